@@ -1,0 +1,1 @@
+Console.WriteLine("Wispwatch: the window arrives with the platform work.");

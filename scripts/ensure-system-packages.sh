@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Installs the Debian packages the window and its end-to-end tests need when they are missing:
+# Xvfb for a display, Mesa for OpenGL, ImageMagick for screenshots, fonts for real text.
+set -u
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+[ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need+=(libgl1 libgl1-mesa-dri)
+command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+[ -d /usr/share/fonts/truetype/dejavu ] || need+=(fonts-dejavu-core)
+command -v import >/dev/null 2>&1 || need+=(imagemagick)
+[ ${#need[@]} -eq 0 ] && exit 0
+if [ "$(id -u)" != 0 ] && ! command -v sudo >/dev/null 2>&1; then
+  echo "missing system packages (install them as root): ${need[*]}" >&2
+  exit 0
+fi
+sudo=""; [ "$(id -u)" != 0 ] && sudo=sudo
+echo "installing system packages: ${need[*]}" >&2
+export DEBIAN_FRONTEND=noninteractive
+$sudo apt-get update -qq >/dev/null 2>&1 || true
+$sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null 2>&1 \
+  || echo "could not install: ${need[*]}" >&2
+exit 0

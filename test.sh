@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Runs every test: restores, builds, installs what the window tests need, runs all test projects.
+set -uo pipefail
+cd "$(dirname "$0")"
+scripts/ensure-system-packages.sh
+results=.out/test-results
+rm -rf "$results"
+dotnet build Wispwatch.slnx -c Release -nologo -v quiet || exit 1
+dotnet test Wispwatch.slnx -c Release --no-build -nologo \
+  --logger "trx" --logger "console;verbosity=normal" --results-directory "$results"
+status=$?
+scripts/count-results.sh "$results"
+exit $status

@@ -1,0 +1,1 @@
+Console.WriteLine("assetgen: nothing to generate yet.");

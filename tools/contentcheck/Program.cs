@@ -1,0 +1,2 @@
+Console.WriteLine("contentcheck: no rules yet.");
+return 0;
