@@ -180,7 +180,8 @@ public abstract partial class LocationTrigger
         }
     }
 
-    private bool PolygonContains(MapCoordinate point, bool absolute)
+    /// <summary>The polygon test by the fast winding count (exact sum as fallback).</summary>
+    internal bool PolygonContains(MapCoordinate point, bool absolute)
     {
         if (_points.Count < 3)
         {

@@ -28,7 +28,7 @@ internal sealed class PolygonWinding
     // Beyond these the rounding of the exact sum is no longer negligible against 1e-6; such
     // polygons are answered by the exact sum itself.
     private const int MaxVerticesForTurns = 20000;
-    private const int MaxPartialTurns = 4;
+    private const int MaxPartialTurns = 16;
 
     // Error margins of the fast direction vectors against the exact ones: both are within a few
     // 1e-15 of the true components, so these leave a margin of more than 30 times.
