@@ -1,0 +1,148 @@
+namespace Wispwatch.Platform;
+
+/// <summary>
+/// Runs one game: the current screen, its frames, time and the platform services. A target (desktop window, headless test
+/// host) derives from it, supplies the services and drives <see cref="RunFrame"/>. Several hosts can live side by side:
+/// nothing here is static.
+/// <para>One frame: pending screen load (when no screen runs yet) → systems' <see cref="IEngineSystem.BeforeUpdate"/> → starts →
+/// updates → routines and invocations → late updates → systems' <see cref="IEngineSystem.AfterLateUpdate"/> → end of frame
+/// (destroyed objects leave the tree; a requested screen replaces the current one).</para>
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    private string? _pendingScreen;
+
+    /// <summary>Creates a host over the given services and screens.</summary>
+    protected EngineHost(PlatformServices services, ScreenRegistry screens, int? randomSeed = null)
+    {
+        Services = services;
+        Screens = screens;
+        Random = new GameRandom(randomSeed);
+        // The 3D engine parts every target needs; a target adds its own (input, layout, drawing) after these.
+        Systems.Add(new AnimationSystem());
+    }
+
+    /// <summary>The platform services of this host.</summary>
+    public PlatformServices Services { get; }
+    /// <summary>The settings store.</summary>
+    public ISettingsStore Settings => Services.Settings;
+    /// <summary>Named resources.</summary>
+    public IResourceStore Resources => Services.Resources;
+    /// <summary>The debug log.</summary>
+    public IDebugLog Log => Services.Log;
+    /// <summary>Pictures, models and sounds by resource name, each read once per host (missing or unreadable: null).</summary>
+    public ResourceLoader Loader => _loader ??= new ResourceLoader(Resources, Log);
+    private ResourceLoader? _loader;
+    /// <summary>Screens by name.</summary>
+    public ScreenRegistry Screens { get; }
+    /// <summary>The clock.</summary>
+    public EngineTime Time { get; } = new();
+    /// <summary>The random source.</summary>
+    public GameRandom Random { get; }
+    /// <summary>Per-frame engine parts, run in order.</summary>
+    public List<IEngineSystem> Systems { get; } = new();
+    /// <summary>The running screen, or null before the first load.</summary>
+    public Screen? CurrentScreen { get; private set; }
+    /// <summary>The name of a screen waiting to be loaded at the end of this frame, or null.</summary>
+    public string? PendingScreen => _pendingScreen;
+    /// <summary>True while the app is paused.</summary>
+    public bool IsPaused { get; private set; }
+    /// <summary>Raised after a screen has been built.</summary>
+    public event Action<Screen>? ScreenLoaded;
+
+    /// <summary>
+    /// Builds the screen shown when a name has no layout: by default an empty screen with one object "MissingScreen".
+    /// The interface layer replaces it with a readable page and a way back.
+    /// </summary>
+    public Action<SceneObject, EngineHost, string>? MissingScreenLayout { get; set; }
+
+    /// <summary>Width of the phone screen in pixels.</summary>
+    public int ScreenWidth => Services.Device.ScreenWidth;
+    /// <summary>Height of the phone screen in pixels.</summary>
+    public int ScreenHeight => Services.Device.ScreenHeight;
+
+    /// <summary>The screen that was running before the current one, if any (for "back" on a missing screen).</summary>
+    public string? PreviousScreenName { get; private set; }
+
+    /// <summary>Asks for a screen by name; it replaces the current one at the end of the frame (or at the next frame when none runs).</summary>
+    public void LoadScreen(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _pendingScreen = name;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> game time and <paramref name="realDeltaSeconds"/> real time.</summary>
+    public void RunFrame(float deltaSeconds, double realDeltaSeconds)
+    {
+        if (CurrentScreen == null && _pendingScreen != null) SwapScreen();
+        Time.DeltaTime = deltaSeconds;
+        Time.Time += deltaSeconds;
+        Time.RealtimeSinceStartup += realDeltaSeconds;
+        Time.FrameCount++;
+        BeforeFrame();
+        var screen = CurrentScreen;
+        if (screen != null)
+        {
+            foreach (var s in Systems) s.BeforeUpdate(screen);
+            if (!IsPaused) screen.Frame();
+            foreach (var s in Systems) s.AfterLateUpdate(screen);
+            screen.EndOfFrame();
+        }
+        AfterFrame();
+        if (_pendingScreen != null) SwapScreen();
+    }
+
+    /// <summary>Pauses (true) or resumes (false) the app; components get <see cref="Component.OnApplicationPause"/>.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        CurrentScreen?.Dispatch(c => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Tells components that the app gained (true) or lost (false) focus.</summary>
+    public void SetFocused(bool focused) => CurrentScreen?.Dispatch(c => c.OnApplicationFocus(focused));
+
+    /// <summary>Target work before the screen's frame: sensors, input, network completions.</summary>
+    protected virtual void BeforeFrame() { }
+
+    /// <summary>Target work after the frame: drawing, audio, presenting.</summary>
+    protected virtual void AfterFrame() { }
+
+    private void SwapScreen()
+    {
+        var name = _pendingScreen!;
+        _pendingScreen = null;
+        if (CurrentScreen != null)
+        {
+            PreviousScreenName = CurrentScreen.Name;
+            CurrentScreen.Unload();
+        }
+        var screen = new Screen(name, this);
+        CurrentScreen = screen;
+        var layout = Screens.Find(name);
+        if (layout != null)
+        {
+            screen.Build(layout);
+        }
+        else
+        {
+            Log.Error($"no screen named \"{name}\"");
+            screen.Build((root, host) =>
+            {
+                if (MissingScreenLayout != null) MissingScreenLayout(root, host, name);
+                else root.CreateChild("MissingScreen");
+            });
+        }
+        foreach (var s in Systems) s.ScreenLoaded(screen);
+        ScreenLoaded?.Invoke(screen);
+    }
+
+    /// <summary>Unloads the current screen.</summary>
+    public virtual void Dispose()
+    {
+        CurrentScreen?.Unload();
+        CurrentScreen = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections;
+
+namespace Wispwatch.Platform;
+
+/// <summary>
+/// Runs the routines and timed invocations of one screen on the main thread, once per frame after the updates.
+/// A routine that yields null resumes next frame; <see cref="WaitForSeconds"/> resumes at the first frame whose game time has
+/// reached the deadline; an <see cref="IYieldInstruction"/> resumes when it stops waiting; a nested iterator runs to its end first.
+/// A routine started during a frame runs its first step at once, up to its first yield.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _routines = new();
+    private readonly List<TimedInvocation> _invocations = new();
+    private readonly Func<double> _now;
+
+    internal RoutineScheduler(Func<double> now) => _now = now;
+
+    /// <summary>Number of live routines (for tests and diagnostics).</summary>
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        _routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        r.IsFinished = true;
+        _routines.Remove(r);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.IsFinished = true;
+        _routines.RemoveAll(r => r.Owner == owner);
+    }
+
+    internal void Repeat(Component owner, Action action, float firstDelay, float interval) =>
+        _invocations.Add(new TimedInvocation(owner, action, _now() + Math.Max(0f, firstDelay), interval));
+
+    internal void CancelInvokes(Component owner) => _invocations.RemoveAll(i => i.Owner == owner);
+
+    internal void StopEverythingOf(Component owner)
+    {
+        StopAll(owner);
+        CancelInvokes(owner);
+    }
+
+    /// <summary>Advances every routine and due invocation by one frame.</summary>
+    internal void Tick()
+    {
+        foreach (var r in _routines.ToArray())
+        {
+            if (r.IsFinished) continue;
+            if (!r.Owner.IsActiveAndEnabled && !r.Owner.SceneObject.ActiveInHierarchy) { Stop(r); continue; }
+            if (IsWaiting(r)) continue;
+            Step(r);
+        }
+        double now = _now();
+        foreach (var inv in _invocations.ToArray())
+        {
+            if (!_invocations.Contains(inv)) continue;
+            if (now + 1e-9 < inv.Due) continue;
+            if (inv.Owner.IsDestroyed) { _invocations.Remove(inv); continue; }
+            if (!inv.Owner.SceneObject.ActiveInHierarchy) continue;
+            if (inv.Interval < 0) _invocations.Remove(inv);
+            else inv.Due += Math.Max(inv.Interval, 1e-4);
+            inv.Action();
+        }
+    }
+
+    private bool IsWaiting(Routine r) => r.Waiting switch
+    {
+        WaitForSeconds => _now() + 1e-9 < r.ResumeAt,
+        IYieldInstruction y => y.KeepWaiting,
+        _ => false,
+    };
+
+    private void Step(Routine r)
+    {
+        r.Waiting = null;
+        while (r.Stack.Count > 0 && !r.IsFinished)
+        {
+            var top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    r.Waiting = w;
+                    r.ResumeAt = _now() + w.Seconds;
+                    return;
+                case IYieldInstruction y:
+                    if (!y.KeepWaiting) continue;
+                    r.Waiting = y;
+                    return;
+                default:
+                    return; // null or anything else: one frame
+            }
+        }
+        if (!r.IsFinished) { r.IsFinished = true; _routines.Remove(r); }
+    }
+
+    private sealed class TimedInvocation(Component owner, Action action, double due, float interval)
+    {
+        public Component Owner { get; } = owner;
+        public Action Action { get; } = action;
+        public double Due { get; set; } = due;
+        public float Interval { get; } = interval;
+    }
+}

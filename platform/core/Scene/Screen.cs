@@ -1,0 +1,190 @@
+namespace Wispwatch.Platform;
+
+/// <summary>
+/// A running screen: the tree built by its layout under <see cref="Root"/>, the lifecycle of its components, and its routines.
+/// Created by <see cref="EngineHost.LoadScreen"/>; replaced as a whole when another screen loads.
+/// </summary>
+public sealed class Screen
+{
+    private readonly List<SceneObject> _pendingRemoval = new();
+    private readonly List<Component> _pendingDestroy = new();
+    private bool _building;
+
+    internal Screen(string name, EngineHost host)
+    {
+        Name = name;
+        Host = host;
+        Root = new SceneObject(name);
+        Routines = new RoutineScheduler(() => host.Time.Time);
+    }
+
+    /// <summary>The screen's name, e.g. "HomeScreen".</summary>
+    public string Name { get; }
+    /// <summary>The host running it.</summary>
+    public EngineHost Host { get; }
+    /// <summary>The root object; the layout's objects are its children.</summary>
+    public SceneObject Root { get; }
+    /// <summary>The screen's routines and timed invocations.</summary>
+    public RoutineScheduler Routines { get; }
+    /// <summary>True once unloaded.</summary>
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Finds an object by path below the root ("Canvas/Panel/Title").</summary>
+    public SceneObject? Find(string path) => Root.Find(path);
+
+    /// <summary>The first object with this name anywhere in the screen, depth first, or null.</summary>
+    public SceneObject? FindDeep(string name) => Root.FindDeep(name);
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the screen, active or not, in tree order.</summary>
+    public IEnumerable<T> All<T>() where T : class => Root.GetComponentsInChildren<T>();
+
+    internal void Build(Action<SceneObject, EngineHost> layout)
+    {
+        _building = true;
+        Root.SetScreenRecursive(this);
+        try { layout(Root, Host); }
+        finally { _building = false; }
+        Root.SetScreenRecursive(this);
+        WakeSubtree(Root);
+    }
+
+    internal void Frame()
+    {
+        foreach (var c in Live())
+        {
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            c.Start();
+        }
+        foreach (var c in Live()) if (c.Started && c.IsActiveAndEnabled) c.Update();
+        Routines.Tick();
+        foreach (var c in Live()) if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+    }
+
+    internal void EndOfFrame()
+    {
+        while (_pendingDestroy.Count > 0 || _pendingRemoval.Count > 0)
+        {
+            foreach (var c in _pendingDestroy.ToArray())
+            {
+                _pendingDestroy.Remove(c);
+                c.SceneObject.RemoveComponent(c);
+            }
+            foreach (var o in _pendingRemoval.ToArray())
+            {
+                _pendingRemoval.Remove(o);
+                o.RemoveFromParentNow();
+            }
+        }
+    }
+
+    internal void Unload()
+    {
+        if (IsUnloaded) return;
+        foreach (var o in Root.SelfAndDescendants())
+            foreach (var c in o.Components.ToArray()) Retire(c);
+        IsUnloaded = true;
+    }
+
+    internal void Dispatch(Action<Component> call)
+    {
+        foreach (var c in Live()) if (c.IsActiveAndEnabled) call(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_building) return;
+        if (c.SceneObject.ActiveInHierarchy) Wake(c);
+    }
+
+    internal void OnSubtreeEntered(SceneObject o)
+    {
+        if (_building) return;
+        WakeSubtree(o);
+    }
+
+    internal void OnSubtreeLeft(SceneObject o)
+    {
+        foreach (var d in o.SelfAndDescendants())
+            foreach (var c in d.Components) { Disable(c); Routines.StopEverythingOf(c); }
+    }
+
+    internal void OnActivationChanged(SceneObject o, bool active)
+    {
+        if (_building) return;
+        if (active) WakeSubtree(o);
+        else
+            foreach (var d in o.SelfAndDescendants())
+                foreach (var c in d.Components) { Disable(c); Routines.StopEverythingOf(c); }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (_building || c.IsDestroyed) return;
+        if (c.IsActiveAndEnabled) Wake(c);
+        else Disable(c);
+    }
+
+    internal void DestroyObject(SceneObject o)
+    {
+        foreach (var d in o.SelfAndDescendants())
+            foreach (var c in d.Components.ToArray()) Retire(c);
+        o.MarkDestroyed();
+        _pendingRemoval.Add(o);
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        Retire(c);
+        _pendingDestroy.Add(c);
+    }
+
+    private void Retire(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Disable(c);
+        Routines.StopEverythingOf(c);
+        c.IsDestroyed = true;
+        if (c.Awoken) c.OnDestroy();
+    }
+
+    private void WakeSubtree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components.ToArray()) Wake(c);
+        foreach (var child in o.Children.ToArray()) if (child.ActiveSelf) WakeSubtree(child);
+    }
+
+    private static void Wake(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.Awoken) { c.Awoken = true; c.Awake(); }
+        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+        {
+            c.EnabledCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    private static void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        c.OnDisable();
+    }
+
+    /// <summary>The components of the tree in tree order, snapshotted so calls may change the tree.</summary>
+    private List<Component> Live()
+    {
+        var list = new List<Component>(256);
+        Collect(Root, list);
+        return list;
+    }
+
+    private static void Collect(SceneObject o, List<Component> list)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        foreach (var c in o.Components) if (!c.IsDestroyed) list.Add(c);
+        foreach (var child in o.Children) Collect(child, list);
+    }
+}

@@ -1,0 +1,39 @@
+using Microsoft.AspNetCore.Builder;
+
+namespace Wispwatch.Services.Date;
+
+/// <summary>A date service that is listening; disposing it stops it and frees its port.</summary>
+public sealed class RunningDateService : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    internal RunningDateService(WebApplication app, Uri baseAddress, ServiceClock clock)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Clock = clock;
+    }
+
+    /// <summary>The address the service is bound to, e.g. http://127.0.0.1:41233/.</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The full address of the date check, e.g. http://127.0.0.1:41233/CheckDate.</summary>
+    public Uri CheckDateAddress => new(BaseAddress, DateServiceHost.CheckDatePath);
+
+    /// <summary>The clock the service answers with.</summary>
+    public ServiceClock Clock { get; }
+
+    /// <summary>Completes when the service stops, whoever stops it.</summary>
+    public Task Stopped => _app.WaitForShutdownAsync();
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+            return;
+        await _app.StopAsync(cancellationToken).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Wispwatch.Platform;
+
+namespace Wispwatch.Platform.Tests;
+
+public class RotationsTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Arcontainer_rotation_is_90_about_x_then_minus_90_about_y()
+    {
+        var container = new Quaternion(0.5f, -0.5f, 0.5f, 0.5f);
+        var composed = Rotations.AngleAxis(-90, Vector3.UnitY) * Rotations.AngleAxis(90, Vector3.UnitX);
+        Assert.True(Rotations.Angle(container, composed) < 0.01f);
+        Assert.True(Rotations.Angle(container, Rotations.Euler(90, -90, 0)) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]   // yaw right: forward turns to +x
+    [InlineData(90, 0, 0, 0, 0, 1, 0, -1, 0)]  // pitch down: forward turns to -y
+    [InlineData(0, 0, 90, 1, 0, 0, 0, 1, 0)]   // roll: +x turns to +y
+    public void Positive_turns_follow_the_left_handed_frame(float ex, float ey, float ez, float vx, float vy, float vz, float rx, float ry, float rz) =>
+        Near(new Vector3(rx, ry, rz), Vector3.Transform(new Vector3(vx, vy, vz), Rotations.Euler(ex, ey, ez)));
+
+    [Fact]
+    public void Euler_applies_z_then_x_then_y()
+    {
+        var q = Rotations.Euler(30, 40, 50);
+        var manual = Rotations.AngleAxis(40, Vector3.UnitY) * Rotations.AngleAxis(30, Vector3.UnitX) * Rotations.AngleAxis(50, Vector3.UnitZ);
+        Assert.True(Rotations.Angle(q, manual) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(80, 200, 300)]
+    [InlineData(350, 5, 179)]
+    public void ToEuler_round_trips(float x, float y, float z)
+    {
+        var q = Rotations.Euler(x, y, z);
+        Assert.True(Rotations.Angle(q, Rotations.Euler(Rotations.ToEuler(q))) < 0.05f);
+    }
+
+    [Fact]
+    public void LookRotation_points_forward_and_keeps_up()
+    {
+        var q = Rotations.LookRotation(new Vector3(1, 0, 1), Vector3.UnitY);
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Transform(Vector3.UnitZ, q));
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q));
+    }
+
+    [Fact]
+    public void RotateTowards_never_overshoots()
+    {
+        var from = Quaternion.Identity;
+        var to = Rotations.Euler(0, 90, 0);
+        Assert.Equal(30, Rotations.Angle(from, Rotations.RotateTowards(from, to, 30)), 2);
+        Assert.Equal(to, Rotations.RotateTowards(from, to, 120));
+    }
+}
