@@ -131,6 +131,7 @@ public sealed class ScenarioRunner
                 if (c.Arguments.Count == 2) Write(Arg(0) + "-window.png", _target.SaveWindowScreenshot);
                 break;
             case "dump": Write(Arg(0) + ".json", _target.SaveStateDump); break;
+            case "target-fps": _target.Host.Time.TargetFrameRate = (int)c.Number(0); break;
             case "quit": Finish(null); break;
             default: throw new ScenarioException($"{c}: unknown command");
         }

@@ -27,6 +27,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>gpx FILE [SPEED]</term><description>play a GPX track (and wait until it ends)</description></item>
 /// <item><term>screenshot NAME [window]</term><description>NAME.png of the phone screen (and NAME-window.png of the whole window)</description></item>
 /// <item><term>dump NAME</term><description>NAME.json: the screen's tree with texts and visibility, the settings store, the phone</description></item>
+/// <item><term>target-fps N</term><description>ask for N frames per second, as the game's power settings do</description></item>
 /// <item><term>quit</term><description>end the run (the run also ends after the last line)</description></item>
 /// </list>
 /// </summary>
@@ -37,7 +38,7 @@ public sealed class ScenarioScript
         ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
-        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["quit"] = (0, 0),
+        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["quit"] = (0, 0),
     };
 
     private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
@@ -50,7 +51,7 @@ public sealed class ScenarioScript
     private static readonly Dictionary<string, int[]> NumberArguments = new(StringComparer.Ordinal)
     {
         ["stand"] = [0, 1], ["walk-to"] = [0, 1, 2], ["turn"] = [0, 1, 2], ["wait"] = [0], ["wait-for"] = [1],
-        ["noise"] = [0], ["disturb"] = [0, 1, 2], ["gpx"] = [1],
+        ["noise"] = [0], ["disturb"] = [0, 1, 2], ["gpx"] = [1], ["target-fps"] = [0],
     };
 
     private ScenarioScript(IReadOnlyList<ScenarioCommand> commands) => Commands = commands;
@@ -80,8 +81,9 @@ public sealed class ScenarioScript
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            // Only leading blanks go: "type" keeps the text exactly as written, trailing spaces included.
+            var line = lines[i].TrimStart();
+            if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
             int space = line.IndexOf(' ');
             var verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
             var rest = space < 0 ? "" : line[(space + 1)..];
@@ -120,6 +122,8 @@ public sealed class ScenarioScript
             int idx = verb == "wait-for" ? 1 : 0;
             if (idx < args.Length && double.Parse(args[idx], CultureInfo.InvariantCulture) < 0) return $"\"{verb}\" needs a number of zero or more";
         }
+        if (verb == "target-fps" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps is < 1 or > 240))
+            return "\"target-fps\" takes a whole number from 1 to 240";
         if (verb is "walk-to" or "gpx" && args.Length > (verb == "gpx" ? 1 : 2) && double.Parse(args[^1], CultureInfo.InvariantCulture) <= 0)
             return "the speed must be positive";
         if (verb is "stand" or "walk-to")

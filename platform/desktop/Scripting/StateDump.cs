@@ -17,6 +17,7 @@ public static class StateDump
         w.WriteString("screen", host.CurrentScreen?.Name);
         w.WriteNumber("frame", host.Time.FrameCount);
         w.WriteNumber("time", Math.Round(host.Time.Time, 3));
+        w.WriteNumber("realtime", Math.Round(host.Time.RealtimeSinceStartup, 4));
         w.WriteNumber("targetFrameRate", host.Time.TargetFrameRate);
         w.WriteNumber("screenWidth", host.ScreenWidth);
         w.WriteNumber("screenHeight", host.ScreenHeight);
