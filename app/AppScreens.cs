@@ -12,6 +12,7 @@ internal static class AppScreens
     {
         var screens = new ScreenRegistry();
         screens.Add(DemoLayout.ScreenName, (root, host) => DemoLayout.Build(root, host, dateServiceBaseAddress));
+        screens.Add(AxesLayout.ScreenName, AxesLayout.Build);
         return screens;
     }
 }

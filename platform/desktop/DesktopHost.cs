@@ -16,6 +16,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private readonly DesktopWindow _window;
     private readonly DesktopInput _input = new();
     private FontLibrary? _fonts;
+    private TextureCache? _textures;
+    private SceneRenderer? _scene;
     private ScenarioRunner? _runner;
     private bool _windowPixelsReady;
 
@@ -52,6 +54,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         var script = Options.ScriptFile != null ? ScenarioScript.Load(Options.ScriptFile) : null;
         _window.Open(Options.Title);
         _fonts = new FontLibrary(FontFinder.Find(), Log);
+        _textures = new TextureCache();
+        _scene = new SceneRenderer(_textures);
         if (script != null) _runner = new ScenarioRunner(script, this, Options.OutputFolder, Log);
         LoadScreen(firstScreen);
         int appliedRate = -1;
@@ -110,8 +114,11 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
 
     private void DrawPhone()
     {
+        var screen = CurrentScreen;
+        if (screen != null) _scene!.DrawTargetCameras(screen);
         Raylib.BeginTextureMode(_window.PhoneTarget);
         Raylib.ClearBackground(Color.Black);
+        if (screen != null) _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
         Raylib.EndTextureMode();
     }
 
@@ -168,6 +175,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public override void Dispose()
     {
         base.Dispose();
+        _scene?.Dispose();
+        _textures?.Dispose();
         _fonts?.Dispose();
         _window.Dispose();
         _parts.Dispose();

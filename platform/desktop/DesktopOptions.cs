@@ -20,9 +20,9 @@ public sealed class DesktopOptions
     /// <summary>The demo city's GeoJSON for the simulator's mini map, when present.</summary>
     public string? CityMapFile { get; init; }
     /// <summary>Where the phone stands at start, degrees.</summary>
-    public double StartLatitude { get; init; } = 54.0466;
+    public double StartLatitude { get; init; } = 54.1050;
     /// <summary>Where the phone stands at start, degrees.</summary>
-    public double StartLongitude { get; init; } = -2.8007;
+    public double StartLongitude { get; init; } = -2.5600;
     /// <summary>Seed of the game's random source and of the simulated GPS noise; null for a fresh seed.</summary>
     public int? RandomSeed { get; init; }
     /// <summary>A scenario to run frame by frame instead of waiting for a person; null for an interactive window.</summary>

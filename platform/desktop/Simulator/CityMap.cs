@@ -43,11 +43,13 @@ public sealed class CityMap
         if (feature.ValueKind != JsonValueKind.Object || !feature.TryGetProperty("geometry", out var g) || g.ValueKind != JsonValueKind.Object) return;
         string kind = "other";
         string? name = null;
+        double? width = null;
         if (feature.TryGetProperty("properties", out var props) && props.ValueKind == JsonValueKind.Object)
         {
             foreach (var key in KindKeys)
                 if (props.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String) { kind = key is "building" ? "building" : v.GetString()!; break; }
             if (props.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) name = n.GetString();
+            if (props.TryGetProperty("width", out var wd) && wd.ValueKind == JsonValueKind.Number && wd.GetDouble() > 0) width = wd.GetDouble();
         }
         try
         {
@@ -57,8 +59,8 @@ public sealed class CityMap
             {
                 case "Point": into.Add(new CityFeature(kind, false, [[Point(c)]], name)); break;
                 case "MultiPoint": into.Add(new CityFeature(kind, false, c.EnumerateArray().Select(p => (IReadOnlyList<(double, double)>)[Point(p)]).ToList(), name)); break;
-                case "LineString": into.Add(new CityFeature(kind, false, [Line(c)], name)); break;
-                case "MultiLineString": into.Add(new CityFeature(kind, false, c.EnumerateArray().Select(Line).ToList(), name)); break;
+                case "LineString": into.Add(new CityFeature(kind, false, [Line(c)], name, width)); break;
+                case "MultiLineString": into.Add(new CityFeature(kind, false, c.EnumerateArray().Select(Line).ToList(), name, width)); break;
                 case "Polygon": into.Add(new CityFeature(kind, true, c.EnumerateArray().Select(Line).ToList(), name)); break;
                 case "MultiPolygon":
                     foreach (var poly in c.EnumerateArray()) into.Add(new CityFeature(kind, true, poly.EnumerateArray().Select(Line).ToList(), name));

@@ -104,7 +104,7 @@ public sealed class MiniMapPicture
                 }
                 else
                 {
-                    float width = (float)Math.Max(1, WidthOf(f.Kind) / MetresPerPixel);
+                    float width = (float)Math.Max(1, (f.Width ?? WidthOf(f.Kind)) / MetresPerPixel);
                     foreach (var part in f.Parts)
                     {
                         var pts = part.Select(ToPixel).ToArray();
@@ -118,7 +118,8 @@ public sealed class MiniMapPicture
     private static (int, int, int) ColourOf(string kind, bool filled) => kind.ToLowerInvariant() switch
     {
         "water" or "river" or "canal" or "riverbank" or "stream" => (150, 190, 225),
-        "park" or "grass" or "garden" or "forest" or "wood" or "meadow" or "green" or "recreation_ground" => (182, 214, 160),
+        "park" or "grass" or "garden" or "forest" or "wood" or "meadow" or "green" or "recreation_ground" or "cemetery" => (182, 214, 160),
+        "square" or "plaza" => (236, 226, 206),
         "building" or "house" or "yes" => (200, 190, 180),
         "area" or "hunt" or "huntarea" => (222, 200, 232),
         "path" or "footway" or "pedestrian" or "steps" => (240, 240, 232),

@@ -90,8 +90,13 @@ internal sealed class DesktopWindow : IDisposable
     public void Compose()
     {
         Raylib.ClearBackground(new Color(24, 24, 28, 255));
+        // The pictures are opaque screens: their alpha (left low by glows and fades) must not let the window show through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Blit(_phoneTarget, Layout.Phone);
         if (Layout.Panel.Width > 0) Blit(_panelTarget, Layout.Panel);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void Blit(RenderTexture2D target, RectangleF at)
@@ -107,6 +112,8 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The whole window's pixels as drawn so far this frame (call before EndDrawing), with its size.</summary>
     public unsafe (int Width, int Height, byte[] Rgba) ReadWindowPixels()
     {
+        // What was drawn this frame may still sit in the batch; it must reach the framebuffer before it is read.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
