@@ -20,6 +20,8 @@ public abstract class EngineHost : IDisposable
         Random = new GameRandom(randomSeed);
         // The 3D engine parts every target needs; a target adds its own (input, layout, drawing) after these.
         Systems.Add(new AnimationSystem());
+        Systems.Add(new CollisionSystem());
+        Systems.Add(new AudioSystem());
     }
 
     /// <summary>The platform services of this host.</summary>
