@@ -132,6 +132,32 @@ public sealed class HeadlessHost : EngineHost
         Step();
     }
 
+    /// <summary>
+    /// Taps a 3D object: at the screen point of its world position through the main camera, through the real routing.
+    /// Throws when the object is missing or inactive, there is no main camera, or the point is behind the camera or off screen.
+    /// </summary>
+    public void TapWorld(string nameOrPath, double holdSeconds = 0) => TapAt(WorldPointOf(nameOrPath), holdSeconds);
+
+    /// <summary>The screen point (pixels, origin bottom left) of a 3D object's position through the main camera.</summary>
+    public Vector2 WorldPointOf(string nameOrPath)
+    {
+        var o = Get(nameOrPath);
+        if (!o.ActiveInHierarchy) throw new InvalidOperationException($"object \"{nameOrPath}\" is inactive");
+        var camera = Camera.Main(Screen) ?? throw new InvalidOperationException($"screen \"{Screen.Name}\" has no active camera");
+        var p = camera.WorldToScreenPoint(o.Transform.Position);
+        if (p.Z <= 0) throw new InvalidOperationException($"object \"{nameOrPath}\" is behind the main camera");
+        var point = new Vector2(p.X, p.Y);
+        if (!new UiRect(0, 0, ScreenWidth, ScreenHeight).Contains(point))
+            throw new InvalidOperationException($"object \"{nameOrPath}\" is off screen at {point}");
+        return point;
+    }
+
+    /// <summary>The audio sources of the running screen (clip, playing flag, volume, pitch, loop...), in tree order.</summary>
+    public IReadOnlyList<AudioSource> AudioSources => Screen.All<AudioSource>().ToList();
+
+    /// <summary>The audio sources that are playing now.</summary>
+    public IReadOnlyList<AudioSource> PlayingSounds => Screen.All<AudioSource>().Where(a => a.IsPlaying).ToList();
+
     /// <summary>Drags from the element's centre by <paramref name="deltaPixels"/> over <paramref name="frames"/> frames of movement.</summary>
     public void Drag(string nameOrPath, Vector2 deltaPixels, int frames = 10)
     {

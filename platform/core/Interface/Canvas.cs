@@ -17,7 +17,7 @@ public sealed class Canvas : Component
     /// The camera whose picture a nested canvas is meant to be drawn with (a row's own drawing surface). The overlay ignores
     /// it; it is kept for the drawing target.
     /// </summary>
-    public Component? WorldCamera { get; set; }
+    public Camera? WorldCamera { get; set; }
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRootCanvas

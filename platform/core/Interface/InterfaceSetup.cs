@@ -6,7 +6,8 @@ public static class InterfaceSetup
     /// <summary>
     /// Adds a <see cref="PointerRouter"/> and a <see cref="LayoutSystem"/> with <paramref name="measurer"/> to the host's systems
     /// (once; a second call returns the installed router and only replaces the measurer when one is given) and makes
-    /// <see cref="MissingScreenPage"/> the host's missing-screen layout.
+    /// <see cref="MissingScreenPage"/> the host's missing-screen layout. Pointers that miss every widget go to 3D colliders
+    /// through the main camera (<see cref="MainCameraPointerTarget"/>).
     /// </summary>
     public static PointerRouter Install(EngineHost host, ITextMeasurer? measurer = null)
     {
@@ -20,7 +21,7 @@ public static class InterfaceSetup
         var router = PointerRouter.Of(host);
         if (router == null)
         {
-            router = new PointerRouter(layout);
+            router = new PointerRouter(layout) { WorldTarget = new MainCameraPointerTarget() };
             host.Systems.Insert(0, router);
         }
         host.MissingScreenLayout = MissingScreenPage.Build;

@@ -25,7 +25,7 @@ public sealed class PointerRouter : IEngineSystem
     /// <summary>The layout this router hit-tests against.</summary>
     public LayoutSystem Layout { get; }
 
-    /// <summary>Finds 3D objects under a pointer; null: pointers that hit no widget go nowhere.</summary>
+    /// <summary>Finds 3D objects under a pointer (the main camera's ray cast once installed); null: pointers that hit no widget go nowhere.</summary>
     public IWorldPointerTarget? WorldTarget { get; set; }
 
     /// <summary>The farthest a pointer may move (pixels) between down and up for a tap; beyond it a drag starts.</summary>

@@ -193,4 +193,32 @@ public class PointerRoutingTests
         host.Step();
         Assert.Null(host.Pointer.Pointer(3));
     }
+
+    [Fact]
+    public void A_tap_that_misses_the_widgets_reaches_a_collider_through_the_main_camera()
+    {
+        Recorder? spirit = null, widget = null;
+        using var host = Run((root, _) =>
+        {
+            var cam = root.CreateChild("Main Camera");
+            cam.Tag = Camera.MainTag;
+            cam.AddComponent<Camera>();
+            var target = root.CreateChild("TargetObject");
+            target.Transform.LocalPosition = new Vector3(0, 0, 10);
+            spirit = target.AddComponent<Recorder>();
+            var body = target.CreateChild("Body");
+            body.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+            var bar = Widgets.Image(Canvas(root).SceneObject, "Bar", null, 1080, 200);
+            bar.RectTransform.AnchoredPosition = new Vector2(0, -800);
+            widget = bar.SceneObject.AddComponent<Recorder>();
+        });
+        host.TapWorld("Body");
+        Assert.Equal(new[] { "down", "up", "click" }, spirit!.Calls);
+        Assert.Equal(9f, spirit.LastWorldPoint!.Value.Z, 3);
+        host.TapAt(new Vector2(270, 100)); // the bar covers the bottom of the screen
+        Assert.Equal(3, spirit.Calls.Count);
+        Assert.Contains("click", widget!.Calls);
+        host.TapAt(new Vector2(20, 900)); // the sky: nothing
+        Assert.Equal(3, spirit.Calls.Count);
+    }
 }
