@@ -94,7 +94,8 @@ public static class ModelLoader
             {
                 obj.AddComponent(new Light
                 {
-                    Kind = light.LightType == PunctualLightType.Directional ? LightKind.Directional : LightKind.Point,
+                    Kind = light.LightType switch { PunctualLightType.Directional => LightKind.Directional, PunctualLightType.Spot => LightKind.Spot, _ => LightKind.Point },
+                    SpotAngle = light.LightType == PunctualLightType.Spot ? light.OuterConeAngle * 360f / MathF.PI : 30f,
                     Colour = new Vector4(light.Color, 1f),
                     Intensity = light.Intensity,
                     Range = light.Range > 0 ? light.Range : 1000f,
