@@ -19,9 +19,10 @@ public class DrawingComponentTests
         });
         cam!.Transform.Rotation = Rotations.Euler(30, 120, 0);
         host.Frame();
-        Assert.True(Rotations.Angle(cam.Transform.Rotation, sign!.Transform.Rotation) < 0.01f);
+        Assert.True(Vector3.Distance(-cam.Transform.Forward, sign!.Transform.Forward) < 1e-4f, "the sign's front should point back at the camera");
+        Assert.True(Vector3.Distance(cam.Transform.Up, sign.Transform.Up) < 1e-4f);
         Assert.True(Vector3.Distance(Vector3.UnitY, upright!.Transform.Up) < 1e-4f);
-        Assert.Equal(120f, upright.Transform.EulerAngles.Y, 0.01f);
+        Assert.Equal(300f, upright.Transform.EulerAngles.Y, 0.01f);
     }
 
     [Fact]
