@@ -38,7 +38,7 @@ public sealed class TextureCache : IDisposable
             else
             {
                 if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Gpu = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
                 e.Width = texture.Width;
