@@ -2,13 +2,12 @@ using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
 /// <summary>
-/// Reads the launch gate's settings into its process-wide values: the event window, the date service's address,
-/// the testers' password hash and how long the gate waits for an answer.
+/// Reads the launch gate's settings into its process-wide values: the event window, the date service's address and
+/// the testers' password hash.
 /// <list type="bullet">
 /// <item><c>Event:Start</c>, <c>Event:End</c>: the window's first and last moment, e.g. "2021-10-25T00:00:00", in the
 /// date service's clock (no time zone); defaults 25 October 2021 00:00:00 and 1 November 2021 12:00:00.</item>
 /// <item><c>DateService:BaseAddress</c>: an http or https address; the gate asks <c>{address}/CheckDate</c>.</item>
-/// <item><c>DateService:TimeoutSeconds</c>: seconds before an unanswered check counts as failed (default 20).</item>
 /// <item><c>Tester:PasswordHash</c>: "pbkdf2-sha256$iterations$salt$hash" (default: the demonstration password's).</item>
 /// </list>
 /// </summary>
@@ -17,12 +16,10 @@ public static class LaunchGateConfiguration
     public const string EventStartKey = "Event:Start";
     public const string EventEndKey = "Event:End";
     public const string DateServiceAddressKey = "DateService:BaseAddress";
-    public const string DateServiceTimeoutKey = "DateService:TimeoutSeconds";
     public const string TesterPasswordHashKey = "Tester:PasswordHash";
 
     public static readonly DateTime DefaultStart = new(2021, 10, 25, 0, 0, 0);
     public static readonly DateTime DefaultEnd = new(2021, 11, 1, 12, 0, 0);
-    public const float DefaultTimeoutSeconds = 20f;
 
     private static readonly string[] MomentFormats =
     [
@@ -56,13 +53,6 @@ public static class LaunchGateConfiguration
             address = hostedDateService
                 ?? throw new InvalidOperationException($"{DateServiceAddressKey} is not set and no date service is hosted.");
 
-        var timeout = DefaultTimeoutSeconds;
-        var timeoutText = configuration[DateServiceTimeoutKey];
-        if (!string.IsNullOrWhiteSpace(timeoutText)
-            && (!float.TryParse(timeoutText, NumberStyles.Float, CultureInfo.InvariantCulture, out timeout)
-                || !float.IsFinite(timeout) || timeout <= 0))
-            throw new InvalidOperationException($"{DateServiceTimeoutKey} must be a number of seconds above 0, not \"{timeoutText}\".");
-
         var password = TesterPassword.FromHash(TesterPassword.DemoHash);
         var hashText = configuration[TesterPasswordHashKey];
         if (!string.IsNullOrWhiteSpace(hashText))
@@ -78,22 +68,21 @@ public static class LaunchGateConfiguration
             }
         }
 
-        Set(start, end, address, timeout, password);
+        Set(start, end, address, password);
     }
 
     /// <summary>Puts every value back to its default with the given date service (tests, a fresh run).</summary>
     public static void ApplyDefaults(Uri dateService)
     {
         ArgumentNullException.ThrowIfNull(dateService);
-        Set(DefaultStart, DefaultEnd, dateService, DefaultTimeoutSeconds, TesterPassword.FromHash(TesterPassword.DemoHash));
+        Set(DefaultStart, DefaultEnd, dateService, TesterPassword.FromHash(TesterPassword.DemoHash));
     }
 
-    private static void Set(DateTime start, DateTime end, Uri address, float timeout, TesterPassword password)
+    private static void Set(DateTime start, DateTime end, Uri address, TesterPassword password)
     {
         StartScript.startTime = start;
         StartScript.endTime = end;
         StartScript.dateServiceAddress = address;
-        StartScript.requestTimeout = timeout;
         StartScript.password = password;
         TestMode.password = password;
     }

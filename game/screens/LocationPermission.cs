@@ -90,8 +90,6 @@ public class LocationPermission : Component
             AndroidNames.PackageScheme + ":" + app.PackageName,
             AndroidNames.FlagActivityNewTask,
             [AndroidNames.DefaultCategory]);
-        Host.Log.Log($"Starting activity: action {intent.Action}, data {intent.Data}, " +
-                     $"category {string.Join(", ", intent.Categories ?? [])}, flags 0x{intent.Flags:X8}");
         try
         {
             app.StartActivity(intent);

@@ -23,9 +23,6 @@ public class StartScript : Component
     /// <summary>Base address of the date service; the gate asks {address}/CheckDate.</summary>
     public static Uri? dateServiceAddress;
 
-    /// <summary>Seconds of real time before an unanswered check counts as failed.</summary>
-    public static float requestTimeout = LaunchGateConfiguration.DefaultTimeoutSeconds;
-
     public SceneObject? testModePanel;
     public InputField? passwordField;
     public CanvasScaler? mainCanvas;
@@ -72,19 +69,9 @@ public class StartScript : Component
             yield break;
         }
 
+        // The transport's own time limit ends a request to a service that does not answer.
         var request = Host.Services.Http.Get(checkDateUrl(dateServiceAddress));
-        var askedAt = Host.Time.RealtimeSinceStartup;
-        while (!request.IsDone)
-        {
-            // A check that never ends would leave the player on a page without buttons.
-            if (Host.Time.RealtimeSinceStartup - askedAt >= requestTimeout)
-            {
-                connectionFailed($"The date service did not answer within {requestTimeout:0.#} seconds.");
-                yield break;
-            }
-            yield return null;
-        }
-
+        yield return request;
         processResult(request);
     }
 
