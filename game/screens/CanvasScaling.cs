@@ -11,6 +11,6 @@ public static class CanvasScaling
     {
         if (scaler == null || host.ScreenHeight <= 0) return;
         if ((float)host.ScreenWidth / host.ScreenHeight > WideAspect)
-            scaler.matchWidthOrHeight = 1f;
+            scaler.MatchWidthOrHeight = 1f;
     }
 }

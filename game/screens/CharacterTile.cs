@@ -1,10 +1,14 @@
+using System.Numerics;
 using Wispwatch.Platform;
 
 /// <summary>One figure of the avatar chooser; a tap chooses it, the frame's colour marks the choice.</summary>
 public class CharacterTile : Component, IPointerClickHandler
 {
-    public static readonly Color SelectedColour = Color.FromBytes(212, 16, 3);
-    public static readonly Color UnselectedColour = Color.FromBytes(209, 159, 74);
+    /// <summary>The frame of the chosen figure (212, 16, 3), opaque.</summary>
+    public static readonly Vector4 SelectedColour = new(212 / 255f, 16 / 255f, 3 / 255f, 1f);
+
+    /// <summary>The frame of every other figure (209, 159, 74), opaque.</summary>
+    public static readonly Vector4 UnselectedColour = new(209 / 255f, 159 / 255f, 74 / 255f, 1f);
 
     public Texture? image;
     public string text = "";
@@ -17,9 +21,9 @@ public class CharacterTile : Component, IPointerClickHandler
         var first = SceneObject.Children.Count > 0 ? SceneObject.Children[0] : null;
         if (first == null) return;
         var caption = first.FindChild("CharacterText")?.GetComponent<Text>();
-        if (caption != null) caption.text = text;
+        if (caption != null) caption.Content = text;
         var picture = first.FindChild("CharacterImage")?.GetComponent<Image>();
-        if (picture != null) picture.texture = image;
+        if (picture != null) picture.Picture = image;
         border = first.FindChild("Border")?.GetComponent<Image>();
 
         // The chooser starts before its tiles, so its first highlight finds no frame yet: a tile shows the stored
@@ -33,6 +37,6 @@ public class CharacterTile : Component, IPointerClickHandler
     public void select(bool selected)
     {
         if (border == null) return;
-        border.color = selected ? SelectedColour : UnselectedColour;
+        border.Colour = selected ? SelectedColour : UnselectedColour;
     }
 }

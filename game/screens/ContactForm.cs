@@ -17,11 +17,11 @@ public class ContactForm : Component
 
     protected internal override void Update()
     {
-        if ((nameField?.isFocused ?? false) || (contactField?.isFocused ?? false))
+        if ((nameField?.IsFocused ?? false) || (contactField?.IsFocused ?? false))
         {
             welcomeText?.SetActive(false);
             detailsText?.SetActive(false);
-            if (layout != null) layout.childAlignment = TextAnchor.UpperCenter;
+            if (layout != null) layout.ChildAlignment = TextAnchor.UpperCenter;
             count = 10;
             return;
         }
@@ -35,15 +35,15 @@ public class ContactForm : Component
 
         welcomeText.SetActive(true);
         detailsText?.SetActive(true);
-        if (layout != null) layout.childAlignment = TextAnchor.MiddleCenter;
+        if (layout != null) layout.ChildAlignment = TextAnchor.MiddleCenter;
     }
 
     /// <summary>Stores the details, marks the form as done, makes it durable and closes the form.</summary>
     public void saveInformation()
     {
         var settings = Host.Settings;
-        settings.SetString("Name", nameField?.text ?? "");
-        settings.SetString("Contact", contactField?.text ?? "");
+        settings.SetString("Name", nameField?.Text ?? "");
+        settings.SetString("Contact", contactField?.Text ?? "");
         settings.SetInt("FirstLoad", 1);
         settings.Flush();
         SceneObject.SetActive(false);

@@ -26,8 +26,8 @@ public class HomeScreen : Component
 
         if (buttonsPanel != null && Host.ScreenWidth > 0 && (float)Host.ScreenHeight / Host.ScreenWidth > 2.0f)
         {
-            buttonsPanel.offsetMin -= new Vector2(0, TallScreenShift);
-            buttonsPanel.offsetMax -= new Vector2(0, TallScreenShift);
+            buttonsPanel.OffsetMin -= new Vector2(0, TallScreenShift);
+            buttonsPanel.OffsetMax -= new Vector2(0, TallScreenShift);
         }
 
         var settings = Host.Settings;
@@ -52,8 +52,8 @@ public class HomeScreen : Component
     public void openSettings()
     {
         var settings = Host.Settings;
-        if (settings.HasKey("Name") && nameField != null) nameField.text = settings.GetString("Name");
-        if (settings.HasKey("Contact") && contactField != null) contactField.text = settings.GetString("Contact");
+        if (settings.HasKey("Name") && nameField != null) nameField.Text = settings.GetString("Name");
+        if (settings.HasKey("Contact") && contactField != null) contactField.Text = settings.GetString("Contact");
         load(settings, "PowerMap", mapPowerSaving);
         load(settings, "PowerAR", arPowerSaving);
         load(settings, "DisableAR", arDisabled);
@@ -64,11 +64,11 @@ public class HomeScreen : Component
     public void saveSettings()
     {
         var settings = Host.Settings;
-        settings.SetString("Name", nameField?.text ?? "");
-        settings.SetString("Contact", contactField?.text ?? "");
-        settings.SetInt("PowerMap", (mapPowerSaving?.isOn ?? false) ? 1 : 0);
-        settings.SetInt("PowerAR", (arPowerSaving?.isOn ?? false) ? 1 : 0);
-        settings.SetInt("DisableAR", (arDisabled?.isOn ?? false) ? 1 : 0);
+        settings.SetString("Name", nameField?.Text ?? "");
+        settings.SetString("Contact", contactField?.Text ?? "");
+        settings.SetInt("PowerMap", (mapPowerSaving?.IsOn ?? false) ? 1 : 0);
+        settings.SetInt("PowerAR", (arPowerSaving?.IsOn ?? false) ? 1 : 0);
+        settings.SetInt("DisableAR", (arDisabled?.IsOn ?? false) ? 1 : 0);
         settings.Flush();
         settingPanel?.SetActive(false);
     }
@@ -95,6 +95,6 @@ public class HomeScreen : Component
 
     private static void load(ISettingsStore settings, string key, Toggle? toggle)
     {
-        if (toggle != null && settings.HasKey(key)) toggle.isOn = settings.GetInt(key) == 1;
+        if (toggle != null && settings.HasKey(key)) toggle.IsOn = settings.GetInt(key) == 1;
     }
 }

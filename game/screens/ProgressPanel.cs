@@ -23,7 +23,7 @@ public class ProgressPanel : Component
             if (area.completed) completed++;
         }
 
-        if (statusText != null) statusText.text = $"{completed} of {areas.Count} areas completed.";
+        if (statusText != null) statusText.Content = $"{completed} of {areas.Count} areas completed.";
     }
 
     public void closeProgress() => SceneObject.SetActive(false);

@@ -12,9 +12,9 @@ public class ProgressPrefabScript : Component, IPointerClickHandler
     public void setInformation(HuntArea shown)
     {
         area = shown;
-        if (LocationImage != null) LocationImage.texture = ThumbnailPictures.Load(Host, shown.thumbImage);
-        if (titleText != null) titleText.text = shown.title ?? "";
-        if (detailsText != null) detailsText.text = describe(shown);
+        if (LocationImage != null) LocationImage.Picture = GamePictures.Load(Host, GamePictures.ThumbnailName(shown.thumbImage));
+        if (titleText != null) titleText.Content = shown.title ?? "";
+        if (detailsText != null) detailsText.Content = describe(shown);
     }
 
     public void OnPointerClick(PointerEventData eventData)

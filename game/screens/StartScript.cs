@@ -190,7 +190,7 @@ public class StartScript : Component
 
     public void submitButton()
     {
-        if (!password.Matches(passwordField?.text))
+        if (!password.Matches(passwordField?.Text))
         {
             setText(passwordDetails, "Password Incorrect \n Please Try Again");
             return;
@@ -210,7 +210,7 @@ public class StartScript : Component
 
     private static void setText(Text? text, string value)
     {
-        if (text != null) text.text = value;
+        if (text != null) text.Content = value;
     }
 
     private static void show(Component? element, bool shown) => element?.SceneObject.SetActive(shown);

@@ -43,9 +43,9 @@ public class TestMode : Component, IPointerClickHandler
 
     public void submitButton()
     {
-        if (!password.Matches(passwordField?.text))
+        if (!password.Matches(passwordField?.Text))
         {
-            if (passwordDetails != null) passwordDetails.text = "Password Incorrect \n Please Try Again";
+            if (passwordDetails != null) passwordDetails.Content = "Password Incorrect \n Please Try Again";
             return;
         }
 
