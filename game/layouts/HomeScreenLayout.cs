@@ -153,8 +153,13 @@ public static class HomeScreenLayout
         Words(FromTop(Node(panel, "ProgressTitle"), 70, 110), "Your Progress", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
         var status = Words(FromTop(Node(panel, "StatusText"), 190, 70), "", NightStyle.BodySize, NightStyle.Lantern);
 
-        var list = Node(panel, "Content");
-        Rect(list).Stretch(NightStyle.Margin - 30, 300, NightStyle.Margin - 30, 290);
+        var scroll = Widgets.ScrollView(panel, "ProgressList");
+        Rect(scroll.SceneObject).Stretch(NightStyle.Margin - 30, 300, NightStyle.Margin - 30, 290);
+        scroll.SceneObject.GetComponent<Image>()!.Colour = NightStyle.Sky;
+        var list = scroll.Content!.SceneObject;
+        var rows = list.GetComponent<VerticalLayoutGroup>()!;
+        rows.Spacing = 16;
+        rows.Padding = RectPadding.All(12);
         var template = ProgressRows.Template(panel);
 
         var component = panel.AddComponent<ProgressPanel>();
@@ -204,8 +209,7 @@ public static class HomeScreenLayout
         var column = form.AddComponent<VerticalLayoutGroup>();
         column.ChildAlignment = TextAnchor.MiddleCenter;
         column.Spacing = 40;
-        column.Padding = new LayoutPadding(NightStyle.Margin, NightStyle.Margin, NightStyle.Margin, NightStyle.Margin);
-        column.ChildControlWidth = true;
+        column.Padding = RectPadding.All(NightStyle.Margin);
 
         var welcome = Node(form, "WelcomeText");
         Rect(welcome).SizeDelta = new Vector2(0, 140);
@@ -283,7 +287,6 @@ public static class HomeScreenLayout
         var stack = column.AddComponent<VerticalLayoutGroup>();
         stack.ChildAlignment = TextAnchor.UpperCenter;
         stack.Spacing = NightStyle.Spacing;
-        stack.ChildControlWidth = true;
         foreach (var b in new[] { tryAgain, testMode, claim, close })
             Rect(b.SceneObject).SizeDelta = new Vector2(0, NightStyle.ButtonHeight);
 

@@ -5,7 +5,7 @@ internal static class GamePictures
 {
     /// <summary>The picture resource <paramref name="name"/>, or null when there is none (or no name).</summary>
     public static Texture? Load(EngineHost host, string? name) =>
-        string.IsNullOrEmpty(name) ? null : host.Pictures.LoadPicture(name);
+        string.IsNullOrEmpty(name) ? null : host.Loader.LoadPicture(name);
 
     /// <summary>
     /// The resource of an area's thumbnail: "Thumbnails/" and the file name up to its last "." ("a.b.png" gives
