@@ -45,7 +45,7 @@ public class CameraPermission : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         isAuthorized = PermissionStates.DEFAULT;
         textNotAuthorizedIOS?.SetActive(false);
@@ -55,7 +55,7 @@ public class CameraPermission : Component
         InvokeRepeating(CheckIsAuthorized, 2f, 1f);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var permissions = Host.Services.Permissions;
         if (!permissions.IsGranted(AndroidNames.Camera))
@@ -71,7 +71,7 @@ public class CameraPermission : Component
         }
     }
 
-    protected internal override void OnDestroy() => OnVariableChange -= stateChanged;
+    protected override void OnDestroy() => OnVariableChange -= stateChanged;
 
     /// <summary>Re-reads the permission.</summary>
     public void CheckIsAuthorized()

@@ -8,7 +8,7 @@ public class CharacterSelect : Component
 
     public List<CharacterTile> characters = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var stored = chosen(Host.Settings);
         characters = new List<CharacterTile>();
@@ -36,7 +36,7 @@ public class CharacterSelect : Component
         }
     }
 
-    protected internal override Component CloneInto()
+    protected override Component CloneInto()
     {
         var copy = (CharacterSelect)base.CloneInto();
         copy.characters = new List<CharacterTile>();

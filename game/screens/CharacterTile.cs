@@ -16,7 +16,7 @@ public class CharacterTile : Component, IPointerClickHandler
     public CharacterSelect? charSelect;
     public Image? border;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var first = SceneObject.Children.Count > 0 ? SceneObject.Children[0] : null;
         if (first == null) return;

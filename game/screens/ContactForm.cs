@@ -13,9 +13,9 @@ public class ContactForm : Component
     public VerticalLayoutGroup? layout;
     public int count = 10;
 
-    protected internal override void Start() => layout = SceneObject.GetComponent<VerticalLayoutGroup>();
+    protected override void Start() => layout = SceneObject.GetComponent<VerticalLayoutGroup>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if ((nameField?.IsFocused ?? false) || (contactField?.IsFocused ?? false))
         {

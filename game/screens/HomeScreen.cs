@@ -20,7 +20,7 @@ public class HomeScreen : Component
     public InputField? contactField;
     public CanvasScaler? mainCanvas;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         CanvasScaling.MatchHeightOnWideScreens(Host, mainCanvas);
 

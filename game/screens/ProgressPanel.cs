@@ -7,7 +7,7 @@ public class ProgressPanel : Component
     public SceneObject? prefab;
     public Text? statusText;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (LocationHandle.locations == null) LocationHandle.loadAreas(Host);
         var areas = LocationHandle.locations!;

@@ -38,7 +38,7 @@ public class StartScript : Component
 
     private Routine? _check;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         CanvasScaling.MatchHeightOnWideScreens(Host, mainCanvas);
 
@@ -144,7 +144,7 @@ public class StartScript : Component
         setTimer = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!setTimer) return;
 

@@ -14,7 +14,7 @@ public class TestMode : Component, IPointerClickHandler
     public InputField? passwordField;
     public Text? passwordDetails;
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         passwordDetails = testModePanel?.FindChild("DetailsText")?.GetComponent<Text>();
 
     public void OnPointerClick(PointerEventData eventData)

@@ -6,7 +6,7 @@ public class ToolTips : Component
     public SceneObject? offersTooltip;
     public float offersTooltipTimer = 3f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // The hint never builds the registry itself: before the hunt has been played there is nothing to hint at.
         var areas = LocationHandle.locations;
@@ -20,7 +20,7 @@ public class ToolTips : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (offersTooltip == null || !offersTooltip.ActiveSelf) return;
         if (offersTooltipTimer <= 0f) offersTooltip.SetActive(false);
