@@ -1,0 +1,65 @@
+namespace Wispwatch.Tools.ContentCheck;
+
+/// <summary>
+/// The resources folder as the game sees it: a resource is asked for by its name without extension relative to the
+/// folder ("Thumbnails/oldmill"), and the file ending follows from its kind. Letter case counts, as on the phone.
+/// </summary>
+public sealed class ResourceFolder
+{
+    private static readonly IReadOnlyDictionary<AssetKind, string[]> Endings = new Dictionary<AssetKind, string[]>
+    {
+        [AssetKind.Picture] = [".png"],
+        [AssetKind.Model] = [".glb", ".gltf"],
+        [AssetKind.Sound] = [".wav", ".ogg"],
+    };
+
+    /// <summary>A view of the folder at <paramref name="root"/>.</summary>
+    public ResourceFolder(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>The folder's full path.</summary>
+    public string Root { get; }
+
+    /// <summary>The file endings looked for for <paramref name="kind"/>, for messages.</summary>
+    public static string EndingsOf(AssetKind kind) => string.Join(" or ", Endings[kind]);
+
+    /// <summary>
+    /// Why <paramref name="name"/> cannot name a resource (it would reach outside the folder, or is empty), or null
+    /// when it can. The game refuses such names.
+    /// </summary>
+    public static string? NameProblem(string name)
+    {
+        if (name.Length == 0) return "the name is empty";
+        if (name.Contains('\\')) return "the name holds a backslash; folders are separated by '/'";
+        if (name.StartsWith('/') || Path.IsPathRooted(name)) return "the name is an absolute path";
+        if (name.Split('/').Any(part => part is ".." or ".")) return "the name holds '.' or '..' as a folder";
+        return null;
+    }
+
+    /// <summary>True when a file for the resource <paramref name="name"/> of <paramref name="kind"/> exists.</summary>
+    public bool Exists(string name, AssetKind kind)
+    {
+        if (NameProblem(name) is not null) return false;
+        return Endings[kind].Any(ending => ExistsExactly(name + ending));
+    }
+
+    /// <summary>The path of the text resource <paramref name="name"/>, an .xml file.</summary>
+    public string PathOfText(string name) => Path.Combine(Root, name + ".xml");
+
+    // File.Exists follows the file system's letter case; the phone's resources are matched exactly, so every
+    // part of the path is compared as written.
+    private bool ExistsExactly(string relative)
+    {
+        var directory = Root;
+        var parts = relative.Split('/');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!Directory.Exists(directory)) return false;
+            bool last = i == parts.Length - 1;
+            var entries = last ? Directory.GetFiles(directory) : Directory.GetDirectories(directory);
+            var match = entries.FirstOrDefault(entry => Path.GetFileName(entry) == parts[i]);
+            if (match is null) return false;
+            directory = match;
+        }
+        return true;
+    }
+}
