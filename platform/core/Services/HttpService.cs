@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+
+namespace Wispwatch.Platform;
+
+/// <summary>
+/// HTTP GET over the machine's network. Requests run on worker threads; their completions are queued and published
+/// on the main thread by <see cref="Pump"/>, which the host calls before each frame. With the network switched off
+/// (see <see cref="SimulatedNetwork"/>) every request fails with an error description, as a phone without a connection does.
+/// A non-success status is reported as an error ("HTTP 404 Not Found") with the body kept.
+/// </summary>
+public sealed class HttpService : IHttpService, IDisposable
+{
+    private readonly HttpClient _client;
+    private readonly SimulatedNetwork? _network;
+    private readonly ConcurrentQueue<(HttpRequest Request, int Code, string Body, string? Error)> _done = new();
+    private int _inFlight;
+
+    /// <summary>Creates the service with a transport time limit per request (default 30 s).</summary>
+    public HttpService(SimulatedNetwork? network = null, TimeSpan? timeout = null)
+    {
+        _network = network;
+        _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
+    }
+
+    /// <summary>Requests started and not yet published.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <inheritdoc />
+    public HttpRequest Get(string url)
+    {
+        var request = new HttpRequest(url);
+        Interlocked.Increment(ref _inFlight);
+        if (_network is { IsOnline: false })
+        {
+            _done.Enqueue((request, 0, "", "Cannot resolve destination host: the network is off"));
+            return request;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _done.Enqueue((request, 0, "", $"Malformed URL: \"{url}\""));
+            return request;
+        }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var reply = await _client.GetAsync(uri).ConfigureAwait(false);
+                var body = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+                int code = (int)reply.StatusCode;
+                string? error = reply.IsSuccessStatusCode ? null : $"HTTP {code} {reply.ReasonPhrase}";
+                _done.Enqueue((request, code, body, error));
+            }
+            catch (TaskCanceledException)
+            {
+                _done.Enqueue((request, 0, "", $"Request timeout after {_client.Timeout.TotalSeconds:0.#} s"));
+            }
+            catch (HttpRequestException e)
+            {
+                _done.Enqueue((request, 0, "", e.InnerException?.Message is { } inner ? $"{e.Message} ({inner})" : e.Message));
+            }
+        });
+        return request;
+    }
+
+    /// <summary>Publishes finished requests; call on the main thread between frames.</summary>
+    public void Pump()
+    {
+        while (_done.TryDequeue(out var d))
+        {
+            d.Request.Complete(d.Code, d.Body, d.Error);
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => _client.Dispose();
+}

@@ -1,0 +1,11 @@
+namespace Wispwatch.Platform;
+
+/// <summary>What the simulated camera sees from: the device, the phone's place and how it is held.</summary>
+/// <param name="Device">The camera device.</param>
+/// <param name="Latitude">Degrees.</param>
+/// <param name="Longitude">Degrees.</param>
+/// <param name="HeightMetres">Camera height above the ground, metres.</param>
+/// <param name="Attitude">How the phone is held.</param>
+/// <param name="VerticalFieldOfView">Degrees, from the device's sensor height and focal length.</param>
+/// <param name="Time">Simulated seconds since the phone started (for animated sources).</param>
+public readonly record struct CameraView(CameraDevice Device, double Latitude, double Longitude, float HeightMetres, PhoneAttitude Attitude, float VerticalFieldOfView, double Time);

@@ -1,0 +1,82 @@
+namespace Wispwatch.Platform;
+
+/// <summary>
+/// A live picture of a simulated camera. Until the first picture arrives (the frame after <see cref="Play"/>) it is
+/// 16×16, as phone cameras report before they deliver; then it has the requested size (at least 16 on each side, at most
+/// 1920). It renders at most at the requested rate (default 30 per second).
+/// </summary>
+public sealed class SimulatedCameraPicture : ICameraPicture
+{
+    private readonly SimulatedCameraService _service;
+    private readonly CameraDevice _device;
+    private readonly int _width, _height;
+    private readonly double _interval;
+    private double _nextAt;
+    private bool _paused;
+
+    internal SimulatedCameraPicture(SimulatedCameraService service, CameraDevice device, int width, int height, int fps)
+    {
+        _service = service;
+        _device = device;
+        _width = Math.Clamp(width, 16, 1920);
+        _height = Math.Clamp(height, 16, 1920);
+        _interval = 1.0 / (fps > 0 ? fps : 30);
+        Texture = new Texture(16, 16, device.Name);
+    }
+
+    /// <inheritdoc />
+    public string DeviceName => _device.Name;
+    /// <inheritdoc />
+    public bool IsPlaying { get; private set; }
+    /// <inheritdoc />
+    public int Width => Texture.Width;
+    /// <inheritdoc />
+    public int Height => Texture.Height;
+    /// <inheritdoc />
+    public int VideoRotationAngle => _service.RotationAngle;
+    /// <inheritdoc />
+    public bool VideoVerticallyMirrored => _service.VerticallyMirrored;
+    /// <inheritdoc />
+    public int FrameCount { get; private set; }
+    /// <inheritdoc />
+    public Texture Texture { get; }
+
+    /// <inheritdoc />
+    public void Play()
+    {
+        IsPlaying = true;
+        _paused = false;
+    }
+
+    /// <inheritdoc />
+    public void Pause() => _paused = true;
+
+    /// <inheritdoc />
+    public void Stop()
+    {
+        IsPlaying = false;
+        _paused = false;
+    }
+
+    /// <inheritdoc />
+    public byte[] GetPixels32()
+    {
+        // Rows bottom to top, as the phone delivers them.
+        int w = Texture.Width, h = Texture.Height;
+        var src = Texture.Pixels;
+        var dst = new byte[src.Length];
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(src, (h - 1 - y) * w * 4, dst, y * w * 4, w * 4);
+        return dst;
+    }
+
+    internal void Advance()
+    {
+        if (!IsPlaying || _paused || !_service.PermissionGranted) return;
+        var view = _service.ViewFor(_device);
+        if (view.Time + 1e-9 < _nextAt && FrameCount > 0) return;
+        _nextAt = view.Time + _interval;
+        if (Texture.Width != _width || Texture.Height != _height) Texture.SetPixels(_width, _height, new byte[_width * _height * 4]);
+        _service.Source.Render(view, Texture);
+        FrameCount++;
+    }
+}

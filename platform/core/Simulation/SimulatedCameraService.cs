@@ -1,0 +1,67 @@
+namespace Wispwatch.Platform;
+
+/// <summary>
+/// The simulated cameras: "back (wide-angle)", "back (telephoto)" and "front", in that order. Pictures come from
+/// <see cref="Source"/>, which the simulator panel (or a test) picks; the camera permission must be granted for a picture
+/// to play, as on a phone.
+/// </summary>
+public sealed class SimulatedCameraService : ICameraService
+{
+    /// <summary>The permission the cameras need.</summary>
+    public const string Permission = "android.permission.CAMERA";
+
+    private readonly SimulatedPhone _phone;
+    private readonly List<SimulatedCameraPicture> _open = new();
+
+    internal SimulatedCameraService(SimulatedPhone phone)
+    {
+        _phone = phone;
+        Devices =
+        [
+            new CameraDevice("back (wide-angle)", false, "WideAngle", 5.6f, 4.2f, [4.25f]),
+            new CameraDevice("back (telephoto)", false, "Telephoto", 4.0f, 3.0f, [9.0f]),
+            new CameraDevice("front", true, "WideAngle", 3.6f, 2.7f, [2.8f]),
+        ];
+    }
+
+    /// <inheritdoc />
+    public IReadOnlyList<CameraDevice> Devices { get; }
+
+    /// <summary>Where pictures come from; a test pattern unless changed.</summary>
+    public ICameraPictureSource Source { get; set; } = new TestPatternPictureSource();
+
+    /// <summary>Clockwise rotation reported with every picture (0, 90, 180 or 270), to exercise the game's alignment.</summary>
+    public int RotationAngle { get; set; }
+
+    /// <summary>Whether pictures are reported as vertically mirrored.</summary>
+    public bool VerticallyMirrored { get; set; }
+
+    /// <summary>The pictures opened so far.</summary>
+    public IReadOnlyList<SimulatedCameraPicture> OpenPictures => _open;
+
+    /// <inheritdoc />
+    public ICameraPicture Open(string deviceName, int requestedWidth, int requestedHeight, int requestedFps = 0)
+    {
+        var device = Devices.FirstOrDefault(d => d.Name == deviceName)
+                     ?? throw new ArgumentException($"no camera named \"{deviceName}\"; the cameras are: {string.Join(", ", Devices.Select(d => d.Name))}", nameof(deviceName));
+        var picture = new SimulatedCameraPicture(this, device, requestedWidth, requestedHeight, requestedFps);
+        _open.Add(picture);
+        return picture;
+    }
+
+    internal bool PermissionGranted => _phone.Permissions.IsGranted(Permission);
+
+    internal CameraView ViewFor(CameraDevice device)
+    {
+        float focal = device.FocalLengthsMm.Count > 0 ? device.FocalLengthsMm[0] : 4f;
+        // Portrait: the long side of the sensor runs along the screen's height.
+        float fov = 2f * MathF.Atan(MathF.Max(device.SensorWidthMm, device.SensorHeightMm) / (2f * focal)) * 180f / MathF.PI;
+        var attitude = device.IsFrontFacing ? _phone.Attitude with { Heading = _phone.Attitude.Heading + 180f } : _phone.Attitude;
+        return new CameraView(device, _phone.Latitude, _phone.Longitude, _phone.CameraHeightMetres, attitude, fov, _phone.Clock);
+    }
+
+    internal void Advance()
+    {
+        foreach (var p in _open.ToArray()) p.Advance();
+    }
+}

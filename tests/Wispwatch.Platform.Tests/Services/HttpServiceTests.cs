@@ -1,0 +1,102 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Wispwatch.Platform.Tests.Services;
+
+public class HttpServiceTests
+{
+    private static HttpRequest Wait(HttpService http, HttpRequest r)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!r.IsDone && DateTime.UtcNow < deadline) { http.Pump(); Thread.Sleep(5); }
+        Assert.True(r.IsDone, "request did not complete");
+        return r;
+    }
+
+    private static (HttpListener Listener, string Base) Serve(Action<HttpListenerContext> handler)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var listener = new HttpListener();
+        var prefix = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(prefix);
+        listener.Start();
+        _ = Task.Run(async () =>
+        {
+            while (listener.IsListening)
+            {
+                HttpListenerContext ctx;
+                try { ctx = await listener.GetContextAsync(); } catch { return; }
+                handler(ctx);
+            }
+        });
+        return (listener, prefix);
+    }
+
+    [Fact]
+    public void Completes_on_pump_with_the_body_or_the_error()
+    {
+        var (listener, prefix) = Serve(ctx =>
+        {
+            ctx.Response.StatusCode = ctx.Request.Url!.AbsolutePath == "/ok" ? 200 : 404;
+            var body = System.Text.Encoding.UTF8.GetBytes(ctx.Request.Url!.AbsolutePath == "/ok" ? "22/12/2026 21:00:00" : "nope");
+            ctx.Response.OutputStream.Write(body);
+            ctx.Response.Close();
+        });
+        using var _ = listener;
+        using var http = new HttpService();
+        var ok = http.Get(prefix + "ok");
+        Thread.Sleep(200);
+        Assert.False(ok.IsDone); // never completes behind the main thread's back
+        Wait(http, ok);
+        Assert.Null(ok.Error);
+        Assert.Equal("22/12/2026 21:00:00", ok.Text);
+        var missing = Wait(http, http.Get(prefix + "missing"));
+        Assert.Equal(404, missing.ResponseCode);
+        Assert.StartsWith("HTTP 404", missing.Error);
+    }
+
+    [Theory]
+    [InlineData("not a url")]
+    [InlineData("file:///etc/passwd")]
+    public void Bad_addresses_fail_with_a_description(string url)
+    {
+        using var http = new HttpService();
+        var r = Wait(http, http.Get(url));
+        Assert.Contains("Malformed URL", r.Error);
+    }
+
+    [Fact]
+    public void With_the_network_off_every_request_fails()
+    {
+        var net = new SimulatedNetwork { IsOnline = false };
+        using var http = new HttpService(net);
+        var r = Wait(http, http.Get("http://127.0.0.1:9/CheckDate"));
+        Assert.Contains("network is off", r.Error);
+    }
+
+    [Fact]
+    public void A_refused_connection_reports_an_error()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var http = new HttpService();
+        var r = Wait(http, http.Get($"http://127.0.0.1:{port}/CheckDate"));
+        Assert.False(string.IsNullOrEmpty(r.Error));
+        Assert.Equal("", r.Text);
+    }
+
+    [Fact]
+    public void A_slow_reply_times_out_with_a_description()
+    {
+        var (listener, prefix) = Serve(ctx => { Thread.Sleep(1500); try { ctx.Response.Close(); } catch { } });
+        using var _ = listener;
+        using var http = new HttpService(timeout: TimeSpan.FromMilliseconds(300));
+        var r = Wait(http, http.Get(prefix + "CheckDate"));
+        Assert.Contains("timeout", r.Error, StringComparison.OrdinalIgnoreCase);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Wispwatch.Platform.Tests.Services;
+
+public class SimulatedPhoneTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private static SimulatedPhone Phone() => new(new MemoryDebugLog(), 54.0, -2.0, seed: 1);
+
+    [Fact]
+    public void Attitude_maps_the_phone_frame_into_east_north_up()
+    {
+        Assert.Equal(Quaternion.Identity, PhoneAttitude.FlatTopTowardsNorth.ToQuaternion());
+        var upright = PhoneAttitude.UprightFacingNorth.ToQuaternion();
+        Near(new Vector3(1, 0, 0), Vector3.Transform(Vector3.UnitX, upright)); // right edge east
+        Near(new Vector3(0, 0, 1), Vector3.Transform(Vector3.UnitY, upright)); // top edge up
+        Near(new Vector3(0, 1, 0), PhoneAttitude.UprightFacingNorth.CameraDirectionEnu()); // camera north
+        Near(new Vector3(1, 0, 0), new PhoneAttitude(90, 90, 0).CameraDirectionEnu()); // heading 90 looks east
+        Near(new Vector3(1, 0, 0), Vector3.Transform(Vector3.UnitY, new PhoneAttitude(0, 0, 90).ToQuaternion())); // roll turns the top right
+    }
+
+    [Fact]
+    public void Compass_sees_the_field_in_the_phone_frame_plus_disturbance()
+    {
+        var phone = Phone();
+        phone.Compass.Enabled = true;
+        phone.Compass.Declination = 0;
+        phone.Attitude = PhoneAttitude.FlatTopTowardsNorth;
+        Near(new Vector3(0, 18, -46), phone.Compass.RawVector);
+        phone.Compass.Disturbance = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 18, -46), phone.Compass.RawVector);
+        phone.Attitude = new PhoneAttitude(90, 0, 0); // top towards east: north lies to the left
+        phone.Compass.Disturbance = Vector3.Zero;
+        Near(new Vector3(-18, 0, -46), phone.Compass.RawVector);
+        Assert.Equal(90, phone.Compass.TrueHeading, 3);
+    }
+
+    [Fact]
+    public void Gps_needs_permission_then_starts_after_its_delay()
+    {
+        var phone = Phone();
+        phone.Location.Start(5, 0.1f);
+        Assert.Equal(LocationServiceStatus.Failed, phone.Location.Status);
+        phone.Permissions.Set(SimulatedLocationService.Permission, true);
+        phone.Location.Start(5, 0.1f);
+        Assert.Equal(LocationServiceStatus.Initializing, phone.Location.Status);
+        phone.Advance(0.5);
+        Assert.Equal(LocationServiceStatus.Initializing, phone.Location.Status);
+        phone.Advance(0.6);
+        Assert.Equal(LocationServiceStatus.Running, phone.Location.Status);
+        Assert.Equal(54.0f, phone.Location.LastData.Latitude);
+        Assert.Equal(-2.0f, phone.Location.LastData.Longitude);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Gps_fails_when_switched_off_or_broken(bool enabledByUser, bool fails)
+    {
+        var phone = Phone();
+        phone.Permissions.Set(SimulatedLocationService.Permission, true);
+        phone.Location.IsEnabledByUser = enabledByUser;
+        phone.Location.FailsToStart = fails;
+        phone.Location.Start();
+        Assert.Equal(LocationServiceStatus.Failed, phone.Location.Status);
+    }
+
+    [Fact]
+    public void Walking_moves_at_walking_speed_and_stops_at_the_target()
+    {
+        var phone = Phone();
+        var (lat, lng) = GeoSteps.Offset(54.0, -2.0, 14, 0);
+        phone.WalkTo(lat, lng);
+        for (int i = 0; i < 5 * 60; i++) phone.Advance(1 / 60.0);
+        Assert.Equal(7.0, GeoSteps.DistanceMetres(54.0, -2.0, phone.Latitude, phone.Longitude), 1);
+        for (int i = 0; i < 20 * 60; i++) phone.Advance(1 / 60.0);
+        Assert.False(phone.IsMoving);
+        Assert.Equal(lat, phone.Latitude, 9);
+    }
+
+    [Fact]
+    public void A_track_plays_through_its_points()
+    {
+        var gpx = """
+            <gpx><trk><trkseg>
+              <trkpt lat="54.0" lon="-2.0"/><trkpt lat="54.0001" lon="-2.0"/><trkpt lat="54.0001" lon="-1.9999"/>
+            </trkseg></trk></gpx>
+            """;
+        var phone = Phone();
+        phone.PlayTrack(GpxTrack.Parse(gpx), 10);
+        for (int i = 0; i < 300; i++) phone.Advance(0.01);
+        Assert.False(phone.IsMoving);
+        Assert.Equal(54.0001, phone.Latitude, 7);
+        Assert.Equal(-1.9999, phone.Longitude, 7);
+    }
+
+    [Theory]
+    [InlineData("<gpx/>")]
+    [InlineData("<gpx><trk><trkseg><trkpt lat='x' lon='1'/></trkseg></trk></gpx>")]
+    [InlineData("<gpx><trk><trkseg><trkpt lat='95' lon='1'/></trkseg></trk></gpx>")]
+    [InlineData("not xml")]
+    public void Bad_tracks_are_refused(string gpx) => Assert.Throws<FormatException>(() => GpxTrack.Parse(gpx));
+
+    [Fact]
+    public void Permission_prompt_is_answered_later_not_by_the_request()
+    {
+        var phone = Phone();
+        int changes = 0;
+        phone.Permissions.PromptChanged += () => changes++;
+        phone.Permissions.Request(SimulatedCameraService.Permission);
+        Assert.False(phone.Permissions.IsGranted(SimulatedCameraService.Permission));
+        Assert.Equal(SimulatedCameraService.Permission, phone.Permissions.PendingPrompt);
+        phone.Permissions.Answer(allow: true);
+        Assert.True(phone.Permissions.IsGranted(SimulatedCameraService.Permission));
+        Assert.Null(phone.Permissions.PendingPrompt);
+        Assert.Equal(2, changes);
+        Assert.Throws<InvalidOperationException>(() => phone.Permissions.Answer(true));
+    }
+
+    [Fact]
+    public void Camera_delivers_pictures_once_playing_and_permitted()
+    {
+        var phone = Phone();
+        var cam = phone.Cameras.Open("back (wide-angle)", 270, 480);
+        cam.Play();
+        phone.Advance(0.1);
+        Assert.Equal(16, cam.Width); // no permission: nothing delivered
+        phone.Permissions.Set(SimulatedCameraService.Permission, true);
+        phone.Advance(0.1);
+        Assert.Equal((270, 480), (cam.Width, cam.Height));
+        Assert.Equal(1, cam.FrameCount);
+        var px = cam.GetPixels32();
+        Assert.Equal(270 * 480 * 4, px.Length);
+        Assert.Equal(255, px[3]);
+        Assert.Throws<ArgumentException>(() => phone.Cameras.Open("periscope", 10, 10));
+    }
+
+    [Fact]
+    public void Settings_intent_opens_the_settings_page_and_is_logged()
+    {
+        var log = new MemoryDebugLog();
+        var phone = new SimulatedPhone(log);
+        phone.App.StartActivity(new AppIntent(SimulatedAppPlatform.AppDetailsSettings, "package:" + phone.App.PackageName, 0x10000000));
+        Assert.True(phone.App.SettingsPageOpen);
+        Assert.Contains(log.Lines, l => l == "intent: action=android.settings.APPLICATION_DETAILS_SETTINGS data=package:org.wispwatch.game flags=0x10000000");
+        phone.App.OpenUrl("javascript:alert(1)");
+        Assert.Empty(phone.App.OpenedUrls);
+        phone.App.OpenUrl("https://example.org/offer");
+        Assert.Equal(["https://example.org/offer"], phone.App.OpenedUrls);
+    }
+}
