@@ -63,7 +63,7 @@ public class ContentCheckerTests
     [InlineData("locations.xml", 40, "point element 'p' inside 'arlocation' has a 'lat' that is not a number: '53,95'")]
     [InlineData("locations.xml", 14, "the thumbnail of area 'nospirit' is \"Thumbnails/gone\", but there is no Thumbnails/gone.png in the resources folder")]
     [InlineData("locations.xml", 19, "the model of the spirit of area 'walker' is \"TargetPrefabs/Ghoul\", but there is no TargetPrefabs/Ghoul.glb or .gltf in the resources folder")]
-    [InlineData("businesses.xml", 5, "the logo of business 'inn' is \"Logos/../Inn\", which cannot name a resource: the name holds '.' or '..' as a folder")]
+    [InlineData("businesses.xml", 5, "the logo of business 'inn' is \"Logos/../Inn\", which cannot name a resource: the name has an empty, '.' or '..' folder")]
     public void A_break_says_what_is_wrong(string file, int line, string message)
     {
         Assert.Contains(Check("Broken"), b => b.File == file && b.Line == line && b.Message == message);

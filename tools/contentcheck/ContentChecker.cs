@@ -41,20 +41,21 @@ public sealed class ContentChecker
 
     private void CheckText(string resource, List<ContentBreak> breaks, Action<XDocument, ResourceFolder, FileReport> rules)
     {
-        var report = new FileReport(resource + ".xml");
-        ReadAndCheck(resource, report, rules);
+        var file = _folder.FileOfText(resource);
+        var report = new FileReport(file ?? resource + ".xml");
+        if (file is null)
+        {
+            report.Add(null, "resource-missing", $"the resource \"{resource}\" does not exist; the game cannot start its screens without it");
+        }
+        else
+        {
+            ReadAndCheck(resource, Path.Combine(_folder.Root, file), report, rules);
+        }
         breaks.AddRange(report.Breaks);
     }
 
-    private void ReadAndCheck(string resource, FileReport report, Action<XDocument, ResourceFolder, FileReport> rules)
+    private void ReadAndCheck(string resource, string path, FileReport report, Action<XDocument, ResourceFolder, FileReport> rules)
     {
-        var path = _folder.PathOfText(resource);
-        if (!File.Exists(path))
-        {
-            report.Add(null, "resource-missing", $"the resource \"{resource}\" does not exist; the game cannot start its screens without it");
-            return;
-        }
-
         XDocument document;
         try
         {

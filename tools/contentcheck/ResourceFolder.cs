@@ -13,6 +13,8 @@ public sealed class ResourceFolder
         [AssetKind.Sound] = [".wav", ".ogg"],
     };
 
+    private static readonly string[] TextEndings = [".xml", ".txt", ".json"];
+
     /// <summary>A view of the folder at <paramref name="root"/>.</summary>
     public ResourceFolder(string root) => Root = Path.GetFullPath(root);
 
@@ -29,9 +31,10 @@ public sealed class ResourceFolder
     public static string? NameProblem(string name)
     {
         if (name.Length == 0) return "the name is empty";
-        if (name.Contains('\\')) return "the name holds a backslash; folders are separated by '/'";
         if (name.StartsWith('/') || Path.IsPathRooted(name)) return "the name is an absolute path";
-        if (name.Split('/').Any(part => part is ".." or ".")) return "the name holds '.' or '..' as a folder";
+        if (name.Contains('\\') || name.Contains(':')) return "the name holds '\\' or ':'; folders are separated by '/'";
+        if (name.Any(char.IsControl)) return "the name holds control characters";
+        if (name.Split('/').Any(part => part is "" or "." or "..")) return "the name has an empty, '.' or '..' folder";
         return null;
     }
 
@@ -42,8 +45,12 @@ public sealed class ResourceFolder
         return Endings[kind].Any(ending => ExistsExactly(name + ending));
     }
 
-    /// <summary>The path of the text resource <paramref name="name"/>, an .xml file.</summary>
-    public string PathOfText(string name) => Path.Combine(Root, name + ".xml");
+    /// <summary>
+    /// The file of the text resource <paramref name="name"/> (the first of .xml, .txt and .json that exists, as the
+    /// game looks for them), relative to the folder, or null when there is none.
+    /// </summary>
+    public string? FileOfText(string name) =>
+        TextEndings.Select(ending => name + ending).FirstOrDefault(ExistsExactly);
 
     // File.Exists follows the file system's letter case; the phone's resources are matched exactly, so every
     // part of the path is compared as written.
