@@ -25,6 +25,7 @@ public class ContentCheckerTests
             ("locations.xml", 10, "area-thumb"),
             ("locations.xml", 14, "area-spirit"),
             ("locations.xml", 14, "missing-picture"),
+            ("locations.xml", 14, "missing-picture"),
             ("locations.xml", 17, "offer-code-case"),
             ("locations.xml", 17, "missing-sound"),
             ("locations.xml", 19, "ar-point-path"),
@@ -62,6 +63,7 @@ public class ContentCheckerTests
     [Theory]
     [InlineData("locations.xml", 40, "point element 'p' inside 'arlocation' has a 'lat' that is not a number: '53,95'")]
     [InlineData("locations.xml", 14, "the thumbnail of area 'nospirit' is \"Thumbnails/gone\", but there is no Thumbnails/gone.png in the resources folder")]
+    [InlineData("locations.xml", 14, "the prize picture of area 'nospirit' is \"Mug\", but there is no Mug.png in the resources folder or any of its folders")]
     [InlineData("locations.xml", 19, "the model of the spirit of area 'walker' is \"TargetPrefabs/Ghoul\", but there is no TargetPrefabs/Ghoul.glb or .gltf in the resources folder")]
     [InlineData("businesses.xml", 5, "the logo of business 'inn' is \"Logos/../Inn\", which cannot name a resource: the name has an empty, '.' or '..' folder")]
     public void A_break_says_what_is_wrong(string file, int line, string message)

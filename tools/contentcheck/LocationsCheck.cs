@@ -130,6 +130,13 @@ internal static class LocationsCheck
             if (string.IsNullOrEmpty(value?.Value)) continue;
             AssetRules.RequireAsset(value, "Logos/" + value.Value, AssetKind.Picture, $"the {logoWhat} of {label}", folder, report);
         }
+
+        foreach (var (attribute, pictureWhat) in new[] { ("image", "picture"), ("prizeimage", "prize picture") })
+        {
+            var value = ContentDocument.LastAttribute(element, attribute);
+            if (string.IsNullOrEmpty(value?.Value)) continue;
+            AssetRules.RequirePictureSomewhere(value, value.Value, $"the {pictureWhat} of {label}", folder, report);
+        }
     }
 
     // The capture watches that the player stays inside the area, so the spirit must be within its capture range of

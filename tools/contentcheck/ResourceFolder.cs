@@ -38,6 +38,13 @@ public sealed class ResourceFolder
         return null;
     }
 
+    /// <summary>
+    /// True when a file for <paramref name="name"/> exists at the top of the folder or in one of its folders, for
+    /// pictures whose folder the game does not fix.
+    /// </summary>
+    public bool ExistsInAnyFolder(string name, AssetKind kind) =>
+        Exists(name, kind) || Directory.GetDirectories(Root).Any(folder => Exists(Path.GetFileName(folder) + "/" + name, kind));
+
     /// <summary>True when a file for the resource <paramref name="name"/> of <paramref name="kind"/> exists.</summary>
     public bool Exists(string name, AssetKind kind)
     {
