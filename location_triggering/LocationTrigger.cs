@@ -208,8 +208,14 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// </summary>
     public MapCoordinate? Centre => _centre;
 
-    /// <summary>The box of the shape (widened by the radius for radial and polyline triggers); none
-    /// before the first calculation and after <see cref="ClearPoints"/>.</summary>
+    /// <summary>
+    /// The box of the shape (widened by the radius for radial and polyline triggers); none before the
+    /// first calculation and after <see cref="ClearPoints"/>. For a radial trigger the edges are the
+    /// points reached from the west-, east-, south- and north-most circle centres after
+    /// <see cref="Radius"/> km due west, east, south and north; the box spans the 180° meridian (its
+    /// date-line flag is set) exactly when that western edge lies numerically east of the eastern
+    /// edge, so circles clear of the meridian never set it.
+    /// </summary>
     public MapBoundingBox? BoundingBox => _boundingBox;
 
     /// <summary>The number of stored points.</summary>

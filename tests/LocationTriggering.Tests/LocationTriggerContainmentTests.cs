@@ -45,6 +45,26 @@ public class LocationTriggerContainmentTests
     }
 
     [Fact]
+    public void Polygon_containment_allocates_nothing_per_query()
+    {
+        var square = Square();
+        var inside = new MapCoordinate(0.2, 0.3);
+        var outside = new MapCoordinate(0.9, 1.5);
+        square.ContainsPoint(inside);
+        square.ContainsPoint(outside);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            count += square.ContainsPoint(inside) ? 1 : 0;
+            count += square.ContainsPoint(outside) ? 1 : 0;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, count);
+    }
+
+    [Fact]
     public void Cap_round_the_north_pole_contains_what_lies_north_of_it()
     {
         var cap = NorthCap();

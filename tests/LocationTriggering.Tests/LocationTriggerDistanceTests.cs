@@ -1,3 +1,6 @@
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
 using LocationTriggering;
 using LocationTriggering.Utilities;
 using static LocationTriggering.Tests.TestShapes;
@@ -240,6 +243,69 @@ public class LocationTriggerDistanceTests
         var slots = empty.BearingRangePoints(new MapCoordinate(0, 0), BearingRangeType.Points);
         Assert.Null(slots[0]);
         Assert.Null(slots[1]);
+    }
+
+    [Property(MaxTest = 100)]
+    public Property Any_sequence_of_questions_and_edits_gets_the_answer_a_fresh_computation_gives()
+    {
+        var step = Gen.Choose(0, 9).SelectMany(kind => Gen.Choose(0, 3).SelectMany(position => Gen.Choose(0, 5).Select(unit => (kind, position, unit))));
+        return Prop.ForAll(Gen.ListOf(step, 40).ToArbitrary(), steps =>
+        {
+            var positions = new[] { new MapCoordinate(0, 3), new MapCoordinate(2, 0.5), new MapCoordinate(-0.3, 0.2), new MapCoordinate(5, -5) };
+            var square = Square();
+            int notifications = 0;
+            square.PropertyChanged += (_, e) => notifications += e.PropertyName == nameof(LocationTrigger.LastDistance) ? 1 : 0;
+            MapCoordinate? lastPosition = null;
+            (DistanceUnit, bool)? lastQuestion = null;
+            foreach (var (kind, positionIndex, unitIndex) in steps)
+            {
+                // A fresh coordinate each time: the cache must match by position, not by object.
+                var p = new MapCoordinate(positions[positionIndex].Latitude, positions[positionIndex].Longitude);
+                var unit = (DistanceUnit)unitIndex;
+                if (kind >= 7)
+                {
+                    EditShape(square, kind);
+                    lastPosition = null;
+                    continue;
+                }
+
+                bool toOutline = kind < 4;
+                int before = notifications;
+                double answer = toOutline ? square.DistanceTo(p, unit, true) : square.DistanceToCentre(p, unit);
+                double expected = toOutline ? p.DistanceTo(square.ClosestPointTo(p), unit) : square.Centre!.DistanceTo(p, unit);
+                if (answer != expected || square.LastDistance != answer)
+                {
+                    return false;
+                }
+
+                bool sameQuestion = lastPosition is not null && lastPosition.Equals(p) && lastQuestion == (unit, toOutline);
+                if (notifications - before != (sameQuestion ? 0 : 1))
+                {
+                    return false;
+                }
+
+                lastPosition = p;
+                lastQuestion = (unit, toOutline);
+            }
+
+            return true;
+        });
+    }
+
+    private static void EditShape(LocationTrigger trigger, int kind)
+    {
+        if (kind == 7)
+        {
+            trigger.AddPoint(-1.5, 0.2);
+        }
+        else if (kind == 8 && trigger.NumberOfPoints > 4)
+        {
+            trigger.RemovePoint(trigger.NumberOfPoints - 1);
+        }
+        else
+        {
+            trigger.Radius += 1;
+        }
     }
 
     private static bool Near(MapCoordinate c, double lat, double lng)

@@ -24,6 +24,14 @@ public sealed class SceneObject
     /// <summary>Free-form tag, used by content to mark objects (for example "Player").</summary>
     public string Tag { get; set; } = "";
 
+    /// <summary>Layer 0..31 used by camera culling masks and ray-cast layer masks (bit n for layer n); default 0.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), $"layer must be 0..31, got {value}");
+    }
+    private int _layer;
+
     /// <summary>The object's place in the world and in the tree.</summary>
     public Transform Transform { get; }
 
@@ -209,7 +217,7 @@ public sealed class SceneObject
 
     private SceneObject CloneTree(Dictionary<object, object> map)
     {
-        var copy = new SceneObject(Name) { Tag = Tag };
+        var copy = new SceneObject(Name) { Tag = Tag, _layer = _layer };
         copy._activeSelf = _activeSelf;
         map[this] = copy;
         map[Transform] = copy.Transform;

@@ -1,0 +1,95 @@
+#pragma warning disable CS0618 // the plain accessor setters are the simplest way to write test buffers
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
+using SharpGLTF.Schema2;
+using GltfMaterial = SharpGLTF.Schema2.Material;
+
+namespace Wispwatch.Platform.Tests.Engine;
+
+/// <summary>Builds small glTF binaries in the right-handed glTF frame for loader tests.</summary>
+internal static class TinyModel
+{
+    public static readonly Vector3 BodyPosition = new(1f, 2f, 3f);
+    public static readonly Quaternion BodyRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f);
+    public static readonly Vector3[] ArmTriangle = [new(0, 0, 0), new(1, 0, 0), new(0, 1, 1)];
+
+    /// <summary>
+    /// Body (at 1,2,3 turned 30° about y) → Arm (a red, emissive, blended triangle at 0,1,0.5) and Cloth_Cape (a quad),
+    /// plus a top-level Glow. Animations: "Moving" lifts the arm from y 1 to 2 over 1 s; "Restrained" turns it 90° about x
+    /// over 2 s; "Captured" scales the body to 2 over 0.5 s and does not loop, with an event at 0.25 s.
+    /// </summary>
+    public static byte[] Build()
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var body = scene.CreateNode("Body");
+        body.LocalTransform = new SharpGLTF.Transforms.AffineTransform(Vector3.One, BodyRotation, BodyPosition);
+        var arm = body.CreateNode("Arm");
+        arm.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(0f, 1f, 0.5f));
+
+        var red = model.CreateMaterial("Red");
+        red.InitializePBRMetallicRoughness();
+        var baseColour = red.FindChannel("BaseColor")!.Value;
+        baseColour.Color = new Vector4(1f, 0f, 0f, 0.5f);
+        var picture = PngEncoder.Encode(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
+        baseColour.SetTexture(0, model.UseImage(new SharpGLTF.Memory.MemoryImage(picture)));
+        var emissive = red.FindChannel("Emissive")!.Value;
+        emissive.Color = new Vector4(0.2f, 0.1f, 0f, 1f);
+        red.Alpha = AlphaMode.BLEND;
+
+        arm.Mesh = Triangles(model, "ArmMesh", ArmTriangle, [0, 1, 2], red, withNormals: true);
+
+        var cape = body.CreateNode("Cloth_Cape");
+        cape.Extras = JsonNode.Parse("""{"damping":0.3,"velocityScale":0.7,"accelerationScale":0.2}""");
+        cape.Mesh = Triangles(model, "CapeMesh", [new(0, 0, 0), new(1, 0, 0), new(1, -2, 0), new(0, -2, 0)], [0, 2, 1, 0, 3, 2], null, withNormals: false);
+
+        var glow = scene.CreateNode("Glow");
+        glow.Extras = JsonNode.Parse("""{"glow":{"color":[0,1,0],"radius":2}}""");
+
+        var moving = model.CreateAnimation("Moving");
+        moving.CreateTranslationChannel(arm, new Dictionary<float, Vector3> { [0f] = new(0, 1, 0.5f), [1f] = new(0, 2, 0.5f) });
+        var restrained = model.CreateAnimation("Restrained");
+        restrained.CreateRotationChannel(arm, new Dictionary<float, Quaternion> { [0f] = Quaternion.Identity, [2f] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f) });
+        var captured = model.CreateAnimation("Captured");
+        captured.CreateScaleChannel(body, new Dictionary<float, Vector3> { [0f] = Vector3.One, [0.5f] = new(2, 2, 2) });
+        captured.Extras = JsonNode.Parse("""{"loop":false,"events":[{"time":0.25,"function":"Ping"}]}""");
+
+        return model.WriteGLB().ToArray();
+    }
+
+    private static SharpGLTF.Schema2.Mesh Triangles(ModelRoot model, string name, Vector3[] positions, int[] indices, GltfMaterial? material, bool withNormals)
+    {
+        var mesh = model.CreateMesh(name);
+        var primitive = mesh.CreatePrimitive();
+        primitive.SetVertexAccessor("POSITION", Vertices(model, positions));
+        if (withNormals)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(positions[1] - positions[0], positions[2] - positions[0]));
+            primitive.SetVertexAccessor("NORMAL", Vertices(model, positions.Select(_ => n).ToArray()));
+            primitive.SetVertexAccessor("TEXCOORD_0", Uvs(model, positions.Select(p => new Vector2(p.X, p.Y)).ToArray()));
+        }
+        var ib = model.UseBufferView(MemoryMarshal.AsBytes(indices.Select(i => (uint)i).ToArray().AsSpan()).ToArray(), 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var ia = model.CreateAccessor();
+        ia.SetIndexData(ib, 0, indices.Length, IndexEncodingType.UNSIGNED_INT);
+        primitive.SetIndexAccessor(ia);
+        if (material != null) primitive.Material = material;
+        return mesh;
+    }
+
+    private static Accessor Vertices(ModelRoot model, Vector3[] values)
+    {
+        var bv = model.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var a = model.CreateAccessor();
+        a.SetVertexData(bv, 0, values.Length, DimensionType.VEC3, EncodingType.FLOAT, false);
+        return a;
+    }
+
+    private static Accessor Uvs(ModelRoot model, Vector2[] values)
+    {
+        var bv = model.UseBufferView(MemoryMarshal.AsBytes(values.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var a = model.CreateAccessor();
+        a.SetVertexData(bv, 0, values.Length, DimensionType.VEC2, EncodingType.FLOAT, false);
+        return a;
+    }
+}
