@@ -8,7 +8,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         if (screen.Host.IsPaused) return;
         float dt = screen.Host.Time.DeltaTime;
-        foreach (var source in screen.All<AudioSource>().ToList())
+        foreach (var source in LiveComponents.Of<AudioSource>(screen))
             if (source.IsActiveAndEnabled) source.Advance(dt);
     }
 }

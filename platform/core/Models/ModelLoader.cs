@@ -9,7 +9,8 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// Reads a glTF model (.glb, or .gltf with its buffers embedded) into a template tree of scene objects, converted to the
-/// engine's left-handed frame (<see cref="Handedness"/>). The template belongs to no screen; place clones of it.
+/// engine's left-handed frame by mirroring x (<see cref="Handedness"/>): a model that faces +z in glTF faces +z here.
+/// The template belongs to no screen; place clones of it.
 /// <list type="bullet">
 /// <item>The returned root (named after the model) holds the scene's top nodes; every glTF node becomes a scene object of
 /// the node's name with its local position, rotation and scale.</item>

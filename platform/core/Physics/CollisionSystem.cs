@@ -18,7 +18,7 @@ public sealed class CollisionSystem : IEngineSystem
     {
         if (screen.Host.IsPaused) return;
         var colliders = new List<Collider>();
-        foreach (var c in screen.All<Collider>())
+        foreach (var c in LiveComponents.Of<Collider>(screen))
             if (c.IsActiveAndEnabled)
             {
                 if (c.SerialNumber == 0) c.SerialNumber = ++_nextSerial;

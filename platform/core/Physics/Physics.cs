@@ -47,7 +47,7 @@ public static class Physics
 
     private static IEnumerable<Collider> Candidates(Screen screen, int layerMask, bool includeTriggers)
     {
-        foreach (var c in screen.All<Collider>())
+        foreach (var c in LiveComponents.Of<Collider>(screen))
             if (c.IsActiveAndEnabled && (layerMask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger))
                 yield return c;
     }
