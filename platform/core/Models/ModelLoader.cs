@@ -2,13 +2,15 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using GltfMaterial = SharpGLTF.Schema2.Material;
+using GltfImage = SharpGLTF.Schema2.Image;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 
 namespace Wispwatch.Platform;
 
 /// <summary>
 /// Reads a glTF model (.glb, or .gltf with its buffers embedded) into a template tree of scene objects, converted to the
-/// engine's left-handed frame (<see cref="Handedness"/>). The template belongs to no screen; place clones of it.
+/// engine's left-handed frame by mirroring x (<see cref="Handedness"/>): a model that faces +z in glTF faces +z here.
+/// The template belongs to no screen; place clones of it.
 /// <list type="bullet">
 /// <item>The returned root (named after the model) holds the scene's top nodes; every glTF node becomes a scene object of
 /// the node's name with its local position, rotation and scale.</item>
@@ -58,7 +60,7 @@ public static class ModelLoader
         private readonly Dictionary<Node, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<MeshPrimitive, Mesh?> _meshes = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GltfMaterial, Material> _materials = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<Image, Texture?> _textures = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<GltfImage, Texture?> _textures = new(ReferenceEqualityComparer.Instance);
         private Material? _defaultMaterial;
 
         public SceneObject Build()
@@ -93,7 +95,8 @@ public static class ModelLoader
             {
                 obj.AddComponent(new Light
                 {
-                    Kind = light.LightType == PunctualLightType.Directional ? LightKind.Directional : LightKind.Point,
+                    Kind = light.LightType switch { PunctualLightType.Directional => LightKind.Directional, PunctualLightType.Spot => LightKind.Spot, _ => LightKind.Point },
+                    SpotAngle = light.LightType == PunctualLightType.Spot ? light.OuterConeAngle * 360f / MathF.PI : 30f,
                     Colour = new Vector4(light.Color, 1f),
                     Intensity = light.Intensity,
                     Range = light.Range > 0 ? light.Range : 1000f,
@@ -188,7 +191,7 @@ public static class ModelLoader
             return m;
         }
 
-        private Texture? TextureOf(Image image, string materialName)
+        private Texture? TextureOf(GltfImage image, string materialName)
         {
             if (_textures.TryGetValue(image, out var known)) return known;
             Texture? texture = null;

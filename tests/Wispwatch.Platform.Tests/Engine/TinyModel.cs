@@ -16,7 +16,7 @@ internal static class TinyModel
 
     /// <summary>
     /// Body (at 1,2,3 turned 30° about y) → Arm (a red, emissive, blended triangle at 0,1,0.5) and Cloth_Cape (a quad),
-    /// plus a top-level Glow. Animations: "Moving" lifts the arm from y 1 to 2 over 1 s; "Restrained" turns it 90° about x
+    /// plus top-level Nose (0, 0, 1), RightHand (−1, 0, 0) and Glow. Animations: "Moving" lifts the arm from y 1 to 2 over 1 s; "Restrained" turns it 90° about x
     /// over 2 s; "Captured" scales the body to 2 over 0.5 s and does not loop, with an event at 0.25 s.
     /// </summary>
     public static byte[] Build()
@@ -34,8 +34,8 @@ internal static class TinyModel
         baseColour.Color = new Vector4(1f, 0f, 0f, 0.5f);
         var picture = PngEncoder.Encode(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
         baseColour.SetTexture(0, model.UseImage(new SharpGLTF.Memory.MemoryImage(picture)));
-        var emissive = red.FindChannel("Emissive")!.Value;
-        emissive.Color = new Vector4(0.2f, 0.1f, 0f, 1f);
+        // Set the way the asset generator writes it: the emissive channel's "RGB" parameter.
+        red.FindChannel("Emissive")!.Value.Parameters.First(p => p.Name == "RGB").Value = new Vector3(0.2f, 0.1f, 0f);
         red.Alpha = AlphaMode.BLEND;
 
         arm.Mesh = Triangles(model, "ArmMesh", ArmTriangle, [0, 1, 2], red, withNormals: true);
@@ -43,6 +43,10 @@ internal static class TinyModel
         var cape = body.CreateNode("Cloth_Cape");
         cape.Extras = JsonNode.Parse("""{"damping":0.3,"velocityScale":0.7,"accelerationScale":0.2}""");
         cape.Mesh = Triangles(model, "CapeMesh", [new(0, 0, 0), new(1, 0, 0), new(1, -2, 0), new(0, -2, 0)], [0, 2, 1, 0, 3, 2], null, withNormals: false);
+
+        // Where a figure facing +z has its nose and its own right hand, in glTF's right-handed frame.
+        scene.CreateNode("Nose").LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(0, 0, 1));
+        scene.CreateNode("RightHand").LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(-1, 0, 0));
 
         var glow = scene.CreateNode("Glow");
         glow.Extras = JsonNode.Parse("""{"glow":{"color":[0,1,0],"radius":2}}""");
