@@ -180,8 +180,7 @@ internal static class DecorationBuilder
         {
             var wing = root.Add(name, new Vector3(side * 0.07f, 0.04f, 0));
             wing.Meshes.Add(Fan(BatWing,
-                [new(0, -0.06f), new(side * 0.15f, -0.1f), new(side * 0.28f, -0.03f), new(side * 0.4f, -0.08f), new(side * 0.38f, 0.06f), new(side * 0.2f, 0.1f), new(0, 0.08f)],
-                Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationZ(0) ));
+                [new(0, -0.06f), new(side * 0.15f, -0.1f), new(side * 0.28f, -0.03f), new(side * 0.4f, -0.08f), new(side * 0.38f, 0.06f), new(side * 0.2f, 0.1f), new(0, 0.08f)]));
             wings.Add(wing);
         }
         var fly = new ModelAnimation("Fly")

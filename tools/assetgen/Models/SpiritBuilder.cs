@@ -32,7 +32,7 @@ internal static class SpiritBuilder
 
         var tail = rig.Add("ClothTail");
         tail.Extras = new JsonObject { ["damping"] = 0.2, ["velocityScale"] = 1, ["accelerationScale"] = 1 };
-        var skirt = Lathe(body, [(0, 0.34f), (0.50f, 0.18f), (0.47f, 0.38f), (0.43f, 0.58f), (0.40f, 0.74f)], 24,
+        var skirt = Lathe(body, [(0, 0.34f), (0.50f, 0.18f), (0.48f, 0.38f), (0.455f, 0.58f), (0.445f, 0.76f)], 24,
             (theta, ring) => ring == 1 ? 1 + 0.06f * MathF.Cos(6 * theta) : 1);
         for (var i = 0; i < skirt.Positions.Count; i++)
         {
