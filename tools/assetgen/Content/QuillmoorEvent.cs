@@ -230,14 +230,15 @@ internal sealed class QuillmoorEvent
                 new("owlhoots", "OwlHoots", Shapes.Box(-525, 402, -262, 548)),
                 new("theatrehum", "TheatreMusic", new StreetSpan(city, "High Street", new P2(250, 6)).Outline(60, 14)),
             ],
+            // Map decorations are drawn over a whole town, so they are scaled up to stay visible from above.
             MapDecorations =
             [
-                new("polygon", "Bat", "none", "bat", [new(-200, 150), new(150, 250), new(300, -50), new(-100, -120)], Elevation: 0, Speed: 8),
-                new("polygon", "Bat", "none", "bat", [new(400, 300), new(700, 200), new(600, 600), new(350, 520)], Elevation: 0, Speed: 7),
-                new("path", "LanternBoat", "none", "boat", city.River.Centreline.Where(p => Math.Abs(p.X) < 900).ToList(), Speed: 2),
-                new("static", "Owl", "none", "sign", [new(-157, 301)], Facing: 180, Scale: 1.5),
-                new("static", "Bonfire", "none", "sign", [new(-440, 470)], Facing: 0, Scale: 2),
-                new("static", "SignWelcome", "none", "sign", [new(760, 520)], Facing: 270, Scale: 1.5),
+                new("polygon", "Bat", "none", "bat", [new(-200, 150), new(150, 250), new(300, -50), new(-100, -120)], Speed: 8, Scale: 10),
+                new("polygon", "Bat", "none", "bat", [new(400, 300), new(700, 200), new(600, 600), new(350, 520)], Speed: 7, Scale: 10),
+                new("path", "LanternBoat", "none", "boat", city.River.Centreline.Where(p => Math.Abs(p.X) < 900).ToList(), Speed: 2, Scale: 6),
+                new("static", "Owl", "none", "sign", [new(-157, 301)], Facing: 180, Scale: 8),
+                new("static", "Bonfire", "none", "sign", [new(-440, 470)], Facing: 0, Scale: 5),
+                new("static", "SignWelcome", "none", "sign", [new(760, 520)], Facing: 270, Scale: 5),
             ],
             MapDecorationsOutline = Shapes.Box(-city.HalfWidth, -city.HalfHeight, city.HalfWidth, city.HalfHeight),
         };
