@@ -197,8 +197,8 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
     {
         ArgumentNullException.ThrowIfNull(point);
         var result = new List<T>();
-        var index = IndexForQueries();
-        if (index is null)
+        var candidates = IndexForQueries()?.Candidates(point.Latitude, point.Longitude);
+        if (candidates is null)
         {
             foreach (var trigger in Items)
             {
@@ -210,7 +210,7 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
         }
         else
         {
-            foreach (var candidate in index.Candidates(point.Latitude, point.Longitude))
+            foreach (var candidate in candidates)
             {
                 if (candidate.ContainsPoint(point))
                 {
@@ -473,8 +473,7 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
             _index = new TriggerSpatialIndex(Items);
         }
 
-        // With mostly unindexable triggers nearly every one is asked anyway; the plain walk avoids the sort.
-        return _index.DirectCount * 2 > Count ? null : _index;
+        return _index;
     }
 
     private void FollowChange(NotifyCollectionChangedEventArgs e)

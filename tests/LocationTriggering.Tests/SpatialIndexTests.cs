@@ -122,7 +122,8 @@ public class SpatialIndexTests
     {
         var near = TestShapes.Square();
         var far = TestShapes.Square(east: 50);
-        var index = new TriggerSpatialIndex(new LocationTrigger[] { near, far });
+        var fillers = Enumerable.Range(0, 4).Select(i => CollectionIndexAgreementTests.Square($"f{i}", -50, i * 10, 1));
+        var index = new TriggerSpatialIndex(new LocationTrigger[] { near, far }.Concat(fillers));
         Assert.Equal(new LocationTrigger[] { near }, index.Candidates(0, 0));
 
         // Moving the far square over the origin reaches the index through its recalculation.
@@ -135,6 +136,14 @@ public class SpatialIndexTests
         // Without points there is no box to trust: the trigger is asked directly, wherever the position.
         far.ClearPoints();
         Assert.Equal(new LocationTrigger[] { far }, index.Candidates(40, 40));
+
+        // When most triggers must be asked anyway the index declines, and the caller asks them all.
+        while (index.Count > 1)
+        {
+            index.RemoveAt(index.Count - 1);
+        }
+
+        Assert.Null(index.Candidates(40, 40));
     }
 
     private static int[] Collect(LatLngGrid grid, double lat, double lng, int[] generations)
