@@ -82,7 +82,7 @@ internal static class LayoutPass
         var t = node.Transform;
         bool transformChanged = t.LocalScale != rt.ScaleSeen || t.LocalRotation != rt.RotationSeen;
         bool fitted = node.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } || node.GetComponent<AspectRatioFitter>() is { IsActiveAndEnabled: true };
-        if (rt.Dirty || rt.ParentVersionSeen != parent.Version || transformChanged || fitted)
+        if (rt.Dirty || rt.ParentSeen != parent || rt.ParentVersionSeen != parent.Version || transformChanged || fitted)
             Compute(rt, parent, measurer);
         rt.SetGroup(group);
         rt.Clip = clip;
@@ -133,6 +133,7 @@ internal static class LayoutPass
         rt.ScaleSeen = t.LocalScale;
         rt.RotationSeen = t.LocalRotation;
         rt.ParentVersionSeen = parent.Version;
+        rt.ParentSeen = parent;
         rt.Dirty = false;
         rt.ScaleFactor = parent.ScaleFactor;
         if (local == rt.LocalRect && m == rt.ToScreen && rt.Version != 0) return;
