@@ -71,7 +71,8 @@ internal static class LayoutPass
 
     private static void Visit(SceneObject node, RectTransform parent, GroupState group, UiRect clip, ITextMeasurer measurer)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
+        // Inactive widgets are laid out too (cheaply, as they rarely change), so their rectangles can be read before they show.
+        if (node.IsDestroyed) return;
         var rt = node.GetComponent<RectTransform>();
         if (rt == null)
         {

@@ -275,4 +275,19 @@ public class LayoutTests
         host.Step();
         Assert.Equal(120 + 4 * 100 + 4 * 10, content.Rect.Height, 2);
     }
+
+    [Fact]
+    public void A_hidden_panel_has_its_rectangle_before_it_shows()
+    {
+        RectTransform? info = null;
+        using var host = Run((root, _) =>
+        {
+            var panel = Widgets.Stretched(Canvas(root).SceneObject, "Panel");
+            panel.SceneObject.SetActive(false);
+            info = Widgets.Stretched(panel.SceneObject, "InfoPanel");
+            info.Stretch(0, 0, 0, 1080);
+        });
+        Assert.Equal(1080f, info!.Rect.Width, 2);
+        Assert.Equal(840f, info.Rect.Height, 2);
+    }
 }
