@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using LocationTriggering.Utilities;
 
 namespace LocationTriggering;
@@ -268,7 +269,7 @@ public abstract partial class LocationTrigger
         public readonly double SmallestLatitude;
         public readonly double LargestLatitude;
 
-        public Extent(System.Collections.Generic.List<MapCoordinate> points, MapCoordinate centre)
+        public Extent(List<MapCoordinate> points, MapCoordinate centre)
         {
             WestMost = EastMost = SouthMost = NorthMost = points[0];
             SmallestLongitude = LargestLongitude = CoordinateHelpers.Wrap(points[0].Longitude - centre.Longitude);

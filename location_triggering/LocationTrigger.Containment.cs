@@ -180,7 +180,8 @@ public abstract partial class LocationTrigger
         }
     }
 
-    private bool PolygonContains(MapCoordinate point, bool absolute)
+    /// <summary>The polygon test by the fast winding count (exact sum as fallback).</summary>
+    internal bool PolygonContains(MapCoordinate point, bool absolute)
     {
         if (_points.Count < 3)
         {
@@ -196,7 +197,7 @@ public abstract partial class LocationTrigger
         }
 
         var winding = Winding();
-        int? turns = winding.Turns(lat, lng);
+        int? turns = winding.Turns(point);
         if (turns is int k)
         {
             // The winding angle is -360 k (to far better than the threshold).

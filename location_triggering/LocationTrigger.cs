@@ -208,8 +208,14 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// </summary>
     public MapCoordinate? Centre => _centre;
 
-    /// <summary>The box of the shape (widened by the radius for radial and polyline triggers); none
-    /// before the first calculation and after <see cref="ClearPoints"/>.</summary>
+    /// <summary>
+    /// The box of the shape (widened by the radius for radial and polyline triggers); none before the
+    /// first calculation and after <see cref="ClearPoints"/>. For a radial trigger the edges are the
+    /// points reached from the west-, east-, south- and north-most circle centres after
+    /// <see cref="Radius"/> km due west, east, south and north; the box spans the 180° meridian (its
+    /// date-line flag is set) exactly when that western edge lies numerically east of the eastern
+    /// edge, so circles clear of the meridian never set it.
+    /// </summary>
     public MapBoundingBox? BoundingBox => _boundingBox;
 
     /// <summary>The number of stored points.</summary>
@@ -277,7 +283,11 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// must be asked directly: only a polygon of at least 3 points with a box, whose class keeps the
     /// library's own containment test, has one. (Radial and polyline boxes are built from points due
     /// west, east, north and south of the extreme points and may be narrower than the shape at
-    /// high latitudes, so they are not offered.) Read by the trigger collection's spatial index.
+    /// high latitudes, so they are not offered.) Read by the trigger collection's spatial index,
+    /// which must mirror <see cref="MapBoundingBox.ContainsPoint(MapCoordinate)"/> exactly: pole
+    /// boxes, and date-line boxes, including a date-line flag that stayed set after the shape moved
+    /// off the meridian (then west lies below east and the box holds nearly every longitude).
+    /// Re-read it after every <see cref="GeometryChanged"/>.
     /// </summary>
     internal MapBoundingBox? ContainmentBox =>
         _locationType == TriggerType.Polygon && !_containmentOverridden && _points.Count >= 3 ? _boundingBox : null;

@@ -37,7 +37,7 @@ public class BearingRange
     /// <summary>The last bearing of the arc, degrees in [0, 360).</summary>
     public double End => _end;
 
-    /// <summary>The clockwise extent from start to end, degrees in (0, 360]; 360 is the full circle.</summary>
+    /// <summary>The clockwise extent from start to end, degrees in [0, 360]; 360 is the full circle.</summary>
     public double Range => _range;
 
     /// <summary>

@@ -1,2 +1,3 @@
-Console.WriteLine("contentcheck: no rules yet.");
-return 0;
+using Wispwatch.Tools.ContentCheck;
+
+return ContentCheckCommand.Run(args, Console.Out, Console.Error);

@@ -18,6 +18,10 @@ public abstract class EngineHost : IDisposable
         Services = services;
         Screens = screens;
         Random = new GameRandom(randomSeed);
+        // The 3D engine parts every target needs; a target adds its own (input, layout, drawing) after these.
+        Systems.Add(new AnimationSystem());
+        Systems.Add(new CollisionSystem());
+        Systems.Add(new AudioSystem());
     }
 
     /// <summary>The platform services of this host.</summary>
@@ -28,6 +32,11 @@ public abstract class EngineHost : IDisposable
     public IResourceStore Resources => Services.Resources;
     /// <summary>The debug log.</summary>
     public IDebugLog Log => Services.Log;
+    /// <summary>Pictures, models and sounds by resource name, each read once per host (missing or unreadable: null).</summary>
+    public ResourceLoader Loader => _loader ??= new ResourceLoader(Resources, Log);
+    private ResourceLoader? _loader;
+    /// <summary>Ambient light, sky and drawing preparation of this host.</summary>
+    public RenderSettings Rendering { get; } = new();
     /// <summary>Screens by name.</summary>
     public ScreenRegistry Screens { get; }
     /// <summary>The clock.</summary>

@@ -24,6 +24,14 @@ public sealed class SceneObject
     /// <summary>Free-form tag, used by content to mark objects (for example "Player").</summary>
     public string Tag { get; set; } = "";
 
+    /// <summary>Layer 0..31 used by camera culling masks and ray-cast layer masks (bit n for layer n); default 0.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), $"layer must be 0..31, got {value}");
+    }
+    private int _layer;
+
     /// <summary>The object's place in the world and in the tree.</summary>
     public Transform Transform { get; }
 
@@ -101,9 +109,17 @@ public sealed class SceneObject
     /// <summary>All components of type <typeparamref name="T"/> on this object and below, depth first, inactive ones included.</summary>
     public IEnumerable<T> GetComponentsInChildren<T>() where T : class
     {
-        foreach (var c in GetComponents<T>()) yield return c;
-        foreach (var child in _children)
-            foreach (var c in child.GetComponentsInChildren<T>()) yield return c;
+        // Collected in one pass into a list (a snapshot): per-frame engine systems call this, and nested iterators
+        // would allocate at every level of the tree.
+        var found = new List<T>();
+        CollectComponents(found);
+        return found;
+    }
+
+    private void CollectComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++) if (_components[i] is T t) into.Add(t);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectComponents(into);
     }
 
     /// <summary>Makes <paramref name="parent"/> the parent (null detaches), keeping the local transform unless <paramref name="keepWorld"/>.</summary>
@@ -209,7 +225,7 @@ public sealed class SceneObject
 
     private SceneObject CloneTree(Dictionary<object, object> map)
     {
-        var copy = new SceneObject(Name) { Tag = Tag };
+        var copy = new SceneObject(Name) { Tag = Tag, _layer = _layer };
         copy._activeSelf = _activeSelf;
         map[this] = copy;
         map[Transform] = copy.Transform;

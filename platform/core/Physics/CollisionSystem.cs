@@ -1,0 +1,89 @@
+namespace Wispwatch.Platform;
+
+/// <summary>
+/// Finds, once per frame after the late updates, which colliders of different objects overlap, and tells the
+/// <see cref="ICollisionListener"/> components of both objects when an overlap begins, lasts and ends. Nothing is checked
+/// while the app is paused. A new screen starts with no overlaps.
+/// </summary>
+public sealed class CollisionSystem : IEngineSystem
+{
+    private HashSet<(Collider, Collider)> _overlapping = new(PairComparer.Instance);
+    private HashSet<(Collider, Collider)> _spare = new(PairComparer.Instance);
+    private readonly List<Collider> _found = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<CollisionShape> _shapes = new();
+    private readonly List<Bounds> _boxes = new();
+    private readonly Stack<SceneObject> _walk = new();
+    private long _nextSerial;
+
+    /// <inheritdoc />
+    public void ScreenLoaded(Screen screen) => _overlapping.Clear();
+
+    /// <inheritdoc />
+    public void AfterLateUpdate(Screen screen)
+    {
+        if (screen.Host.IsPaused) return;
+        _found.Clear(); _colliders.Clear(); _shapes.Clear(); _boxes.Clear();
+        LiveComponents.Collect(screen.Root, _found, _walk);
+        foreach (var c in _found)
+            if (c.IsActiveAndEnabled)
+            {
+                if (c.SerialNumber == 0) c.SerialNumber = ++_nextSerial;
+                _colliders.Add(c);
+                var shape = c.Shape();
+                _shapes.Add(shape);
+                _boxes.Add(shape.WorldBounds);
+            }
+        var colliders = _colliders;
+        var shapes = _shapes;
+        var boxes = _boxes;
+        var now = _spare;
+        now.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            for (int j = i + 1; j < colliders.Count; j++)
+            {
+                if (colliders[i].SceneObject == colliders[j].SceneObject) continue;
+                if (!boxes[i].Intersects(boxes[j]) || !CollisionShape.Overlap(shapes[i], shapes[j])) continue;
+                now.Add(Ordered(colliders[i], colliders[j]));
+            }
+
+        var previous = _overlapping;
+        _overlapping = now;
+        _spare = previous;
+        foreach (var pair in previous)
+            if (!now.Contains(pair)) Tell(pair, Exit);
+        foreach (var pair in now)
+            Tell(pair, previous.Contains(pair) ? Stay : Enter);
+        _found.Clear(); _colliders.Clear();
+    }
+
+    private static readonly Action<ICollisionListener, Collider> Enter = (l, other) => l.OnCollisionEnter(other);
+    private static readonly Action<ICollisionListener, Collider> Stay = (l, other) => l.OnCollisionStay(other);
+    private static readonly Action<ICollisionListener, Collider> Exit = (l, other) => l.OnCollisionExit(other);
+
+    private static (Collider, Collider) Ordered(Collider a, Collider b) => a.SerialNumber < b.SerialNumber ? (a, b) : (b, a);
+
+    private static void Tell((Collider A, Collider B) pair, Action<ICollisionListener, Collider> call)
+    {
+        Notify(pair.A, pair.B, call);
+        Notify(pair.B, pair.A, call);
+    }
+
+    private static void Notify(Collider own, Collider other, Action<ICollisionListener, Collider> call)
+    {
+        if (own.SceneObject.IsDestroyed && own.Screen == null) return;
+        var components = own.SceneObject.Components;
+        bool any = false;
+        for (int i = 0; i < components.Count && !any; i++) any = components[i] is ICollisionListener;
+        if (!any) return;
+        foreach (var component in components.ToArray())
+            if (component is ICollisionListener listener && component.IsActiveAndEnabled) call(listener, other);
+    }
+
+    private sealed class PairComparer : IEqualityComparer<(Collider, Collider)>
+    {
+        public static readonly PairComparer Instance = new();
+        public bool Equals((Collider, Collider) x, (Collider, Collider) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((Collider, Collider) p) => HashCode.Combine(p.Item1.SerialNumber, p.Item2.SerialNumber);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>
+/// The window's font: one TrueType file rasterised once, large and with mipmaps, with the glyphs of Latin text and the
+/// common symbols. A text with a character not yet in the atlas adds it; the atlas is rebuilt before the next frame draws.
+/// Without a TrueType file the built-in font serves (ASCII only), and the log says so once.
+/// Measuring and drawing use the same atlas at every size, so the widths the layout computes are the widths drawn.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    private const int AtlasSize = 96;
+    private readonly SortedSet<int> _codepoints = new();
+    private Font? _font;
+    private readonly string? _path;
+    private bool _dirty = true;
+
+    /// <summary>Uses the font at <paramref name="path"/>, or the built-in font when null.</summary>
+    public FontLibrary(string? path, IDebugLog log)
+    {
+        _path = path;
+        if (path == null) log.Warning("no TrueType font found (install fonts-dejavu-core); using the built-in font, which has ASCII only");
+        else log.Log($"font: {path}");
+        AddRange(32, 126); AddRange(160, 383); AddRange(0x2010, 0x2027); AddRange(0x2030, 0x203A);
+        AddRange(0x2190, 0x2195);
+        foreach (var c in new[] { 0x20AC, 0x2122, 0x2212, 0x2713, 0x2717, 0x25B2, 0x25BC, 0x25CF, 0x25CB, 0x2605, 0x2606, 0x00B0 }) _codepoints.Add(c);
+    }
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? Path => _path;
+
+    /// <summary>Spacing between letters relative to the size.</summary>
+    public const float Spacing = 0f;
+
+    /// <summary>Makes sure the glyphs of <paramref name="text"/> are in the atlases (they appear from the next rebuild).</summary>
+    public void Require(string text)
+    {
+        if (_path == null) return;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _dirty = true;
+    }
+
+    /// <summary>The font to draw and measure with.</summary>
+    public Font Font
+    {
+        get
+        {
+            if (_dirty) Rebuild();
+            return _font ?? Raylib.GetFontDefault();
+        }
+    }
+
+    /// <summary>Distance from one line's top to the next, relative to the size.</summary>
+    public const float LineHeightFactor = 1.2f;
+
+    /// <summary>Width and height of one line of text drawn at <paramref name="size"/> pixels.</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        Require(text);
+        return Raylib.MeasureTextEx(Font, text, size, Spacing * size);
+    }
+
+    /// <summary>Draws one line with its top left at <paramref name="position"/> (window pixels).</summary>
+    public void Draw(string text, Vector2 position, float size, Color colour)
+    {
+        Require(text);
+        Raylib.DrawTextEx(Font, text, position, size, Spacing * size, colour);
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        if (_path == null) return;
+        if (_font is { } old) Raylib.UnloadFont(old);
+        _font = null;
+        var points = _codepoints.ToArray();
+        var font = Raylib.LoadFontEx(_path, AtlasSize, points, points.Length);
+        if (font.Texture.Id == 0) return;
+        // Small text is drawn from the large atlas: mipmaps keep it smooth instead of speckled.
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        _font = font;
+    }
+
+    private void AddRange(int first, int last)
+    {
+        for (int c = first; c <= last; c++) _codepoints.Add(c);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (_font is { } f) Raylib.UnloadFont(f);
+        _font = null;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Xml.Linq;
+using Assets.Classes;
+using Hollowmere.Classes;
+
+namespace Wispwatch.Tools.ContentCheck;
+
+/// <summary>The rules for the sponsor businesses of the resource "businesses".</summary>
+internal static class BusinessesCheck
+{
+    public static void Run(XDocument document, ResourceFolder folder, FileReport report)
+    {
+        MisnamedElements.Report(document, "Location", "business", report);
+        foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
+        {
+            BusinessLocation? business = null;
+            try
+            {
+                business = new BusinessLocation(element);
+            }
+            catch (ContentException e)
+            {
+                report.Add(e, "unreadable");
+            }
+            Check(element, business, folder, report);
+        }
+    }
+
+    private static void Check(XElement element, BusinessLocation? business, ResourceFolder folder, FileReport report)
+    {
+        var label = AreaNames.Label(element, "business");
+        if (string.IsNullOrEmpty(AreaNames.Value(element, "id"))) report.Add(element, "business-id", $"{label} has no 'id'");
+        if (string.IsNullOrEmpty(AreaNames.Value(element, "title")))
+        {
+            report.Add(element, "business-title", $"{label} has no 'title' to show on its marker and panel");
+        }
+
+        var thumb = ContentDocument.LastAttribute(element, "thumb");
+        if (string.IsNullOrEmpty(thumb?.Value))
+        {
+            report.Add(element, "business-logo", $"{label} has no 'thumb' (its logo's name in \"Logos/\")");
+        }
+        else
+        {
+            AssetRules.RequireAsset(thumb, "Logos/" + thumb.Value, AssetKind.Picture, $"the logo of {label}", folder, report);
+        }
+
+        var link = ContentDocument.LastAttribute(element, "link");
+        if (!string.IsNullOrEmpty(link?.Value)
+            && !(Uri.TryCreate(link.Value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)))
+        {
+            report.Add(link, "business-link", $"{label} has the link '{link.Value}', which is not a complete http or https web address");
+        }
+
+        if (business is not null && DistinctPoints.Count(business) < 3)
+        {
+            var polygon = AreaNames.Children(element, "polygon").FirstOrDefault();
+            report.Add(polygon ?? element, "business-outline", LocationsCheck.OutlineMessage(label, DistinctPoints.Count(business)));
+        }
+    }
+}

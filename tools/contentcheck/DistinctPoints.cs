@@ -1,0 +1,17 @@
+using LocationTriggering;
+
+namespace Wispwatch.Tools.ContentCheck;
+
+/// <summary>Counts the points of a shape that are different places, as the coordinates' own equality sees them.</summary>
+internal static class DistinctPoints
+{
+    public static int Count(LocationTrigger trigger)
+    {
+        var seen = new List<MapCoordinate>();
+        foreach (var point in trigger.Points)
+        {
+            if (!seen.Any(known => known.Equals(point))) seen.Add(point);
+        }
+        return seen.Count;
+    }
+}

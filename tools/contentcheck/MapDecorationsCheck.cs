@@ -1,0 +1,45 @@
+using System.Xml.Linq;
+using Hollowmere.Classes;
+
+namespace Wispwatch.Tools.ContentCheck;
+
+/// <summary>
+/// The rules for the resource "mapdecorations": it has a "MapDecorations" element, and the decorations of the last
+/// one (the ones the map shows) can be built. A missing decoration model stops the map screen's decorations.
+/// </summary>
+internal static class MapDecorationsCheck
+{
+    public static void Run(XDocument document, ResourceFolder folder, FileReport report)
+    {
+        MisnamedElements.Report(document, "MapDecorations", "set of map decorations", report);
+        var elements = ContentDocument.ElementsNamed(document, "MapDecorations").ToList();
+        if (elements.Count == 0)
+        {
+            report.Add(document.Root, "map-decorations-missing", "there is no 'MapDecorations' element, so the map shows no decorations");
+            return;
+        }
+
+        HuntArea? shown = null;
+        foreach (var element in elements)
+        {
+            try
+            {
+                shown = new HuntArea(element);
+            }
+            catch (ContentException e)
+            {
+                report.Add(e, "unreadable");
+                shown = null;
+            }
+        }
+
+        var last = elements[^1];
+        int index = 0;
+        foreach (var decoration in AreaNames.Children(last, "decorations").SelectMany(list => list.Elements()))
+        {
+            var built = shown is not null && index < shown.decorations.Count ? shown.decorations[index] : null;
+            ARPointRules.Check(decoration, built, isSpirit: false, "the map", folder, report);
+            index++;
+        }
+    }
+}
