@@ -1,1 +1,66 @@
-Console.WriteLine("Wispwatch: the window arrives with the platform work.");
+using Microsoft.Extensions.Configuration;
+using Wispwatch.App;
+using Wispwatch.Platform.Desktop;
+using Wispwatch.Services.Date;
+
+// Raylib wants the thread that opened the window, so everything here stays on the main thread (no await).
+if (args.Any(a => a is "--help" or "-h" or "-?"))
+{
+    Console.WriteLine(Usage.Text);
+    return 0;
+}
+
+AppSettings settings;
+try
+{
+    settings = AppSettings.From(AppSettings.Read(args), AppScreens.FirstScreen);
+}
+catch (Exception e) when (e is AppSettingsException or FormatException or InvalidDataException)
+{
+    Console.Error.WriteLine($"Wispwatch: {e.Message}\n(run with --help for the settings)");
+    return 2;
+}
+
+RunningDateService? embedded = null;
+try
+{
+    Uri dateAddress;
+    if (settings.DateServiceBaseAddress is { } configured)
+    {
+        dateAddress = configured;
+        Console.WriteLine($"Wispwatch: date service at {dateAddress}");
+    }
+    else
+    {
+        try
+        {
+            embedded = DateServiceHost.StartAsync(settings.Configuration.GetSection("DateService")).GetAwaiter().GetResult();
+        }
+        catch (DateServiceSettingsException e)
+        {
+            Console.Error.WriteLine($"Wispwatch: the date service's settings: {e.Message}");
+            return 2;
+        }
+        dateAddress = embedded.BaseAddress;
+        Console.WriteLine($"Wispwatch: date service started at {dateAddress}");
+    }
+
+    using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
+    int code = host.Run(settings.FirstScreen);
+    if (host.ScenarioFailure != null) Console.Error.WriteLine($"Wispwatch: the scenario failed: {host.ScenarioFailure}");
+    return code;
+}
+catch (NoDisplayException e)
+{
+    Console.Error.WriteLine($"Wispwatch: {e.Message}");
+    return 3;
+}
+catch (ScenarioException e)
+{
+    Console.Error.WriteLine($"Wispwatch: {e.Message}");
+    return 2;
+}
+finally
+{
+    embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

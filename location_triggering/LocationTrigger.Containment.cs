@@ -197,7 +197,7 @@ public abstract partial class LocationTrigger
         }
 
         var winding = Winding();
-        int? turns = winding.Turns(lat, lng);
+        int? turns = winding.Turns(point);
         if (turns is int k)
         {
             // The winding angle is -360 k (to far better than the threshold).

@@ -15,7 +15,7 @@ namespace LocationTriggering;
 /// the containment test compares with. The test therefore only needs the integer Σm, and m of an
 /// edge only depends on whether the short turn from A to C passes north, which the signs of the
 /// two directions' tangent components decide.</para>
-/// <para><see cref="Turns"/> decides those signs from cheap direction vectors and falls back to the
+/// <para><see cref="Turns(double, double)"/> decides those signs from cheap direction vectors and falls back to the
 /// exact bearings (the very expression of <see cref="CoordinateHelpers.GetAngle(double, double, double, double)"/>)
 /// for every edge whose decision lies within a wide error margin of the boundary: a vertex almost
 /// due north or south of p, at p or at its antipode, or an edge seen almost exactly edge-on. The
@@ -35,35 +35,18 @@ internal sealed class PolygonWinding
     private const double AbsoluteMargin = 1e-13;
     private const double RelativeMargin = 1e-11;
 
-    private readonly double[] _radLongitude;
-    private readonly double[] _sinLatitude;
-    private readonly double[] _cosLatitude;
-    private readonly double[] _sinLongitude;
-    private readonly double[] _cosLongitude;
+    private readonly Vertex[] _vertices;
 
     public PolygonWinding(IReadOnlyList<MapCoordinate> points)
     {
-        int n = points.Count;
-        _radLongitude = new double[n];
-        _sinLatitude = new double[n];
-        _cosLatitude = new double[n];
-        _sinLongitude = new double[n];
-        _cosLongitude = new double[n];
-        for (int i = 0; i < n; i++)
+        _vertices = new Vertex[points.Count];
+        for (int i = 0; i < _vertices.Length; i++)
         {
-            double lat = points[i].Latitude;
-            double lng = points[i].Longitude;
-            double phi = CoordinateHelpers.toRadians(lat);
-            double lambda = CoordinateHelpers.toRadians(lng);
-            _radLongitude[i] = lambda;
-            _sinLatitude[i] = Math.Sin(phi);
-            _cosLatitude[i] = Math.Cos(phi);
-            _sinLongitude[i] = Math.Sin(lambda);
-            _cosLongitude[i] = Math.Cos(lambda);
+            _vertices[i] = new Vertex(points[i].Latitude, points[i].Longitude);
         }
     }
 
-    public int Count => _radLongitude.Length;
+    public int Count => _vertices.Length;
 
     /// <summary>
     /// The exact winding angle in degrees around (lat, lng): the turn of the edge from the last vertex
@@ -72,13 +55,13 @@ internal sealed class PolygonWinding
     /// </summary>
     public double AngleSum(double lat, double lng)
     {
-        int n = _radLongitude.Length;
         var origin = new Origin(lat, lng);
-        double previous = ExactBearing(in origin, n - 1);
+        var vertices = _vertices;
+        double previous = ExactBearing(in origin, in vertices[vertices.Length - 1]);
         double sum = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < vertices.Length; i++)
         {
-            double current = ExactBearing(in origin, i);
+            double current = ExactBearing(in origin, in vertices[i]);
             sum += CoordinateHelpers.Wrap(current - previous);
             previous = current;
         }
@@ -93,70 +76,96 @@ internal sealed class PolygonWinding
     /// </summary>
     public int? Turns(double lat, double lng)
     {
-        int n = _radLongitude.Length;
+        var origin = new Origin(lat, lng);
+        return Turns(origin, Math.Sin(origin.RadLongitude), Math.Cos(origin.RadLongitude));
+    }
+
+    /// <summary>As <see cref="Turns(double, double)"/>, reusing the sines and cosines of the last position this thread asked about.</summary>
+    public int? Turns(MapCoordinate point)
+    {
+        var terms = QueryTerms.For(point);
+        return Turns(terms.Origin, terms.SinLongitude, terms.CosLongitude);
+    }
+
+    private int? Turns(Origin origin, double sinLngP, double cosLngP)
+    {
+        var vertices = _vertices;
+        int n = vertices.Length;
         if (n > MaxVerticesForTurns)
         {
             return null;
         }
 
-        var origin = new Origin(lat, lng);
-        double sinLngP = Math.Sin(origin.RadLongitude);
-        double cosLngP = Math.Cos(origin.RadLongitude);
+        double sinLatP = origin.SinLatitude;
+        double cosLatP = origin.CosLatitude;
 
-        int last = n - 1;
-        Direction(in origin, sinLngP, cosLngP, last, out double yA, out double xA);
-        int classA = Classify(yA, xA);
+        ref readonly Vertex lastVertex = ref vertices[n - 1];
+        double yA = lastVertex.CosLatitude * (lastVertex.SinLongitude * cosLngP - lastVertex.CosLongitude * sinLngP);
+        double xA = cosLatP * lastVertex.SinLatitude - sinLatP * lastVertex.CosLatitude * (lastVertex.CosLongitude * cosLngP + lastVertex.SinLongitude * sinLngP);
+        double normA = Math.Abs(yA) + Math.Abs(xA);
+        int classA = Classify(yA, normA);
         int turns = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < vertices.Length; i++)
         {
-            Direction(in origin, sinLngP, cosLngP, i, out double yC, out double xC);
-            int classC = Classify(yC, xC);
-            int m;
-            if (classA == 0 || classC == 0)
+            ref readonly Vertex v = ref vertices[i];
+            double yC = v.CosLatitude * (v.SinLongitude * cosLngP - v.CosLongitude * sinLngP);
+            double xC = cosLatP * v.SinLatitude - sinLatP * v.CosLatitude * (v.CosLongitude * cosLngP + v.SinLongitude * sinLngP);
+            double normC = Math.Abs(yC) + Math.Abs(xC);
+            int classC = Classify(yC, normC);
+            if (classA != classC)
             {
-                m = ExactTurn(in origin, i == 0 ? last : i - 1, i);
-            }
-            else if (classA == classC)
-            {
-                m = 0;
-            }
-            else
-            {
-                double cross = xA * yC - yA * xC;
-                double normA = Math.Abs(yA) + Math.Abs(xA);
-                double normC = Math.Abs(yC) + Math.Abs(xC);
-                double margin = AbsoluteMargin * (normA + normC) + RelativeMargin * normA * normC;
-                if (cross > margin)
+                int m;
+                if (classA == 0 || classC == 0)
                 {
-                    m = classA > 0 ? 0 : -1;
-                }
-                else if (cross < -margin)
-                {
-                    m = classA > 0 ? 1 : 0;
+                    m = ExactTurn(in origin, in vertices[i == 0 ? n - 1 : i - 1], in v);
                 }
                 else
                 {
-                    m = ExactTurn(in origin, i == 0 ? last : i - 1, i);
+                    double cross = xA * yC - yA * xC;
+                    double margin = AbsoluteMargin * (normA + normC) + RelativeMargin * normA * normC;
+                    if (cross > margin)
+                    {
+                        m = classA > 0 ? 0 : -1;
+                    }
+                    else if (cross < -margin)
+                    {
+                        m = classA > 0 ? 1 : 0;
+                    }
+                    else
+                    {
+                        m = ExactTurn(in origin, in vertices[i == 0 ? n - 1 : i - 1], in v);
+                    }
+                }
+
+                turns += m;
+                if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
+                {
+                    return null;
                 }
             }
-
-            turns += m;
-            if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
+            else if (classA == 0)
             {
-                return null;
+                // Both directions are too close to north or south (or to the position itself) to trust.
+                turns += ExactTurn(in origin, in vertices[i == 0 ? n - 1 : i - 1], in v);
+                if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
+                {
+                    return null;
+                }
             }
 
             yA = yC;
             xA = xC;
+            normA = normC;
             classA = classC;
         }
 
         return turns;
     }
 
-    private static int Classify(double y, double x)
+    /// <summary>+1 for a direction clearly east of the meridian through the position, −1 clearly west, 0 too close to tell.</summary>
+    private static int Classify(double y, double norm)
     {
-        double threshold = AbsoluteMargin + RelativeMargin * (Math.Abs(y) + Math.Abs(x));
+        double threshold = AbsoluteMargin + RelativeMargin * norm;
         if (y > threshold)
         {
             return 1;
@@ -165,30 +174,42 @@ internal sealed class PolygonWinding
         return y < -threshold ? -1 : 0;
     }
 
-    private void Direction(in Origin origin, double sinLngP, double cosLngP, int i, out double y, out double x)
-    {
-        double sinDelta = _sinLongitude[i] * cosLngP - _cosLongitude[i] * sinLngP;
-        double cosDelta = _cosLongitude[i] * cosLngP + _sinLongitude[i] * sinLngP;
-        y = _cosLatitude[i] * sinDelta;
-        x = origin.CosLatitude * _sinLatitude[i] - origin.SinLatitude * _cosLatitude[i] * cosDelta;
-    }
-
     /// <summary>m of the edge from vertex a to vertex c, from the exact bearings.</summary>
-    private int ExactTurn(in Origin origin, int a, int c)
+    private static int ExactTurn(in Origin origin, in Vertex a, in Vertex c)
     {
-        double d = ExactBearing(in origin, c) - ExactBearing(in origin, a);
+        double d = ExactBearing(in origin, in c) - ExactBearing(in origin, in a);
         double turn = CoordinateHelpers.Wrap(d);
         return (int)Math.Round((d - turn) / 360);
     }
 
-    /// <summary>The bearing from the origin to vertex i, by the same expression as <see cref="CoordinateHelpers.GetAngle(double, double, double, double)"/>.</summary>
-    private double ExactBearing(in Origin origin, int i)
+    /// <summary>The bearing from the origin to a vertex, by the same expression as <see cref="CoordinateHelpers.GetAngle(double, double, double, double)"/>.</summary>
+    private static double ExactBearing(in Origin origin, in Vertex v)
     {
-        double deltaLongitude = _radLongitude[i] - origin.RadLongitude;
+        double deltaLongitude = v.RadLongitude - origin.RadLongitude;
         double theta = Math.Atan2(
-            _cosLatitude[i] * Math.Sin(deltaLongitude),
-            origin.CosLatitude * _sinLatitude[i] - origin.SinLatitude * _cosLatitude[i] * Math.Cos(deltaLongitude));
+            v.CosLatitude * Math.Sin(deltaLongitude),
+            origin.CosLatitude * v.SinLatitude - origin.SinLatitude * v.CosLatitude * Math.Cos(deltaLongitude));
         return (theta * 180 / Math.PI + 360) % 360;
+    }
+
+    /// <summary>A vertex's terms, each from the very expression the bearing formula uses.</summary>
+    private readonly struct Vertex
+    {
+        public readonly double RadLongitude;
+        public readonly double SinLatitude;
+        public readonly double CosLatitude;
+        public readonly double SinLongitude;
+        public readonly double CosLongitude;
+
+        public Vertex(double lat, double lng)
+        {
+            double phi = CoordinateHelpers.toRadians(lat);
+            RadLongitude = CoordinateHelpers.toRadians(lng);
+            SinLatitude = Math.Sin(phi);
+            CosLatitude = Math.Cos(phi);
+            SinLongitude = Math.Sin(RadLongitude);
+            CosLongitude = Math.Cos(RadLongitude);
+        }
     }
 
     private readonly struct Origin
@@ -203,6 +224,39 @@ internal sealed class PolygonWinding
             double phi = CoordinateHelpers.toRadians(lat);
             SinLatitude = Math.Sin(phi);
             CosLatitude = Math.Cos(phi);
+        }
+    }
+
+    /// <summary>
+    /// The sines and cosines of the last query position on this thread: a collection asks many
+    /// triggers about one position in a row, and they need not be recomputed for each.
+    /// </summary>
+    private sealed class QueryTerms
+    {
+        [ThreadStatic]
+        private static QueryTerms? _last;
+
+        private MapCoordinate? _point;
+
+        public Origin Origin { get; private set; }
+
+        public double SinLongitude { get; private set; }
+
+        public double CosLongitude { get; private set; }
+
+        public static QueryTerms For(MapCoordinate point)
+        {
+            var terms = _last ??= new QueryTerms();
+            if (!ReferenceEquals(terms._point, point))
+            {
+                var origin = new Origin(point.Latitude, point.Longitude);
+                terms.Origin = origin;
+                terms.SinLongitude = Math.Sin(origin.RadLongitude);
+                terms.CosLongitude = Math.Cos(origin.RadLongitude);
+                terms._point = point;
+            }
+
+            return terms;
         }
     }
 }

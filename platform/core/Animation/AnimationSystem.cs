@@ -8,7 +8,7 @@ public sealed class AnimationSystem : IEngineSystem
     {
         if (screen.Host.IsPaused) return;
         float dt = screen.Host.Time.DeltaTime;
-        foreach (var animator in screen.All<Animator>().ToList())
+        foreach (var animator in LiveComponents.Of<Animator>(screen))
             if (animator.IsActiveAndEnabled) animator.Advance(dt);
     }
 }

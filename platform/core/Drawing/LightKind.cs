@@ -7,4 +7,6 @@ public enum LightKind
     Directional,
     /// <summary>Light from the object's position in all directions, fading out at <see cref="Light.Range"/>.</summary>
     Point,
+    /// <summary>A cone of light from the object's position along its forward (+z), <see cref="Light.SpotAngle"/> degrees wide, fading out at <see cref="Light.Range"/>.</summary>
+    Spot,
 }

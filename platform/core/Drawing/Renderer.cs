@@ -43,7 +43,7 @@ public abstract class Renderer : Component
         {
             if (Screen is not { } screen || !IsActiveAndEnabled) return false;
             var bounds = WorldBounds;
-            foreach (var cam in screen.All<Camera>())
+            foreach (var cam in LiveComponents.Of<Camera>(screen))
                 if (cam.IsActiveAndEnabled && cam.Renders(SceneObject.Layer) && cam.CanSee(bounds)) return true;
             return false;
         }

@@ -6,7 +6,7 @@ namespace Wispwatch.Platform;
 /// Draws a mesh bent by a skeleton. Each vertex follows up to four <see cref="Bones"/> by the mesh's joint weights:
 /// <c>world = Σ weight · Transform(vertex, BindPoses[j] * Bones[j].World)</c>. <see cref="DrawMesh"/> is that baked
 /// world-space copy (so <see cref="DrawMatrix"/> is the identity), computed at most once per frame. Without bones or skin
-/// data the mesh is drawn rigidly with the object's world matrix.
+/// data the mesh is drawn rigidly with the object's world matrix (deformed by an enabled <see cref="Cloth"/> of the object, if any).
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -26,7 +26,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     private bool Skinned => SharedMesh is { Joints: not null, Weights: not null } && Bones.Length > 0 && BindPoses.Length == Bones.Length;
 
     /// <inheritdoc />
-    public override Mesh? DrawMesh => Skinned ? Bake() : SharedMesh;
+    public override Mesh? DrawMesh => Skinned ? Bake()
+        : SceneObject?.GetComponent<Cloth>() is { IsActiveAndEnabled: true, DeformedMesh: { } deformed } ? deformed : SharedMesh;
 
     /// <inheritdoc />
     public override Matrix4x4 DrawMatrix => Skinned ? Matrix4x4.Identity : Transform.World;

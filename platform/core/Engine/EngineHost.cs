@@ -20,6 +20,8 @@ public abstract class EngineHost : IDisposable
         Random = new GameRandom(randomSeed);
         // The 3D engine parts every target needs; a target adds its own (input, layout, drawing) after these.
         Systems.Add(new AnimationSystem());
+        Systems.Add(new CollisionSystem());
+        Systems.Add(new AudioSystem());
     }
 
     /// <summary>The platform services of this host.</summary>
@@ -33,6 +35,8 @@ public abstract class EngineHost : IDisposable
     /// <summary>Pictures, models and sounds by resource name, each read once per host (missing or unreadable: null).</summary>
     public ResourceLoader Loader => _loader ??= new ResourceLoader(Resources, Log);
     private ResourceLoader? _loader;
+    /// <summary>Ambient light, sky and drawing preparation of this host.</summary>
+    public RenderSettings Rendering { get; } = new();
     /// <summary>Screens by name.</summary>
     public ScreenRegistry Screens { get; }
     /// <summary>The clock.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using SharpGLTF.Schema2;
 using GltfMaterial = SharpGLTF.Schema2.Material;
+using GltfImage = SharpGLTF.Schema2.Image;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 
 namespace Wispwatch.Platform;
@@ -58,7 +59,7 @@ public static class ModelLoader
         private readonly Dictionary<Node, SceneObject> _objects = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<MeshPrimitive, Mesh?> _meshes = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GltfMaterial, Material> _materials = new(ReferenceEqualityComparer.Instance);
-        private readonly Dictionary<Image, Texture?> _textures = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<GltfImage, Texture?> _textures = new(ReferenceEqualityComparer.Instance);
         private Material? _defaultMaterial;
 
         public SceneObject Build()
@@ -93,7 +94,8 @@ public static class ModelLoader
             {
                 obj.AddComponent(new Light
                 {
-                    Kind = light.LightType == PunctualLightType.Directional ? LightKind.Directional : LightKind.Point,
+                    Kind = light.LightType switch { PunctualLightType.Directional => LightKind.Directional, PunctualLightType.Spot => LightKind.Spot, _ => LightKind.Point },
+                    SpotAngle = light.LightType == PunctualLightType.Spot ? light.OuterConeAngle * 360f / MathF.PI : 30f,
                     Colour = new Vector4(light.Color, 1f),
                     Intensity = light.Intensity,
                     Range = light.Range > 0 ? light.Range : 1000f,
@@ -188,7 +190,7 @@ public static class ModelLoader
             return m;
         }
 
-        private Texture? TextureOf(Image image, string materialName)
+        private Texture? TextureOf(GltfImage image, string materialName)
         {
             if (_textures.TryGetValue(image, out var known)) return known;
             Texture? texture = null;

@@ -179,7 +179,7 @@ public sealed class Camera : Component
     public static Camera? Main(Screen screen)
     {
         Camera? first = null;
-        foreach (var cam in screen.All<Camera>())
+        foreach (var cam in LiveComponents.Of<Camera>(screen))
         {
             if (!cam.IsActiveAndEnabled) continue;
             if (cam.IsMain) return cam;
@@ -190,7 +190,7 @@ public sealed class Camera : Component
 
     /// <summary>The active, enabled cameras of a screen in drawing order: by <see cref="Depth"/>, ties in tree order.</summary>
     public static IReadOnlyList<Camera> InDrawOrder(Screen screen) =>
-        screen.All<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        LiveComponents.Of<Camera>(screen).Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
 
     private Vector3 ScreenToCamera(Vector3 screen)
     {

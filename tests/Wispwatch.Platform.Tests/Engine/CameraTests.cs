@@ -151,6 +151,41 @@ public class CameraTests
         Assert.False(ahead.IsVisible);
     }
 
+    [Fact]
+    public void Faces_turned_to_the_camera_wind_counter_clockwise_on_screen()
+    {
+        var cam = MakeCamera(new Vector3(0.3f, 0.2f, -6f), new Vector3(5, 10, 0));
+        var box = Meshes.Box(2f);
+        int front = 0, back = 0;
+        for (int i = 0; i < box.Indices.Length; i += 3)
+        {
+            var a = cam.WorldToScreenPoint(box.Positions[box.Indices[i]]);
+            var b = cam.WorldToScreenPoint(box.Positions[box.Indices[i + 1]]);
+            var c = cam.WorldToScreenPoint(box.Positions[box.Indices[i + 2]]);
+            float signedArea = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+            Vector3 pa = box.Positions[box.Indices[i]], pb = box.Positions[box.Indices[i + 1]], pc = box.Positions[box.Indices[i + 2]];
+            var centre = (pa + pb + pc) / 3f;
+            var normal = Vector3.Cross(pc - pa, pb - pa); // the outward side of a counter-clockwise front face
+            Assert.True(Vector3.Dot(normal, centre) > 0, $"triangle {i / 3} of the test box faces inwards");
+            bool facing = Vector3.Dot(normal, cam.Transform.Position - centre) > 0;
+            if (facing) { Assert.True(signedArea > 0, $"front triangle {i / 3} winds clockwise on screen"); front++; }
+            else { Assert.True(signedArea < 0, $"back triangle {i / 3} winds counter-clockwise on screen"); back++; }
+        }
+        Assert.True(front >= 2 && back >= 2);
+    }
+
+    [Fact]
+    public void Drawing_preparation_is_asked_for_once()
+    {
+        using var host = EngineTestHost.Run((_, _) => { });
+        int asked = 0;
+        host.Rendering.WarmUpRequested += () => asked++;
+        host.Rendering.WarmUp();
+        host.Rendering.WarmUp();
+        Assert.True(host.Rendering.IsWarmedUp);
+        Assert.Equal(1, asked);
+    }
+
     internal static MeshRenderer Cube(SceneObject parent, string name, Vector3 position, float size = 1f)
     {
         var o = parent.CreateChild(name);

@@ -94,6 +94,18 @@ public class ModelLoaderTests
     }
 
     [Fact]
+    public void Text_gltf_files_load_and_outside_files_are_refused()
+    {
+        var text = """{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"Only","translation":[0,0,1]}]}""";
+        var root = ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "Decor");
+        Assert.Equal(new Vector3(0, 0, -1), root.Find("Only")!.Transform.LocalPosition);
+
+        var outside = """{"asset":{"version":"2.0"},"buffers":[{"uri":"../../secret.bin","byteLength":4}],"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"Only"}]}""";
+        var e = Assert.Throws<InvalidDataException>(() => ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(outside), "Decor"));
+        Assert.Contains("outside file", e.Message);
+    }
+
+    [Fact]
     public void Broken_model_bytes_give_a_clear_error()
     {
         var e = Assert.Throws<InvalidDataException>(() => ModelLoader.Load([1, 2, 3, 4, 5], "TargetPrefabs/Broken"));

@@ -34,8 +34,8 @@ internal static class TinyModel
         baseColour.Color = new Vector4(1f, 0f, 0f, 0.5f);
         var picture = PngEncoder.Encode(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
         baseColour.SetTexture(0, model.UseImage(new SharpGLTF.Memory.MemoryImage(picture)));
-        var emissive = red.FindChannel("Emissive")!.Value;
-        emissive.Color = new Vector4(0.2f, 0.1f, 0f, 1f);
+        // Set the way the asset generator writes it: the emissive channel's "RGB" parameter.
+        red.FindChannel("Emissive")!.Value.Parameters.First(p => p.Name == "RGB").Value = new Vector3(0.2f, 0.1f, 0f);
         red.Alpha = AlphaMode.BLEND;
 
         arm.Mesh = Triangles(model, "ArmMesh", ArmTriangle, [0, 1, 2], red, withNormals: true);

@@ -1,0 +1,18 @@
+using Wispwatch.Platform;
+
+namespace Wispwatch.App;
+
+/// <summary>The screens the app can open, by name.</summary>
+internal static class AppScreens
+{
+    /// <summary>The screen the app opens first.</summary>
+    public const string FirstScreen = DemoLayout.ScreenName;
+
+    public static ScreenRegistry Build(Uri dateServiceBaseAddress)
+    {
+        var screens = new ScreenRegistry();
+        screens.Add(DemoLayout.ScreenName, (root, host) => DemoLayout.Build(root, host, dateServiceBaseAddress));
+        screens.Add(AxesLayout.ScreenName, AxesLayout.Build);
+        return screens;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Wispwatch.App;
+
+/// <summary>The text of --help.</summary>
+internal static class Usage
+{
+    public const string Text = """
+        Wispwatch — the game in a window that stands for a phone, with a phone simulator beside it.
+
+        Usage: Wispwatch [--Key value]...
+
+        Settings (command line --Key value, environment WISPWATCH_Key with __ for ':', or appsettings.json beside the program):
+          --Script FILE               run a scenario frame by frame, then quit (exit code 1 when it fails)
+          --Out DIR                   where a scenario writes screenshots, dumps and its log (default: out)
+          --FirstScreen NAME          the screen to open
+          --Window:Width N            phone screen width in pixels (default 540)
+          --Window:Height N           phone screen height in pixels (default 960)
+          --Window:PanelWidth N       simulator panel width; 0 hides it (default 380)
+          --Resources DIR             the named resources (default: assets/Resources found above the program)
+          --CityMap FILE              GeoJSON for the simulator's mini map (default: assets/city/quillmoor.geojson)
+          --Profile NAME              player profile whose settings are used (default: default)
+          --SettingsFile FILE         use this settings file instead of the profile's
+          --Start:Latitude DEG        where the phone stands at start
+          --Start:Longitude DEG
+          --Seed N                    fix the random sources, for repeatable runs
+          --GrantPermissions true     start with location and camera permissions granted
+          --DateService:BaseAddress URL   use this date service instead of starting one inside the app
+          --DateService:Clock System|Demo, --DateService:DemoStart 2021-10-23T00:00:00, --DateService:TimeZone ZONE
+                                      the embedded date service's clock (default: a demo clock inside the event)
+
+        In the window: the mouse is the finger, the wheel pinches, the keyboard types into the focused input; with no input
+        focused the arrow keys or WASD walk (shift runs), Q/E turn and R/F tilt the phone, and a right-button drag on the
+        phone screen turns it.
+        """;
+}

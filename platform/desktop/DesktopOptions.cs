@@ -1,0 +1,36 @@
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>How the desktop target starts: window, phone, folders and the optional scenario to run.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Width of the phone screen in logical pixels (portrait).</summary>
+    public int PhoneWidth { get; init; } = 540;
+    /// <summary>Height of the phone screen in logical pixels.</summary>
+    public int PhoneHeight { get; init; } = 960;
+    /// <summary>Width of the simulator panel beside the phone, logical pixels; 0 hides it.</summary>
+    public int PanelWidth { get; init; } = 380;
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "Wispwatch";
+    /// <summary>Folder of the named resources (assets/Resources).</summary>
+    public string? ResourcesFolder { get; init; }
+    /// <summary>The settings file of the player profile; null uses the profile's default file under the user's data folder.</summary>
+    public string? SettingsFile { get; init; }
+    /// <summary>Name of the player profile whose settings are used.</summary>
+    public string Profile { get; init; } = "default";
+    /// <summary>The demo city's GeoJSON for the simulator's mini map, when present.</summary>
+    public string? CityMapFile { get; init; }
+    /// <summary>Where the phone stands at start, degrees.</summary>
+    public double StartLatitude { get; init; } = 54.1050;
+    /// <summary>Where the phone stands at start, degrees.</summary>
+    public double StartLongitude { get; init; } = -2.5600;
+    /// <summary>Seed of the game's random source and of the simulated GPS noise; null for a fresh seed.</summary>
+    public int? RandomSeed { get; init; }
+    /// <summary>A scenario to run frame by frame instead of waiting for a person; null for an interactive window.</summary>
+    public string? ScriptFile { get; init; }
+    /// <summary>Where a scenario writes its screenshots, dumps and log.</summary>
+    public string OutputFolder { get; init; } = "out";
+    /// <summary>Whether the permissions start granted (scenarios usually answer prompts themselves).</summary>
+    public bool GrantPermissionsAtStart { get; init; }
+    /// <summary>Echo of the debug log (the console), or null.</summary>
+    public TextWriter? LogEcho { get; init; }
+}

@@ -1,0 +1,51 @@
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>The services of one desktop run: the simulated phone with a settings file, resources, HTTP and the log.</summary>
+internal sealed class DesktopParts : IDisposable
+{
+    private string? _emptyResources;
+
+    private DesktopParts(MemoryDebugLog log, SimulatedPhone phone, FileSettingsStore settings, HttpService http, IResourceStore resources)
+    {
+        Log = log;
+        Phone = phone;
+        Settings = settings;
+        Http = http;
+        Resources = resources;
+        Services = phone.Services(settings, resources, http);
+    }
+
+    public MemoryDebugLog Log { get; }
+    public SimulatedPhone Phone { get; }
+    public FileSettingsStore Settings { get; }
+    public HttpService Http { get; }
+    public IResourceStore Resources { get; }
+    public PlatformServices Services { get; }
+
+    public static DesktopParts Create(DesktopOptions options)
+    {
+        var log = new MemoryDebugLog(options.LogEcho);
+        var phone = new SimulatedPhone(log, options.StartLatitude, options.StartLongitude, options.RandomSeed);
+        phone.Device.Resize(options.PhoneWidth, options.PhoneHeight);
+        if (options.GrantPermissionsAtStart)
+        {
+            phone.Permissions.Set(SimulatedLocationService.Permission, true);
+            phone.Permissions.Set(SimulatedCameraService.Permission, true);
+        }
+        var settings = new FileSettingsStore(options.SettingsFile ?? FileSettingsStore.DefaultPath(options.Profile), log);
+        var http = new HttpService(phone.Network);
+        if (options.ResourcesFolder != null && Directory.Exists(options.ResourcesFolder))
+            return new DesktopParts(log, phone, settings, http, new FolderResourceStore(options.ResourcesFolder));
+        log.Warning($"no resources folder{(options.ResourcesFolder != null ? $" at \"{options.ResourcesFolder}\"" : "")}: texts, pictures, models and sounds will be absent");
+        // An empty folder of our own keeps every lookup on the same confined path as a real one.
+        var empty = Directory.CreateTempSubdirectory("wispwatch-no-resources-").FullName;
+        return new DesktopParts(log, phone, settings, http, new FolderResourceStore(empty)) { _emptyResources = empty };
+    }
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        Http.Dispose();
+        if (_emptyResources != null) Directory.Delete(_emptyResources, recursive: true);
+    }
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>
+/// Draws a screen's 3D objects through its cameras with OpenGL.
+/// <para>The frames: the engine is left-handed (y up, a camera looks along +z) and OpenGL right-handed (a camera looks along
+/// −z). The engine's projection already carries camera space into OpenGL's clip cube by mirroring z (near plane at −1, far
+/// at +1, x right, y up), so world, view and projection matrices go to the GPU as they are (transposed, as the GPU reads
+/// columns). The mirror changes no screen position, so the engine's front faces — counter-clockwise seen from the front, as
+/// glTF writes them — stay counter-clockwise on screen, which is what OpenGL culls by. Lighting is worked out in the engine's
+/// world frame.</para>
+/// <para>Order: cameras by depth; in a camera, renderers by render queue, draw order, then tree order; blended surfaces after
+/// solid ones, far to near; glows last. Cameras with a render target draw into it first, and the picture is copied into the
+/// target's texture (top row first) for image widgets and picture readers.</para>
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int GlTriangles = 4;
+    private const int GlLines = 1;
+
+    private sealed class TargetEntry
+    {
+        public RenderTexture2D Gpu;
+    }
+
+    private readonly GpuMeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly LitShader _lit = new();
+    private readonly ConditionalWeakTable<RenderTarget, TargetEntry> _targets = new();
+    private readonly List<(WeakReference<RenderTarget> Target, TargetEntry Entry)> _allTargets = new();
+    private readonly List<(Renderer R, int Queue, int Order, float Key)> _draws = new();
+    private readonly Texture2D _white;
+    private Raylib_cs.Material _material;
+    private long _frames;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Light that reaches every lit surface, whatever the lights.</summary>
+    public Vector3 Ambient { get; set; } = new(0.35f, 0.35f, 0.38f);
+
+    /// <summary>Draws the cameras that have a render target, each into its target. Call outside any other drawing.</summary>
+    public void DrawTargetCameras(Screen screen)
+    {
+        if (++_frames % 600 == 0) Sweep();
+        var drawn = new HashSet<RenderTarget>();
+        foreach (var cam in Camera.InDrawOrder(screen))
+        {
+            if (cam.Target is not { } target) continue;
+            var gpu = GpuTarget(target);
+            Raylib.BeginTextureMode(gpu);
+            DrawCamera(screen, cam, target.Width, target.Height);
+            Raylib.EndTextureMode();
+            drawn.Add(target);
+        }
+        foreach (var t in drawn) CopyBack(t);
+    }
+
+    /// <summary>Draws the cameras without a render target into the surface being drawn (the phone screen), of the given size.</summary>
+    public void DrawScreenCameras(Screen screen, int width, int height)
+    {
+        foreach (var cam in Camera.InDrawOrder(screen))
+            if (cam.Target == null) DrawCamera(screen, cam, width, height);
+    }
+
+    private void DrawCamera(Screen screen, Camera cam, int surfaceW, int surfaceH)
+    {
+        var (fx, fy, fw, fh) = cam.PixelRect;
+        int x0 = Math.Clamp((int)MathF.Round(fx), 0, surfaceW), y0 = Math.Clamp((int)MathF.Round(fy), 0, surfaceH);
+        int x1 = Math.Clamp((int)MathF.Round(fx + fw), 0, surfaceW), y1 = Math.Clamp((int)MathF.Round(fy + fh), 0, surfaceH);
+        if (x1 <= x0 || y1 <= y0) return;
+        Clear(cam, x0, y0, x1 - x0, y1 - y0, surfaceH);
+
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        // The viewport is the camera's whole (possibly off-surface) rectangle, so the picture is not squeezed at the edges.
+        Rlgl.Viewport((int)MathF.Round(fx), (int)MathF.Round(fy), Math.Max(1, (int)MathF.Round(fw)), Math.Max(1, (int)MathF.Round(fh)));
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        SetLights(screen, cam);
+        Rlgl.EnableBackfaceCulling();
+
+        CollectDraws(screen, cam);
+        foreach (var d in _draws)
+        {
+            if (d.R is LineRenderer line) DrawLine(line, cam);
+            else DrawSurface(d.R);
+        }
+        DrawGlows(screen, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, surfaceW, surfaceH);
+    }
+
+    private static void Clear(Camera cam, int x, int y, int w, int h, int surfaceH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (cam.ClearMode)
+        {
+            case CameraClearMode.SolidColour:
+            {
+                var c = Vector4.Clamp(cam.ClearColour, Vector4.Zero, Vector4.One);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, y, w, h);
+                Rlgl.ClearColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+                Rlgl.ClearScreenBuffers();
+                Rlgl.DisableScissorTest();
+                break;
+            }
+            case CameraClearMode.Sky:
+                // 2D drawing counts rows from the top; the camera's rectangle counts them from the bottom.
+                Raylib.DrawRectangleGradientV(x, surfaceH - y - h, w, h, new Color(92, 142, 212, 255), new Color(186, 210, 232, 255));
+                Rlgl.DrawRenderBatchActive();
+                ClearDepth(x, y, w, h);
+                break;
+            default:
+                ClearDepth(x, y, w, h);
+                break;
+        }
+    }
+
+    private static void ClearDepth(int x, int y, int w, int h)
+    {
+        // Clearing respects the colour mask: with colour writes off only depth is cleared.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void SetLights(Screen screen, Camera cam)
+    {
+        var lights = new List<(int, Vector3, Vector3, float)>();
+        foreach (var l in screen.All<Light>())
+        {
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || !cam.Renders(l.SceneObject.Layer)) continue;
+            var colour = new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
+            lights.Add(l.Kind == LightKind.Directional ? (0, l.Direction, colour, 0f) : (1, l.Transform.Position, colour, l.Range));
+            if (lights.Count == LitShader.MaxLights) break;
+        }
+        _lit.SetLights(Ambient, cam.Transform.Position, lights);
+    }
+
+    private void CollectDraws(Screen screen, Camera cam)
+    {
+        _draws.Clear();
+        var eye = cam.Transform.Position;
+        int tree = 0;
+        foreach (var r in screen.All<Renderer>())
+        {
+            tree++;
+            if (!r.IsActiveAndEnabled || !cam.Renders(r.SceneObject.Layer)) continue;
+            if (r is not LineRenderer && r.DrawMesh == null) continue;
+            var bounds = r.WorldBounds;
+            if (!cam.CanSee(bounds)) continue;
+            bool blended = r.Material?.Transparency == MaterialTransparency.Blend;
+            float key = blended ? -Vector3.Distance(eye, bounds.Center) : tree;
+            _draws.Add((r, r.Material?.RenderQueue ?? Material.OpaqueQueue, r.DrawOrder, key));
+        }
+        _draws.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Key.CompareTo(b.Key));
+    }
+
+    private unsafe void DrawSurface(Renderer r)
+    {
+        if (r.DrawMesh is not { } mesh || _meshes.Get(mesh) is not { } gpu) return;
+        var m = r.Material;
+        var baseColour = m?.BaseColour ?? Vector4.One;
+        _material.Maps[0].Color = ToColour(baseColour);
+        _material.Maps[0].Texture = m?.Texture is { } t ? _textures.Get(t) : _white;
+        _lit.SetSurface(m?.Emissive ?? Vector3.Zero, m?.Unlit ?? false, m?.Transparency == MaterialTransparency.Cutout, m?.AlphaCutoff ?? 0.5f);
+        if (m?.DoubleSided == true) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        bool blended = m?.Transparency == MaterialTransparency.Blend;
+        if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.DrawMatrix));
+    }
+
+    /// <summary>A line as a ribbon of its width turned towards the camera; a width of 0 is a thin line.</summary>
+    private static void DrawLine(LineRenderer line, Camera cam)
+    {
+        var pts = line.WorldPoints();
+        if (pts.Length < 2) return;
+        var c = line.Colour * (line.Material?.BaseColour ?? Vector4.One);
+        var colour = ToColour(c);
+        int segments = line.Loop && pts.Length > 2 ? pts.Length : pts.Length - 1;
+        var eye = cam.Transform.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        if (c.W < 1f) Rlgl.DisableDepthMask();
+        if (line.Width <= 0f)
+        {
+            Rlgl.Begin(GlLines);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            for (int i = 0; i < segments; i++)
+            {
+                var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+                Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+            }
+            Rlgl.End();
+        }
+        else
+        {
+            float half = line.Width / 2f;
+            Rlgl.Begin(GlTriangles);
+            Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            for (int i = 0; i < segments; i++)
+            {
+                var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+                var along = b - a;
+                var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side) * half;
+                // Stretch each piece by half the width at both ends so corners close.
+                var ext = along.LengthSquared() > 0 ? Vector3.Normalize(along) * half : Vector3.Zero;
+                var a0 = a - ext - side; var a1 = a - ext + side; var b0 = b + ext - side; var b1 = b + ext + side;
+                Vertex(a0); Vertex(b0); Vertex(b1);
+                Vertex(a0); Vertex(b1); Vertex(a1);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Each glow as a disc facing the camera that fades from its colour at the centre to nothing at its radius.</summary>
+    private static void DrawGlows(Screen screen, Camera cam)
+    {
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        bool any = false;
+        foreach (var g in screen.All<Glow>())
+        {
+            if (!g.IsActiveAndEnabled || g.Radius <= 0 || !cam.Renders(g.SceneObject.Layer)) continue;
+            var s = g.Transform.LossyScale;
+            float radius = g.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var centre = g.Transform.Position;
+            if (!cam.CanSee(new Bounds(centre, new Vector3(radius)))) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            var inner = ToColour(g.Colour);
+            const int steps = 32;
+            Rlgl.Begin(GlTriangles);
+            for (int i = 0; i < steps; i++)
+            {
+                float a0 = i * MathF.Tau / steps, a1 = (i + 1) * MathF.Tau / steps;
+                Rlgl.Color4ub(inner.R, inner.G, inner.B, inner.A);
+                Vertex(centre);
+                Rlgl.Color4ub(inner.R, inner.G, inner.B, 0);
+                Vertex(centre + (right * MathF.Cos(a0) + up * MathF.Sin(a0)) * radius);
+                Vertex(centre + (right * MathF.Cos(a1) + up * MathF.Sin(a1)) * radius);
+            }
+            Rlgl.End();
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private RenderTexture2D GpuTarget(RenderTarget target)
+    {
+        if (!_targets.TryGetValue(target, out var e))
+        {
+            e = new TargetEntry { Gpu = Raylib.LoadRenderTexture(target.Width, target.Height) };
+            _targets.Add(target, e);
+            _allTargets.Add((new WeakReference<RenderTarget>(target), e));
+        }
+        return e.Gpu;
+    }
+
+    private unsafe void CopyBack(RenderTarget target)
+    {
+        var gpu = GpuTarget(target);
+        int w = target.Width, h = target.Height;
+        var data = (byte*)Rlgl.ReadTexturePixels(gpu.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        if (data == null) return;
+        try
+        {
+            var dst = target.Texture.Pixels;
+            int row = w * 4;
+            // The GPU stores the bottom row first; textures keep the top row first.
+            for (int y = 0; y < h; y++) new ReadOnlySpan<byte>(data + (h - 1 - y) * row, row).CopyTo(dst.AsSpan(y * row, row));
+        }
+        finally { Raylib.MemFree(data); }
+        target.Texture.Touch();
+        target.DrawCount++;
+    }
+
+    private void Sweep()
+    {
+        _meshes.Sweep();
+        for (int i = _allTargets.Count - 1; i >= 0; i--)
+        {
+            if (_allTargets[i].Target.TryGetTarget(out _)) continue;
+            Raylib.UnloadRenderTexture(_allTargets[i].Entry.Gpu);
+            _allTargets.RemoveAt(i);
+        }
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+    private static Color ToColour(Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        foreach (var (_, e) in _allTargets) Raylib.UnloadRenderTexture(e.Gpu);
+        _allTargets.Clear();
+        _lit.Dispose();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>
+/// GPU copies of the engine's in-memory textures, uploaded again whenever a texture's version changes (camera pictures
+/// change every frame, icons never). Entries of textures nobody holds any more are dropped with them.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version = int.MinValue;
+        public int Width, Height;
+    }
+
+    private readonly ConditionalWeakTable<Texture, Entry> _entries = new();
+    private readonly List<Entry> _all = new();
+
+    /// <summary>The GPU texture for <paramref name="texture"/>, uploaded when new or changed.</summary>
+    public unsafe Texture2D Get(Texture texture)
+    {
+        if (!_entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry();
+            _entries.Add(texture, e);
+            _all.Add(e);
+        }
+        if (e.Version == texture.Version && e.Gpu.Id != 0) return e.Gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            if (e.Gpu.Id != 0 && e.Width == texture.Width && e.Height == texture.Height)
+            {
+                Raylib.UpdateTexture(e.Gpu, p);
+            }
+            else
+            {
+                if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+                var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Gpu = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(e.Gpu, TextureFilter.Bilinear);
+                e.Width = texture.Width;
+                e.Height = texture.Height;
+            }
+        }
+        e.Version = texture.Version;
+        return e.Gpu;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var e in _all) if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        _all.Clear();
+    }
+}

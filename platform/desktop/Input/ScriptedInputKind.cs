@@ -1,0 +1,14 @@
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>Kinds of scripted input.</summary>
+internal enum ScriptedInputKind
+{
+    /// <summary>Finger down.</summary>
+    Press,
+    /// <summary>Finger up.</summary>
+    Release,
+    /// <summary>Typed characters.</summary>
+    Text,
+    /// <summary>A named key.</summary>
+    Key,
+}

@@ -1,0 +1,29 @@
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>What a scenario drives: the running game, the simulated phone, and the window's input and pictures.</summary>
+public interface IScenarioTarget
+{
+    /// <summary>The game's host (time, screen, settings).</summary>
+    EngineHost Host { get; }
+    /// <summary>The simulated phone.</summary>
+    SimulatedPhone Phone { get; }
+    /// <summary>True when the element (name or path) exists in the current screen and is shown.</summary>
+    bool IsElementVisible(string nameOrPath);
+    /// <summary>Queues a touch on the centre of the element and its release over the next frames.</summary>
+    /// <exception cref="ScenarioException">No such element is shown.</exception>
+    void Tap(string nameOrPath);
+    /// <summary>Queues typed text for the focused input.</summary>
+    void Type(string text);
+    /// <summary>Queues a key press ("enter", "backspace", "tab", "escape").</summary>
+    void PressKey(string key);
+    /// <summary>True once every queued touch and key has reached the game.</summary>
+    bool InputDelivered { get; }
+    /// <summary>Writes the phone screen as it was last drawn to a PNG file.</summary>
+    void SavePhoneScreenshot(string path);
+    /// <summary>Writes the whole window as it was last drawn to a PNG file.</summary>
+    void SaveWindowScreenshot(string path);
+    /// <summary>Writes the state dump (JSON) to a file.</summary>
+    void SaveStateDump(string path);
+    /// <summary>Makes the next frame render the scene the camera picture source shows (for "camera scene").</summary>
+    ICameraPictureSource? SceneCameraSource { get; }
+}

@@ -1,0 +1,155 @@
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>
+/// Runs a scenario frame by frame: <see cref="Step"/> is called once per frame after drawing and carries out commands until
+/// one has to wait (a wait, a walk, a track, a tap still being delivered). A command that cannot be carried out ends the run
+/// with <see cref="Failure"/> set; the failure and every command are written to the log.
+/// </summary>
+public sealed class ScenarioRunner
+{
+    private readonly ScenarioScript _script;
+    private readonly IScenarioTarget _target;
+    private readonly IDebugLog _log;
+    private int _next;
+    private double _waitUntil = double.NegativeInfinity;
+    private (string Name, double Deadline)? _waitFor;
+    private bool _waitMoving;
+    private bool _waitInput;
+
+    /// <summary>Creates a runner writing its files into <paramref name="outputFolder"/> (created when missing).</summary>
+    public ScenarioRunner(ScenarioScript script, IScenarioTarget target, string outputFolder, IDebugLog log)
+    {
+        _script = script;
+        _target = target;
+        _log = log;
+        OutputFolder = Path.GetFullPath(outputFolder);
+        Directory.CreateDirectory(OutputFolder);
+    }
+
+    /// <summary>The folder screenshots and dumps go to.</summary>
+    public string OutputFolder { get; }
+    /// <summary>True after the last command, a quit, or a failure.</summary>
+    public bool Finished { get; private set; }
+    /// <summary>Why the run failed, or null.</summary>
+    public string? Failure { get; private set; }
+    /// <summary>The files written so far.</summary>
+    public List<string> WrittenFiles { get; } = new();
+
+    private double Now => _target.Host.Time.Time;
+
+    /// <summary>Carries out commands until one must wait for later frames.</summary>
+    public void Step()
+    {
+        if (Finished) return;
+        try
+        {
+            while (!Finished && !Waiting())
+            {
+                if (_next >= _script.Commands.Count) { Finish(null); return; }
+                var command = _script.Commands[_next++];
+                _log.Log($"scenario {command}");
+                Execute(command);
+            }
+        }
+        catch (ScenarioException e) { Finish(e.Message); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or FormatException or UnauthorizedAccessException)
+        {
+            Finish($"{_script.Commands[Math.Max(0, _next - 1)]}: {e.Message}");
+        }
+    }
+
+    private bool Waiting()
+    {
+        if (Now < _waitUntil) return true;
+        if (_waitInput && !_target.InputDelivered) return true;
+        _waitInput = false;
+        if (_waitMoving && _target.Phone.IsMoving) return true;
+        _waitMoving = false;
+        if (_waitFor is { } w)
+        {
+            if (_target.IsElementVisible(w.Name)) { _waitFor = null; return false; }
+            if (Now >= w.Deadline) throw new ScenarioException($"\"{w.Name}\" did not appear in time");
+            return true;
+        }
+        return false;
+    }
+
+    private void Execute(ScenarioCommand c)
+    {
+        var phone = _target.Phone;
+        string Arg(int i) => c.Arguments[i];
+        switch (c.Verb)
+        {
+            case "stand": phone.StandAt(c.Number(0), c.Number(1)); break;
+            case "walk-to":
+                phone.WalkTo(c.Number(0), c.Number(1), c.Number(2, SimulatedPhone.WalkSpeed));
+                _waitMoving = true;
+                break;
+            case "turn": phone.Attitude = new PhoneAttitude((float)c.Number(0), (float)c.Number(1, 90), (float)c.Number(2, 0)); break;
+            case "pose": phone.Attitude = Arg(0) == "flat-north" ? PhoneAttitude.FlatTopTowardsNorth : PhoneAttitude.UprightFacingNorth; break;
+            case "tap":
+                if (!_target.IsElementVisible(Arg(0))) throw new ScenarioException($"{c}: no element \"{Arg(0)}\" is shown on \"{_target.Host.CurrentScreen?.Name}\"");
+                _target.Tap(Arg(0));
+                _waitInput = true;
+                break;
+            case "type": _target.Type(c.Rest); _waitInput = true; break;
+            case "key": _target.PressKey(Arg(0).ToLowerInvariant()); _waitInput = true; break;
+            case "wait": _waitUntil = Now + c.Number(0); break;
+            case "wait-for": _waitFor = (Arg(0), Now + c.Number(1, 10)); break;
+            case "screen": _target.Host.LoadScreen(Arg(0)); _waitUntil = Now + 1e-6; break;
+            case "permission":
+                if (phone.Permissions.PendingPrompt == null) throw new ScenarioException($"{c}: no permission prompt is up");
+                phone.Permissions.Answer(Arg(0) == "allow");
+                break;
+            case "grant": phone.Permissions.Set(Arg(0), Arg(1) == "on"); break;
+            case "network": phone.Network.IsOnline = Arg(0) == "on"; break;
+            case "location":
+                switch (Arg(0))
+                {
+                    case "on": phone.Location.IsEnabledByUser = true; break;
+                    case "off": phone.Location.IsEnabledByUser = false; break;
+                    case "fails": phone.Location.FailsToStart = true; break;
+                    default: phone.Location.FailsToStart = false; break;
+                }
+                break;
+            case "noise": phone.GpsNoiseMetres = (float)c.Number(0); break;
+            case "disturb": phone.Compass.Disturbance = new System.Numerics.Vector3((float)c.Number(0), (float)c.Number(1), (float)c.Number(2)); break;
+            case "camera":
+                phone.Cameras.Source = Arg(0) switch
+                {
+                    "pattern" => new TestPatternPictureSource(),
+                    "scene" => _target.SceneCameraSource ?? throw new ScenarioException($"{c}: the game has plugged in no scene renderer"),
+                    _ => new StillPictureSource(PictureFiles.Load(Arg(1))),
+                };
+                break;
+            case "gpx":
+                phone.PlayTrack(GpxTrack.Parse(File.ReadAllText(Arg(0))), c.Number(1, SimulatedPhone.WalkSpeed));
+                _waitMoving = true;
+                break;
+            case "screenshot":
+                Write(Arg(0) + ".png", _target.SavePhoneScreenshot);
+                if (c.Arguments.Count == 2) Write(Arg(0) + "-window.png", _target.SaveWindowScreenshot);
+                break;
+            case "dump": Write(Arg(0) + ".json", _target.SaveStateDump); break;
+            case "target-fps": _target.Host.Time.TargetFrameRate = (int)c.Number(0); break;
+            case "quit": Finish(null); break;
+            default: throw new ScenarioException($"{c}: unknown command");
+        }
+    }
+
+    private void Write(string fileName, Action<string> save)
+    {
+        var path = Path.Combine(OutputFolder, fileName);
+        save(path);
+        WrittenFiles.Add(path);
+        _log.Log($"scenario wrote {path}");
+    }
+
+    private void Finish(string? failure)
+    {
+        Finished = true;
+        Failure = failure;
+        if (failure != null) _log.Error("scenario failed: " + failure);
+        else _log.Log("scenario finished");
+    }
+}

@@ -1,0 +1,141 @@
+using System.Globalization;
+
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>
+/// A scenario: one command per line, words separated by spaces, '#' starts a comment line, blank lines are skipped.
+/// Numbers use a dot for decimals whatever the machine's language. The whole file is checked before anything runs, so a
+/// typo on line 40 is reported before the first tap.
+/// <list type="table">
+/// <item><term>stand LAT LNG</term><description>put the phone at a place at once</description></item>
+/// <item><term>walk-to LAT LNG [SPEED]</term><description>walk there (metres per second, default 1.4) and wait until arrived</description></item>
+/// <item><term>turn HEADING [TILT [ROLL]]</term><description>hold the phone: degrees from north; tilt 0 flat … 90 upright (default 90)</description></item>
+/// <item><term>pose upright-north | flat-north</term><description>the simulator's presets</description></item>
+/// <item><term>tap NAME</term><description>touch the centre of the element with that name (or path) and let go</description></item>
+/// <item><term>type TEXT</term><description>type the rest of the line into the focused input</description></item>
+/// <item><term>key enter | backspace | tab | escape</term><description>press a key</description></item>
+/// <item><term>wait SECONDS</term><description>let frames run</description></item>
+/// <item><term>wait-for NAME [SECONDS]</term><description>wait until the element is visible (default at most 10 s, else the scenario fails)</description></item>
+/// <item><term>screen NAME</term><description>load a screen by name</description></item>
+/// <item><term>permission allow | deny</term><description>answer the permission prompt that is up</description></item>
+/// <item><term>grant PERMISSION on | off</term><description>change a permission on the app's settings page</description></item>
+/// <item><term>network on | off</term><description>switch the phone's network</description></item>
+/// <item><term>location on | off | fails | works</term><description>the user's location switch, or a GPS that fails to start</description></item>
+/// <item><term>noise METRES</term><description>GPS noise (0 for exact readings)</description></item>
+/// <item><term>disturb X Y Z</term><description>extra magnetic field in the phone frame, microtesla</description></item>
+/// <item><term>camera pattern | scene | image FILE</term><description>the camera's picture source</description></item>
+/// <item><term>gpx FILE [SPEED]</term><description>play a GPX track (and wait until it ends)</description></item>
+/// <item><term>screenshot NAME [window]</term><description>NAME.png of the phone screen (and NAME-window.png of the whole window)</description></item>
+/// <item><term>dump NAME</term><description>NAME.json: the screen's tree with texts and visibility, the settings store, the phone</description></item>
+/// <item><term>target-fps N</term><description>ask for N frames per second, as the game's power settings do</description></item>
+/// <item><term>quit</term><description>end the run (the run also ends after the last line)</description></item>
+/// </list>
+/// </summary>
+public sealed class ScenarioScript
+{
+    private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
+    {
+        ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1),
+        ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
+        ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
+        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["quit"] = (0, 0),
+    };
+
+    private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
+    {
+        ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "escape"],
+        ["permission"] = ["allow", "deny"], ["network"] = ["on", "off"], ["location"] = ["on", "off", "fails", "works"],
+        ["camera"] = ["pattern", "scene", "image"],
+    };
+
+    private static readonly Dictionary<string, int[]> NumberArguments = new(StringComparer.Ordinal)
+    {
+        ["stand"] = [0, 1], ["walk-to"] = [0, 1, 2], ["turn"] = [0, 1, 2], ["wait"] = [0], ["wait-for"] = [1],
+        ["noise"] = [0], ["disturb"] = [0, 1, 2], ["gpx"] = [1], ["target-fps"] = [0],
+    };
+
+    private ScenarioScript(IReadOnlyList<ScenarioCommand> commands) => Commands = commands;
+
+    /// <summary>The commands in order.</summary>
+    public IReadOnlyList<ScenarioCommand> Commands { get; }
+
+    /// <summary>Reads a scenario file.</summary>
+    /// <exception cref="ScenarioException">The file is missing or a line is not a valid command.</exception>
+    public static ScenarioScript Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScenarioException($"cannot read the scenario \"{path}\": {e.Message}", e);
+        }
+        return Parse(text);
+    }
+
+    /// <summary>Reads scenario text.</summary>
+    /// <exception cref="ScenarioException">A line is not a valid command; every bad line is listed.</exception>
+    public static ScenarioScript Parse(string text)
+    {
+        var commands = new List<ScenarioCommand>();
+        var errors = new List<string>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            // Only leading blanks go: "type" keeps the text exactly as written, trailing spaces included.
+            var line = lines[i].TrimStart();
+            if (line.Trim().Length == 0 || line.StartsWith('#')) continue;
+            int space = line.IndexOf(' ');
+            var verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
+            var rest = space < 0 ? "" : line[(space + 1)..];
+            var args = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var error = Check(verb, args);
+            if (error != null) errors.Add($"line {i + 1}: {error}");
+            else commands.Add(new ScenarioCommand(i + 1, verb, args, rest));
+        }
+        if (errors.Count > 0) throw new ScenarioException("the scenario has errors:\n  " + string.Join("\n  ", errors));
+        return new ScenarioScript(commands);
+    }
+
+    private static string? Check(string verb, string[] args)
+    {
+        if (!Arity.TryGetValue(verb, out var arity))
+            return $"unknown command \"{verb}\" (known: {string.Join(", ", Arity.Keys)})";
+        if (args.Length < arity.Min || args.Length > arity.Max)
+        {
+            string want = arity.Min == arity.Max ? $"{arity.Min}" : arity.Max == int.MaxValue ? $"at least {arity.Min}" : $"{arity.Min} to {arity.Max}";
+            return $"\"{verb}\" takes {want} argument(s), got {args.Length}";
+        }
+        if (Choices.TryGetValue(verb, out var choices) && !choices.Contains(args[0].ToLowerInvariant()))
+            return $"\"{verb}\" takes one of {string.Join(", ", choices)}, got \"{args[0]}\"";
+        if (verb == "camera" && args[0].Equals("image", StringComparison.OrdinalIgnoreCase) != (args.Length == 2))
+            return "\"camera image\" needs a file, the other sources take none";
+        if (verb == "grant" && args[1] is not ("on" or "off")) return $"\"grant\" ends with on or off, got \"{args[1]}\"";
+        if (verb == "screenshot" && args.Length == 2 && args[1] != "window") return $"\"screenshot\" takes an optional \"window\", got \"{args[1]}\"";
+        if ((verb is "screenshot" or "dump") && !IsPlainFileName(args[0]))
+            return $"\"{args[0]}\" is not a plain file name (letters, digits, '-', '_', '.'; no folders)";
+        if (NumberArguments.TryGetValue(verb, out var numeric))
+            foreach (var n in numeric)
+                if (n < args.Length && !double.TryParse(args[n], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) | !double.IsFinite(v))
+                    return $"\"{args[n]}\" is not a number (use a dot for decimals)";
+        if (verb is "wait" or "wait-for" or "noise" && args.Length > 0)
+        {
+            int idx = verb == "wait-for" ? 1 : 0;
+            if (idx < args.Length && double.Parse(args[idx], CultureInfo.InvariantCulture) < 0) return $"\"{verb}\" needs a number of zero or more";
+        }
+        if (verb == "target-fps" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps is < 1 or > 240))
+            return "\"target-fps\" takes a whole number from 1 to 240";
+        if (verb is "walk-to" or "gpx" && args.Length > (verb == "gpx" ? 1 : 2) && double.Parse(args[^1], CultureInfo.InvariantCulture) <= 0)
+            return "the speed must be positive";
+        if (verb is "stand" or "walk-to")
+        {
+            double lat = double.Parse(args[0], CultureInfo.InvariantCulture), lng = double.Parse(args[1], CultureInfo.InvariantCulture);
+            if (lat is < -90 or > 90) return $"latitude {args[0]} is outside -90 … 90";
+            if (lng is < -180 or > 180) return $"longitude {args[1]} is outside -180 … 180";
+        }
+        return null;
+    }
+
+    /// <summary>True for names that stay inside the output folder: letters, digits, '-', '_' and inner dots.</summary>
+    internal static bool IsPlainFileName(string name) =>
+        name.Length is > 0 and <= 100 && name[0] != '.' && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.') && !name.Contains("..");
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>
+/// The state of a running game as JSON, for scenario checks: the screen's tree (names, paths, active flags, whether each
+/// object is shown, its components and texts), the settings store, the simulated phone, and the last log lines.
+/// </summary>
+public static class StateDump
+{
+    /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
+    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf)
+    {
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteString("screen", host.CurrentScreen?.Name);
+        w.WriteNumber("frame", host.Time.FrameCount);
+        w.WriteNumber("time", Math.Round(host.Time.Time, 3));
+        w.WriteNumber("realtime", Math.Round(host.Time.RealtimeSinceStartup, 4));
+        w.WriteNumber("targetFrameRate", host.Time.TargetFrameRate);
+        w.WriteNumber("screenWidth", host.ScreenWidth);
+        w.WriteNumber("screenHeight", host.ScreenHeight);
+
+        w.WriteStartObject("phone");
+        w.WriteNumber("latitude", phone.Latitude);
+        w.WriteNumber("longitude", phone.Longitude);
+        w.WriteNumber("heading", phone.Attitude.Heading);
+        w.WriteNumber("tilt", phone.Attitude.Tilt);
+        w.WriteNumber("roll", phone.Attitude.Roll);
+        w.WriteBoolean("online", phone.Network.IsOnline);
+        w.WriteString("locationStatus", phone.Location.Status.ToString());
+        w.WriteString("pendingPermissionPrompt", phone.Permissions.PendingPrompt);
+        w.WriteStartObject("permissions");
+        foreach (var (name, granted) in phone.Permissions.States.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteBoolean(name, granted);
+        w.WriteEndObject();
+        w.WriteEndObject();
+
+        w.WriteStartObject("settings");
+        foreach (var key in host.Settings.Keys.OrderBy(k => k, StringComparer.Ordinal))
+        {
+            // The store does not say a value's kind; a text read with a fallback that no store holds tells them apart.
+            const string notText = "\u0000not-a-text\u0000";
+            var text = host.Settings.GetString(key, notText);
+            if (text == notText) w.WriteNumber(key, host.Settings.GetInt(key));
+            else w.WriteString(key, text);
+        }
+        w.WriteEndObject();
+
+        w.WriteStartArray("objects");
+        if (host.CurrentScreen is { } screen)
+            foreach (var child in screen.Root.Children) WriteObject(w, child, isShown, textOf);
+        w.WriteEndArray();
+
+        w.WriteStartArray("log");
+        var lines = host.Log.Lines;
+        foreach (var line in lines.Skip(Math.Max(0, lines.Count - 200))) w.WriteStringValue(line);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteObject(Utf8JsonWriter w, SceneObject o, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", o.Name);
+        w.WriteString("path", o.PathFromRoot);
+        w.WriteBoolean("active", o.ActiveSelf);
+        w.WriteBoolean("shown", isShown(o));
+        if (textOf(o) is { } text) w.WriteString("text", text);
+        if (o.Components.Count > 0)
+        {
+            w.WriteStartArray("components");
+            foreach (var c in o.Components) w.WriteStringValue(c.Enabled ? c.GetType().Name : c.GetType().Name + " (disabled)");
+            w.WriteEndArray();
+        }
+        if (o.Children.Count > 0)
+        {
+            w.WriteStartArray("children");
+            foreach (var child in o.Children) WriteObject(w, child, isShown, textOf);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,75 @@
+using Wispwatch.Platform;
+using Wispwatch.Platform.Desktop;
+
+namespace Wispwatch.EndToEnd.Tests.Desktop;
+
+public class MiniMapPictureTests
+{
+    // A park north-east of the phone and a road running east-west through it, as GeoJSON writes them (longitude first).
+    private const string City = """
+        {"type":"FeatureCollection","features":[
+          {"type":"Feature","properties":{"leisure":"park","name":"Mill Green"},
+           "geometry":{"type":"Polygon","coordinates":[[[-2.7995,54.0470],[-2.7985,54.0470],[-2.7985,54.0476],[-2.7995,54.0476],[-2.7995,54.0470]]]}},
+          {"type":"Feature","properties":{"highway":"primary"},
+           "geometry":{"type":"LineString","coordinates":[[-2.8040,54.0466],[-2.7970,54.0466]]}},
+          {"type":"Feature","properties":{},"geometry":null}
+        ]}
+        """;
+
+    [Fact]
+    public void Reads_shapes_and_lines_with_their_kinds_latitude_first()
+    {
+        var map = CityMap.Parse(City);
+        Assert.Equal(2, map.Features.Count);
+        Assert.Equal(("park", true, "Mill Green"), (map.Features[0].Kind, map.Features[0].Filled, map.Features[0].Name));
+        Assert.Equal((54.0470, -2.7995), map.Features[0].Parts[0][0]);
+        Assert.Equal(("primary", false), (map.Features[1].Kind, map.Features[1].Filled));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"features":[{"geometry":{"type":"LineString","coordinates":[["a","b"]]}}]}""")]
+    public void Refuses_what_is_not_usable_geojson(string json) => Assert.Throws<FormatException>(() => CityMap.Parse(json));
+
+    [Fact]
+    public void Draws_the_city_north_up_around_the_phone_and_turns_clicks_into_places()
+    {
+        var picture = new MiniMapPicture(200, 200, CityMap.Parse(City)) { MetresAcross = 400 };
+        picture.Render(54.0466, -2.8007, heading: 0);
+        var t = picture.Texture;
+        // The park lies about 80 m east and 65 m north: right of and above the centre.
+        var park = PixelAt(t, 100 + (int)(0.0017 * 111320 * Math.Cos(54.0466 * Math.PI / 180) / 2), 100 - (int)(0.0007 * 111320 / 2));
+        Assert.Equal((182, 214, 160), park);
+        // The road runs through the phone's row; left of the phone it is white.
+        Assert.Equal((255, 255, 255), PixelAt(t, 20, 100));
+        // The phone's dot.
+        Assert.Equal((30, 100, 230), PixelAt(t, 100, 100));
+
+        var (lat, lng) = picture.ToGeo(100, 100);
+        Assert.Equal(54.0466, lat, 6);
+        Assert.Equal(-2.8007, lng, 6);
+        var (_, east) = picture.ToGeo(150, 100);
+        Assert.Equal(100, GeoSteps.DistanceMetres(54.0466, -2.8007, 54.0466, east), 0);
+        Assert.True(east > -2.8007);
+    }
+
+    [Fact]
+    public void Without_a_city_draws_a_grid_that_stays_on_the_ground()
+    {
+        var picture = new MiniMapPicture(100, 100, null) { MetresAcross = 200 };
+        picture.Render(0.0001, 0.0001, 0);
+        int Lines(Texture t) => Enumerable.Range(0, 100).Count(x => PixelAt(t, x, 10) == (190, 186, 178));
+        Assert.InRange(Lines(picture.Texture), 3, 8); // a line every 50 m over 200 m, each 1–2 pixels wide
+        var before = Enumerable.Range(0, 100).Where(x => PixelAt(picture.Texture, x, 10) == (190, 186, 178)).First();
+        picture.Render(0.0001, 0.0001 + 10 / 111320.0, 0); // 10 m east: the grid moves 5 pixels left
+        var after = Enumerable.Range(0, 100).Where(x => PixelAt(picture.Texture, x, 10) == (190, 186, 178)).First();
+        Assert.InRange((before - after + 25) % 25, 4, 6);
+    }
+
+    private static (int, int, int) PixelAt(Texture t, int x, int y)
+    {
+        var (r, g, b, _) = t.GetPixel(x, y);
+        return (r, g, b);
+    }
+}

@@ -1,0 +1,38 @@
+using Wispwatch.Platform.Desktop;
+
+namespace Wispwatch.EndToEnd.Tests.Desktop;
+
+public class WindowLayoutTests
+{
+    [Fact]
+    public void The_default_window_is_the_phone_and_the_panel_side_by_side()
+    {
+        var layout = WindowLayout.For(540 + 380, 960, 540f / 960f, 380);
+        Assert.Equal(new RectangleF(0, 0, 540, 960), layout.Phone);
+        Assert.Equal(new RectangleF(540, 0, 380, 960), layout.Panel);
+    }
+
+    [Theory]
+    [InlineData(1380, 960, 540, 960)]   // wider window: the phone keeps its aspect, centred in its area
+    [InlineData(920, 1920, 540, 960)]   // taller window: the phone fills its area's width
+    [InlineData(1460, 1920, 1080, 1920)]
+    public void A_resized_window_keeps_the_phone_portrait(float w, float h, float phoneW, float phoneH)
+    {
+        var layout = WindowLayout.For(w, h, 540f / 960f, 380);
+        Assert.Equal(phoneW, layout.Phone.Width, 2);
+        Assert.Equal(phoneH, layout.Phone.Height, 2);
+        Assert.Equal(380, layout.Panel.Width);
+        Assert.True(layout.Phone.Right <= layout.Panel.X + 0.01f);
+    }
+
+    [Fact]
+    public void Window_points_become_phone_pixels_with_the_origin_at_the_bottom_left()
+    {
+        var layout = WindowLayout.For(920, 960, 540f / 960f, 380);
+        Assert.Equal(new System.Numerics.Vector2(0, 960), layout.ToPhonePixels(0, 0, 540, 960));
+        Assert.Equal(new System.Numerics.Vector2(270, 480), layout.ToPhonePixels(270, 480, 540, 960));
+        // A phone of twice the pixels (a high-density display) in the same window area.
+        Assert.Equal(new System.Numerics.Vector2(20, 1900), layout.ToPhonePixels(10, 10, 1080, 1920));
+        Assert.Null(layout.ToPhonePixels(600, 100, 540, 960));
+    }
+}

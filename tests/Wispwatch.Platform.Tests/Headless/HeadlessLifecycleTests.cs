@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.Platform.Tests.Headless;
+
+public class HeadlessLifecycleTests
+{
+    /// <summary>Writes its calls, with the frame number, into a shared journal.</summary>
+    private sealed class Journal : Component, IPointerClickHandler
+    {
+        public List<string> Lines { get; set; } = new();
+        public string Label { get; set; } = "";
+        private void Write(string what) => Lines.Add($"{Label}.{what}@{Host.Time.FrameCount}");
+        protected internal override void Awake() => Write("Awake");
+        protected internal override void OnEnable() => Write("OnEnable");
+        protected internal override void Start() => Write("Start");
+        protected internal override void Update() { if (Host.Time.FrameCount <= 2) Write("Update"); }
+        protected internal override void LateUpdate() { if (Host.Time.FrameCount <= 1) Write("LateUpdate"); }
+        protected internal override void OnDisable() => Write("OnDisable");
+        protected internal override void OnDestroy() => Write("OnDestroy");
+        public void OnPointerClick(PointerEventData e) => Write("Click");
+    }
+
+    private static HeadlessHost Host(Action<SceneObject, EngineHost> layout, string name = "Test") =>
+        new(new ScreenRegistry().Add(name, layout));
+
+    [Fact]
+    public void Components_wake_enable_start_and_update_in_order()
+    {
+        var lines = new List<string>();
+        using var host = Host((root, _) =>
+        {
+            var canvas = Widgets.Canvas(root);
+            var parent = Widgets.Image(canvas.SceneObject, "Parent", null, 400, 400);
+            parent.SceneObject.AddComponent(new Journal { Lines = lines, Label = "P" });
+            root.CreateChild("World").AddComponent(new Journal { Lines = lines, Label = "W" });
+        });
+        host.Open("Test");
+        Assert.Equal(new[]
+        {
+            "P.Awake@0", "P.OnEnable@0", "W.Awake@0", "W.OnEnable@0",
+            "P.Start@1", "W.Start@1", "P.Update@1", "W.Update@1", "P.LateUpdate@1", "W.LateUpdate@1",
+        }, lines);
+        lines.Clear();
+        host.Tap("Parent");
+        Assert.Equal(new[] { "P.Update@2", "W.Update@2", "P.Click@3" }, lines);
+        lines.Clear();
+        host.Get("Parent").Destroy();
+        Assert.Equal(new[] { "P.OnDisable@3", "P.OnDestroy@3" }, lines);
+        host.Step();
+        Assert.Null(host.Find("Parent"));
+    }
+
+    private sealed class Waiter : Component
+    {
+        public long ResumedAt = -1;
+        public List<long> Ticks { get; } = new();
+        protected internal override void Start()
+        {
+            StartRoutine(Wait());
+            InvokeRepeating(() => Ticks.Add(Host.Time.FrameCount), 1f, 0.5f);
+        }
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(0.5f);
+            ResumedAt = Host.Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void Waits_and_repeating_invocations_follow_game_time()
+    {
+        Waiter? w = null;
+        using var host = Host((root, _) => w = root.CreateChild("W").AddComponent<Waiter>());
+        host.Open("Test");             // frame 1: started at t = 1/60
+        host.Step(29);
+        Assert.Equal(-1, w!.ResumedAt);
+        host.Step();
+        Assert.Equal(31, w.ResumedAt);  // first frame at or after 1/60 + 0.5 s
+        host.RunFor(2);
+        // First call 1 s after the start (frame 61), then every 0.5 s (30 frames).
+        Assert.Equal(new long[] { 61, 91 }, w.Ticks.Take(2));
+        Assert.True(w.Ticks.Count >= 3);
+        Assert.Equal(121, w.Ticks[2]);
+    }
+
+    [Fact]
+    public void A_missing_screen_shows_a_readable_page_whose_back_returns()
+    {
+        using var host = Host((root, h) => Widgets.Button(Widgets.Canvas(root).SceneObject, "Go", "Go", () => h.LoadScreen("Nowhere")), "HomeScreen");
+        host.Open("HomeScreen");
+        host.Tap("Go");
+        host.Step();
+        Assert.Equal("Nowhere", host.Screen.Name);
+        Assert.Equal("The screen \"Nowhere\" is not available.", host.TextOf("Title"));
+        Assert.True(host.IsVisible("Back"));
+        Assert.Contains(host.DebugLog.Lines, l => l.Contains("Nowhere"));
+        host.Tap("Back");
+        host.Step();
+        Assert.Equal("HomeScreen", host.Screen.Name);
+    }
+
+    [Fact]
+    public void A_missing_first_screen_offers_no_way_back()
+    {
+        using var host = Host((_, _) => { });
+        host.Open("Nowhere");
+        Assert.False(host.IsVisible("Back"));
+        Assert.Equal("The screen \"Nowhere\" is not available.", host.TextOf("Title"));
+    }
+
+    [Fact]
+    public void Tap_explains_why_it_cannot_tap()
+    {
+        using var host = Host((root, _) =>
+        {
+            var canvas = Widgets.Canvas(root).SceneObject;
+            Widgets.Button(canvas, "Hidden", "h").SceneObject.SetActive(false);
+            Widgets.Button(canvas, "Covered", "c");
+            Widgets.Panel(canvas, "Curtain");
+            var faded = Widgets.Button(canvas, "Faded", "f");
+            faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
+            Widgets.Button(canvas, "Away", "a").RectTransform.AnchoredPosition = new Vector2(5000, 0);
+        });
+        host.Open("Test");
+        Assert.Contains("no element \"Nope\"", Assert.Throws<InvalidOperationException>(() => host.Tap("Nope")).Message);
+        Assert.Contains("inactive", Assert.Throws<InvalidOperationException>(() => host.Tap("Hidden")).Message);
+        Assert.Contains("covered", Assert.Throws<InvalidOperationException>(() => host.Tap("Covered")).Message);
+        Assert.Contains("alpha 0", Assert.Throws<InvalidOperationException>(() => host.Tap("Faded")).Message);
+        Assert.Contains("outside", Assert.Throws<InvalidOperationException>(() => host.Tap("Away")).Message);
+    }
+
+    [Fact]
+    public void RunUntil_reports_a_condition_that_never_comes_true()
+    {
+        using var host = Host((_, _) => { });
+        host.Open("Test");
+        var e = Assert.Throws<TimeoutException>(() => host.RunUntil(() => false, 0.5, "the door opening"));
+        Assert.Contains("the door opening", e.Message);
+        Assert.Equal(1 + 30, host.Time.FrameCount);
+        Assert.Equal(0, host.RunUntil(() => true));
+    }
+
+    [Fact]
+    public void Settings_live_in_the_hosts_own_folder_which_goes_away_with_it()
+    {
+        string folder;
+        using (var host = Host((root, h) => h.Settings.SetString("Name", "Anna")))
+        {
+            host.Open("Test");
+            folder = host.DataFolder;
+            host.SettingsStore.Flush();
+            Assert.Contains("Anna", File.ReadAllText(Path.Combine(folder, "settings.json")));
+        }
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void The_phone_moves_on_with_the_frames()
+    {
+        using var host = new HeadlessHost(new ScreenRegistry().Add("Test", (_, _) => { }), new HeadlessOptions { Latitude = 51.5, Longitude = -0.1 });
+        host.Open("Test");
+        host.Phone.WalkTo(51.501, -0.1);
+        host.RunFor(10);
+        Assert.True(host.Phone.Latitude > 51.5);
+        Assert.Equal(10 + 1 / 60.0, host.Phone.Clock, 2);
+        host.Phone.Network.IsOnline = false;
+        var request = host.Http.Get("http://127.0.0.1:9/never");
+        host.Step();
+        Assert.True(request.IsDone);
+        Assert.NotNull(request.Error);
+    }
+}
