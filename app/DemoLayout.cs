@@ -12,8 +12,9 @@ internal static class DemoLayout
     {
         var cameraObject = root.CreateChild("Main Camera");
         cameraObject.Tag = Camera.MainTag;
-        cameraObject.Transform.LocalPosition = new Vector3(0, 1.6f, -4.5f);
-        cameraObject.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0, -0.25f, 1f), Vector3.UnitY);
+        // Looking down past the model, so it shows above the middle, between the header and the controls.
+        cameraObject.Transform.LocalPosition = new Vector3(0, 2.2f, -5.5f);
+        cameraObject.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0, -0.3f, 1f), Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50;
         camera.ClearMode = CameraClearMode.Sky;
@@ -36,5 +37,7 @@ internal static class DemoLayout
         ring.Width = 0.06f;
         ring.Colour = new Vector4(1f, 0.55f, 0.1f, 1f);
         ring.SetPoints(Enumerable.Range(0, 48).Select(i => new Vector3(MathF.Cos(i * MathF.Tau / 48) * 1.4f, 0.03f, MathF.Sin(i * MathF.Tau / 48) * 1.4f)));
+
+        DemoInterface.Build(root, host, light, dateServiceBaseAddress);
     }
 }

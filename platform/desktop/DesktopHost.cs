@@ -18,6 +18,11 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private FontLibrary? _fonts;
     private TextureCache? _textures;
     private SceneRenderer? _scene;
+    private InterfaceRenderer? _interface;
+    private PointerRouter? _router;
+    private readonly WheelPinch _pinch = new();
+    private Vector2? _lastPhonePointer;
+    private bool _phonePointerDown;
     private ScenarioRunner? _runner;
     private bool _windowPixelsReady;
 
@@ -56,6 +61,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _fonts = new FontLibrary(FontFinder.Find(), Log);
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
+        _interface = new InterfaceRenderer(_fonts, _textures);
+        _router = InterfaceSetup.Install(this, new RaylibTextMeasurer(_fonts));
         if (script != null) _runner = new ScenarioRunner(script, this, Options.OutputFolder, Log);
         LoadScreen(firstScreen);
         int appliedRate = -1;
@@ -73,8 +80,9 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             MeasuredFps = Raylib.GetFPS();
             if (_window.UpdateLayout()) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
 
-            var input = _input.Poll(_window.Layout, (_window.PhonePixelWidth, _window.PhonePixelHeight), (_window.PanelPixelWidth, _window.PanelPixelHeight), typingFocused: false);
+            var input = _input.Poll(_window.Layout, (_window.PhonePixelWidth, _window.PhonePixelHeight), (_window.PanelPixelWidth, _window.PanelPixelHeight), typingFocused: _router!.FocusedInput != null);
             MovePhone(input, dt);
+            DeliverToPhone(input);
             Phone.Advance(dt);
             _parts.Http.Pump();
             RunFrame(dt, real);
@@ -112,13 +120,48 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         }
     }
 
+    /// <summary>Hands the frame's touches, pinch, typing and keys to the game's pointer routing.</summary>
+    private void DeliverToPhone(FrameInput input)
+    {
+        var router = _router!;
+        const int finger = 0;
+        if (input.Pressed && input.PhonePointer is { } down)
+        {
+            router.QueuePointerDown(finger, down);
+            _phonePointerDown = true;
+        }
+        else if (_phonePointerDown && input.PhonePointer is { } held && held != _lastPhonePointer)
+            router.QueuePointerMove(finger, held);
+        if (input.Released && _phonePointerDown)
+        {
+            router.QueuePointerUp(finger, input.PhonePointer ?? _lastPhonePointer ?? Vector2.Zero);
+            _phonePointerDown = false;
+        }
+        _lastPhonePointer = input.PhonePointer;
+        _pinch.Frame(router, input.Wheel, input.PhonePointer, Time.RealtimeSinceStartup);
+        if (input.Typed.Length > 0) router.QueueText(input.Typed);
+        foreach (var key in input.Keys)
+            if (KeyOf(key) is { } k) router.QueueKey(k);
+    }
+
+    private static Key? KeyOf(string name) => name switch
+    {
+        "enter" => Key.Enter, "backspace" => Key.Backspace, "delete" => Key.Delete, "escape" => Key.Escape,
+        "left" => Key.Left, "right" => Key.Right, "home" => Key.Home, "end" => Key.End,
+        _ => null,
+    };
+
     private void DrawPhone()
     {
         var screen = CurrentScreen;
         if (screen != null) _scene!.DrawTargetCameras(screen);
         Raylib.BeginTextureMode(_window.PhoneTarget);
         Raylib.ClearBackground(Color.Black);
-        if (screen != null) _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
+        if (screen != null)
+        {
+            _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
+            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup);
+        }
         Raylib.EndTextureMode();
     }
 
@@ -134,12 +177,39 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
 
     EngineHost IScenarioTarget.Host => this;
 
-    bool IScenarioTarget.IsElementVisible(string nameOrPath) => FindElement(nameOrPath) is { ActiveInHierarchy: true };
+    bool IScenarioTarget.IsElementVisible(string nameOrPath) => FindElement(nameOrPath) is { } o && InterfaceQuery.IsVisible(o);
 
     void IScenarioTarget.Tap(string nameOrPath)
     {
-        var element = FindElement(nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\"");
-        throw new ScenarioException($"\"{element.Name}\" has no place on the screen to touch");
+        var point = TouchPointOf(nameOrPath);
+        _input.Enqueue(new ScriptedInput(ScriptedInputKind.Press, point));
+        _input.Enqueue(new ScriptedInput(ScriptedInputKind.Release, point));
+    }
+
+    /// <summary>
+    /// Where a finger would touch the element: the centre of its visible rectangle, provided that nothing unrelated covers it
+    /// there (a scenario must not tap through a dialog).
+    /// </summary>
+    private Vector2 TouchPointOf(string nameOrPath)
+    {
+        var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
+        var o = FindElement(nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
+        if (!InterfaceQuery.IsVisible(o)) throw new ScenarioException($"\"{nameOrPath}\" is hidden");
+        var rt = o.GetComponent<RectTransform>() ?? throw new ScenarioException($"\"{nameOrPath}\" is not an interface element (it has no rectangle)");
+        _router!.Layout.Refresh(screen);
+        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, ScreenWidth, ScreenHeight));
+        if (visible.Width <= 0 || visible.Height <= 0) throw new ScenarioException($"\"{nameOrPath}\" is outside the screen ({rt.ScreenRect})");
+        var point = visible.Center;
+        var hit = _router.Hit(screen, point, out _);
+        if (hit != null && hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
+            throw new ScenarioException($"\"{nameOrPath}\" is covered at ({point.X:0}, {point.Y:0}) by \"{hit.PathFromRoot}\"");
+        return point;
+    }
+
+    private static bool IsBelow(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
     }
 
     void IScenarioTarget.Type(string text) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Text, default, text));
@@ -161,15 +231,18 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, o => o.ActiveInHierarchy, _ => null);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy);
+
+    /// <summary>The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.</summary>
+    private static string? TextOwnedBy(SceneObject o) =>
+        o.GetComponent<InputField>() is { } input ? input.Text : o.GetComponent<Text>()?.Content;
 
     ICameraPictureSource? IScenarioTarget.SceneCameraSource => SceneCameraSource;
 
     /// <summary>The scene renderer the game plugs in for the simulated camera ("camera scene" in the panel and scenarios).</summary>
     public ICameraPictureSource? SceneCameraSource { get; set; }
 
-    private SceneObject? FindElement(string nameOrPath) =>
-        CurrentScreen is not { } s ? null : nameOrPath.Contains('/') ? s.Find(nameOrPath) : s.FindDeep(nameOrPath);
+    private SceneObject? FindElement(string nameOrPath) => CurrentScreen is { } s ? InterfaceQuery.Find(s, nameOrPath) : null;
 
     /// <inheritdoc />
     public override void Dispose()

@@ -69,6 +69,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     /// </summary>
     public float? IntersectRay(Ray ray)
     {
+        if (ray.Direction == Vector3.Zero) return null;
         float tMin = 0f, tMax = float.PositiveInfinity;
         var min = Min; var max = Max;
         for (int axis = 0; axis < 3; axis++)

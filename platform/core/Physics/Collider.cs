@@ -27,7 +27,7 @@ public abstract class Collider : Component
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!(maxDistance >= 0f)) return false;
+        if (!(maxDistance >= 0f) || ray.Direction == Vector3.Zero || !float.IsFinite(ray.Origin.LengthSquared())) return false;
         if (!Intersect(ray, maxDistance, out float distance, out var normal) || distance > maxDistance) return false;
         hit = new RaycastHit(this, ray.GetPoint(distance), normal, distance);
         return true;

@@ -2,19 +2,21 @@ using System.Numerics;
 
 namespace Wispwatch.Platform;
 
-/// <summary>A half line: an origin and a unit direction (normalised on construction; a zero direction becomes +z).</summary>
+/// <summary>A half line: an origin and a unit direction, normalised on construction. A zero or non-finite direction
+/// stays zero, and such a ray meets nothing.</summary>
 public readonly struct Ray
 {
     /// <summary>Creates a ray from <paramref name="origin"/> along <paramref name="direction"/>.</summary>
     public Ray(Vector3 origin, Vector3 direction)
     {
         Origin = origin;
-        Direction = direction.LengthSquared() > 1e-20f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        float lengthSquared = direction.LengthSquared();
+        Direction = float.IsFinite(lengthSquared) && lengthSquared > 1e-20f ? Vector3.Normalize(direction) : Vector3.Zero;
     }
 
     /// <summary>Where the ray starts.</summary>
     public Vector3 Origin { get; }
-    /// <summary>Unit direction.</summary>
+    /// <summary>Unit direction, or zero for a ray that meets nothing.</summary>
     public Vector3 Direction { get; }
 
     /// <summary>The point <paramref name="distance"/> along the ray.</summary>

@@ -39,7 +39,8 @@ public sealed class SimulatedAppPlatform : IAppPlatform
     public void StartActivity(AppIntent intent)
     {
         _intents.Add(intent);
-        _log.Log($"intent: action={intent.Action} data={intent.Data ?? "(none)"} flags=0x{intent.Flags:X8}");
+        _log.Log($"intent: action={intent.Action} data={intent.Data ?? "(none)"} flags=0x{intent.Flags:X8}" +
+                 (intent.Categories is { Count: > 0 } c ? $" categories={string.Join(",", c)}" : ""));
         if (intent.Action == AppDetailsSettings) SettingsPageOpen = true;
     }
 

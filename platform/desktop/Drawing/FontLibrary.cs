@@ -4,16 +4,16 @@ using Raylib_cs;
 namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
-/// The window's font: one TrueType file rasterised at a few sizes, each with the glyphs of Latin text and the common
-/// symbols. A text with a character not yet in the atlases adds it; the atlases are rebuilt before the next frame draws.
+/// The window's font: one TrueType file rasterised once, large and with mipmaps, with the glyphs of Latin text and the
+/// common symbols. A text with a character not yet in the atlas adds it; the atlas is rebuilt before the next frame draws.
 /// Without a TrueType file the built-in font serves (ASCII only), and the log says so once.
-/// Measuring and drawing use the same atlases, so widths the layout computes are the widths drawn.
+/// Measuring and drawing use the same atlas at every size, so the widths the layout computes are the widths drawn.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    private static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112];
+    private const int AtlasSize = 96;
     private readonly SortedSet<int> _codepoints = new();
-    private readonly Dictionary<int, Font> _fonts = new();
+    private Font? _font;
     private readonly string? _path;
     private bool _dirty = true;
 
@@ -42,42 +42,48 @@ public sealed class FontLibrary : IDisposable
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _dirty = true;
     }
 
-    /// <summary>The atlas for drawing at <paramref name="size"/> pixels: the smallest one at least that big.</summary>
-    public Font For(float size)
+    /// <summary>The font to draw and measure with.</summary>
+    public Font Font
     {
-        if (_dirty) Rebuild();
-        int bucket = Sizes.FirstOrDefault(s => s >= size, Sizes[^1]);
-        return _fonts.TryGetValue(bucket, out var f) ? f : Raylib.GetFontDefault();
+        get
+        {
+            if (_dirty) Rebuild();
+            return _font ?? Raylib.GetFontDefault();
+        }
     }
+
+    /// <summary>Distance from one line's top to the next, relative to the size.</summary>
+    public const float LineHeightFactor = 1.2f;
 
     /// <summary>Width and height of one line of text drawn at <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(string text, float size)
     {
         Require(text);
-        return Raylib.MeasureTextEx(For(size), text, size, Spacing * size);
+        return Raylib.MeasureTextEx(Font, text, size, Spacing * size);
     }
 
     /// <summary>Draws one line with its top left at <paramref name="position"/> (window pixels).</summary>
     public void Draw(string text, Vector2 position, float size, Color colour)
     {
         Require(text);
-        Raylib.DrawTextEx(For(size), text, position, size, Spacing * size, colour);
+        Raylib.DrawTextEx(Font, text, position, size, Spacing * size, colour);
     }
 
     private void Rebuild()
     {
         _dirty = false;
         if (_path == null) return;
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
-        _fonts.Clear();
+        if (_font is { } old) Raylib.UnloadFont(old);
+        _font = null;
         var points = _codepoints.ToArray();
-        foreach (var size in Sizes)
-        {
-            var font = Raylib.LoadFontEx(_path, size, points, points.Length);
-            if (font.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _fonts[size] = font;
-        }
+        var font = Raylib.LoadFontEx(_path, AtlasSize, points, points.Length);
+        if (font.Texture.Id == 0) return;
+        // Small text is drawn from the large atlas: mipmaps keep it smooth instead of speckled.
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        _font = font;
     }
 
     private void AddRange(int first, int last)
@@ -88,7 +94,7 @@ public sealed class FontLibrary : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
-        _fonts.Clear();
+        if (_font is { } f) Raylib.UnloadFont(f);
+        _font = null;
     }
 }

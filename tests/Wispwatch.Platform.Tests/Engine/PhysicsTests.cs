@@ -40,6 +40,8 @@ public class PhysicsTests
     [InlineData(0f, 3f, 0f, 0f, 0f, 1f)]   // passes above both boxes
     [InlineData(0f, 0f, 0f, 0f, 0f, -1f)]  // boxes lie behind the ray
     [InlineData(0f, 0f, 20f, 0f, 1f, 0f)]  // beyond everything, pointing up
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]   // no direction at all
+    [InlineData(0f, 0f, 0f, 0f, 0f, float.NaN)]
     public void A_ray_that_meets_nothing_in_front_of_it_misses(float ox, float oy, float oz, float dx, float dy, float dz)
     {
         using var host = Scene();

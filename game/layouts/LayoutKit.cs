@@ -1,0 +1,156 @@
+using System.Numerics;
+using Wispwatch.Platform;
+
+/// <summary>Small builders for the home screen's widgets, so the layout reads as a list of places and texts.</summary>
+internal static class LayoutKit
+{
+    /// <summary>A new widget object under <paramref name="parent"/>.</summary>
+    public static SceneObject Node(SceneObject parent, string name, bool active = true)
+    {
+        var node = parent.CreateChild(name);
+        node.AddComponent<RectTransform>();
+        node.SetActive(active);
+        return node;
+    }
+
+    public static RectTransform Rect(SceneObject node) => node.GetComponent<RectTransform>()!;
+
+    /// <summary>Covers the parent, less the insets.</summary>
+    public static SceneObject Stretch(SceneObject node, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        Rect(node).Stretch(left, bottom, right, top);
+        return node;
+    }
+
+    /// <summary>A full-width band whose top edge is <paramref name="top"/> units below the parent's top.</summary>
+    public static SceneObject FromTop(SceneObject node, float top, float height, float sideMargin = NightStyle.Margin)
+    {
+        var rect = Rect(node);
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.AnchoredPosition = new Vector2(0, -top);
+        rect.SizeDelta = new Vector2(-2 * sideMargin, height);
+        return node;
+    }
+
+    /// <summary>A box of a fixed size, centred horizontally, whose bottom edge is <paramref name="bottom"/> above the parent's.</summary>
+    public static SceneObject FromBottom(SceneObject node, float bottom, float width, float height)
+    {
+        var rect = Rect(node);
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(0.5f, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.AnchoredPosition = new Vector2(0, bottom);
+        rect.SizeDelta = new Vector2(width, height);
+        return node;
+    }
+
+    /// <summary>A box of a fixed size at a point of the parent given as fractions, offset by <paramref name="offset"/>.</summary>
+    public static SceneObject At(SceneObject node, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    {
+        var rect = Rect(node);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = offset;
+        rect.SizeDelta = size;
+        return node;
+    }
+
+    public static Image Fill(SceneObject node, Vector4 colour, bool catchesPointers = true)
+    {
+        var image = node.AddComponent<Image>();
+        image.Colour = colour;
+        image.RaycastTarget = catchesPointers;
+        return image;
+    }
+
+    /// <summary>A text covering its object (or the given insets), centred unless told otherwise.</summary>
+    public static Text Label(SceneObject parent, string name, string content, float size, Vector4 colour,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var node = Stretch(Node(parent, name));
+        return Words(node, content, size, colour, alignment, bold);
+    }
+
+    /// <summary>Puts a text on an existing object.</summary>
+    public static Text Words(SceneObject node, string content, float size, Vector4 colour,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var text = node.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = (int)size;
+        text.Colour = colour;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        text.Wrap = true;
+        text.BestFit = true;
+        text.MinFontSize = Math.Min((int)size, (int)NightStyle.SmallSize - 6);
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>The kinds of button: the one thing to do, the other choices, and the one that destroys something.</summary>
+    public enum Kind { Primary, Secondary, Danger }
+
+    /// <summary>A button with a caption; <paramref name="onClick"/>, when given, runs on a tap.</summary>
+    public static Button MakeButton(SceneObject parent, string name, string caption, Kind kind, Action? onClick, bool active = true)
+    {
+        var node = Node(parent, name, active);
+        Fill(node, kind switch
+        {
+            Kind.Primary => NightStyle.Lantern,
+            Kind.Danger => NightStyle.Ember,
+            _ => NightStyle.PanelRaised,
+        });
+        var button = node.AddComponent<Button>();
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        Label(node, "Text", caption, NightStyle.ButtonTextSize, kind == Kind.Primary ? NightStyle.LanternText : NightStyle.Moon,
+            bold: kind == Kind.Primary);
+        return button;
+    }
+
+    /// <summary>A switch row: the caption on the left, the switch on the right; on shows a lantern-coloured knob.</summary>
+    public static Toggle MakeSwitch(SceneObject parent, string name, string caption)
+    {
+        var row = Node(parent, name);
+        Fill(row, NightStyle.Panel);
+        var toggle = row.AddComponent<Toggle>();
+        var words = Label(row, "Label", caption, NightStyle.BodySize, NightStyle.Moon, TextAnchor.MiddleLeft);
+        Rect(words.SceneObject).Stretch(32, 0, 220, 0);
+
+        var track = At(Node(row, "Track"), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(160, 72));
+        Fill(track, NightStyle.Sky, catchesPointers: false);
+        var knob = At(Node(track, "Knob"), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(76, 60));
+        toggle.Checkmark = Fill(knob, NightStyle.Lantern, catchesPointers: false);
+        var off = At(Node(track, "Off"), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(76, 60));
+        Fill(off, NightStyle.Mist, catchesPointers: false);
+        toggle.OnValueChanged.AddListener(on => off.SetActive(!on));
+        return toggle;
+    }
+
+    /// <summary>A text input with a hint shown while empty.</summary>
+    public static InputField MakeInput(SceneObject parent, string name, string hint, bool secret = false)
+    {
+        var node = Node(parent, name);
+        Fill(node, NightStyle.Field);
+        var input = node.AddComponent<InputField>();
+        var shown = Label(node, "Text", "", NightStyle.BodySize, NightStyle.FieldText, TextAnchor.MiddleLeft);
+        Rect(shown.SceneObject).Stretch(28, 0, 28, 0);
+        var placeholder = Label(node, "Placeholder", hint, NightStyle.BodySize, NightStyle.Mist, TextAnchor.MiddleLeft);
+        Rect(placeholder.SceneObject).Stretch(28, 0, 28, 0);
+        input.TextComponent = shown;
+        input.Placeholder = placeholder;
+        if (secret) input.ContentType = InputContentType.Password;
+        return input;
+    }
+
+    /// <summary>A panel covering the whole screen that keeps taps from reaching what lies under it.</summary>
+    public static SceneObject Overlay(SceneObject parent, string name, Vector4 colour, bool active)
+    {
+        var node = Stretch(Node(parent, name, active));
+        Fill(node, colour);
+        return node;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+/// <summary>
+/// Reads the launch gate's settings into its process-wide values: the event window, the date service's address and
+/// the testers' password hash.
+/// <list type="bullet">
+/// <item><c>Event:Start</c>, <c>Event:End</c>: the window's first and last moment, e.g. "2021-10-25T00:00:00", in the
+/// date service's clock (no time zone); defaults 25 October 2021 00:00:00 and 1 November 2021 12:00:00.</item>
+/// <item><c>DateService:BaseAddress</c>: an http or https address; the gate asks <c>{address}/CheckDate</c>.</item>
+/// <item><c>Tester:PasswordHash</c>: "pbkdf2-sha256$iterations$salt$hash" (default: the demonstration password's).</item>
+/// </list>
+/// </summary>
+public static class LaunchGateConfiguration
+{
+    public const string EventStartKey = "Event:Start";
+    public const string EventEndKey = "Event:End";
+    public const string DateServiceAddressKey = "DateService:BaseAddress";
+    public const string TesterPasswordHashKey = "Tester:PasswordHash";
+
+    public static readonly DateTime DefaultStart = new(2021, 10, 25, 0, 0, 0);
+    public static readonly DateTime DefaultEnd = new(2021, 11, 1, 12, 0, 0);
+
+    private static readonly string[] MomentFormats =
+    [
+        "yyyy'-'MM'-'dd'T'HH':'mm':'ss",
+        "yyyy'-'MM'-'dd HH':'mm':'ss",
+        "dd'/'MM'/'yyyy HH':'mm':'ss",
+    ];
+
+    /// <summary>True when a date service address is configured (otherwise the app hosts one).</summary>
+    public static bool HasDateServiceAddress(IConfiguration configuration) =>
+        !string.IsNullOrWhiteSpace(configuration[DateServiceAddressKey]);
+
+    /// <summary>
+    /// Applies <paramref name="configuration"/>; <paramref name="hostedDateService"/> is used when no address is
+    /// configured. Nothing is changed when a value is refused.
+    /// </summary>
+    /// <exception cref="LaunchGateSettingsException">A value cannot be used; the message names its key.</exception>
+    public static void Apply(IConfiguration configuration, Uri? hostedDateService = null)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var start = ReadMoment(configuration, EventStartKey, DefaultStart);
+        var end = ReadMoment(configuration, EventEndKey, DefaultEnd);
+        if (end < start)
+            throw new LaunchGateSettingsException($"{EventEndKey} lies before {EventStartKey}.");
+
+        var addressText = configuration[DateServiceAddressKey];
+        Uri address;
+        if (!string.IsNullOrWhiteSpace(addressText))
+            address = ReadAddress(addressText.Trim());
+        else
+            address = hostedDateService
+                ?? throw new LaunchGateSettingsException($"{DateServiceAddressKey} is not set and no date service is hosted.");
+
+        var password = TesterPassword.FromHash(TesterPassword.DemoHash);
+        var hashText = configuration[TesterPasswordHashKey];
+        if (!string.IsNullOrWhiteSpace(hashText))
+        {
+            try
+            {
+                password = TesterPassword.FromHash(hashText);
+            }
+            catch (FormatException e)
+            {
+                // The value itself stays out of the message: it is a secret's hash.
+                throw new LaunchGateSettingsException($"{TesterPasswordHashKey} is not usable: {e.Message}.", e);
+            }
+        }
+
+        Set(start, end, address, password);
+    }
+
+    /// <summary>Puts every value back to its default with the given date service (tests, a fresh run).</summary>
+    public static void ApplyDefaults(Uri dateService)
+    {
+        ArgumentNullException.ThrowIfNull(dateService);
+        Set(DefaultStart, DefaultEnd, dateService, TesterPassword.FromHash(TesterPassword.DemoHash));
+    }
+
+    private static void Set(DateTime start, DateTime end, Uri address, TesterPassword password)
+    {
+        StartScript.startTime = start;
+        StartScript.endTime = end;
+        StartScript.dateServiceAddress = address;
+        StartScript.password = password;
+        TestMode.password = password;
+    }
+
+    private static DateTime ReadMoment(IConfiguration configuration, string key, DateTime fallback)
+    {
+        var text = configuration[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (DateTime.TryParseExact(text.Trim(), MomentFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var value))
+            return value;
+        throw new LaunchGateSettingsException($"{key} must be a date and time like 2021-10-25T00:00:00 (no time zone), not \"{text}\".");
+    }
+
+    private static Uri ReadAddress(string text)
+    {
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment))
+            return uri;
+        throw new LaunchGateSettingsException($"{DateServiceAddressKey} must be an http or https address without query, not \"{text}\".");
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using Wispwatch.Platform;
+
+/// <summary>
+/// The location panel: asks for precise location, watches until it is granted and, once the player has refused it,
+/// offers the app's page in the system settings or quitting.
+/// </summary>
+public class LocationPermission : Component
+{
+    /// <summary>The permission panel.</summary>
+    public SceneObject? locationPanel;
+
+    /// <summary>The screen's title panel, shown once the permission is granted through <see cref="locationRequest"/>.</summary>
+    public SceneObject? titlePanel;
+
+    /// <summary>Shown when the permission has been refused: opens the settings page.</summary>
+    public SceneObject? LocationButton;
+
+    /// <summary>Shown when the permission has been refused: quits.</summary>
+    public SceneObject? CloseButton;
+
+    private Routine? _watching;
+
+    /// <summary>Asks for precise location and starts watching for the answer.</summary>
+    public void checkPermision()
+    {
+        var permissions = Host.Services.Permissions;
+        if (permissions.IsGranted(AndroidNames.FineLocation))
+        {
+            locationPanel?.SetActive(false);
+        }
+        else
+        {
+            permissions.Request(AndroidNames.FineLocation);
+            if (permissions.IsGranted(AndroidNames.FineLocation))
+            {
+                locationPanel?.SetActive(false);
+            }
+            else
+            {
+                LocationButton?.SetActive(true);
+                CloseButton?.SetActive(true);
+            }
+        }
+
+        // One watcher is enough; a second tap must not start another loop.
+        if (_watching == null || _watching.IsFinished)
+            _watching = StartRoutine(checkAccess());
+    }
+
+    /// <summary>Asks again, or opens the app's page in the system settings when still refused.</summary>
+    public void locationRequest()
+    {
+        var permissions = Host.Services.Permissions;
+        if (!permissions.IsGranted(AndroidNames.FineLocation))
+            permissions.Request(AndroidNames.FineLocation);
+
+        if (permissions.IsGranted(AndroidNames.FineLocation))
+        {
+            locationPanel?.SetActive(false);
+            titlePanel?.SetActive(true);
+            return;
+        }
+
+        openApplicationSettings();
+    }
+
+    /// <summary>Quits the app.</summary>
+    public void closeApp() => Host.Services.App.Quit();
+
+    /// <summary>Watches the permission every 0.1 seconds until it is granted, then hides the panel.</summary>
+    public IEnumerator checkAccess()
+    {
+        while (true)
+        {
+            if (Host.Services.Permissions.IsGranted(AndroidNames.FineLocation))
+            {
+                locationPanel?.SetActive(false);
+                yield break;
+            }
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    private void openApplicationSettings()
+    {
+        var app = Host.Services.App;
+        var intent = new AppIntent(
+            AndroidNames.ApplicationDetailsSettings,
+            AndroidNames.PackageScheme + ":" + app.PackageName,
+            AndroidNames.FlagActivityNewTask,
+            [AndroidNames.DefaultCategory]);
+        try
+        {
+            app.StartActivity(intent);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
+        {
+            Host.Log.Error($"The app's settings page could not be opened: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,220 @@
+using System.Collections;
+using Wispwatch.Platform;
+
+/// <summary>
+/// The launch gate: a full-screen panel over the screen it sits on until the event's window is confirmed by the date
+/// service. It lets the player in, counts down to the start, says goodbye after the end, or reports a failed check.
+/// Testers get past a counting gate with the password.
+/// </summary>
+public class StartScript : Component
+{
+    /// <summary>First moment of the event window, in the date service's clock.</summary>
+    public static DateTime startTime = LaunchGateConfiguration.DefaultStart;
+
+    /// <summary>Last moment of the event window, in the date service's clock.</summary>
+    public static DateTime endTime = LaunchGateConfiguration.DefaultEnd;
+
+    /// <summary>The testers' password (kept as a hash).</summary>
+    public static TesterPassword password = TesterPassword.FromHash(TesterPassword.DemoHash);
+
+    /// <summary>The gate has been passed in this process run.</summary>
+    public static bool unlocked;
+
+    /// <summary>Base address of the date service; the gate asks {address}/CheckDate.</summary>
+    public static Uri? dateServiceAddress;
+
+    public SceneObject? testModePanel;
+    public InputField? passwordField;
+    public CanvasScaler? mainCanvas;
+    public Button? CloseButton;
+    public Button? TestModeButton;
+    public Button? TryAgainButton;
+    public Button? ClaimRewards;
+    public Text? TitleText;
+    public Text? DetailsText;
+    public DateTime CurrentTime;
+    public bool setTimer;
+    public Text? passwordDetails;
+
+    private Routine? _check;
+
+    protected override void Start()
+    {
+        CanvasScaling.MatchHeightOnWideScreens(Host, mainCanvas);
+
+        var buttons = SceneObject.FindChild("buttonsPanel");
+        CloseButton = buttons?.FindChild("CloseApp")?.GetComponent<Button>();
+        TestModeButton = buttons?.FindChild("TestMode")?.GetComponent<Button>();
+        TryAgainButton = buttons?.FindChild("TryAgain")?.GetComponent<Button>();
+        ClaimRewards = buttons?.FindChild("ClaimRewards")?.GetComponent<Button>();
+        TitleText = SceneObject.FindChild("TitleText")?.GetComponent<Text>();
+        DetailsText = SceneObject.FindChild("DetailsText")?.GetComponent<Text>();
+        passwordDetails = testModePanel?.FindChild("DetailsText")?.GetComponent<Text>();
+
+        if (unlocked)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        _check = StartRoutine(checkTime());
+    }
+
+    /// <summary>Asks the date service and judges the answer.</summary>
+    public IEnumerator checkTime()
+    {
+        if (dateServiceAddress == null)
+        {
+            connectionFailed("No date service address is configured.");
+            yield break;
+        }
+
+        // The transport's own time limit ends a request to a service that does not answer.
+        var request = Host.Services.Http.Get(checkDateUrl(dateServiceAddress));
+        yield return request;
+        processResult(request);
+    }
+
+    /// <summary>Judges a finished request: the event is running, not yet, no more, or the check failed.</summary>
+    public void processResult(HttpRequest request)
+    {
+        if (request.Error != null)
+        {
+            connectionFailed(request.Error);
+            return;
+        }
+
+        if (!DateAnswer.TryParse(request.Text, out var now, out var parseError))
+        {
+            connectionFailed(request.Text + " - " + parseError);
+            return;
+        }
+
+        CurrentTime = now;
+        if (CurrentTime < startTime)
+        {
+            tooEarly();
+            return;
+        }
+        if (CurrentTime > endTime)
+        {
+            tooLate();
+            return;
+        }
+
+        SceneObject.SetActive(false);
+        var settings = Host.Settings;
+        if (settings.HasKey("Tester"))
+        {
+            settings.SetInt("Tester", 0);
+            settings.Flush();
+        }
+        unlocked = true;
+    }
+
+    public void tooEarly()
+    {
+        setText(TitleText, "The Wispwatch will start in");
+        show(DetailsText, true);
+        show(TestModeButton, true);
+        show(CloseButton, true);
+        setTimer = true;
+    }
+
+    public void tooLate()
+    {
+        setText(TitleText, "The Wispwatch, has finished - Thank You for Playing.");
+        show(CloseButton, true);
+        show(ClaimRewards, true);
+    }
+
+    public void connectionFailed(string error)
+    {
+        setText(TitleText, "Could not connect to the internet, please connect and try again.\n" + error);
+        show(TryAgainButton, true);
+        show(CloseButton, true);
+    }
+
+    public void ResetPage()
+    {
+        setText(TitleText, "Checking Internet Access\nPlease Wait");
+        show(TryAgainButton, false);
+        show(CloseButton, false);
+        show(DetailsText, false);
+        setTimer = false;
+    }
+
+    protected override void Update()
+    {
+        if (!setTimer) return;
+
+        CurrentTime = CurrentTime.AddTicks((long)(Host.Time.DeltaTime * (double)TimeSpan.TicksPerSecond));
+        var remaining = startTime - CurrentTime;
+        if (remaining <= TimeSpan.Zero)
+        {
+            // The start has come: ask again rather than count on into negative numbers. The check starts from a
+            // clean page, without the tester entry of the countdown.
+            setText(DetailsText, CountdownText.Format(TimeSpan.Zero));
+            show(TestModeButton, false);
+            testModePanel?.SetActive(false);
+            tryAgain();
+            return;
+        }
+
+        setText(DetailsText, CountdownText.Format(remaining));
+    }
+
+    /// <summary>Starts the check again from the checking page.</summary>
+    public void tryAgain()
+    {
+        ResetPage();
+        if (_check != null) StopRoutine(_check);
+        _check = StartRoutine(checkTime());
+    }
+
+    /// <summary>After the event: the offers screen.</summary>
+    public void claimRewards() => Host.LoadScreen("QrReader");
+
+    /// <summary>Tester entry: a known tester passes at once, anyone else gets the password panel.</summary>
+    public void testMode()
+    {
+        if (Host.Settings.GetInt("Tester") == 1)
+        {
+            SceneObject.SetActive(false);
+            unlocked = true;
+            return;
+        }
+
+        testModePanel?.SetActive(true);
+        passwordField?.ActivateInputField();
+    }
+
+    public void backButton() => testModePanel?.SetActive(false);
+
+    public void submitButton()
+    {
+        if (!password.Matches(passwordField?.Text))
+        {
+            setText(passwordDetails, "Password Incorrect \n Please Try Again");
+            return;
+        }
+
+        SceneObject.SetActive(false);
+        testModePanel?.SetActive(false);
+        Host.Settings.SetInt("Tester", 1);
+        Host.Settings.Flush();
+        unlocked = true;
+    }
+
+    /// <summary>Quits the app (the "CloseApp" button).</summary>
+    public void closeApp() => Host.Services.App.Quit();
+
+    internal static string checkDateUrl(Uri address) => address.AbsoluteUri.TrimEnd('/') + "/CheckDate";
+
+    private static void setText(Text? text, string value)
+    {
+        if (text != null) text.Content = value;
+    }
+
+    private static void show(Component? element, bool shown) => element?.SceneObject.SetActive(shown);
+}

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Wispwatch.EndToEnd.Tests.Support;
+
+namespace Wispwatch.EndToEnd.Tests;
+
+/// <summary>The app in its window runs a scenario on the demo screen: widgets take taps and typing, the date service answers, the model shows.</summary>
+public class DemoScreenTests
+{
+    private const string Scenario = """
+        # the demo screen: look, type a name, tap twice, switch the light off
+        wait 0.8
+        screenshot before
+        tap NameInput
+        type Ann Lee
+        key enter
+        tap TapButton
+        tap TapButton
+        tap LightSwitch
+        wait 0.3
+        screenshot after window
+        dump after
+        quit
+        """;
+
+    [WindowFact]
+    public void Taps_typing_and_the_date_service_reach_the_screen_and_the_settings()
+    {
+        using var run = AppRun.Start(Scenario);
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var dump = run.Dump("after");
+        var root = dump.RootElement;
+        Assert.Equal("Demo", root.GetProperty("screen").GetString());
+        Assert.Equal("Wispwatch", TextOf(root, "Title"));
+        Assert.StartsWith("Date service: 28/10/2021 19:0", TextOf(root, "DateText"));
+        Assert.Equal("Ann Lee", TextOf(root, "NameInput"));
+        Assert.Equal("Hello, Ann Lee!", TextOf(root, "Greeting"));
+        Assert.Equal("Taps: 2", TextOf(root, "TapCount"));
+        Assert.Equal("Ann Lee", root.GetProperty("settings").GetProperty("Name").GetString());
+        Assert.Contains("Light (disabled)", Find(root, "Sun")!.Value.GetProperty("components").EnumerateArray().Select(c => c.GetString()));
+        // The settings reached the profile's file, not just memory.
+        Assert.Contains("Ann Lee", File.ReadAllText(Path.Combine(run.Folder, "settings.json")));
+    }
+
+    [WindowFact]
+    public void The_screenshot_shows_the_title_and_the_lit_model_and_the_light_switch_darkens_it()
+    {
+        using var run = AppRun.Start(Scenario);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var before = run.Picture("before");
+        var after = run.Picture("after");
+        // The title: white letters on the dark header.
+        var title = (0.25, 0.02, 0.5, 0.06);
+        Assert.InRange(PixelProbe.Share(before, title, (255, 255, 255), tolerance: 30), 0.05, 0.7);
+        Assert.True(PixelProbe.Share(before, title, (35, 50, 80), tolerance: 30) > 0.2, "the header's dark background is missing");
+        // The model's lit, light blue body above the middle; with the light off it is much darker.
+        var body = (0.46, 0.42, 0.12, 0.08);
+        double lit = PixelProbe.Share(before, body, (135, 212, 255), tolerance: 45);
+        Assert.True(lit > 0.5, $"the model's body is not drawn where expected (share {lit:0.00})");
+        Assert.True(PixelProbe.Share(after, body, (135, 212, 255), tolerance: 45) < 0.1, "switching the light off left the model as bright");
+        // The whole window holds the phone screen and the panel beside it.
+        var window = run.Picture("after-window");
+        Assert.True(window.Width > after.Width, "the window has no room for the simulator panel");
+    }
+
+    private static string? TextOf(JsonElement root, string name) => Find(root, name)?.GetProperty("text").GetString();
+
+    private static JsonElement? Find(JsonElement root, string name)
+    {
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+            if (Find(o, name, out var found)) return found;
+        return null;
+    }
+
+    private static bool Find(JsonElement o, string name, out JsonElement found)
+    {
+        if (o.GetProperty("name").GetString() == name) { found = o; return true; }
+        if (o.TryGetProperty("children", out var children))
+            foreach (var c in children.EnumerateArray())
+                if (Find(c, name, out found)) return true;
+        found = default;
+        return false;
+    }
+}

@@ -1,0 +1,152 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Wispwatch.Game.Tests.Screens;
+
+public sealed class LaunchGateRulesTests
+{
+    [Theory]
+    [InlineData(3, 4, 5, 6, "3 days \n04:05:06")]
+    [InlineData(1, 0, 0, 9, "1 day\n00:00:09")]
+    [InlineData(0, 5, 3, 2, "\n05:03:02")]
+    [InlineData(1, 23, 59, 59, "1 day\n23:59:59")]
+    [InlineData(12, 0, 0, 0, "12 days \n00:00:00")]
+    public void The_countdown_writes_days_then_a_padded_clock(int days, int hours, int minutes, int seconds, string expected)
+    {
+        Assert.Equal(expected, CountdownText.Format(new TimeSpan(days, hours, minutes, seconds)));
+    }
+
+    [Fact]
+    public void The_countdown_truncates_fractions_of_a_second()
+    {
+        Assert.Equal("\n00:00:09", CountdownText.Format(TimeSpan.FromSeconds(9.999)));
+    }
+
+    [Theory]
+    [InlineData("23/10/2021 00:00:00", 2021, 10, 23, 0, 0, 0)]
+    [InlineData("01/11/2021 12:00:01", 2021, 11, 1, 12, 0, 1)]
+    [InlineData("31/12/1999 23:59:59", 1999, 12, 31, 23, 59, 59)]
+    public void The_answer_is_read_as_day_month_year(string body, int y, int mo, int d, int h, int mi, int s)
+    {
+        Assert.True(DateAnswer.TryParse(body, out var value, out var error));
+        Assert.Equal(new DateTime(y, mo, d, h, mi, s), value);
+        Assert.Equal("", error);
+    }
+
+    [Theory]
+    [InlineData("23/10/2021 00:00:00\n")]
+    [InlineData(" 23/10/2021 00:00:00")]
+    [InlineData("2021-10-23 00:00:00")]
+    [InlineData("10/23/2021 00:00:00")]
+    [InlineData("23/10/2021 00:00")]
+    [InlineData("23/10/2021 24:00:00")]
+    [InlineData("3/10/2021 00:00:00")]
+    [InlineData("")]
+    public void Any_other_form_is_refused_with_the_parsers_description(string body)
+    {
+        Assert.False(DateAnswer.TryParse(body, out _, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void The_demo_password_matches_exactly_and_nothing_else_does()
+    {
+        var password = TesterPassword.FromHash(TesterPassword.DemoHash);
+
+        Assert.True(password.Matches("Wisp2021"));
+        Assert.False(password.Matches("wisp2021"));
+        Assert.False(password.Matches("Wisp2021 "));
+        Assert.False(password.Matches("Wisp202"));
+        Assert.False(password.Matches(""));
+        Assert.False(password.Matches(null));
+    }
+
+    [Fact]
+    public void A_new_hash_round_trips_through_its_text_and_salts_differ()
+    {
+        var first = TesterPassword.Create("Lantern8", iterations: 10_000);
+        var second = TesterPassword.Create("Lantern8", iterations: 10_000);
+
+        Assert.NotEqual(first.Encoded, second.Encoded);
+        Assert.True(TesterPassword.FromHash(first.Encoded).Matches("Lantern8"));
+        Assert.False(TesterPassword.FromHash(first.Encoded).Matches("Lantern9"));
+        Assert.DoesNotContain("Lantern8", first.Encoded);
+        Assert.DoesNotContain("$", first.ToString());
+    }
+
+    [Theory]
+    [InlineData("Wisp2021")]
+    [InlineData("sha1$1000$AAAA$BBBB")]
+    [InlineData("pbkdf2-sha256$10$VQSvyKpPDkz+EX2PYNl6Qw==$CmEMxEnGf3b96ZbW7G8A22DDUj14I1rBV1CnfFgtEE0=")]
+    [InlineData("pbkdf2-sha256$600000$not base64!$CmEMxEnGf3b96ZbW7G8A22DDUj14I1rBV1CnfFgtEE0=")]
+    [InlineData("pbkdf2-sha256$600000$AA==$CmEMxEnGf3b96ZbW7G8A22DDUj14I1rBV1CnfFgtEE0=")]
+    public void A_malformed_hash_is_refused(string encoded)
+    {
+        Assert.Throws<FormatException>(() => TesterPassword.FromHash(encoded));
+    }
+
+    [Fact]
+    public void Configuration_sets_the_window_the_address_and_the_password()
+    {
+        var hash = TesterPassword.Create("Lantern8", iterations: 10_000).Encoded;
+        try
+        {
+            LaunchGateConfiguration.Apply(Configuration(new()
+            {
+                ["Event:Start"] = "2022-10-24T18:00:00",
+                ["Event:End"] = "31/10/2022 23:59:59",
+                ["DateService:BaseAddress"] = "https://dates.example/api/",
+                ["Tester:PasswordHash"] = hash,
+            }), new Uri("http://127.0.0.1:1/"));
+
+            Assert.Equal(new DateTime(2022, 10, 24, 18, 0, 0), StartScript.startTime);
+            Assert.Equal(new DateTime(2022, 10, 31, 23, 59, 59), StartScript.endTime);
+            Assert.Equal("https://dates.example/api/CheckDate", StartScript.checkDateUrl(StartScript.dateServiceAddress!));
+            Assert.True(StartScript.password.Matches("Lantern8"));
+            Assert.Same(StartScript.password, TestMode.password);
+        }
+        finally
+        {
+            LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"));
+        }
+    }
+
+    [Fact]
+    public void Without_settings_the_defaults_hold_and_the_hosted_service_is_asked()
+    {
+        LaunchGateConfiguration.Apply(Configuration(new()), new Uri("http://127.0.0.1:4321"));
+
+        Assert.Equal(new DateTime(2021, 10, 25, 0, 0, 0), StartScript.startTime);
+        Assert.Equal(new DateTime(2021, 11, 1, 12, 0, 0), StartScript.endTime);
+        Assert.Equal("http://127.0.0.1:4321/CheckDate", StartScript.checkDateUrl(StartScript.dateServiceAddress!));
+        Assert.True(StartScript.password.Matches("Wisp2021"));
+    }
+
+    [Theory]
+    [InlineData("Event:Start", "next Tuesday")]
+    [InlineData("Event:End", "2021-10-01T00:00:00")]
+    [InlineData("DateService:BaseAddress", "ftp://dates.example")]
+    [InlineData("DateService:BaseAddress", "dates.example")]
+    [InlineData("Tester:PasswordHash", "Wisp2021")]
+    public void An_unusable_setting_is_refused_by_name_and_changes_nothing(string key, string value)
+    {
+        LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"));
+        var before = StartScript.dateServiceAddress;
+
+        var error = Assert.Throws<LaunchGateSettingsException>(
+            () => LaunchGateConfiguration.Apply(Configuration(new() { [key] = value }), new Uri("http://127.0.0.1:2/")));
+
+        Assert.Contains(key, error.Message);
+        Assert.Same(before, StartScript.dateServiceAddress);
+        if (key == "Tester:PasswordHash") Assert.DoesNotContain(value, error.Message);
+    }
+
+    [Fact]
+    public void Without_an_address_or_a_hosted_service_the_configuration_is_refused()
+    {
+        var error = Assert.Throws<LaunchGateSettingsException>(() => LaunchGateConfiguration.Apply(Configuration(new())));
+        Assert.Contains("DateService:BaseAddress", error.Message);
+    }
+
+    private static IConfiguration Configuration(Dictionary<string, string?> values) =>
+        new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+}

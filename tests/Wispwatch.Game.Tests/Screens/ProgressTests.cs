@@ -1,0 +1,195 @@
+using System.Xml.Linq;
+using Hollowmere.Classes;
+using LocationTriggering;
+using LocationTriggering.Utilities;
+using Wispwatch.Game.Tests.Support;
+using Wispwatch.Platform;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.Game.Tests.Screens;
+
+public sealed class ProgressTests : IAsyncLifetime
+{
+    private ScriptedDateServer _service = null!;
+
+    public Task InitializeAsync()
+    {
+        _service = ScriptedDateServer.Start("28/10/2021 19:00:00");
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    private HeadlessHost OpenProgress(Action<ISettingsStore>? before = null, HeadlessOptions? options = null)
+    {
+        var host = GameHosts.Home(_service.BaseAddress, options).WithPermissions();
+        host.SettingsStore.SetInt("FirstLoad", 1);
+        before?.Invoke(host.SettingsStore);
+        host.Open("HomeScreen");
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.Tap("Progress");
+        return host;
+    }
+
+    private static void TapRow(HeadlessHost host, SceneObject row)
+    {
+        host.Layout.Refresh(host.Screen);
+        host.TapAt(row.GetComponent<RectTransform>()!.ScreenRect.Center);
+    }
+
+    private static List<SceneObject> Rows(HeadlessHost host) =>
+        host.Get("ProgressList/Viewport/Content").Children.Where(c => c.ActiveSelf).ToList();
+
+    [Fact]
+    public void With_nothing_caught_every_row_says_so_and_the_summary_counts_none()
+    {
+        using var host = OpenProgress();
+
+        var rows = Rows(host);
+        Assert.Equal("0 of 10 areas completed.", host.TextOf("StatusText"));
+        Assert.Equal(10, rows.Count);
+        Assert.All(rows, r => Assert.Equal("You have not caught the spirit in this area yet.",
+            r.Find("Canvas/DetailsText")!.GetComponent<Text>()!.Content));
+        Assert.Equal("Market Square", rows[0].Find("Canvas/TitleText")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Each_row_tells_what_was_caught_and_claimed()
+    {
+        using var host = OpenProgress(s =>
+        {
+            s.SetInt("marketsquareComplete", 1);
+            s.SetInt("oldmillComplete", 1);
+            s.SetInt("oldmillClaimed", 1);
+            s.SetInt("churchyardClaimed", 1);
+            s.SetInt("quillbridgeComplete", 2);
+        });
+
+        var areas = LocationHandle.locations!;
+        var rows = Rows(host);
+        string Details(int i) => rows[i].Find("Canvas/DetailsText")!.GetComponent<Text>()!.Content;
+
+        Assert.Equal("2 of 10 areas completed.", host.TextOf("StatusText"));
+        Assert.Equal($"You have caught {areas[0].arPoint!.ghoulType} in this area.", Details(0));
+        Assert.Equal($"You have caught {areas[1].arPoint!.ghoulType} in this area and you have claimed your offer.", Details(1));
+        Assert.Equal("You have not caught the spirit in this area yet.", Details(2));
+        Assert.Equal("You have not caught the spirit in this area yet.", Details(3));
+    }
+
+    [Fact]
+    public void Rows_show_the_areas_thumbnails()
+    {
+        var resources = TestFolders.Fresh();
+        File.Copy(Path.Combine(HomeScreenTests.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
+        Directory.CreateDirectory(Path.Combine(resources, "Thumbnails"));
+        File.WriteAllBytes(Path.Combine(resources, "Thumbnails", "marketsquare.png"), PngEncoder.Encode(new Texture(4, 4)));
+        using var host = OpenProgress(options: new HeadlessOptions { ResourcesFolder = resources });
+
+        var picture = Rows(host)[0].Find("LocationImage")!.GetComponent<Image>()!.Picture;
+
+        Assert.NotNull(picture);
+        Assert.Equal("Thumbnails/marketsquare", picture!.Name);
+    }
+
+    [Theory]
+    [InlineData("a.b.png", "Thumbnails/a.b")]
+    [InlineData("oldmill.png", "Thumbnails/oldmill")]
+    [InlineData("plain", "Thumbnails/plain")]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void A_thumbnail_loses_only_its_last_extension(string? thumb, string? resource)
+    {
+        Assert.Equal(resource, GamePictures.ThumbnailName(thumb));
+    }
+
+    [Fact]
+    public void Reopening_the_panel_on_the_same_visit_keeps_the_list_as_built()
+    {
+        using var host = OpenProgress();
+        host.Tap("CloseProgress");
+        host.Tap("Progress");
+
+        Assert.Equal(10, Rows(host).Count);
+    }
+
+    [Fact]
+    public void A_testers_tap_on_a_row_starts_the_capture_of_that_area()
+    {
+        using var host = OpenProgress();
+        // After the gate: a running event ends every tester's status, so a tester enters it again on the home screen.
+        host.SettingsStore.SetInt("Tester", 1);
+        var rows = Rows(host);
+        var area = LocationHandle.locations![3];
+
+        TapRow(host, rows[3]);
+
+        Assert.Same(area, LocationHandle.currentArea);
+        Assert.True(LocationHandle.testmode);
+        Assert.NotNull(LocationHandle.testPosition);
+        Assert.Equal("Ar", host.Screen.Name);
+        Assert.Contains("not available", host.TextOf("MissingScreen/Title"));
+
+        host.Tap("MissingScreen/Back");
+        Assert.Equal("HomeScreen", host.Screen.Name);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_players_tap_on_a_row_changes_nothing(int? tester)
+    {
+        using var host = OpenProgress();
+        if (tester is { } t) host.SettingsStore.SetInt("Tester", t);
+
+        TapRow(host, Rows(host)[3]);
+
+        Assert.Null(LocationHandle.currentArea);
+        Assert.False(LocationHandle.testmode);
+        Assert.Equal("HomeScreen", host.Screen.Name);
+    }
+
+    [Theory]
+    [InlineData(80, 50, 25)]
+    [InlineData(30, 50, 30)]
+    [InlineData(120, 100, 50)]
+    public void The_tester_stands_half_the_capture_range_from_the_spirit_or_at_the_centre(double spiritFromCentre, double range,
+        double expectedFromSpirit)
+    {
+        GameHosts.ResetGameState(new Uri("http://127.0.0.1:1/"));
+        var centre = new MapCoordinate(54.0466, -2.8007);
+        var spirit = centre.PointAtDistanceAndBearing(spiritFromCentre / 1000, 60, DistanceUnit.Kilometres);
+        var area = Square(centre, spirit, range);
+        using var host = GameHosts.Home(new Uri("http://127.0.0.1:1/"));
+        GameHosts.ResetGameState(new Uri("http://127.0.0.1:1/"));
+
+        LocationHandle.startTestMode(area, host);
+
+        var stand = LocationHandle.testPosition!;
+        Assert.Equal(expectedFromSpirit, stand.DistanceTo(area.arPoint!.currentPosition, DistanceUnit.Kilometres) * 1000, 1);
+        if (spiritFromCentre < range) Assert.Equal(area.Centre, stand);
+        else Assert.Equal(spiritFromCentre - expectedFromSpirit, stand.DistanceTo(area.Centre!, DistanceUnit.Kilometres) * 1000, 1);
+        Assert.Equal("Ar", host.PendingScreen);
+    }
+
+    private static HuntArea Square(MapCoordinate centre, MapCoordinate spirit, double range)
+    {
+        string Point(double north, double east)
+        {
+            var p = centre.PointAtDistanceAndBearing(Math.Sqrt(north * north + east * east) / 1000,
+                (Math.Atan2(east, north) * 180 / Math.PI + 360) % 360, DistanceUnit.Kilometres);
+            return $"<point lat=\"{p.Latitude.ToString(System.Globalization.CultureInfo.InvariantCulture)}\" " +
+                   $"lng=\"{p.Longitude.ToString(System.Globalization.CultureInfo.InvariantCulture)}\"/>";
+        }
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var xml = $"""
+            <Location id="test" title="Test">
+              <polygon>{Point(300, -300)}{Point(300, 300)}{Point(-300, 300)}{Point(-300, -300)}</polygon>
+              <arlocation type="static" capturerange="{range.ToString(inv)}" ghoultype="Wisp">
+                <point lat="{spirit.Latitude.ToString(inv)}" lng="{spirit.Longitude.ToString(inv)}"/>
+              </arlocation>
+            </Location>
+            """;
+        return new HuntArea(XElement.Parse(xml));
+    }
+}
