@@ -18,7 +18,11 @@ internal static class AvatarChooser
         Rect(chooserObject).Stretch(NightStyle.Margin, bottom, NightStyle.Margin, top);
         var chooser = chooserObject.AddComponent<CharacterSelect>();
 
-        var figures = host.Resources.List("players", ResourceKind.Model).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        var figures = host.Resources.List("players", ResourceKind.Model)
+            .Select(name => name[(name.LastIndexOf('/') + 1)..])
+            .Distinct(StringComparer.Ordinal)
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
         if (figures.Count == 0) return chooser;
 
         int rows = (figures.Count + TilesPerRow - 1) / TilesPerRow;

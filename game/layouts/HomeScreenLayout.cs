@@ -51,23 +51,17 @@ public static class HomeScreenLayout
     private static void Sky(SceneObject canvas)
     {
         var sky = Stretch(Node(canvas, "Background"));
-        Fill(sky, NightStyle.Sky, catchesPointers: false);
-        var horizon = Node(sky, "Horizon");
-        var rect = Rect(horizon);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0.35f);
-        rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
-        Fill(horizon, NightStyle.SkyHigh, catchesPointers: false);
+        Fill(sky, Vector4.One, catchesPointers: false).Picture = NightPictures.SkyGradient();
         var stars = Stretch(Node(sky, "Stars"));
         Fill(stars, Vector4.One, catchesPointers: false).Picture = NightPictures.Stars();
     }
 
     private static SceneObject TitlePanel(SceneObject canvas)
     {
-        var panel = FromTop(Node(canvas, "TitlePanel"), 150, 330);
+        var panel = FromTop(Node(canvas, "TitlePanel"), 170, 310);
         var name = FromTop(Node(panel, "Title"), 0, 170, 0);
         Words(name, "Wispwatch", NightStyle.TitleSize, NightStyle.Moon, bold: true);
-        var line = FromTop(Node(panel, "Subtitle"), 180, 130, 0);
+        var line = FromTop(Node(panel, "Subtitle"), 175, 130, 0);
         Words(line, "Catch the spirits that haunt the city", NightStyle.BodySize, NightStyle.Mist);
         return panel;
     }
@@ -175,7 +169,7 @@ public static class HomeScreenLayout
     private static void TesterPanel(SceneObject canvas, SceneObject title)
     {
         var panel = PasswordPanel(canvas, "TesterPanel", out var field, out var submit, out var back);
-        var moon = At(Node(canvas, "Moon"), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -30), new Vector2(150, 150));
+        var moon = At(Node(canvas, "Moon"), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -20), new Vector2(140, 140));
         Fill(moon, Vector4.One).Picture = NightPictures.Moon();
         moon.SiblingIndex = title.SiblingIndex + 1;
         var tester = moon.AddComponent<TestMode>();
@@ -210,12 +204,14 @@ public static class HomeScreenLayout
         column.ChildAlignment = TextAnchor.MiddleCenter;
         column.Spacing = 40;
         column.Padding = RectPadding.All(NightStyle.Margin);
+        column.ChildControlWidth = false;
+        const float formWidth = NightStyle.ReferenceWidth - 2 * NightStyle.Margin;
 
         var welcome = Node(form, "WelcomeText");
-        Rect(welcome).SizeDelta = new Vector2(0, 140);
+        Rect(welcome).SizeDelta = new Vector2(formWidth, 140);
         Words(welcome, "Welcome to the Wispwatch!", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
         var details = Node(form, "DetailsText");
-        Rect(details).SizeDelta = new Vector2(0, 240);
+        Rect(details).SizeDelta = new Vector2(formWidth, 240);
         Words(details, "Leave your name and a way to reach you, so that the sponsors can tell you if you win the prize draw.",
             NightStyle.BodySize, NightStyle.Mist);
 
@@ -223,11 +219,11 @@ public static class HomeScreenLayout
         contact.welcomeText = welcome;
         contact.detailsText = details;
         contact.nameField = MakeInput(form, "NameField", "Your name");
-        Rect(contact.nameField.SceneObject).SizeDelta = new Vector2(0, NightStyle.FieldHeight);
+        Rect(contact.nameField.SceneObject).SizeDelta = new Vector2(formWidth, NightStyle.FieldHeight);
         contact.contactField = MakeInput(form, "ContactField", "Email or phone");
-        Rect(contact.contactField.SceneObject).SizeDelta = new Vector2(0, NightStyle.FieldHeight);
+        Rect(contact.contactField.SceneObject).SizeDelta = new Vector2(formWidth, NightStyle.FieldHeight);
         var save = MakeButton(form, "SaveButton", "Save", Kind.Primary, contact.saveInformation);
-        Rect(save.SceneObject).SizeDelta = new Vector2(0, NightStyle.ButtonHeight);
+        Rect(save.SceneObject).SizeDelta = new Vector2(formWidth, NightStyle.ButtonHeight);
     }
 
     private static void Permissions(SceneObject canvas, EngineHost host, SceneObject title, SceneObject cameraNotice)
@@ -266,7 +262,8 @@ public static class HomeScreenLayout
 
     private static void Gate(SceneObject canvas, CanvasScaler scaler)
     {
-        var gateObject = Overlay(canvas, "StartScript", NightStyle.Sky, active: true);
+        var gateObject = Overlay(canvas, "StartScript", Vector4.One, active: true);
+        gateObject.GetComponent<Image>()!.Picture = NightPictures.SkyGradient();
         var stars = Stretch(Node(gateObject, "Stars"));
         Fill(stars, Vector4.One, catchesPointers: false).Picture = NightPictures.Stars(seed: 2113);
         var moon = At(Node(gateObject, "GateMoon"), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(260, 260));
@@ -278,8 +275,9 @@ public static class HomeScreenLayout
         var countdown = FromTop(Node(gateObject, "DetailsText", active: false), 960, 280);
         Words(countdown, "", NightStyle.CountdownSize, NightStyle.Lantern, bold: true);
 
+        // Room for three buttons: no page shows more than two, the stack starts at the top.
         var column = FromBottom(Node(gateObject, "buttonsPanel"), 150, NightStyle.ButtonWidth,
-            4 * NightStyle.ButtonHeight + 3 * NightStyle.Spacing);
+            3 * NightStyle.ButtonHeight + 2 * NightStyle.Spacing);
         var tryAgain = MakeButton(column, "TryAgain", "Try Again", Kind.Primary, gate.tryAgain, active: false);
         var testMode = MakeButton(column, "TestMode", "Tester Access", Kind.Secondary, gate.testMode, active: false);
         var claim = MakeButton(column, "ClaimRewards", "Claim Rewards", Kind.Primary, gate.claimRewards, active: false);
@@ -287,8 +285,9 @@ public static class HomeScreenLayout
         var stack = column.AddComponent<VerticalLayoutGroup>();
         stack.ChildAlignment = TextAnchor.UpperCenter;
         stack.Spacing = NightStyle.Spacing;
+        stack.ChildControlWidth = false;
         foreach (var b in new[] { tryAgain, testMode, claim, close })
-            Rect(b.SceneObject).SizeDelta = new Vector2(0, NightStyle.ButtonHeight);
+            Rect(b.SceneObject).SizeDelta = new Vector2(NightStyle.ButtonWidth, NightStyle.ButtonHeight);
 
         var panel = PasswordPanel(gateObject, "TestModePanel", out var field, out var submit, out var back);
         submit.OnClick.AddListener(gate.submitButton);

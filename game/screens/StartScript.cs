@@ -152,8 +152,11 @@ public class StartScript : Component
         var remaining = startTime - CurrentTime;
         if (remaining <= TimeSpan.Zero)
         {
-            // The start has come: ask again rather than count on into negative numbers.
+            // The start has come: ask again rather than count on into negative numbers. The check starts from a
+            // clean page, without the tester entry of the countdown.
             setText(DetailsText, CountdownText.Format(TimeSpan.Zero));
+            show(TestModeButton, false);
+            testModePanel?.SetActive(false);
             tryAgain();
             return;
         }

@@ -237,8 +237,12 @@ public sealed class Animator : Component
         float len = clip.Length;
         if (len <= 0f || !clip.Loop)
         {
+            // Elapsed time keeps growing past the end, so an event at (or beyond) the end fires in exactly one frame.
             foreach (var e in clip.Events)
-                if ((e.Time >= from && e.Time < to) || (e.Time >= len && from <= len && to >= len && len > 0f && from < len)) Call(e.FunctionName);
+            {
+                float t = Math.Clamp(e.Time, 0f, MathF.Max(len, 0f));
+                if (t >= from && t < to) Call(e.FunctionName);
+            }
             return;
         }
         int first = (int)MathF.Floor(from / len), last = (int)MathF.Floor(to / len);
@@ -247,7 +251,10 @@ public sealed class Animator : Component
         {
             float lo = MathF.Max(from - k * len, 0f), hi = MathF.Min(to - k * len, len);
             foreach (var e in clip.Events)
-                if (e.Time >= lo && e.Time < hi) Call(e.FunctionName);
+            {
+                float t = e.Time >= len || e.Time < 0f ? 0f : e.Time; // the end of a loop is the start of the next round
+                if (t >= lo && t < hi) Call(e.FunctionName);
+            }
         }
     }
 

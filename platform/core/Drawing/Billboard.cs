@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Wispwatch.Platform;
 
 /// <summary>
-/// Turns its object, after every frame's updates, to the main camera's rotation, so a flat picture whose front faces −z
-/// (as models do in the engine's frame) shows its front to that camera. With <see cref="UprightOnly"/>, it only turns about
-/// the vertical axis, keeping the object upright.
+/// Turns its object after every frame's updates so that its front (+z, the way models face) points back at the main
+/// camera, square to the camera's view: a flat picture facing +z shows its front, upright on the screen. With
+/// <see cref="UprightOnly"/>, it only turns about the vertical axis, keeping the object upright.
 /// </summary>
 public sealed class Billboard : Component
 {
@@ -20,8 +20,8 @@ public sealed class Billboard : Component
         {
             var f = cam.Transform.Forward;
             f.Y = 0;
-            if (f.LengthSquared() > 1e-10f) Transform.Rotation = Rotations.LookRotation(f, Vector3.UnitY);
+            if (f.LengthSquared() > 1e-10f) Transform.Rotation = Rotations.LookRotation(-f, Vector3.UnitY);
         }
-        else Transform.Rotation = cam.Transform.Rotation;
+        else Transform.Rotation = Rotations.LookRotation(-cam.Transform.Forward, cam.Transform.Up);
     }
 }

@@ -13,9 +13,16 @@ public sealed class LineRenderer : Renderer
 
     /// <summary>The points, in order.</summary>
     public IReadOnlyList<Vector3> Points => _points;
-    /// <summary>Width of the line in world units; never negative.</summary>
-    public float Width { get => _width; set => _width = MathF.Max(0f, value); }
-    private float _width = 0.1f;
+    /// <summary>Width of the line in world units at both ends (setting it sets both); reading gives the wider end.</summary>
+    public float Width { get => MathF.Max(_startWidth, _endWidth); set => _startWidth = _endWidth = MathF.Max(0f, value); }
+    /// <summary>Width at the first point, world units; never negative. The width changes evenly along the line.</summary>
+    public float StartWidth { get => _startWidth; set => _startWidth = MathF.Max(0f, value); }
+    /// <summary>Width at the last point, world units; never negative.</summary>
+    public float EndWidth { get => _endWidth; set => _endWidth = MathF.Max(0f, value); }
+    private float _startWidth = 0.1f, _endWidth = 0.1f;
+    /// <summary>Extra vertices that round each corner (0: sharp mitred corners); 0..16.</summary>
+    public int CornerVertices { get => _cornerVertices; set => _cornerVertices = Math.Clamp(value, 0, 16); }
+    private int _cornerVertices;
     /// <summary>True when the last point joins the first.</summary>
     public bool Loop { get; set; }
     /// <summary>Colour of the line, RGBA 0..1, multiplied with the material's base colour.</summary>

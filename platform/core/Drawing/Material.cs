@@ -9,6 +9,8 @@ namespace Wispwatch.Platform;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>Render queue of invisible occluders (<see cref="DepthOnly"/>).</summary>
+    public const int OccluderQueue = 1900;
     /// <summary>Render queue of solid surfaces.</summary>
     public const int OpaqueQueue = 2000;
     /// <summary>Render queue of cut-out surfaces.</summary>
@@ -38,14 +40,20 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>True when back faces are drawn too.</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>
+    /// True for an invisible occluder: the surface draws no colour but still hides what lies behind it (it is drawn into
+    /// the depth buffer only), so a building block can cover a spirit while the camera picture shows through.
+    /// Occluders are drawn before everything else of their camera unless their render queue says otherwise.
+    /// </summary>
+    public bool DepthOnly { get; set; }
 
     /// <summary>
-    /// Drawing order across materials: lower queues are drawn first. Defaults by transparency (2000 solid, 2450 cut-out,
-    /// 3000 blended) until set. Within one queue, renderers are ordered by <see cref="Renderer.DrawOrder"/>.
+    /// Drawing order across materials: lower queues are drawn first. Defaults by kind (1900 occluders, 2000 solid,
+    /// 2450 cut-out, 3000 blended) until set. Within one queue, renderers are ordered by <see cref="Renderer.DrawOrder"/>.
     /// </summary>
     public int RenderQueue
     {
-        get => _renderQueue ?? _transparency switch { MaterialTransparency.Blend => TransparentQueue, MaterialTransparency.Cutout => CutoutQueue, _ => OpaqueQueue };
+        get => _renderQueue ?? (DepthOnly ? OccluderQueue : _transparency switch { MaterialTransparency.Blend => TransparentQueue, MaterialTransparency.Cutout => CutoutQueue, _ => OpaqueQueue });
         set => _renderQueue = value;
     }
 

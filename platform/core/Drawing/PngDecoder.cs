@@ -128,6 +128,16 @@ public static class PngDecoder
 
     private static void WriteRow(byte[] line, byte[] rgba, int o, int width, int colourType, int depth, byte[]? palette, byte[]? trns)
     {
+        // The two common layouts go straight through.
+        if (depth == 8 && colourType == 6) { Buffer.BlockCopy(line, 0, rgba, o, width * 4); return; }
+        if (depth == 8 && colourType == 2 && trns == null)
+        {
+            for (int x = 0, i = 0; x < width; x++, i += 3, o += 4)
+            {
+                rgba[o] = line[i]; rgba[o + 1] = line[i + 1]; rgba[o + 2] = line[i + 2]; rgba[o + 3] = 255;
+            }
+            return;
+        }
         int step = depth == 16 ? 2 : 1; // 16-bit samples: keep the high byte
         for (int x = 0; x < width; x++, o += 4)
         {

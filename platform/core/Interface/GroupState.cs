@@ -9,11 +9,31 @@ internal readonly record struct GroupState(float Alpha, bool Interactable, bool 
     public static GroupState Of(SceneObject node, GroupState above)
     {
         var state = above;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+            if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
             if (g.IgnoreParentGroups) state = None;
             state = new GroupState(state.Alpha * g.Alpha, state.Interactable && g.Interactable, state.BlocksRaycasts && g.BlocksRaycasts);
+        }
+        return state;
+    }
+
+    /// <summary>The state of <paramref name="element"/> from the groups on it and above it, up to one that ignores its parents.</summary>
+    public static GroupState At(SceneObject element)
+    {
+        var state = None;
+        for (var o = element; o != null; o = o.Parent)
+        {
+            bool stop = false;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
+                state = new GroupState(state.Alpha * g.Alpha, state.Interactable && g.Interactable, state.BlocksRaycasts && g.BlocksRaycasts);
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) break;
         }
         return state;
     }

@@ -40,44 +40,13 @@ public static class InterfaceQuery
     public static bool IsVisible(SceneObject element) => element.ActiveInHierarchy && !element.IsDestroyed && GroupAlpha(element) > 0f;
 
     /// <summary>The product of the alphas of the opacity groups on the element and above it.</summary>
-    public static float GroupAlpha(SceneObject element)
-    {
-        float a = 1f;
-        for (var o = element; o != null; o = o.Parent)
-        {
-            bool stop = false;
-            foreach (var c in o.Components)
-                if (c is CanvasGroup { IsActiveAndEnabled: true } g) { a *= g.Alpha; stop |= g.IgnoreParentGroups; }
-            if (stop) break;
-        }
-        return a;
-    }
+    public static float GroupAlpha(SceneObject element) => GroupState.At(element).Alpha;
 
     /// <summary>False when an opacity group on the element or above it switches interaction off.</summary>
-    public static bool GroupsInteractable(SceneObject element)
-    {
-        for (var o = element; o != null; o = o.Parent)
-        {
-            bool stop = false;
-            foreach (var c in o.Components)
-                if (c is CanvasGroup { IsActiveAndEnabled: true } g) { if (!g.Interactable) return false; stop |= g.IgnoreParentGroups; }
-            if (stop) break;
-        }
-        return true;
-    }
+    public static bool GroupsInteractable(SceneObject element) => GroupState.At(element).Interactable;
 
     /// <summary>False when an opacity group on the element or above it lets pointers pass through.</summary>
-    public static bool GroupsBlockRaycasts(SceneObject element)
-    {
-        for (var o = element; o != null; o = o.Parent)
-        {
-            bool stop = false;
-            foreach (var c in o.Components)
-                if (c is CanvasGroup { IsActiveAndEnabled: true } g) { if (!g.BlocksRaycasts) return false; stop |= g.IgnoreParentGroups; }
-            if (stop) break;
-        }
-        return true;
-    }
+    public static bool GroupsBlockRaycasts(SceneObject element) => GroupState.At(element).BlocksRaycasts;
 
     private static SceneObject? FindPathAnywhere(SceneObject root, string path)
     {

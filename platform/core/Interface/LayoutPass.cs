@@ -64,39 +64,47 @@ internal static class LayoutPass
             root.Clip = UiRect.Everything;
             var clip = root.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } ? root.ScreenBounds : UiRect.Everything;
             Finish(root, measurer);
-            foreach (var child in root.SceneObject.Children) Visit(child, root, group, clip, measurer);
+            VisitChildren(root.SceneObject, root, group, clip, measurer);
         }
         finally { root.InPass = false; }
     }
 
     private static void Visit(SceneObject node, RectTransform parent, GroupState group, UiRect clip, ITextMeasurer measurer)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
+        // Inactive widgets are laid out too (cheaply, as they rarely change), so their rectangles can be read before they show.
+        if (node.IsDestroyed) return;
         var rt = node.GetComponent<RectTransform>();
         if (rt == null)
         {
-            foreach (var child in node.Children) Visit(child, parent, group, clip, measurer);
+            VisitChildren(node, parent, group, clip, measurer);
             return;
         }
         group = GroupState.Of(node, group);
         var t = node.Transform;
         bool transformChanged = t.LocalScale != rt.ScaleSeen || t.LocalRotation != rt.RotationSeen;
         bool fitted = node.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } || node.GetComponent<AspectRatioFitter>() is { IsActiveAndEnabled: true };
-        if (rt.Dirty || rt.ParentVersionSeen != parent.Version || transformChanged || fitted)
+        if (rt.Dirty || rt.ParentSeen != parent || rt.ParentVersionSeen != parent.Version || transformChanged || fitted)
             Compute(rt, parent, measurer);
         rt.SetGroup(group);
         rt.Clip = clip;
         if (node.GetComponent<RectMask>() is { IsActiveAndEnabled: true }) clip = clip.Intersect(rt.ScreenBounds);
         Finish(rt, measurer);
-        foreach (var child in node.Children) Visit(child, rt, group, clip, measurer);
+        VisitChildren(node, rt, group, clip, measurer);
+    }
+
+    private static void VisitChildren(SceneObject node, RectTransform parent, GroupState group, UiRect clip, ITextMeasurer measurer)
+    {
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], parent, group, clip, measurer);
     }
 
     /// <summary>Text lines and the placement of children by a layout group, once the widget's own rectangle is known.</summary>
     private static void Finish(RectTransform rt, ITextMeasurer measurer)
     {
-        var node = rt.SceneObject;
-        foreach (var c in node.Components)
+        var components = rt.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Text text && text.Enabled) text.Arrange(measurer, rt.LocalRect.Width, rt.LocalRect.Height);
             else if (c is VerticalLayoutGroup g && g.IsActiveAndEnabled) g.Arrange(rt, measurer);
         }
@@ -126,6 +134,7 @@ internal static class LayoutPass
         rt.ScaleSeen = t.LocalScale;
         rt.RotationSeen = t.LocalRotation;
         rt.ParentVersionSeen = parent.Version;
+        rt.ParentSeen = parent;
         rt.Dirty = false;
         rt.ScaleFactor = parent.ScaleFactor;
         if (local == rt.LocalRect && m == rt.ToScreen && rt.Version != 0) return;

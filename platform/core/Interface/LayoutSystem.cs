@@ -7,8 +7,6 @@ namespace Wispwatch.Platform;
 /// </summary>
 public sealed class LayoutSystem : IEngineSystem
 {
-    private readonly List<Canvas> _canvases = new();
-
     /// <summary>Creates the system with a text measurer (the headless estimate by default).</summary>
     public LayoutSystem(ITextMeasurer? measurer = null) => TextMeasurer = measurer ?? new MonospaceTextMeasurer();
 
@@ -37,10 +35,17 @@ public sealed class LayoutSystem : IEngineSystem
     /// <summary>The active root canvases of the screen, back to front (ascending sort order, then tree order).</summary>
     public IReadOnlyList<Canvas> RootCanvases(Screen screen)
     {
-        _canvases.Clear();
-        Collect(screen.Root, _canvases);
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        return ordered;
+        var found = new List<Canvas>();
+        Collect(screen.Root, found);
+        // Insertion sort keeps tree order among equal sort orders.
+        for (int i = 1; i < found.Count; i++)
+        {
+            var c = found[i];
+            int j = i - 1;
+            while (j >= 0 && found[j].SortOrder > c.SortOrder) { found[j + 1] = found[j]; j--; }
+            found[j + 1] = c;
+        }
+        return found;
     }
 
     /// <summary>
@@ -59,13 +64,17 @@ public sealed class LayoutSystem : IEngineSystem
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.GetComponent<Canvas>() is { Enabled: true } c) { into.Add(c); return; }
-        foreach (var child in o.Children) Collect(child, into);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     private static void CollectGraphics(SceneObject o, List<Graphic> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components) if (c is Graphic g && g.Enabled && !g.IsDestroyed) into.Add(g);
-        foreach (var child in o.Children) CollectGraphics(child, into);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed) into.Add(g);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectGraphics(children[i], into);
     }
 }

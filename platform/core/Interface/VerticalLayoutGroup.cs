@@ -29,16 +29,31 @@ public sealed class VerticalLayoutGroup : Component
 
     private void Touch() => SceneObject?.GetComponent<RectTransform>()?.MarkDirty();
 
-    internal IEnumerable<RectTransform> LaidOutChildren()
+    private List<RectTransform> _laidOut = new();
+
+    /// <summary>The children the group places, in order, into a list kept for the purpose.</summary>
+    private List<RectTransform> LaidOutChildren()
     {
-        foreach (var child in SceneObject.Children)
+        _laidOut.Clear();
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var rt = child.GetComponent<RectTransform>();
             if (rt == null) continue;
             if (child.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
-            yield return rt;
+            _laidOut.Add(rt);
         }
+        return _laidOut;
+    }
+
+    /// <inheritdoc />
+    protected internal override Component CloneInto()
+    {
+        var copy = (VerticalLayoutGroup)base.CloneInto();
+        copy._laidOut = new List<RectTransform>();
+        return copy;
     }
 
     internal float PreferredHeight(float width, ITextMeasurer m)
@@ -77,10 +92,10 @@ public sealed class VerticalLayoutGroup : Component
         var rect = self.LocalRect;
         float innerW = rect.Width - Padding.Left - Padding.Right;
         float innerH = rect.Height - Padding.Top - Padding.Bottom;
-        var children = LaidOutChildren().ToList();
+        var children = LaidOutChildren();
         if (children.Count == 0) return;
-        var widths = new float[children.Count];
-        var heights = new float[children.Count];
+        Span<float> widths = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
+        Span<float> heights = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
         float total = 0;
         for (int i = 0; i < children.Count; i++)
         {

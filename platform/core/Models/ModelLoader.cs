@@ -9,7 +9,8 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// Reads a glTF model (.glb, or .gltf with its buffers embedded) into a template tree of scene objects, converted to the
-/// engine's left-handed frame (<see cref="Handedness"/>). The template belongs to no screen; place clones of it.
+/// engine's left-handed frame by mirroring x (<see cref="Handedness"/>): a model that faces +z in glTF faces +z here.
+/// The template belongs to no screen; place clones of it.
 /// <list type="bullet">
 /// <item>The returned root (named after the model) holds the scene's top nodes; every glTF node becomes a scene object of
 /// the node's name with its local position, rotation and scale.</item>
@@ -78,10 +79,18 @@ public static class ModelLoader
             var obj = parent.CreateChild(string.IsNullOrEmpty(node.Name) ? $"Node{node.LogicalIndex}" : node.Name);
             _objects[node] = obj;
             var local = node.LocalTransform;
-            if (!local.IsSRT) local = local.GetDecomposed();
-            obj.Transform.LocalPosition = Handedness.Mirror(local.Translation);
-            obj.Transform.LocalRotation = Handedness.Mirror(local.Rotation);
-            obj.Transform.LocalScale = local.Scale;
+            Vector3 scale, translation;
+            Quaternion rotation;
+            if (local.IsSRT) (scale, rotation, translation) = (local.Scale, local.Rotation, local.Translation);
+            else if (!Matrix4x4.Decompose(local.Matrix, out scale, out rotation, out translation))
+            {
+                // A sheared or flattened matrix has no position-rotation-scale form; keep its position.
+                log?.Warning($"model \"{name}\": node \"{obj.Name}\" has a matrix that is not a turn and a scale; only its position is used");
+                (scale, rotation, translation) = (Vector3.One, Quaternion.Identity, local.Matrix.Translation);
+            }
+            obj.Transform.LocalPosition = Handedness.Mirror(translation);
+            obj.Transform.LocalRotation = Handedness.Mirror(rotation);
+            obj.Transform.LocalScale = scale;
             foreach (var child in node.VisualChildren) AddNode(child, obj);
         }
 

@@ -109,9 +109,17 @@ public sealed class SceneObject
     /// <summary>All components of type <typeparamref name="T"/> on this object and below, depth first, inactive ones included.</summary>
     public IEnumerable<T> GetComponentsInChildren<T>() where T : class
     {
-        foreach (var c in GetComponents<T>()) yield return c;
-        foreach (var child in _children)
-            foreach (var c in child.GetComponentsInChildren<T>()) yield return c;
+        // Collected in one pass into a list (a snapshot): per-frame engine systems call this, and nested iterators
+        // would allocate at every level of the tree.
+        var found = new List<T>();
+        CollectComponents(found);
+        return found;
+    }
+
+    private void CollectComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++) if (_components[i] is T t) into.Add(t);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectComponents(into);
     }
 
     /// <summary>Makes <paramref name="parent"/> the parent (null detaches), keeping the local transform unless <paramref name="keepWorld"/>.</summary>

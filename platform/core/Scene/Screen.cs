@@ -9,6 +9,7 @@ public sealed class Screen
     private readonly List<SceneObject> _pendingRemoval = new();
     private readonly List<Component> _pendingDestroy = new();
     private bool _building;
+    private int _liveCapacity = 256;
 
     internal Screen(string name, EngineHost host)
     {
@@ -176,15 +177,18 @@ public sealed class Screen
     /// <summary>The components of the tree in tree order, snapshotted so calls may change the tree.</summary>
     private List<Component> Live()
     {
-        var list = new List<Component>(256);
+        var list = new List<Component>(_liveCapacity);
         Collect(Root, list);
+        _liveCapacity = Math.Max(_liveCapacity, list.Count);
         return list;
     }
 
     private static void Collect(SceneObject o, List<Component> list)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        foreach (var c in o.Components) if (!c.IsDestroyed) list.Add(c);
-        foreach (var child in o.Children) Collect(child, list);
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++) if (!components[i].IsDestroyed) list.Add(components[i]);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], list);
     }
 }

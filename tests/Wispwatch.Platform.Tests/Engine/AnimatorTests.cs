@@ -104,6 +104,19 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Events_of_a_looping_state_fire_once_per_round()
+    {
+        var (host, model) = Spirit();
+        using var _ = host;
+        var animator = model.GetComponent<Animator>()!;
+        var arm = new AnimationChannel([0], AnimatedProperty.Position, [0f, 1f], [Vector4.Zero, Vector4.UnitY]);
+        animator.AddState(new AnimationClip("Bob", [arm], loop: true, events: [new AnimationEvent(0.5f, "Ping"), new AnimationEvent(1f, "Ping")]));
+        animator.Play("Bob");
+        host.RunFor(2.25f); // rounds start at 0, 1 and 2 (the event at the end counts as the next start); halfway at 0.5 and 1.5
+        Assert.Equal(5, model.GetComponent<Pinged>()!.Count);
+    }
+
+    [Fact]
     public void Nothing_moves_while_the_app_is_paused()
     {
         var (host, model) = Spirit();

@@ -37,4 +37,18 @@ public class MeshTests
         Assert.Null(mesh.Uvs);
         Assert.Null(mesh.Normals);
     }
+
+    [Theory]
+    [InlineData(MaterialTransparency.Opaque, false, Material.OpaqueQueue)]
+    [InlineData(MaterialTransparency.Cutout, false, Material.CutoutQueue)]
+    [InlineData(MaterialTransparency.Blend, false, Material.TransparentQueue)]
+    [InlineData(MaterialTransparency.Opaque, true, Material.OccluderQueue)]
+    public void Render_queues_follow_the_material_kind_until_set(MaterialTransparency transparency, bool depthOnly, int queue)
+    {
+        var m = new Material { Transparency = transparency, DepthOnly = depthOnly };
+        Assert.Equal(queue, m.RenderQueue);
+        m.RenderQueue = 2100;
+        Assert.Equal(2100, m.RenderQueue);
+        Assert.Equal(2100, m.Copy().RenderQueue);
+    }
 }

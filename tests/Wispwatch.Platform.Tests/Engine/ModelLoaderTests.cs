@@ -14,15 +14,15 @@ public class ModelLoaderTests
     {
         var root = ModelLoader.Load(Glb.Value, "TargetPrefabs/Tiny");
         Assert.Equal("Tiny", root.Name);
-        Assert.Equal(["Body", "Glow"], root.Children.Select(c => c.Name));
+        Assert.Equal(["Body", "Nose", "RightHand", "Glow"], root.Children.Select(c => c.Name));
         var body = root.Find("Body")!;
         Assert.Equal(["Arm", "Cloth_Cape"], body.Children.Select(c => c.Name));
 
-        Near(new Vector3(1f, 2f, -3f), body.Transform.LocalPosition);
+        Near(new Vector3(-1f, 2f, 3f), body.Transform.LocalPosition);
         var q = TinyModel.BodyRotation;
-        Assert.Equal(new Quaternion(-q.X, -q.Y, q.Z, q.W), body.Transform.LocalRotation);
+        Assert.Equal(new Quaternion(q.X, -q.Y, -q.Z, q.W), body.Transform.LocalRotation);
 
-        // A glTF point p of the arm lands at the engine point mirror(p) in the world: the whole model is mirrored in z.
+        // A glTF point p of the arm lands at the engine point mirror(p) in the world: the whole model is mirrored in x.
         var arm = root.Find("Body/Arm")!;
         foreach (var p in TinyModel.ArmTriangle)
         {
@@ -30,6 +30,14 @@ public class ModelLoaderTests
             var engineWorld = arm.Transform.TransformPoint(Handedness.Mirror(p));
             Near(Handedness.Mirror(gltfWorld), engineWorld);
         }
+    }
+
+    [Fact]
+    public void A_model_keeps_facing_forward_with_its_right_hand_on_its_right()
+    {
+        var root = ModelLoader.Load(Glb.Value, "Tiny");
+        Near(root.Transform.Forward, root.Find("Nose")!.Transform.LocalPosition);
+        Near(root.Transform.Right, root.Find("RightHand")!.Transform.LocalPosition);
     }
 
     [Fact]
@@ -43,7 +51,7 @@ public class ModelLoaderTests
         var loadedNormal = mesh.Normals![0];
         mesh.RecalculateNormals();
         Near(loadedNormal, mesh.Normals![0]);
-        Near(new Vector3(0.5f, 0.5f, -0.5f), mesh.Bounds.Center);
+        Near(new Vector3(-0.5f, 0.5f, 0.5f), mesh.Bounds.Center);
 
         var material = arm.GetComponent<MeshRenderer>()!.Material!;
         Assert.Equal("Red", material.Name);
@@ -87,18 +95,25 @@ public class ModelLoaderTests
 
         var arm = root.Find("Body/Arm")!;
         animator.Play("Moving", 0.5f);
-        Near(new Vector3(0f, 1.5f, -0.5f), arm.Transform.LocalPosition);
+        Near(new Vector3(0f, 1.5f, 0.5f), arm.Transform.LocalPosition);
         animator.Play("Restrained", 0.5f);
-        // Halfway to +90° about x in glTF carries +y towards +z; mirrored, towards −z.
-        Near(new Vector3(0f, MathF.Sqrt(0.5f), -MathF.Sqrt(0.5f)), Vector3.Transform(Vector3.UnitY, arm.Transform.LocalRotation));
+        // Halfway to +90° about x carries +y towards +z in glTF, and still does once mirrored in x.
+        Near(new Vector3(0f, MathF.Sqrt(0.5f), MathF.Sqrt(0.5f)), Vector3.Transform(Vector3.UnitY, arm.Transform.LocalRotation));
     }
 
     [Fact]
     public void Text_gltf_files_load_and_outside_files_are_refused()
     {
-        var text = """{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"Only","translation":[0,0,1]}]}""";
+        var text = """{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"Only","translation":[2,0,1]}]}""";
         var root = ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "Decor");
-        Assert.Equal(new Vector3(0, 0, -1), root.Find("Only")!.Transform.LocalPosition);
+        Assert.Equal(new Vector3(-2, 0, 1), root.Find("Only")!.Transform.LocalPosition);
+
+        // A node placed by a matrix (column-major in the file): a quarter turn about +z and a move to (2, 3, 4).
+        var matrix = """{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"M","matrix":[0,1,0,0, -1,0,0,0, 0,0,1,0, 2,3,4,1]}]}""";
+        var m = ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(matrix), "Decor").Find("M")!.Transform;
+        Near(new Vector3(-2, 3, 4), m.LocalPosition);
+        // glTF's turn carries +x to +y; mirrored in x, the engine's turn carries −x to +y.
+        Near(new Vector3(0, 1, 0), Vector3.Transform(-Vector3.UnitX, m.LocalRotation));
 
         var outside = """{"asset":{"version":"2.0"},"buffers":[{"uri":"../../secret.bin","byteLength":4}],"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"Only"}]}""";
         var e = Assert.Throws<InvalidDataException>(() => ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(outside), "Decor"));

@@ -16,7 +16,7 @@ internal static class TinyModel
 
     /// <summary>
     /// Body (at 1,2,3 turned 30° about y) → Arm (a red, emissive, blended triangle at 0,1,0.5) and Cloth_Cape (a quad),
-    /// plus a top-level Glow. Animations: "Moving" lifts the arm from y 1 to 2 over 1 s; "Restrained" turns it 90° about x
+    /// plus top-level Nose (0, 0, 1), RightHand (−1, 0, 0) and Glow. Animations: "Moving" lifts the arm from y 1 to 2 over 1 s; "Restrained" turns it 90° about x
     /// over 2 s; "Captured" scales the body to 2 over 0.5 s and does not loop, with an event at 0.25 s.
     /// </summary>
     public static byte[] Build()
@@ -44,6 +44,10 @@ internal static class TinyModel
         cape.Extras = JsonNode.Parse("""{"damping":0.3,"velocityScale":0.7,"accelerationScale":0.2}""");
         cape.Mesh = Triangles(model, "CapeMesh", [new(0, 0, 0), new(1, 0, 0), new(1, -2, 0), new(0, -2, 0)], [0, 2, 1, 0, 3, 2], null, withNormals: false);
 
+        // Where a figure facing +z has its nose and its own right hand, in glTF's right-handed frame.
+        scene.CreateNode("Nose").LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(0, 0, 1));
+        scene.CreateNode("RightHand").LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(-1, 0, 0));
+
         var glow = scene.CreateNode("Glow");
         glow.Extras = JsonNode.Parse("""{"glow":{"color":[0,1,0],"radius":2}}""");
 
@@ -55,6 +59,38 @@ internal static class TinyModel
         captured.CreateScaleChannel(body, new Dictionary<float, Vector3> { [0f] = Vector3.One, [0.5f] = new(2, 2, 2) });
         captured.Extras = JsonNode.Parse("""{"loop":false,"events":[{"time":0.25,"function":"Ping"}]}""");
 
+        return model.WriteGLB().ToArray();
+    }
+
+    /// <summary>
+    /// A skinned strip: Armature → Bone0 at the origin → Bone1 at (1, 0, 0); node "Strip" holds a triangle whose first vertex
+    /// follows Bone0 and the other two Bone1, bound in this pose.
+    /// </summary>
+    public static byte[] BuildSkinned()
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var armature = scene.CreateNode("Armature");
+        var bone0 = armature.CreateNode("Bone0");
+        var bone1 = bone0.CreateNode("Bone1");
+        bone1.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(1, 0, 0));
+        var strip = scene.CreateNode("Strip");
+        var mesh = Triangles(model, "StripMesh", [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1)], [0, 1, 2], null, withNormals: true);
+        var primitive = mesh.Primitives[0];
+        ushort[] joints = [0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0];
+        var jv = model.UseBufferView(MemoryMarshal.AsBytes(joints.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var ja = model.CreateAccessor();
+        ja.SetVertexData(jv, 0, 3, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, false);
+        primitive.SetVertexAccessor("JOINTS_0", ja);
+        Vector4[] weights = [Vector4.UnitX, Vector4.UnitX, Vector4.UnitX];
+        var wv = model.UseBufferView(MemoryMarshal.AsBytes(weights.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var wa = model.CreateAccessor();
+        wa.SetVertexData(wv, 0, 3, DimensionType.VEC4, EncodingType.FLOAT, false);
+        primitive.SetVertexAccessor("WEIGHTS_0", wa);
+        strip.Mesh = mesh;
+        var skin = model.CreateSkin("Skin");
+        skin.BindJoints(strip.WorldMatrix, bone0, bone1);
+        strip.Skin = skin;
         return model.WriteGLB().ToArray();
     }
 

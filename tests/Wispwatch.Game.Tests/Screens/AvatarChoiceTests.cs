@@ -1,0 +1,91 @@
+using Wispwatch.Game.Tests.Support;
+using Wispwatch.Platform;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.Game.Tests.Screens;
+
+public sealed class AvatarChoiceTests : IAsyncLifetime
+{
+    private static readonly string[] Figures = ["Boy1", "Boy2", "Girl1", "Girl2"];
+    private ScriptedDateServer _service = null!;
+
+    public Task InitializeAsync()
+    {
+        _service = ScriptedDateServer.Start("28/10/2021 19:00:00");
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    private HeadlessHost OpenSettings(string? stored)
+    {
+        var resources = TestFolders.Fresh();
+        Directory.CreateDirectory(Path.Combine(resources, "players"));
+        foreach (var figure in Figures) File.WriteAllBytes(Path.Combine(resources, "players", figure + ".glb"), [0]);
+        File.WriteAllBytes(Path.Combine(resources, "players", "Girl1.png"), PngEncoder.Encode(new Texture(8, 8)));
+
+        var host = GameHosts.Home(_service.BaseAddress, new HeadlessOptions { ResourcesFolder = resources }).WithPermissions();
+        host.SettingsStore.SetInt("FirstLoad", 1);
+        if (stored != null) host.SettingsStore.SetString("player", stored);
+        host.Open("HomeScreen");
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.Tap("Settings");
+        host.Step();
+        return host;
+    }
+
+    private static Dictionary<string, bool> Highlighted(HeadlessHost host) => Figures.ToDictionary(f => f,
+        f => host.Get("CharacterSelect/" + f + "/Frame/Border").GetComponent<Image>()!.Colour == CharacterTile.SelectedColour);
+
+    [Fact]
+    public void With_no_choice_stored_the_first_figure_is_highlighted()
+    {
+        using var host = OpenSettings(null);
+
+        Assert.Equal(["Boy1"], Highlighted(host).Where(p => p.Value).Select(p => p.Key));
+        Assert.All(Highlighted(host).Where(p => !p.Value), p =>
+            Assert.Equal(CharacterTile.UnselectedColour, host.Get("CharacterSelect/" + p.Key + "/Frame/Border").GetComponent<Image>()!.Colour));
+        Assert.Equal(4, host.Component<CharacterSelect>("CharacterSelect").characters.Count);
+    }
+
+    [Fact]
+    public void Tapping_a_figure_chooses_it_alone()
+    {
+        using var host = OpenSettings("Boy2");
+        Assert.Equal(["Boy2"], Highlighted(host).Where(p => p.Value).Select(p => p.Key));
+
+        host.Tap("CharacterSelect/Girl2");
+
+        Assert.Equal("Girl2", host.SettingsStore.GetString("player"));
+        Assert.Equal(["Girl2"], Highlighted(host).Where(p => p.Value).Select(p => p.Key));
+    }
+
+    [Fact]
+    public void A_stored_figure_that_no_tile_shows_highlights_nothing_and_stays_stored()
+    {
+        using var host = OpenSettings("Wizard");
+
+        Assert.DoesNotContain(Highlighted(host), p => p.Value);
+        Assert.Equal("Wizard", host.SettingsStore.GetString("player"));
+    }
+
+    [Fact]
+    public void Tiles_show_their_caption_and_the_picture_shipped_beside_the_model()
+    {
+        using var host = OpenSettings(null);
+
+        Assert.Equal("Girl 1", host.TextOf("CharacterSelect/Girl1/Frame/CharacterText"));
+        Assert.NotNull(host.Get("CharacterSelect/Girl1/Frame/CharacterImage").GetComponent<Image>()!.Picture);
+        Assert.Null(host.Get("CharacterSelect/Boy1/Frame/CharacterImage").GetComponent<Image>()!.Picture);
+    }
+
+    [Fact]
+    public void A_tile_without_a_frame_ignores_the_highlight()
+    {
+        var tile = new SceneObject("Lonely").AddComponent<CharacterTile>();
+
+        tile.select(true);
+
+        Assert.Null(tile.border);
+    }
+}

@@ -1,0 +1,202 @@
+using Wispwatch.Game.Tests.Support;
+using Wispwatch.Platform;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.Game.Tests.Screens;
+
+/// <summary>
+/// The home screen's pages on a small phone, a tall phone and a wide screen: nothing overlaps, everything lies on the
+/// screen, and every text fits its box at a size that reads at arm's length.
+/// </summary>
+public sealed class HomeLayoutTests : IAsyncLifetime
+{
+    /// <summary>The smallest font, in reference units (a 1080-wide design), that a text may shrink to.</summary>
+    private const float SmallestReadable = 30f;
+
+    private ScriptedDateServer _service = null!;
+
+    public Task InitializeAsync()
+    {
+        _service = ScriptedDateServer.Start("28/10/2021 19:00:00");
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await _service.DisposeAsync();
+
+    public static TheoryData<int, int> Screens => new() { { 540, 960 }, { 1080, 2400 }, { 1200, 1600 }, { 720, 1280 } };
+
+    private HeadlessHost Open(int width, int height, bool firstStart = false, bool tester = true, bool waitForHttp = true)
+    {
+        var resources = TestFolders.Fresh();
+        File.Copy(Path.Combine(HomeScreenTests.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
+        Directory.CreateDirectory(Path.Combine(resources, "players"));
+        foreach (var figure in new[] { "Boy1", "Boy2", "Girl1", "Girl2", "Elder1" })
+            File.WriteAllBytes(Path.Combine(resources, "players", figure + ".glb"), [0]);
+        var host = GameHosts.Home(_service.BaseAddress, new HeadlessOptions
+        {
+            ScreenWidth = width, ScreenHeight = height, ResourcesFolder = resources, WaitForHttp = waitForHttp,
+        });
+        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", !firstStart);
+        if (!firstStart) host.SettingsStore.SetInt("FirstLoad", 1);
+        if (tester) host.SettingsStore.SetInt("Tester", 2);
+        host.Open("HomeScreen");
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_home_page_keeps_its_parts_apart(int width, int height)
+    {
+        using var host = Open(width, height);
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.Get("CameraNotice").SetActive(true);
+        host.Get("OffersTooltip").SetActive(true);
+
+        AssertApart(host, "TitlePanel", "Moon", "CameraNotice", "OffersTooltip", "buttonsPanel");
+        AssertApart(host, "StartHunt", "Offers", "Progress", "Settings", "ResetButton");
+        AssertTextsFit(host);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_settings_page_keeps_its_parts_apart(int width, int height)
+    {
+        using var host = Open(width, height);
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.Tap("Settings");
+
+        AssertApart(host, "SettingsTitle", "NameLabel", "SettingsPanel/NameField", "ContactLabel", "SettingsPanel/ContactField",
+            "MapPowerSaving", "ARPowerSaving", "DisableAR", "AvatarLabel", "CharacterSelect", "SettingsPanel/SaveButton",
+            "CancelSettings");
+        AssertApart(host, "CharacterSelect/Boy1", "CharacterSelect/Boy2", "CharacterSelect/Girl1", "CharacterSelect/Girl2",
+            "CharacterSelect/Elder1");
+        AssertInside(host, "CharacterSelect/Elder1", "CharacterSelect");
+        AssertTextsFit(host);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_progress_page_keeps_its_parts_apart(int width, int height)
+    {
+        using var host = Open(width, height);
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.Tap("Progress");
+        host.Step();
+
+        AssertApart(host, "ProgressTitle", "StatusText", "ProgressList", "CloseProgress");
+        AssertTextsFit(host, within: "ProgressList/Viewport");
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_first_start_pages_keep_their_parts_apart(int width, int height)
+    {
+        using var host = Open(width, height, firstStart: true);
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+
+        host.Get("LocationButton").SetActive(true);
+        host.Get("CloseButton").SetActive(true);
+        AssertApart(host, "LocationTitle", "LocationText", "AllowLocation", "LocationButton", "CloseButton");
+        AssertTextsFit(host);
+
+        host.Get("LocationPanel").SetActive(false);
+        host.Step();
+        AssertApart(host, "WelcomeText", "ContactForm/DetailsText", "ContactForm/NameField", "ContactForm/ContactField",
+            "ContactForm/SaveButton");
+        AssertTextsFit(host);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_gates_pages_keep_their_parts_apart(int width, int height)
+    {
+        // The service takes its time, so the pages below are the only ones shown.
+        _service.Delay = TimeSpan.FromSeconds(30);
+        using var host = Open(width, height, waitForHttp: false);
+        var gate = host.Component<StartScript>("StartScript");
+        host.Step();
+
+        gate.connectionFailed("HttpRequestException: Connection refused (127.0.0.1:5080)");
+        host.Step();
+        AssertApart(host, "GateMoon", "StartScript/TitleText", "StartScript/buttonsPanel");
+        AssertApart(host, "TryAgain", "CloseApp");
+        AssertTextsFit(host);
+
+        gate.ResetPage();
+        gate.tooLate();
+        host.Step();
+        AssertApart(host, "GateMoon", "StartScript/TitleText", "StartScript/buttonsPanel");
+        AssertApart(host, "ClaimRewards", "CloseApp");
+        AssertTextsFit(host);
+
+        gate.ResetPage();
+        host.Get("ClaimRewards").SetActive(false);
+        gate.CurrentTime = new DateTime(2021, 10, 12, 1, 2, 3);
+        gate.tooEarly();
+        host.Step();
+        AssertApart(host, "GateMoon", "StartScript/TitleText", "StartScript/DetailsText", "StartScript/buttonsPanel");
+        AssertApart(host, "TestMode", "CloseApp");
+        AssertTextsFit(host);
+
+        gate.testMode();
+        host.Step();
+        AssertApart(host, "PanelTitle", "PanelHint", "TestModePanel/PasswordField", "TestModePanel/DetailsText",
+            "TestModePanel/Submit", "TestModePanel/Back");
+        AssertTextsFit(host);
+    }
+
+    private static UiRect RectOf(HeadlessHost host, string name)
+    {
+        host.Layout.Refresh(host.Screen);
+        var element = host.Get(name);
+        Assert.True(element.ActiveInHierarchy, $"{name} is shown");
+        return element.GetComponent<RectTransform>()!.ScreenRect;
+    }
+
+    private static void AssertApart(HeadlessHost host, params string[] names)
+    {
+        var screen = new UiRect(0, 0, host.ScreenWidth, host.ScreenHeight);
+        var rects = names.Select(n => (Name: n, Rect: RectOf(host, n))).ToList();
+        foreach (var (name, rect) in rects)
+        {
+            Assert.True(rect.Width > 0 && rect.Height > 0, $"{name} has a size");
+            Assert.True(rect.X >= -0.5f && rect.Y >= -0.5f && rect.XMax <= screen.XMax + 0.5f && rect.YMax <= screen.YMax + 0.5f,
+                $"{name} {rect} lies on the {host.ScreenWidth}×{host.ScreenHeight} screen");
+        }
+        for (int i = 0; i < rects.Count; i++)
+        for (int j = i + 1; j < rects.Count; j++)
+        {
+            var overlap = rects[i].Rect.Intersect(rects[j].Rect);
+            Assert.True(overlap.Width < 0.5f || overlap.Height < 0.5f,
+                $"{rects[i].Name} {rects[i].Rect} and {rects[j].Name} {rects[j].Rect} overlap at {host.ScreenWidth}×{host.ScreenHeight}");
+        }
+    }
+
+    private static void AssertInside(HeadlessHost host, string inner, string outer)
+    {
+        var a = RectOf(host, inner);
+        var b = RectOf(host, outer);
+        Assert.True(a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f,
+            $"{inner} {a} lies inside {outer} {b}");
+    }
+
+    /// <summary>Every shown, non-empty text on the front page fits its box at a readable size.</summary>
+    private static void AssertTextsFit(HeadlessHost host, string? within = null)
+    {
+        host.Layout.Refresh(host.Screen);
+        var measurer = new MonospaceTextMeasurer();
+        var scope = within == null ? host.Screen.Root : host.Get(within);
+        foreach (var text in scope.GetComponentsInChildren<Text>())
+        {
+            if (!text.SceneObject.ActiveInHierarchy || !text.Enabled || text.Content.Length == 0) continue;
+            var rect = text.RectTransform.Rect;
+            var name = text.SceneObject.PathFromRoot;
+            Assert.True(text.RenderedFontSize >= SmallestReadable, $"\"{text.Content}\" ({name}) shrinks to {text.RenderedFontSize}");
+            Assert.True(text.Lines.Count * text.RenderedLineHeight <= rect.Height + 0.5f,
+                $"\"{text.Content}\" ({name}) needs {text.Lines.Count} lines in a box {rect.Height:0} high");
+            foreach (var line in text.Lines)
+                Assert.True(measurer.LineWidth(line, text.RenderedFontSize) <= rect.Width + 0.5f, $"\"{line}\" ({name}) is wider than its box");
+        }
+    }
+}
