@@ -45,6 +45,16 @@ try
         Console.WriteLine($"Wispwatch: date service started at {dateAddress}");
     }
 
+    try
+    {
+        LaunchGateConfiguration.Apply(settings.Configuration, dateAddress);
+    }
+    catch (LaunchGateSettingsException e)
+    {
+        Console.Error.WriteLine($"Wispwatch: the launch gate's settings: {e.Message}");
+        return 2;
+    }
+
     using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
     int code = host.Run(settings.FirstScreen);
     if (host.ScenarioFailure != null) Console.Error.WriteLine($"Wispwatch: the scenario failed: {host.ScenarioFailure}");

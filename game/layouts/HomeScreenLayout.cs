@@ -51,13 +51,7 @@ public static class HomeScreenLayout
     private static void Sky(SceneObject canvas)
     {
         var sky = Stretch(Node(canvas, "Background"));
-        Fill(sky, NightStyle.Sky, catchesPointers: false);
-        var horizon = Node(sky, "Horizon");
-        var rect = Rect(horizon);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0.35f);
-        rect.OffsetMin = rect.OffsetMax = Vector2.Zero;
-        Fill(horizon, NightStyle.SkyHigh, catchesPointers: false);
+        Fill(sky, Vector4.One, catchesPointers: false).Picture = NightPictures.SkyGradient();
         var stars = Stretch(Node(sky, "Stars"));
         Fill(stars, Vector4.One, catchesPointers: false).Picture = NightPictures.Stars();
     }
@@ -268,7 +262,8 @@ public static class HomeScreenLayout
 
     private static void Gate(SceneObject canvas, CanvasScaler scaler)
     {
-        var gateObject = Overlay(canvas, "StartScript", NightStyle.Sky, active: true);
+        var gateObject = Overlay(canvas, "StartScript", Vector4.One, active: true);
+        gateObject.GetComponent<Image>()!.Picture = NightPictures.SkyGradient();
         var stars = Stretch(Node(gateObject, "Stars"));
         Fill(stars, Vector4.One, catchesPointers: false).Picture = NightPictures.Stars(seed: 2113);
         var moon = At(Node(gateObject, "GateMoon"), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(260, 260));

@@ -29,6 +29,23 @@ internal static class NightPictures
         return new Texture(size, size, pixels, "Moon");
     }
 
+    /// <summary>A night sky from deep blue at the top to a lighter blue at the horizon, one pixel wide.</summary>
+    public static Texture SkyGradient(int height = 128)
+    {
+        var pixels = new byte[height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            float t = y / (float)(height - 1); // 0 at the top row
+            t = t * t;
+            int i = y * 4;
+            pixels[i] = (byte)(11 + (30 - 11) * t);
+            pixels[i + 1] = (byte)(16 + (42 - 16) * t);
+            pixels[i + 2] = (byte)(38 + (86 - 38) * t);
+            pixels[i + 3] = 255;
+        }
+        return new Texture(1, height, pixels, "SkyGradient");
+    }
+
     /// <summary>Scattered stars on a transparent picture, the same every time.</summary>
     public static Texture Stars(int width = 270, int height = 480, int count = 140, int seed = 1031)
     {

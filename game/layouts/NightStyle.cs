@@ -11,9 +11,8 @@ public static class NightStyle
     public const float ReferenceHeight = 1920f;
 
     public static readonly Vector4 Sky = Rgb(11, 16, 38);
-    public static readonly Vector4 SkyHigh = Rgb(24, 33, 72);
     public static readonly Vector4 Panel = Rgb(20, 28, 58);
-    public static readonly Vector4 PanelRaised = Rgb(32, 43, 86);
+    public static readonly Vector4 PanelRaised = Rgb(44, 58, 112);
     public static readonly Vector4 Veil = new(5f / 255, 8f / 255, 20f / 255, 0.94f);
     public static readonly Vector4 Lantern = Rgb(242, 184, 75);
     public static readonly Vector4 LanternText = Rgb(28, 20, 6);

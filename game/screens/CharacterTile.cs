@@ -23,7 +23,11 @@ public class CharacterTile : Component, IPointerClickHandler
         var caption = first.FindChild("CharacterText")?.GetComponent<Text>();
         if (caption != null) caption.Content = text;
         var picture = first.FindChild("CharacterImage")?.GetComponent<Image>();
-        if (picture != null) picture.Picture = image;
+        if (picture != null)
+        {
+            picture.Picture = image;
+            picture.Enabled = image != null;
+        }
         border = first.FindChild("Border")?.GetComponent<Image>();
 
         // The chooser starts before its tiles, so its first highlight finds no frame yet: a tile shows the stored

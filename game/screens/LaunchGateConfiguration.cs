@@ -36,14 +36,14 @@ public static class LaunchGateConfiguration
     /// Applies <paramref name="configuration"/>; <paramref name="hostedDateService"/> is used when no address is
     /// configured. Nothing is changed when a value is refused.
     /// </summary>
-    /// <exception cref="InvalidOperationException">A value cannot be used; the message names its key.</exception>
+    /// <exception cref="LaunchGateSettingsException">A value cannot be used; the message names its key.</exception>
     public static void Apply(IConfiguration configuration, Uri? hostedDateService = null)
     {
         ArgumentNullException.ThrowIfNull(configuration);
         var start = ReadMoment(configuration, EventStartKey, DefaultStart);
         var end = ReadMoment(configuration, EventEndKey, DefaultEnd);
         if (end < start)
-            throw new InvalidOperationException($"{EventEndKey} lies before {EventStartKey}.");
+            throw new LaunchGateSettingsException($"{EventEndKey} lies before {EventStartKey}.");
 
         var addressText = configuration[DateServiceAddressKey];
         Uri address;
@@ -51,7 +51,7 @@ public static class LaunchGateConfiguration
             address = ReadAddress(addressText.Trim());
         else
             address = hostedDateService
-                ?? throw new InvalidOperationException($"{DateServiceAddressKey} is not set and no date service is hosted.");
+                ?? throw new LaunchGateSettingsException($"{DateServiceAddressKey} is not set and no date service is hosted.");
 
         var password = TesterPassword.FromHash(TesterPassword.DemoHash);
         var hashText = configuration[TesterPasswordHashKey];
@@ -64,7 +64,7 @@ public static class LaunchGateConfiguration
             catch (FormatException e)
             {
                 // The value itself stays out of the message: it is a secret's hash.
-                throw new InvalidOperationException($"{TesterPasswordHashKey} is not usable: {e.Message}.", e);
+                throw new LaunchGateSettingsException($"{TesterPasswordHashKey} is not usable: {e.Message}.", e);
             }
         }
 
@@ -93,7 +93,7 @@ public static class LaunchGateConfiguration
         if (string.IsNullOrWhiteSpace(text)) return fallback;
         if (DateTime.TryParseExact(text.Trim(), MomentFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var value))
             return value;
-        throw new InvalidOperationException($"{key} must be a date and time like 2021-10-25T00:00:00 (no time zone), not \"{text}\".");
+        throw new LaunchGateSettingsException($"{key} must be a date and time like 2021-10-25T00:00:00 (no time zone), not \"{text}\".");
     }
 
     private static Uri ReadAddress(string text)
@@ -101,6 +101,6 @@ public static class LaunchGateConfiguration
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             && string.IsNullOrEmpty(uri.Query) && string.IsNullOrEmpty(uri.Fragment))
             return uri;
-        throw new InvalidOperationException($"{DateServiceAddressKey} must be an http or https address without query, not \"{text}\".");
+        throw new LaunchGateSettingsException($"{DateServiceAddressKey} must be an http or https address without query, not \"{text}\".");
     }
 }

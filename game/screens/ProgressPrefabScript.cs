@@ -12,8 +12,15 @@ public class ProgressPrefabScript : Component, IPointerClickHandler
     public void setInformation(HuntArea shown)
     {
         area = shown;
-        if (LocationImage != null) LocationImage.Picture = GamePictures.Load(Host, GamePictures.ThumbnailName(shown.thumbImage));
+        if (LocationImage != null)
+        {
+            // A missing thumbnail is no error: the row simply shows none.
+            LocationImage.Picture = GamePictures.Load(Host, GamePictures.ThumbnailName(shown.thumbImage));
+            LocationImage.Enabled = LocationImage.Picture != null;
+        }
         if (titleText != null) titleText.Content = shown.title ?? "";
+        if (SceneObject.FindChild("Canvas")?.GetComponent<Canvas>() is { } surface && Screen != null)
+            surface.WorldCamera = Camera.Main(Screen);
         if (detailsText != null) detailsText.Content = describe(shown);
     }
 

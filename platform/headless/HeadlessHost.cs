@@ -207,36 +207,7 @@ public sealed class HeadlessHost : EngineHost
     /// The screen point a tap on the element would use: the centre of its visible (clipped) rectangle. Throws when the
     /// element is missing, hidden, not a widget, off screen, or covered by an unrelated widget there.
     /// </summary>
-    public Vector2 PointOf(string nameOrPath)
-    {
-        var screen = Screen;
-        var o = Get(nameOrPath);
-        if (!o.ActiveInHierarchy)
-        {
-            var off = o;
-            for (var p = o; p != null; p = p.Parent) if (!p.ActiveSelf) off = p;
-            throw new InvalidOperationException($"element \"{nameOrPath}\" is hidden: \"{off.PathFromRoot}\" is inactive");
-        }
-        if (InterfaceQuery.GroupAlpha(o) <= 0) throw new InvalidOperationException($"element \"{nameOrPath}\" is hidden by an opacity group at alpha 0");
-        var rt = o.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"element \"{nameOrPath}\" is not an interface widget (no rectangle)");
-        Layout.Refresh(screen);
-        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, ScreenWidth, ScreenHeight));
-        if (visible.Width <= 0 || visible.Height <= 0)
-            throw new InvalidOperationException($"element \"{nameOrPath}\" is outside the visible screen (its rectangle is {rt.ScreenRect}, visible part empty)");
-        var point = visible.Center;
-        var hit = Pointer.Hit(screen, point, out _);
-        if (hit == null)
-            throw new InvalidOperationException($"nothing at the centre of \"{nameOrPath}\" {point} takes pointers (no raycast target there)");
-        if (hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
-            throw new InvalidOperationException($"element \"{nameOrPath}\" is covered at {point} by \"{hit.PathFromRoot}\"");
-        return point;
-    }
-
-    private static bool IsBelow(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
-        return false;
-    }
+    public Vector2 PointOf(string nameOrPath) => Pointer.TapPointOf(Screen, nameOrPath);
 
     /// <inheritdoc />
     protected override void BeforeFrame()

@@ -71,7 +71,8 @@ internal static class LayoutPass
 
     private static void Visit(SceneObject node, RectTransform parent, GroupState group, UiRect clip, ITextMeasurer measurer)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
+        // Inactive widgets are laid out too (cheaply, as they rarely change), so their rectangles can be read before they show.
+        if (node.IsDestroyed) return;
         var rt = node.GetComponent<RectTransform>();
         if (rt == null)
         {
@@ -82,7 +83,7 @@ internal static class LayoutPass
         var t = node.Transform;
         bool transformChanged = t.LocalScale != rt.ScaleSeen || t.LocalRotation != rt.RotationSeen;
         bool fitted = node.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } || node.GetComponent<AspectRatioFitter>() is { IsActiveAndEnabled: true };
-        if (rt.Dirty || rt.ParentVersionSeen != parent.Version || transformChanged || fitted)
+        if (rt.Dirty || rt.ParentSeen != parent || rt.ParentVersionSeen != parent.Version || transformChanged || fitted)
             Compute(rt, parent, measurer);
         rt.SetGroup(group);
         rt.Clip = clip;
@@ -133,6 +134,7 @@ internal static class LayoutPass
         rt.ScaleSeen = t.LocalScale;
         rt.RotationSeen = t.LocalRotation;
         rt.ParentVersionSeen = parent.Version;
+        rt.ParentSeen = parent;
         rt.Dirty = false;
         rt.ScaleFactor = parent.ScaleFactor;
         if (local == rt.LocalRect && m == rt.ToScreen && rt.Version != 0) return;

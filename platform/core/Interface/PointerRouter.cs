@@ -149,6 +149,42 @@ public sealed class PointerRouter : IEngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Where a finger would tap an element: the centre of its visible (clipped, on-screen) rectangle. Throws
+    /// <see cref="InvalidOperationException"/> with the reason when the element is missing, inactive, hidden by an opacity
+    /// group at alpha 0, not a widget, outside the screen, not hit by any pointer there, or covered there by a widget that
+    /// is neither the element, one of its children nor one of its parents.
+    /// </summary>
+    public Vector2 TapPointOf(Screen screen, string nameOrPath)
+    {
+        var o = InterfaceQuery.Find(screen, nameOrPath)
+            ?? throw new InvalidOperationException($"no element \"{nameOrPath}\" on screen \"{screen.Name}\"");
+        if (!o.ActiveInHierarchy)
+        {
+            var off = o;
+            for (var p = o; p != null; p = p.Parent) if (!p.ActiveSelf) off = p;
+            throw new InvalidOperationException($"element \"{nameOrPath}\" is hidden: \"{off.PathFromRoot}\" is inactive");
+        }
+        if (InterfaceQuery.GroupAlpha(o) <= 0) throw new InvalidOperationException($"element \"{nameOrPath}\" is hidden by an opacity group at alpha 0");
+        var rt = o.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"element \"{nameOrPath}\" is not an interface widget (no rectangle)");
+        Layout.Refresh(screen);
+        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, screen.Host.ScreenWidth, screen.Host.ScreenHeight));
+        if (visible.Width <= 0 || visible.Height <= 0)
+            throw new InvalidOperationException($"element \"{nameOrPath}\" is outside the visible screen (its rectangle is {rt.ScreenRect}, visible part empty)");
+        var point = visible.Center;
+        var hit = Hit(screen, point, out _)
+            ?? throw new InvalidOperationException($"nothing at the centre of \"{nameOrPath}\" {point} takes pointers (no raycast target there)");
+        if (hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
+            throw new InvalidOperationException($"element \"{nameOrPath}\" is covered at {point} by \"{hit.PathFromRoot}\"");
+        return point;
+    }
+
+    private static bool IsBelow(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
     private static SceneObject? HitIn(SceneObject node, Vector2 p, bool blocks)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return null;

@@ -24,6 +24,7 @@ public sealed class RectTransform : Component
     internal bool Dirty = true;
     internal int Version;
     internal int ParentVersionSeen = -1;
+    internal RectTransform? ParentSeen;
     internal Vector3 ScaleSeen;
     internal Quaternion RotationSeen;
     internal UiRect LocalRect;

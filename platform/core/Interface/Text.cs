@@ -56,17 +56,29 @@ public sealed class Text : Graphic
     /// <summary>The width the text takes on one line per paragraph, at <see cref="FontSize"/>.</summary>
     public float PreferredWidth(ITextMeasurer measurer)
     {
+        var key = (_content, _fontSize, measurer);
+        if (key == _widthFor) return _preferredWidth;
         float w = 0;
         foreach (var para in _content.Split('\n')) w = MathF.Max(w, measurer.LineWidth(para, _fontSize));
-        return w;
+        _widthFor = key;
+        return _preferredWidth = w;
     }
 
     /// <summary>The height the text takes at <see cref="FontSize"/> when wrapped at <paramref name="width"/>.</summary>
     public float PreferredHeight(ITextMeasurer measurer, float width)
     {
+        var key = (_content, _fontSize, Wrap, LineSpacing, width, measurer);
+        if (key == _heightFor) return _preferredHeight;
         var lines = Break(measurer, _fontSize, width);
-        return lines.Count * measurer.LineHeight(_fontSize) * LineSpacing;
+        _heightFor = key;
+        return _preferredHeight = lines.Count * measurer.LineHeight(_fontSize) * LineSpacing;
     }
+
+    // Layout groups and size fitters ask for preferred sizes every pass; these remember the last answers.
+    private (string, int, ITextMeasurer?) _widthFor;
+    private float _preferredWidth;
+    private (string, int, bool, float, float, ITextMeasurer?) _heightFor;
+    private float _preferredHeight;
 
     internal void Arrange(ITextMeasurer measurer, float width, float height)
     {
@@ -129,6 +141,8 @@ public sealed class Text : Graphic
         var copy = (Text)base.CloneInto();
         copy._lines = new List<string>(_lines);
         copy._laidOutFor = default;
+        copy._widthFor = default;
+        copy._heightFor = default;
         return copy;
     }
 }

@@ -8,6 +8,12 @@ namespace Wispwatch.Platform;
 public sealed class CollisionSystem : IEngineSystem
 {
     private HashSet<(Collider, Collider)> _overlapping = new(PairComparer.Instance);
+    private HashSet<(Collider, Collider)> _spare = new(PairComparer.Instance);
+    private readonly List<Collider> _found = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<CollisionShape> _shapes = new();
+    private readonly List<Bounds> _boxes = new();
+    private readonly Stack<SceneObject> _walk = new();
     private long _nextSerial;
 
     /// <inheritdoc />
@@ -17,16 +23,22 @@ public sealed class CollisionSystem : IEngineSystem
     public void AfterLateUpdate(Screen screen)
     {
         if (screen.Host.IsPaused) return;
-        var colliders = new List<Collider>();
-        foreach (var c in LiveComponents.Of<Collider>(screen))
+        _found.Clear(); _colliders.Clear(); _shapes.Clear(); _boxes.Clear();
+        LiveComponents.Collect(screen.Root, _found, _walk);
+        foreach (var c in _found)
             if (c.IsActiveAndEnabled)
             {
                 if (c.SerialNumber == 0) c.SerialNumber = ++_nextSerial;
-                colliders.Add(c);
+                _colliders.Add(c);
+                var shape = c.Shape();
+                _shapes.Add(shape);
+                _boxes.Add(shape.WorldBounds);
             }
-        var shapes = colliders.Select(c => c.Shape()).ToArray();
-        var boxes = shapes.Select(s => s.WorldBounds).ToArray();
-        var now = new HashSet<(Collider, Collider)>(PairComparer.Instance);
+        var colliders = _colliders;
+        var shapes = _shapes;
+        var boxes = _boxes;
+        var now = _spare;
+        now.Clear();
         for (int i = 0; i < colliders.Count; i++)
             for (int j = i + 1; j < colliders.Count; j++)
             {
@@ -37,12 +49,17 @@ public sealed class CollisionSystem : IEngineSystem
 
         var previous = _overlapping;
         _overlapping = now;
+        _spare = previous;
         foreach (var pair in previous)
-            if (!now.Contains(pair)) Tell(pair, (l, other) => l.OnCollisionExit(other));
+            if (!now.Contains(pair)) Tell(pair, Exit);
         foreach (var pair in now)
-            if (previous.Contains(pair)) Tell(pair, (l, other) => l.OnCollisionStay(other));
-            else Tell(pair, (l, other) => l.OnCollisionEnter(other));
+            Tell(pair, previous.Contains(pair) ? Stay : Enter);
+        _found.Clear(); _colliders.Clear();
     }
+
+    private static readonly Action<ICollisionListener, Collider> Enter = (l, other) => l.OnCollisionEnter(other);
+    private static readonly Action<ICollisionListener, Collider> Stay = (l, other) => l.OnCollisionStay(other);
+    private static readonly Action<ICollisionListener, Collider> Exit = (l, other) => l.OnCollisionExit(other);
 
     private static (Collider, Collider) Ordered(Collider a, Collider b) => a.SerialNumber < b.SerialNumber ? (a, b) : (b, a);
 
@@ -55,7 +72,11 @@ public sealed class CollisionSystem : IEngineSystem
     private static void Notify(Collider own, Collider other, Action<ICollisionListener, Collider> call)
     {
         if (own.SceneObject.IsDestroyed && own.Screen == null) return;
-        foreach (var component in own.SceneObject.Components.ToArray())
+        var components = own.SceneObject.Components;
+        bool any = false;
+        for (int i = 0; i < components.Count && !any; i++) any = components[i] is ICollisionListener;
+        if (!any) return;
+        foreach (var component in components.ToArray())
             if (component is ICollisionListener listener && component.IsActiveAndEnabled) call(listener, other);
     }
 

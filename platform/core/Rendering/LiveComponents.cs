@@ -13,16 +13,18 @@ internal static class LiveComponents
         return list;
     }
 
-    public static void Collect<T>(SceneObject root, List<T> into) where T : Component
+    public static void Collect<T>(SceneObject root, List<T> into, Stack<SceneObject>? stack = null) where T : Component
     {
-        var stack = new Stack<SceneObject>();
+        stack ??= new Stack<SceneObject>();
+        stack.Clear();
         stack.Push(root);
         while (stack.Count > 0)
         {
             var o = stack.Pop();
             if (!o.ActiveSelf || o.IsDestroyed) continue;
-            foreach (var c in o.Components)
-                if (c is T t && c.Enabled && !c.IsDestroyed) into.Add(t);
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && t.Enabled && !t.IsDestroyed) into.Add(t);
             var children = o.Children;
             for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
         }

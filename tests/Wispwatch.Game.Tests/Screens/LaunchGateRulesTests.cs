@@ -132,7 +132,7 @@ public sealed class LaunchGateRulesTests
         LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"));
         var before = StartScript.dateServiceAddress;
 
-        var error = Assert.Throws<InvalidOperationException>(
+        var error = Assert.Throws<LaunchGateSettingsException>(
             () => LaunchGateConfiguration.Apply(Configuration(new() { [key] = value }), new Uri("http://127.0.0.1:2/")));
 
         Assert.Contains(key, error.Message);
@@ -143,7 +143,7 @@ public sealed class LaunchGateRulesTests
     [Fact]
     public void Without_an_address_or_a_hosted_service_the_configuration_is_refused()
     {
-        var error = Assert.Throws<InvalidOperationException>(() => LaunchGateConfiguration.Apply(Configuration(new())));
+        var error = Assert.Throws<LaunchGateSettingsException>(() => LaunchGateConfiguration.Apply(Configuration(new())));
         Assert.Contains("DateService:BaseAddress", error.Message);
     }
 

@@ -62,6 +62,38 @@ internal static class TinyModel
         return model.WriteGLB().ToArray();
     }
 
+    /// <summary>
+    /// A skinned strip: Armature → Bone0 at the origin → Bone1 at (1, 0, 0); node "Strip" holds a triangle whose first vertex
+    /// follows Bone0 and the other two Bone1, bound in this pose.
+    /// </summary>
+    public static byte[] BuildSkinned()
+    {
+        var model = ModelRoot.CreateModel();
+        var scene = model.UseScene("Scene");
+        var armature = scene.CreateNode("Armature");
+        var bone0 = armature.CreateNode("Bone0");
+        var bone1 = bone0.CreateNode("Bone1");
+        bone1.LocalTransform = new SharpGLTF.Transforms.AffineTransform(null, null, new Vector3(1, 0, 0));
+        var strip = scene.CreateNode("Strip");
+        var mesh = Triangles(model, "StripMesh", [new(0, 0, 0), new(1, 0, 0), new(1, 0, 1)], [0, 1, 2], null, withNormals: true);
+        var primitive = mesh.Primitives[0];
+        ushort[] joints = [0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0];
+        var jv = model.UseBufferView(MemoryMarshal.AsBytes(joints.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var ja = model.CreateAccessor();
+        ja.SetVertexData(jv, 0, 3, DimensionType.VEC4, EncodingType.UNSIGNED_SHORT, false);
+        primitive.SetVertexAccessor("JOINTS_0", ja);
+        Vector4[] weights = [Vector4.UnitX, Vector4.UnitX, Vector4.UnitX];
+        var wv = model.UseBufferView(MemoryMarshal.AsBytes(weights.AsSpan()).ToArray(), 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var wa = model.CreateAccessor();
+        wa.SetVertexData(wv, 0, 3, DimensionType.VEC4, EncodingType.FLOAT, false);
+        primitive.SetVertexAccessor("WEIGHTS_0", wa);
+        strip.Mesh = mesh;
+        var skin = model.CreateSkin("Skin");
+        skin.BindJoints(strip.WorldMatrix, bone0, bone1);
+        strip.Skin = skin;
+        return model.WriteGLB().ToArray();
+    }
+
     private static SharpGLTF.Schema2.Mesh Triangles(ModelRoot model, string name, Vector3[] positions, int[] indices, GltfMaterial? material, bool withNormals)
     {
         var mesh = model.CreateMesh(name);

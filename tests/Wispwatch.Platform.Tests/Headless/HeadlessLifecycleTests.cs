@@ -171,4 +171,23 @@ public class HeadlessLifecycleTests
         Assert.True(request.IsDone);
         Assert.NotNull(request.Error);
     }
+
+    [Fact]
+    public void The_example_of_the_readme_works()
+    {
+        var screens = new ScreenRegistry().Add("Demo", (root, game) =>
+        {
+            var canvas = Widgets.Canvas(root).SceneObject;
+            var name = Widgets.InputField(canvas, "NameField", "Your name");
+            var save = Widgets.Button(canvas, "Save", "Save", () => game.Settings.SetString("Name", name.Text));
+            save.RectTransform.AnchoredPosition = new Vector2(0, -200);
+        });
+        using var host = new HeadlessHost(screens);
+        host.Open("Demo");
+        host.Tap("NameField");
+        host.Type("Anna");
+        host.Tap("Save");
+        host.RunFor(0.5);
+        Assert.Equal("Anna", host.Settings.GetString("Name"));
+    }
 }

@@ -232,4 +232,62 @@ public class LayoutTests
         Assert.False(inside.ContainsScreenPoint(new Vector2(270, 600)));
         Assert.True(inside.ContainsScreenPoint(new Vector2(270, 560)));
     }
+
+    [Fact]
+    public void A_widget_moved_to_another_parent_is_laid_out_in_the_new_one()
+    {
+        RectTransform? left = null, right = null, item = null;
+        using var host = Run((root, _) =>
+        {
+            var canvas = Canvas(root);
+            left = Widgets.Rect(canvas.SceneObject, "Left", 200, 200);
+            left.AnchoredPosition = new Vector2(-300, 0);
+            right = Widgets.Rect(canvas.SceneObject, "Right", 200, 200);
+            right.AnchoredPosition = new Vector2(300, 0);
+            item = Widgets.Stretched(left.SceneObject, "Item");
+        });
+        Assert.Equal(120f, item!.ScreenRect.Center.X, 2);
+        item.SceneObject.SetParent(right!.SceneObject);
+        host.Step();
+        Assert.Equal(420f, item.ScreenRect.Center.X, 2);
+    }
+
+    [Fact]
+    public void A_list_grows_with_its_rows_and_a_text_row_with_its_text()
+    {
+        RectTransform? content = null;
+        Text? caption = null;
+        using var host = Run((root, _) =>
+        {
+            var scroll = Widgets.ScrollView(Canvas(root).SceneObject, "List", 800, 800);
+            content = scroll.Content;
+            var g = content!.SceneObject.GetComponent<VerticalLayoutGroup>()!;
+            g.ChildControlHeight = true;
+            g.Spacing = 10;
+            caption = Widgets.Text(content.SceneObject, "Caption", "one", 50);
+            for (int i = 0; i < 3; i++) Widgets.Rect(content.SceneObject, "Row" + i).SceneObject.AddComponent<LayoutElement>().PreferredHeight = 100;
+        });
+        Assert.Equal(60 + 3 * 100 + 3 * 10, content!.Rect.Height, 2);
+        caption!.Content = "one\ntwo";
+        host.Step();
+        Assert.Equal(120 + 3 * 100 + 3 * 10, content.Rect.Height, 2);
+        Widgets.Rect(content.SceneObject, "Row3").SceneObject.AddComponent<LayoutElement>().PreferredHeight = 100;
+        host.Step();
+        Assert.Equal(120 + 4 * 100 + 4 * 10, content.Rect.Height, 2);
+    }
+
+    [Fact]
+    public void A_hidden_panel_has_its_rectangle_before_it_shows()
+    {
+        RectTransform? info = null;
+        using var host = Run((root, _) =>
+        {
+            var panel = Widgets.Stretched(Canvas(root).SceneObject, "Panel");
+            panel.SceneObject.SetActive(false);
+            info = Widgets.Stretched(panel.SceneObject, "InfoPanel");
+            info.Stretch(0, 0, 0, 1080);
+        });
+        Assert.Equal(1080f, info!.Rect.Width, 2);
+        Assert.Equal(840f, info.Rect.Height, 2);
+    }
 }

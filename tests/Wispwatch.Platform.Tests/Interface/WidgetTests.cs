@@ -186,4 +186,42 @@ public class WidgetTests
         public int Clicks { get; private set; }
         public void Count() => Clicks++;
     }
+
+    [Theory]
+    [InlineData(InputContentType.Standard, "a-1.b 2", "a-1.b 2", "a-1.b 2")]
+    [InlineData(InputContentType.Pin, "12a34", "1234", "****")]
+    [InlineData(InputContentType.IntegerNumber, "-12-3.5", "-1235", "-1235")]
+    [InlineData(InputContentType.DecimalNumber, "-1.2.3", "-1.23", "-1.23")]
+    [InlineData(InputContentType.Alphanumeric, "ab c!9", "abc9", "abc9")]
+    public void Content_types_filter_and_mask_what_is_typed(InputContentType type, string typed, string text, string shown)
+    {
+        InputField? field = null;
+        using var host = Run((root, _) =>
+        {
+            field = Widgets.InputField(Canvas(root).SceneObject, "Code");
+            field.ContentType = type;
+        });
+        host.Tap("Code");
+        host.Type(typed);
+        Assert.Equal(text, field!.Text);
+        Assert.Equal(shown, field.TextComponent!.Content);
+    }
+
+    [Fact]
+    public void The_caret_moves_with_the_arrow_keys_and_text_goes_in_at_the_caret()
+    {
+        InputField? field = null;
+        using var host = Run((root, _) => field = Widgets.InputField(Canvas(root).SceneObject, "Name"));
+        host.Tap("Name");
+        host.Type("Ana");
+        host.PressKey(Key.Left);
+        host.Type("n");
+        host.PressKey(Key.Home);
+        host.PressKey(Key.Delete);
+        Assert.Equal("nna", field!.Text);
+        Assert.Equal(0, field.CaretPosition);
+        host.PressKey(Key.End);
+        host.PressKey(Key.Backspace);
+        Assert.Equal("nn", field.Text);
+    }
 }
