@@ -4,6 +4,7 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The app in its window runs a scenario on the demo screen: widgets take taps and typing, the date service answers, the model shows.</summary>
+[Collection(WindowCollection.Name)]
 public class DemoScreenTests
 {
     private const string Scenario = """
@@ -62,22 +63,7 @@ public class DemoScreenTests
         Assert.True(window.Width > after.Width, "the window has no room for the simulator panel");
     }
 
-    private static string? TextOf(JsonElement root, string name) => Find(root, name)?.GetProperty("text").GetString();
+    private static string? TextOf(JsonElement root, string name) => DumpQuery.TextOf(root, name);
 
-    private static JsonElement? Find(JsonElement root, string name)
-    {
-        foreach (var o in root.GetProperty("objects").EnumerateArray())
-            if (Find(o, name, out var found)) return found;
-        return null;
-    }
-
-    private static bool Find(JsonElement o, string name, out JsonElement found)
-    {
-        if (o.GetProperty("name").GetString() == name) { found = o; return true; }
-        if (o.TryGetProperty("children", out var children))
-            foreach (var c in children.EnumerateArray())
-                if (Find(c, name, out found)) return true;
-        found = default;
-        return false;
-    }
+    private static JsonElement? Find(JsonElement root, string name) => DumpQuery.Find(root, name);
 }
