@@ -45,7 +45,22 @@ public class DemoScreenTests
     [WindowFact]
     public void The_screenshot_shows_the_title_and_the_lit_model_and_the_light_switch_darkens_it()
     {
-        using var run = AppRun.Start(Scenario);
+        // A resources folder without spirit models, so the demo shows its own lit figure: the shipped
+        // spirits glow by themselves and would not darken with the light.
+        var noModels = Directory.CreateTempSubdirectory("wispwatch-e2e-resources-").FullName;
+        try
+        {
+            CheckLitFigure(noModels);
+        }
+        finally
+        {
+            Directory.Delete(noModels, recursive: true);
+        }
+    }
+
+    private static void CheckLitFigure(string resources)
+    {
+        using var run = AppRun.Start(Scenario, 120, "--Resources", resources);
         Assert.True(run.ExitCode == 0, run.Output);
         var before = run.Picture("before");
         var after = run.Picture("after");
