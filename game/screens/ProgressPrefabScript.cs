@@ -19,6 +19,8 @@ public class ProgressPrefabScript : Component, IPointerClickHandler
             LocationImage.Enabled = LocationImage.Picture != null;
         }
         if (titleText != null) titleText.Content = shown.title ?? "";
+        if (SceneObject.FindChild("Canvas")?.GetComponent<Canvas>() is { } surface && Screen != null)
+            surface.WorldCamera = Camera.Main(Screen);
         if (detailsText != null) detailsText.Content = describe(shown);
     }
 

@@ -79,10 +79,18 @@ public static class ModelLoader
             var obj = parent.CreateChild(string.IsNullOrEmpty(node.Name) ? $"Node{node.LogicalIndex}" : node.Name);
             _objects[node] = obj;
             var local = node.LocalTransform;
-            if (!local.IsSRT) local = local.GetDecomposed();
-            obj.Transform.LocalPosition = Handedness.Mirror(local.Translation);
-            obj.Transform.LocalRotation = Handedness.Mirror(local.Rotation);
-            obj.Transform.LocalScale = local.Scale;
+            Vector3 scale, translation;
+            Quaternion rotation;
+            if (local.IsSRT) (scale, rotation, translation) = (local.Scale, local.Rotation, local.Translation);
+            else if (!Matrix4x4.Decompose(local.Matrix, out scale, out rotation, out translation))
+            {
+                // A sheared or flattened matrix has no position-rotation-scale form; keep its position.
+                log?.Warning($"model \"{name}\": node \"{obj.Name}\" has a matrix that is not a turn and a scale; only its position is used");
+                (scale, rotation, translation) = (Vector3.One, Quaternion.Identity, local.Matrix.Translation);
+            }
+            obj.Transform.LocalPosition = Handedness.Mirror(translation);
+            obj.Transform.LocalRotation = Handedness.Mirror(rotation);
+            obj.Transform.LocalScale = scale;
             foreach (var child in node.VisualChildren) AddNode(child, obj);
         }
 

@@ -108,6 +108,13 @@ public class ModelLoaderTests
         var root = ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(text), "Decor");
         Assert.Equal(new Vector3(-2, 0, 1), root.Find("Only")!.Transform.LocalPosition);
 
+        // A node placed by a matrix (column-major in the file): a quarter turn about +z and a move to (2, 3, 4).
+        var matrix = """{"asset":{"version":"2.0"},"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"M","matrix":[0,1,0,0, -1,0,0,0, 0,0,1,0, 2,3,4,1]}]}""";
+        var m = ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(matrix), "Decor").Find("M")!.Transform;
+        Near(new Vector3(-2, 3, 4), m.LocalPosition);
+        // glTF's turn carries +x to +y; mirrored in x, the engine's turn carries −x to +y.
+        Near(new Vector3(0, 1, 0), Vector3.Transform(-Vector3.UnitX, m.LocalRotation));
+
         var outside = """{"asset":{"version":"2.0"},"buffers":[{"uri":"../../secret.bin","byteLength":4}],"scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"Only"}]}""";
         var e = Assert.Throws<InvalidDataException>(() => ModelLoader.Load(System.Text.Encoding.UTF8.GetBytes(outside), "Decor"));
         Assert.Contains("outside file", e.Message);
