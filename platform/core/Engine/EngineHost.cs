@@ -104,8 +104,16 @@ public abstract class EngineHost : IDisposable
         CurrentScreen?.Dispatch(c => c.OnApplicationPause(paused));
     }
 
-    /// <summary>Tells components that the app gained (true) or lost (false) focus.</summary>
-    public void SetFocused(bool focused) => CurrentScreen?.Dispatch(c => c.OnApplicationFocus(focused));
+    /// <summary>True while the app has the focus (no system prompt over it).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Tells components that the app gained (true) or lost (false) focus; a call that changes nothing tells nobody.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        CurrentScreen?.Dispatch(c => c.OnApplicationFocus(focused));
+    }
 
     /// <summary>Target work before the screen's frame: sensors, input, network completions.</summary>
     protected virtual void BeforeFrame() { }
