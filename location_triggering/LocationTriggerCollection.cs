@@ -81,6 +81,9 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
     /// <summary>The condition of the last <see cref="filterCollection"/>; none before the first, and kept by <see cref="StopFiltering"/>.</summary>
     public Func<T, bool>? FilterCondition => _filterCondition;
 
+    /// <summary>The spatial index, once a containment query has created it; for tests and measurements.</summary>
+    internal TriggerSpatialIndex? SpatialIndex => _index;
+
     /// <summary>Whether the collection re-sorts after every addition, removal or replacement.</summary>
     internal bool IsSortingOnChange => _sortOnChange;
 
@@ -194,8 +197,8 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
     {
         ArgumentNullException.ThrowIfNull(point);
         var result = new List<T>();
-        var index = IndexForQueries();
-        if (index is null)
+        var candidates = IndexForQueries()?.Candidates(point.Latitude, point.Longitude);
+        if (candidates is null)
         {
             foreach (var trigger in Items)
             {
@@ -207,7 +210,7 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
         }
         else
         {
-            foreach (var candidate in index.Candidates(point.Latitude, point.Longitude))
+            foreach (var candidate in candidates)
             {
                 if (candidate.ContainsPoint(point))
                 {
@@ -470,8 +473,7 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
             _index = new TriggerSpatialIndex(Items);
         }
 
-        // With mostly unindexable triggers every one is asked anyway; the plain walk avoids the sort.
-        return _index.DirectCount * 4 > Count ? null : _index;
+        return _index;
     }
 
     private void FollowChange(NotifyCollectionChangedEventArgs e)

@@ -37,7 +37,7 @@ internal sealed class LatLngGrid
 
         var rows = new (long First, long Last)[n];
         var columns = new (long First, long Last)[n];
-        var cellOf = new Dictionary<long, int>();
+        var cellOf = new Dictionary<long, int>(CellKeyComparer.Instance);
         var counts = new List<int>();
         var wide = new List<GridEntry>();
         for (int i = 0; i < n; i++)

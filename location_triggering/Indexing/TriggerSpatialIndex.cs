@@ -188,13 +188,19 @@ internal sealed class TriggerSpatialIndex
 
     /// <summary>
     /// The triggers that may contain (lat, lng), in collection order, a trigger held at two
-    /// positions appearing twice; every trigger left out certainly does not contain it.
+    /// positions appearing twice; every trigger left out certainly does not contain it. None when
+    /// more than half the triggers must be asked anyway, so that asking all of them in order is quicker.
     /// </summary>
-    public LocationTrigger[] Candidates(double lat, double lng)
+    public LocationTrigger[]? Candidates(double lat, double lng)
     {
         lock (_gate)
         {
             Refresh();
+            if (_directCount * 2 > _slotAt.Count)
+            {
+                return null;
+            }
+
             var found = _found;
             found.Clear();
             _grid.Collect(lat, lng, _generation, found);
