@@ -29,6 +29,22 @@ internal static class DemoInterface
         date.Colour = new Vector4(0.85f, 0.9f, 1f, 1f);
         date.SceneObject.AddComponent<DateServiceLabel>().BaseAddress = dateServiceBaseAddress;
 
+        var strip = Widgets.Panel(canvas, "LocationStrip", new Vector4(0.08f, 0.1f, 0.16f, 0.55f));
+        strip.RectTransform.AnchorMin = new Vector2(0, 1);
+        strip.RectTransform.AnchorMax = new Vector2(1, 1);
+        strip.RectTransform.Pivot = new Vector2(0.5f, 1);
+        strip.RectTransform.SizeDelta = new Vector2(0, 100);
+        strip.RectTransform.AnchoredPosition = new Vector2(0, -250);
+        var where = Widgets.Text(strip.SceneObject, "LocationText", "Where are you?", 38, TextAnchor.MiddleLeft, 640, 80);
+        Place(where.RectTransform, 0.62f, 0.5f, 0, 0);
+        where.Colour = Vector4.One;
+        var locator = strip.SceneObject.AddComponent<DemoLocator>();
+        locator.Output = where;
+        var locate = Widgets.Button(strip.SceneObject, "LocateButton", "Where am I?", locator.Locate, 300, 76);
+        Place(locate.RectTransform, 0.16f, 0.5f, 0, 0);
+        locate.SceneObject.GetComponent<Image>()!.Colour = Accent;
+        locate.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Colour = Vector4.One;
+
         var panel = Widgets.Panel(canvas, "Controls", Paper);
         panel.RectTransform.AnchorMin = new Vector2(0, 0);
         panel.RectTransform.AnchorMax = new Vector2(1, 0);

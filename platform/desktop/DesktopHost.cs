@@ -21,8 +21,10 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private InterfaceRenderer? _interface;
     private PointerRouter? _router;
     private readonly WheelPinch _pinch = new();
-    private Vector2? _lastPhonePointer;
-    private bool _phonePointerDown;
+    private readonly TouchForwarder _phoneTouch = new();
+    private readonly TouchForwarder _panelTouch = new();
+    private SimulatorPanelHost? _panel;
+    private readonly Queue<(bool Down, Vector2 At)> _panelScripted = new();
     private ScenarioRunner? _runner;
     private bool _windowPixelsReady;
 
@@ -47,6 +49,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public string? ScenarioFailure => _runner?.Failure;
     /// <summary>Frames per second over the last second, as the panel shows it.</summary>
     public int MeasuredFps { get; private set; }
+    /// <summary>Milliseconds of work per frame (everything but the wait for the next frame), averaged over the last frames.</summary>
+    public double FrameWorkMilliseconds { get; private set; }
 
     /// <summary>
     /// Opens the window, loads <paramref name="firstScreen"/> and runs until the window closes, the app quits, or the scenario ends.
@@ -62,44 +66,57 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
         _interface = new InterfaceRenderer(_fonts, _textures);
-        _router = InterfaceSetup.Install(this, new RaylibTextMeasurer(_fonts));
+        var measurer = new RaylibTextMeasurer(_fonts);
+        _router = InterfaceSetup.Install(this, measurer);
+        if (Options.PanelWidth > 0)
+        {
+            var context = new SimulatorContext { Phone = Phone, Game = this, Log = DebugLog, City = LoadCity() };
+            _panel = SimulatorPanelHost.Create(Services, context, _window.PanelPixelWidth, _window.PanelPixelHeight, measurer);
+        }
         if (script != null) _runner = new ScenarioRunner(script, this, Options.OutputFolder, Log);
         LoadScreen(firstScreen);
-        int appliedRate = -1;
-        bool first = true;
+        // The pacer, not the window library, waits between frames: it keeps the rate on a busy machine.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
+        var meter = new FrameRateMeter();
+        double real = pacer.WaitForNextFrame(TargetRate);
         while (!_window.CloseRequested && !Phone.App.QuitRequested)
         {
-            if (Time.TargetFrameRate != appliedRate)
-            {
-                appliedRate = Time.TargetFrameRate;
-                Raylib.SetTargetFPS(appliedRate > 0 ? appliedRate : 60);
-            }
-            float real = first ? 1f / Math.Max(1, appliedRate) : Raylib.GetFrameTime();
-            first = false;
-            float dt = Math.Min(real, MaxFrameSeconds);
-            MeasuredFps = Raylib.GetFPS();
-            if (_window.UpdateLayout()) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
+            float dt = (float)Math.Min(real, MaxFrameSeconds);
+            long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            MeasuredFps = meter.Count(Time.RealtimeSinceStartup + real);
+            bool resized = _window.UpdateLayout();
+            if (resized) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
+            _panel?.Device.Resize(_window.PanelPixelWidth, _window.PanelPixelHeight);
 
-            var input = _input.Poll(_window.Layout, (_window.PhonePixelWidth, _window.PhonePixelHeight), (_window.PanelPixelWidth, _window.PanelPixelHeight), typingFocused: _router!.FocusedInput != null);
+            bool typing = _router!.FocusedInput != null || _panel?.Router.FocusedInput != null;
+            var input = _input.Poll(_window.Layout, (_window.PhonePixelWidth, _window.PhonePixelHeight), (_window.PanelPixelWidth, _window.PanelPixelHeight), typing);
             MovePhone(input, dt);
-            DeliverToPhone(input);
+            Deliver(input);
             Phone.Advance(dt);
             _parts.Http.Pump();
             RunFrame(dt, real);
+            _panel?.Frame(dt);
 
             DrawPhone();
-            DrawPanel();
+            DrawPanel(input, resized || Time.FrameCount <= 1);
             Raylib.BeginDrawing();
             _window.Compose();
             _windowPixelsReady = true;
             _runner?.Step();
             _windowPixelsReady = false;
+            double work = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
+            FrameWorkMilliseconds = FrameWorkMilliseconds == 0 ? work : FrameWorkMilliseconds * 0.95 + work * 0.05;
             Raylib.EndDrawing();
             if (_runner is { Finished: true }) break;
+            real = pacer.WaitForNextFrame(TargetRate);
         }
         if (_runner != null) File.WriteAllLines(Path.Combine(_runner.OutputFolder, "log.txt"), Log.Lines);
         return _runner?.Failure != null ? 1 : 0;
     }
+
+    /// <summary>The frame rate the game asks for (60 when it asks for none).</summary>
+    private int TargetRate => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
 
     private void MovePhone(FrameInput input, float dt)
     {
@@ -120,28 +137,40 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         }
     }
 
-    /// <summary>Hands the frame's touches, pinch, typing and keys to the game's pointer routing.</summary>
-    private void DeliverToPhone(FrameInput input)
+    /// <summary>
+    /// Hands the frame's touches, pinch, typing and keys to the pointer routing of the phone's game or of the panel:
+    /// touches to the area they started in, typing to the panel while one of its inputs has the focus, else to the game.
+    /// </summary>
+    private void Deliver(FrameInput input)
     {
         var router = _router!;
-        const int finger = 0;
-        if (input.Pressed && input.PhonePointer is { } down)
+        _phoneTouch.Frame(router, input.PhonePointer, input.Pressed && input.PhonePointer != null, input.Released);
+        if (_panel != null && _panelScripted.TryDequeue(out var click))
         {
-            router.QueuePointerDown(finger, down);
-            _phonePointerDown = true;
+            if (click.Down) _panel.Router.QueuePointerDown(0, click.At);
+            else _panel.Router.QueuePointerUp(0, click.At);
         }
-        else if (_phonePointerDown && input.PhonePointer is { } held && held != _lastPhonePointer)
-            router.QueuePointerMove(finger, held);
-        if (input.Released && _phonePointerDown)
+        else if (_panel != null)
         {
-            router.QueuePointerUp(finger, input.PhonePointer ?? _lastPhonePointer ?? Vector2.Zero);
-            _phonePointerDown = false;
+            _panelTouch.Frame(_panel.Router, input.PanelPointer, input.Pressed && input.PanelPointer != null, input.Released);
+            if (input.PanelPointer is { } over && input.PanelWheel != 0) _panel.Router.QueueScroll(over, new Vector2(0, input.PanelWheel));
         }
-        _lastPhonePointer = input.PhonePointer;
         _pinch.Frame(router, input.Wheel, input.PhonePointer, Time.RealtimeSinceStartup);
-        if (input.Typed.Length > 0) router.QueueText(input.Typed);
+        var typingTo = _panel?.Router.FocusedInput != null ? _panel.Router : router;
+        if (input.Typed.Length > 0) typingTo.QueueText(input.Typed);
         foreach (var key in input.Keys)
-            if (KeyOf(key) is { } k) router.QueueKey(k);
+            if (KeyOf(key) is { } k) typingTo.QueueKey(k);
+    }
+
+    private CityMap? LoadCity()
+    {
+        if (Options.CityMapFile is not { } path) return null;
+        try { return CityMap.Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Warning($"the simulator's mini map shows a grid: cannot read the city map \"{path}\": {e.Message}");
+            return null;
+        }
     }
 
     private static Key? KeyOf(string name) => name switch
@@ -162,14 +191,38 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
             _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup);
         }
+        DrawPromptShade();
         Raylib.EndTextureMode();
     }
 
-    private void DrawPanel()
+    private double _panelDrawnAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Redraws the panel's picture ten times a second, and at once while it is being touched or after a resize: it changes
+    /// slowly, and drawing its many small texts every frame would take a good share of the frame.
+    /// </summary>
+    private void DrawPanel(FrameInput input, bool resized)
     {
+        double now = Time.RealtimeSinceStartup;
+        bool touched = input.PanelPointer != null && (input.Pressed || input.Held || input.Released || input.PanelWheel != 0) || _panelScripted.Count > 0;
+        if (!resized && !touched && now - _panelDrawnAt < SimulatorPanelView.RefreshSeconds) return;
+        _panelDrawnAt = now;
         Raylib.BeginTextureMode(_window.PanelTarget);
-        Raylib.ClearBackground(new Color(36, 38, 44, 255));
+        Raylib.ClearBackground(new Color(33, 36, 43, 255));
+        if (_panel?.CurrentScreen is { } screen) _interface!.Draw(screen, _panel.Router.Layout, _window.PanelPixelHeight, Time.RealtimeSinceStartup);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>While a permission prompt is up the phone's screen is dimmed, as behind a system dialog.</summary>
+    private void DrawPromptShade()
+    {
+        if (Phone.Permissions.PendingPrompt == null) return;
+        int w = _window.PhonePixelWidth, h = _window.PhonePixelHeight;
+        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 130));
+        const string note = "Permission requested: answer it in the simulator panel";
+        float size = MathF.Max(14, w / 30f);
+        var width = _fonts!.Measure(note, size).X;
+        _fonts.Draw(note, new Vector2((w - width) / 2, h / 2f - size / 2), size, Color.White);
     }
 
     /// <inheritdoc />
@@ -181,7 +234,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
 
     void IScenarioTarget.Tap(string nameOrPath)
     {
-        var point = TouchPointOf(nameOrPath);
+        var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
+        var point = TouchPointOf(screen, _router!, nameOrPath, ScreenWidth, ScreenHeight);
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Press, point));
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Release, point));
     }
@@ -190,17 +244,16 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     /// Where a finger would touch the element: the centre of its visible rectangle, provided that nothing unrelated covers it
     /// there (a scenario must not tap through a dialog).
     /// </summary>
-    private Vector2 TouchPointOf(string nameOrPath)
+    private static Vector2 TouchPointOf(Screen screen, PointerRouter router, string nameOrPath, int width, int height)
     {
-        var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
-        var o = FindElement(nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
+        var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
         if (!InterfaceQuery.IsVisible(o)) throw new ScenarioException($"\"{nameOrPath}\" is hidden");
         var rt = o.GetComponent<RectTransform>() ?? throw new ScenarioException($"\"{nameOrPath}\" is not an interface element (it has no rectangle)");
-        _router!.Layout.Refresh(screen);
-        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, ScreenWidth, ScreenHeight));
+        router.Layout.Refresh(screen);
+        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, width, height));
         if (visible.Width <= 0 || visible.Height <= 0) throw new ScenarioException($"\"{nameOrPath}\" is outside the screen ({rt.ScreenRect})");
         var point = visible.Center;
-        var hit = _router.Hit(screen, point, out _);
+        var hit = router.Hit(screen, point, out _);
         if (hit != null && hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
             throw new ScenarioException($"\"{nameOrPath}\" is covered at ({point.X:0}, {point.Y:0}) by \"{hit.PathFromRoot}\"");
         return point;
@@ -214,7 +267,15 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
 
     void IScenarioTarget.Type(string text) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Text, default, text));
     void IScenarioTarget.PressKey(string key) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Key, default, key));
-    bool IScenarioTarget.InputDelivered => _input.ScriptedDelivered;
+    bool IScenarioTarget.InputDelivered => _input.ScriptedDelivered && _panelScripted.Count == 0;
+
+    void IScenarioTarget.TapPanel(string nameOrPath)
+    {
+        if (_panel?.CurrentScreen is not { } screen) throw new ScenarioException("the simulator panel is hidden (Window:PanelWidth is 0)");
+        var point = TouchPointOf(screen, _panel.Router, nameOrPath, _panel.ScreenWidth, _panel.ScreenHeight);
+        _panelScripted.Enqueue((true, point));
+        _panelScripted.Enqueue((false, point));
+    }
 
     void IScenarioTarget.SavePhoneScreenshot(string path)
     {
@@ -231,7 +292,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds);
 
     /// <summary>The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.</summary>
     private static string? TextOwnedBy(SceneObject o) =>
@@ -248,6 +309,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public override void Dispose()
     {
         base.Dispose();
+        _panel?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

@@ -4,6 +4,7 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The app in its window runs a scenario on the demo screen: widgets take taps and typing, the date service answers, the model shows.</summary>
+[Collection(WindowCollection.Name)]
 public class DemoScreenTests
 {
     private const string Scenario = """
@@ -44,7 +45,22 @@ public class DemoScreenTests
     [WindowFact]
     public void The_screenshot_shows_the_title_and_the_lit_model_and_the_light_switch_darkens_it()
     {
-        using var run = AppRun.Start(Scenario);
+        // A resources folder without spirit models, so the demo shows its own lit figure: the shipped
+        // spirits glow by themselves and would not darken with the light.
+        var noModels = Directory.CreateTempSubdirectory("wispwatch-e2e-resources-").FullName;
+        try
+        {
+            CheckLitFigure(noModels);
+        }
+        finally
+        {
+            Directory.Delete(noModels, recursive: true);
+        }
+    }
+
+    private static void CheckLitFigure(string resources)
+    {
+        using var run = AppRun.Start(Scenario, 120, "--Resources", resources);
         Assert.True(run.ExitCode == 0, run.Output);
         var before = run.Picture("before");
         var after = run.Picture("after");
@@ -62,22 +78,7 @@ public class DemoScreenTests
         Assert.True(window.Width > after.Width, "the window has no room for the simulator panel");
     }
 
-    private static string? TextOf(JsonElement root, string name) => Find(root, name)?.GetProperty("text").GetString();
+    private static string? TextOf(JsonElement root, string name) => DumpQuery.TextOf(root, name);
 
-    private static JsonElement? Find(JsonElement root, string name)
-    {
-        foreach (var o in root.GetProperty("objects").EnumerateArray())
-            if (Find(o, name, out var found)) return found;
-        return null;
-    }
-
-    private static bool Find(JsonElement o, string name, out JsonElement found)
-    {
-        if (o.GetProperty("name").GetString() == name) { found = o; return true; }
-        if (o.TryGetProperty("children", out var children))
-            foreach (var c in children.EnumerateArray())
-                if (Find(c, name, out found)) return true;
-        found = default;
-        return false;
-    }
+    private static JsonElement? Find(JsonElement root, string name) => DumpQuery.Find(root, name);
 }

@@ -35,6 +35,23 @@ internal static class Preview
         File.WriteAllBytes(file, data.ToArray());
     }
 
+    /// <summary>Tiles pictures into one sheet, each scaled into a cell.</summary>
+    public static void ContactSheet(IReadOnlyList<string> files, string output, int cell = 256)
+    {
+        var columns = Math.Min(5, files.Count);
+        var rows = (files.Count + columns - 1) / columns;
+        using var surface = SKSurface.Create(new SKImageInfo(columns * cell, rows * cell));
+        surface.Canvas.Clear(new SKColor(128, 128, 128));
+        for (var i = 0; i < files.Count; i++)
+        {
+            using var bitmap = SKBitmap.Decode(files[i]);
+            surface.Canvas.DrawBitmap(bitmap, new SKRect(i % columns * cell, i / columns * cell, (i % columns + 1) * cell, (i / columns + 1) * cell));
+        }
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(output, data.ToArray());
+    }
+
     private static void DrawPolygon(SKCanvas canvas, CityPainter painter, IReadOnlyList<P2> points, SKPaint paint, int size)
     {
         using var path = new SKPath();
@@ -44,3 +61,4 @@ internal static class Preview
         canvas.DrawPath(path, paint);
     }
 }
+

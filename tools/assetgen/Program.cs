@@ -36,6 +36,18 @@ switch (command)
     case "preview":
         Preview.TownMap(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp/quillmoor-preview.png");
         return 0;
+    case "preview-pictures":
+        Preview.ContactSheet(args.Skip(1).ToList(), "/tmp/pictures-preview.png");
+        return 0;
+    case "preview-models":
+    {
+        var city = new Wispwatch.Tools.AssetGen.City.CityBuilder(Generator.CitySeed).Build();
+        var ev = Wispwatch.Tools.AssetGen.Content.QuillmoorEvent.Create(city);
+        var all = Wispwatch.Tools.AssetGen.Models.ModelCatalog.All(ev);
+        var filter = args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "";
+        ModelSheet.Write(all.Where(m => m.Path.Contains(filter)).ToList(), "/tmp/models-preview.png");
+        return 0;
+    }
     default:
         Console.Error.WriteLine("usage: assetgen generate|check [--assets DIR]");
         return 2;

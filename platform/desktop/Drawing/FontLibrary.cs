@@ -16,6 +16,8 @@ public sealed class FontLibrary : IDisposable
     private Font? _font;
     private readonly string? _path;
     private bool _dirty = true;
+    // Interfaces measure the same few texts over and over (every frame, for layout and for alignment).
+    private readonly Dictionary<(string Text, float Size), Vector2> _measured = new();
 
     /// <summary>Uses the font at <paramref name="path"/>, or the built-in font when null.</summary>
     public FontLibrary(string? path, IDebugLog log)
@@ -58,8 +60,12 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Width and height of one line of text drawn at <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(string text, float size)
     {
+        if (_measured.TryGetValue((text, size), out var known) && !_dirty) return known;
         Require(text);
-        return Raylib.MeasureTextEx(Font, text, size, Spacing * size);
+        var measured = Raylib.MeasureTextEx(Font, text, size, Spacing * size);
+        if (_measured.Count > 8192) _measured.Clear();
+        _measured[(text, size)] = measured;
+        return measured;
     }
 
     /// <summary>Draws one line with its top left at <paramref name="position"/> (window pixels).</summary>
@@ -72,6 +78,7 @@ public sealed class FontLibrary : IDisposable
     private void Rebuild()
     {
         _dirty = false;
+        _measured.Clear();
         if (_path == null) return;
         if (_font is { } old) Raylib.UnloadFont(old);
         _font = null;

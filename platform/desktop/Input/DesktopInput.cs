@@ -50,7 +50,9 @@ internal sealed class DesktopInput
         if (f.Released) { _touchOnPhone = false; _touchOnPanel = false; }
 
         if (Raylib.IsMouseButtonDown(MouseButton.Right) && layout.Phone.Contains(mouse.X, mouse.Y)) f.TurnDrag = Raylib.GetMouseDelta();
-        if (layout.Phone.Contains(mouse.X, mouse.Y)) f.Wheel = Raylib.GetMouseWheelMove();
+        float wheel = Raylib.GetMouseWheelMove();
+        if (layout.Phone.Contains(mouse.X, mouse.Y)) f.Wheel = wheel;
+        else if (layout.Panel.Contains(mouse.X, mouse.Y)) f.PanelWheel = wheel;
 
         var typed = new StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -22,6 +22,8 @@ internal sealed class FrameInput
     public Vector2 TurnDrag;
     /// <summary>Wheel notches this frame (positive: away from the user, zoom in).</summary>
     public float Wheel;
+    /// <summary>Wheel notches over the panel this frame (scrolling there, not pinching).</summary>
+    public float PanelWheel;
     /// <summary>Characters typed this frame.</summary>
     public string Typed = "";
     /// <summary>Named keys pressed this frame ("enter", "backspace", "tab", "escape", "left", "right", "delete", "home", "end").</summary>

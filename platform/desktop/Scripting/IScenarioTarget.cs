@@ -12,6 +12,9 @@ public interface IScenarioTarget
     /// <summary>Queues a touch on the centre of the element and its release over the next frames.</summary>
     /// <exception cref="ScenarioException">No such element is shown.</exception>
     void Tap(string nameOrPath);
+    /// <summary>Queues a click on the centre of a simulator panel element and its release over the next frames.</summary>
+    /// <exception cref="ScenarioException">The panel is hidden or shows no such element.</exception>
+    void TapPanel(string nameOrPath);
     /// <summary>Queues typed text for the focused input.</summary>
     void Type(string text);
     /// <summary>Queues a key press ("enter", "backspace", "tab", "escape").</summary>

@@ -92,6 +92,7 @@ public sealed class ScenarioRunner
                 _target.Tap(Arg(0));
                 _waitInput = true;
                 break;
+            case "panel-tap": _target.TapPanel(Arg(0)); _waitInput = true; break;
             case "type": _target.Type(c.Rest); _waitInput = true; break;
             case "key": _target.PressKey(Arg(0).ToLowerInvariant()); _waitInput = true; break;
             case "wait": _waitUntil = Now + c.Number(0); break;

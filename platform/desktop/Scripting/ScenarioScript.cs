@@ -12,6 +12,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>turn HEADING [TILT [ROLL]]</term><description>hold the phone: degrees from north; tilt 0 flat … 90 upright (default 90)</description></item>
 /// <item><term>pose upright-north | flat-north</term><description>the simulator's presets</description></item>
 /// <item><term>tap NAME</term><description>touch the centre of the element with that name (or path) and let go</description></item>
+/// <item><term>panel-tap NAME</term><description>click the simulator panel's element with that name (e.g. Allow, FlatNorth, NetworkSwitch)</description></item>
 /// <item><term>type TEXT</term><description>type the rest of the line into the focused input</description></item>
 /// <item><term>key enter | backspace | tab | escape</term><description>press a key</description></item>
 /// <item><term>wait SECONDS</term><description>let frames run</description></item>
@@ -35,7 +36,7 @@ public sealed class ScenarioScript
 {
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
-        ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1),
+        ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
         ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["quit"] = (0, 0),

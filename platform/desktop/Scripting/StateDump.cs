@@ -9,7 +9,7 @@ namespace Wispwatch.Platform.Desktop;
 public static class StateDump
 {
     /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
-    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf)
+    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0)
     {
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -19,6 +19,7 @@ public static class StateDump
         w.WriteNumber("time", Math.Round(host.Time.Time, 3));
         w.WriteNumber("realtime", Math.Round(host.Time.RealtimeSinceStartup, 4));
         w.WriteNumber("targetFrameRate", host.Time.TargetFrameRate);
+        w.WriteNumber("frameWorkMs", Math.Round(frameWorkMilliseconds, 2));
         w.WriteNumber("screenWidth", host.ScreenWidth);
         w.WriteNumber("screenHeight", host.ScreenHeight);
 

@@ -17,6 +17,21 @@ internal sealed class QuillmoorEvent
         "Walk to a glowing area on the map, find its spirit, keep it in view, and bottle it. " +
         "Stay on the pavements, watch for traffic, and have a spooky night.";
 
+    /// <summary>The prize pictures: id, the prize's name on the picture, and its emblem.</summary>
+    public static IReadOnlyList<(string Id, string Title, string Emblem)> Prizes { get; } =
+    [
+        ("lanternhamper", "Midnight Lantern Hamper", "lantern"),
+        ("riverpicnic", "Riverside Picnic", "basket"),
+        ("sweetjar", "Giant Humbug Jar", "sweet"),
+        ("moonsundae", "Moonlit Sundae Party", "cone"),
+        ("theatretickets", "Front-Row Seats", "ticket"),
+        ("glowbike", "Glow-Wheel Bicycle", "wheel"),
+        ("cakebox", "Celebration Cake", "cake"),
+        ("storybundle", "Spooky Story Bundle", "book"),
+        ("harvestbasket", "Harvest Moon Basket", "pumpkin"),
+        ("innsupper", "Fireside Supper", "cup"),
+    ];
+
     /// <summary>Compass heading of a local vector: 0 north, clockwise, degrees in [0, 360).</summary>
     public static double Heading(P2 v)
     {
@@ -61,7 +76,7 @@ internal sealed class QuillmoorEvent
                 Title = "Market Square",
                 Outline = outline,
                 Spirit = new ArPointPlan("polygon", "Wisp1", "chime", "the Lantern Wisp",
-                    [new(28, 28), new(86, 28), new(86, 58), new(28, 58)], Elevation: 1.2, CaptureRange: 35, VisibleRange: 70, Speed: 1.1),
+                    [new(28, 28), new(86, 28), new(86, 58), new(28, 58)], Elevation: 0.4, CaptureRange: 35, VisibleRange: 70, Speed: 1.1),
                 Decorations =
                 [
                     Sign(span, -20, "SignWelcome"),
@@ -82,7 +97,7 @@ internal sealed class QuillmoorEvent
         }
 
         areas.Add(Along("oldmill", "The Old Mill", "Mill Lane", new P2(-485, -185), 130, 32,
-            s => new ArPointPlan("static", "Wisp2", "bubble", "the Millpond Wisp", [s.At(0)], Elevation: 1.0, CaptureRange: 30, VisibleRange: 60),
+            s => new ArPointPlan("static", "Wisp2", "bubble", "the Millpond Wisp", [s.At(0)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
             s => [Sign(s, 14, "SignWispWarning"), new ArPointPlan("static", "Lantern", "none", "lantern", [s.At(-18, s.HalfWidth - 0.5)])],
             new SpiritLook("Wisp2", (0.35f, 0.70f, 1.0f), (0.45f, 0.80f, 1.0f), "hat"),
             "ferrymans", "riverpicnic", "millwheel",
@@ -91,7 +106,7 @@ internal sealed class QuillmoorEvent
             "The Old Mill. The wheel stopped turning long ago, but a blue light still bobs by the mill door."));
 
         areas.Add(Along("churchyard", "St Wendel's Churchyard", "Church Street", new P2(-20, 290), 140, 38,
-            s => new ArPointPlan("path", "Wisp3", "bell", "the Belfry Phantom", s.Points(-50, 50, 4), Elevation: 1.5, CaptureRange: 30, VisibleRange: 60, Speed: 0.9),
+            s => new ArPointPlan("path", "Wisp3", "bell", "the Belfry Phantom", s.Points(-50, 50, 4), Elevation: 0.5, CaptureRange: 30, VisibleRange: 60, Speed: 0.9),
             s => [Sign(s, -30, "SignThisWay"), new ArPointPlan("static", "Gravestone", "none", "gravestone", [s.At(8, -(s.HalfWidth + 6))], Facing: 90),
                   new ArPointPlan("static", "Gravestone", "none", "gravestone", [s.At(16, -(s.HalfWidth + 8))], Facing: 90),
                   new ArPointPlan("static", "Candles", "none", "candles", [s.At(-5, -(s.HalfWidth + 3))])],
@@ -102,7 +117,7 @@ internal sealed class QuillmoorEvent
             "St Wendel's Churchyard. When the bells ring, a violet phantom drifts up and down Church Street."));
 
         areas.Add(Along("quillbridge", "Quill Bridge", "Bridge Street", new P2(20, -245), 150, 26,
-            s => new ArPointPlan("path", "Wisp4", "whoo", "the River Sprite", s.Points(-55, 40, 3), Elevation: 1.3, CaptureRange: 30, VisibleRange: 65, Speed: 1.0),
+            s => new ArPointPlan("path", "Wisp4", "whoo", "the River Sprite", s.Points(-55, 40, 3), Elevation: 0.5, CaptureRange: 30, VisibleRange: 65, Speed: 1.0),
             s => [Sign(s, -45, "SignWispWarning"), new ArPointPlan("static", "Lantern", "none", "lantern", [s.At(10, s.HalfWidth - 0.5)])],
             new SpiritLook("Wisp4", (0.30f, 0.95f, 0.85f), (0.40f, 1.0f, 0.90f), "scarf"),
             "icecream", "moonsundae", "quillwater",
@@ -111,7 +126,7 @@ internal sealed class QuillmoorEvent
             "Quill Bridge. The river sprite loves the bridge. It skips from bank to bank; watch it from the pavement."));
 
         areas.Add(Along("lanterntheatre", "Lantern Theatre", "High Street", new P2(250, 6), 130, 34,
-            s => new ArPointPlan("static", "Wisp5", "giggle", "the Curtain Ghost", [s.At(0, -2)], Elevation: 1.1, CaptureRange: 30, VisibleRange: 60),
+            s => new ArPointPlan("static", "Wisp5", "giggle", "the Curtain Ghost", [s.At(0, -2)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
             s => [Sign(s, -25, "SignThisWay"), new ArPointPlan("static", "Pumpkin", "none", "pumpkin", [s.At(8, -(s.HalfWidth - 0.6))]),
                   new ArPointPlan("static", "Pumpkin", "none", "pumpkin", [s.At(-8, -(s.HalfWidth - 0.6))])],
             new SpiritLook("Wisp5", (1.0f, 0.45f, 0.60f), (1.0f, 0.55f, 0.70f), "crown"),
@@ -129,7 +144,7 @@ internal sealed class QuillmoorEvent
                 Title = "Hollow Green",
                 Outline = outline,
                 Spirit = new ArPointPlan("polygon", "Wisp6", "chime", "the Glade Wisp",
-                    [new(-470, 430), new(-320, 440), new(-315, 520), new(-465, 515)], Elevation: 1.4, CaptureRange: 35, VisibleRange: 70, Speed: 1.2),
+                    [new(-470, 430), new(-320, 440), new(-315, 520), new(-465, 515)], Elevation: 0.5, CaptureRange: 35, VisibleRange: 70, Speed: 1.2),
                 Decorations =
                 [
                     Sign(new StreetSpan(city, "Northgate", new P2(-400, 377)), 0, "SignWelcome"),
@@ -149,7 +164,7 @@ internal sealed class QuillmoorEvent
         }
 
         areas.Add(Along("stationroad", "Station Road", "Station Road", new P2(732, 500), 150, 34,
-            s => new ArPointPlan("path", "Wisp7", "whoo", "the Steam Spook", s.Points(-55, 55, 4, 1.5), Elevation: 1.3, CaptureRange: 30, VisibleRange: 65, Speed: 1.1),
+            s => new ArPointPlan("path", "Wisp7", "whoo", "the Steam Spook", s.Points(-55, 55, 4, 1.5), Elevation: 0.5, CaptureRange: 30, VisibleRange: 65, Speed: 1.1),
             s => [Sign(s, 30, "SignWelcome"), new ArPointPlan("static", "Lantern", "none", "lantern", [s.At(-10, s.HalfWidth - 0.5)])],
             new SpiritLook("Wisp7", (1.0f, 0.60f, 0.25f), (1.0f, 0.68f, 0.30f), "hat"),
             "nightjar", "cakebox", "lasttrain",
@@ -158,7 +173,7 @@ internal sealed class QuillmoorEvent
             "Station Road. The last train left hours ago, yet something orange is pacing the platform road."));
 
         areas.Add(Along("library", "Quillmoor Library", "High Street", new P2(-300, 5), 130, 34,
-            s => new ArPointPlan("static", "Wisp8", "giggle", "the Inkblot Ghost", [s.At(0, 2)], Elevation: 1.2, CaptureRange: 30, VisibleRange: 60),
+            s => new ArPointPlan("static", "Wisp8", "giggle", "the Inkblot Ghost", [s.At(0, 2)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
             s => [Sign(s, 20, "SignThisWay"), new ArPointPlan("static", "Candles", "none", "candles", [s.At(-6, s.HalfWidth - 0.6)])],
             new SpiritLook("Wisp8", (0.45f, 0.55f, 1.0f), (0.55f, 0.62f, 1.0f), "horns"),
             "hollowoak", "storybundle", "inkwell",
@@ -176,7 +191,7 @@ internal sealed class QuillmoorEvent
                 Title = "Riverside Meadow",
                 Outline = outline,
                 Spirit = new ArPointPlan("polygon", "Wisp9", "bubble", "the Willow Wisp",
-                    [new(340, -420), new(640, -520), new(620, -585), new(360, -565)], Elevation: 1.4, CaptureRange: 35, VisibleRange: 70, Speed: 1.3),
+                    [new(340, -420), new(640, -520), new(620, -585), new(360, -565)], Elevation: 0.5, CaptureRange: 35, VisibleRange: 70, Speed: 1.3),
                 Decorations =
                 [
                     Sign(walk, 0, "SignWispWarning"),
@@ -195,7 +210,7 @@ internal sealed class QuillmoorEvent
         }
 
         areas.Add(Along("rookeryhall", "Rookery Hall", "Rookery Lane", new P2(-215, -634), 130, 34,
-            s => new ArPointPlan("static", "Wisp10", "bell", "the Rookery Shade", [s.At(0, -1.5)], Elevation: 1.2, CaptureRange: 30, VisibleRange: 60),
+            s => new ArPointPlan("static", "Wisp10", "bell", "the Rookery Shade", [s.At(0, -1.5)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
             s => [Sign(s, -20, "SignThisWay"), new ArPointPlan("static", "Owl", "none", "owl", [s.At(12, -(s.HalfWidth - 0.5))], Elevation: 1.5, Facing: 0),
                   new ArPointPlan("path", "Bat", "none", "bat", s.Points(-40, 40, 3, 3), Elevation: 7, Speed: 2.5)],
             new SpiritLook("Wisp10", (0.95f, 0.55f, 0.95f), (1.0f, 0.62f, 1.0f), "crown"),
@@ -215,14 +230,15 @@ internal sealed class QuillmoorEvent
                 new("owlhoots", "OwlHoots", Shapes.Box(-525, 402, -262, 548)),
                 new("theatrehum", "TheatreMusic", new StreetSpan(city, "High Street", new P2(250, 6)).Outline(60, 14)),
             ],
+            // Map decorations are drawn over a whole town, so they are scaled up to stay visible from above.
             MapDecorations =
             [
-                new("polygon", "Bat", "none", "bat", [new(-200, 150), new(150, 250), new(300, -50), new(-100, -120)], Elevation: 0, Speed: 8),
-                new("polygon", "Bat", "none", "bat", [new(400, 300), new(700, 200), new(600, 600), new(350, 520)], Elevation: 0, Speed: 7),
-                new("path", "LanternBoat", "none", "boat", city.River.Centreline.Where(p => Math.Abs(p.X) < 900).ToList(), Speed: 2),
-                new("static", "Owl", "none", "sign", [new(-157, 301)], Facing: 180, Scale: 1.5),
-                new("static", "Bonfire", "none", "sign", [new(-440, 470)], Facing: 0, Scale: 2),
-                new("static", "SignWelcome", "none", "sign", [new(760, 520)], Facing: 270, Scale: 1.5),
+                new("polygon", "Bat", "none", "bat", [new(-200, 150), new(150, 250), new(300, -50), new(-100, -120)], Speed: 8, Scale: 10),
+                new("polygon", "Bat", "none", "bat", [new(400, 300), new(700, 200), new(600, 600), new(350, 520)], Speed: 7, Scale: 10),
+                new("path", "LanternBoat", "none", "boat", city.River.Centreline.Where(p => Math.Abs(p.X) < 900).ToList(), Speed: 2, Scale: 6),
+                new("static", "Owl", "none", "sign", [new(-157, 301)], Facing: 180, Scale: 8),
+                new("static", "Bonfire", "none", "sign", [new(-440, 470)], Facing: 0, Scale: 5),
+                new("static", "SignWelcome", "none", "sign", [new(760, 520)], Facing: 270, Scale: 5),
             ],
             MapDecorationsOutline = Shapes.Box(-city.HalfWidth, -city.HalfHeight, city.HalfWidth, city.HalfHeight),
         };

@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Wispwatch.Platform.Desktop;
+
+/// <summary>
+/// The phone simulator panel: where the phone is (mini map, walking, GPX playback, GPS noise, location switch and a GPS
+/// that fails to start), how it is held (presets, heading and tilt), the compass field, the camera's picture source,
+/// permission prompts and the app's settings page, the network switch, a frames-per-second readout and the debug console.
+/// </summary>
+internal static class SimulatorPanel
+{
+    public const int ConsoleLines = 9;
+
+    public static void Build(SceneObject root, SimulatorContext context)
+    {
+        var phone = context.Phone;
+        var canvasObject = Widgets.Canvas(root, "Canvas", 380, 960, match: 0f).SceneObject;
+        Widgets.Panel(canvasObject, "Background", PanelBuilder.Background).RaycastTarget = false;
+        var b = new PanelBuilder(canvasObject);
+        var ui = canvasObject.AddComponent<SimulatorPanelView>();
+        ui.Context = context;
+
+        ui.Title = b.Label("Title", "Phone simulator", PanelBuilder.Left, 250, 22, 16);
+        ui.Title.Bold = true;
+        ui.Fps = b.Label("Fps", "", 250, 120, 22, 14, TextAnchor.MiddleRight);
+        b.NextRow(28);
+
+        // Position.
+        b.Heading("PositionHeading", "Position");
+        var picture = new MiniMapPicture(360, 200, context.City);
+        var map = Widgets.RawImage(canvasObject, "MiniMap", picture.Texture, 360, 200);
+        b.Place(map.RectTransform, PanelBuilder.Left, 360, 200);
+        var view = map.SceneObject.AddComponent<MiniMapView>();
+        view.Context = context;
+        view.Picture = picture;
+        b.Button("ZoomIn", "+", PanelBuilder.Left + 360 - 58, 26, () => view.Zoom(0.8)).RectTransform.AnchoredPosition += new Vector2(0, -4);
+        b.Button("ZoomOut", "−", PanelBuilder.Left + 360 - 30, 26, () => view.Zoom(1.25)).RectTransform.AnchoredPosition += new Vector2(0, -4);
+        b.NextRow(204);
+        ui.Position = b.Label("PositionText", "", PanelBuilder.Left, 360, 20, 13);
+        ui.Position.Colour = PanelBuilder.Dim;
+        b.NextRow(22);
+        ui.LocationSwitch = b.Toggle("LocationSwitch", "Location on", PanelBuilder.Left, 130, phone.Location.IsEnabledByUser, on => phone.Location.IsEnabledByUser = on);
+        ui.FailSwitch = b.Toggle("FailsToStart", "Fails to start", 150, 130, phone.Location.FailsToStart, on => phone.Location.FailsToStart = on);
+        ui.LocationStatus = b.Label("LocationStatus", "", 280, 90, 22, 12, TextAnchor.MiddleRight);
+        b.NextRow();
+        ui.Noise = b.Label("NoiseLabel", "", PanelBuilder.Left, 130);
+        b.Slider("NoiseSlider", 145, 225, 0, 30, phone.GpsNoiseMetres, v => phone.GpsNoiseMetres = MathF.Round(v));
+        b.NextRow();
+        var gpx = b.Input("GpxFile", "GPX file", PanelBuilder.Left, 200);
+        ui.TrackSpeed = b.Label("TrackSpeedLabel", "", 215, 70, 22, 12);
+        var speed = b.Slider("TrackSpeed", 285, 85, 0.5f, 10f, (float)SimulatedPhone.WalkSpeed, _ => { });
+        ui.TrackSpeedSlider = speed;
+        b.NextRow(28);
+        b.Button("PlayTrack", "Play track", PanelBuilder.Left, 110, () => ui.PlayTrack(gpx.Text, speed.Value));
+        b.Button("StopTrack", "Stop", 125, 60, () => { phone.StopMoving(); context.Track = null; });
+        b.Label("WalkHint", "WASD / arrows walk, shift runs", 195, 175, 26, 11).Colour = PanelBuilder.Dim;
+        b.NextRow(32);
+
+        // Attitude and compass.
+        b.Heading("AttitudeHeading", "Attitude");
+        ui.Attitude = b.Label("AttitudeText", "", PanelBuilder.Left, 360, 20, 13);
+        ui.Attitude.Colour = PanelBuilder.Dim;
+        b.NextRow(22);
+        b.Button("UprightNorth", "Upright, facing north", PanelBuilder.Left, 175, () => phone.Attitude = PhoneAttitude.UprightFacingNorth);
+        b.Button("FlatNorth", "Flat, top towards north", 195, 175, () => phone.Attitude = PhoneAttitude.FlatTopTowardsNorth);
+        b.NextRow(30);
+        b.Label("HeadingLabel", "Heading", PanelBuilder.Left, 70);
+        ui.HeadingSlider = b.Slider("HeadingSlider", 85, 285, 0, 359, phone.Attitude.Heading, v => phone.Attitude = phone.Attitude with { Heading = v });
+        b.NextRow(24);
+        b.Label("TiltLabel", "Tilt", PanelBuilder.Left, 70);
+        ui.TiltSlider = b.Slider("TiltSlider", 85, 285, 0, 180, phone.Attitude.Tilt, v => phone.Attitude = phone.Attitude with { Tilt = v });
+        b.NextRow(24);
+        ui.Field = b.Label("FieldLabel", "", PanelBuilder.Left, 130);
+        b.Slider("FieldSlider", 145, 225, 20, 70, Strength(phone.Compass), v => SetStrength(phone.Compass, v));
+        b.NextRow(24);
+        ui.Disturbance = b.Label("DisturbanceLabel", "", PanelBuilder.Left, 130);
+        b.Slider("DisturbanceSlider", 145, 225, 0, 100, phone.Compass.Disturbance.Length(), v => phone.Compass.Disturbance = new Vector3(v, 0, 0));
+        b.NextRow(30);
+
+        // Camera, permissions, network.
+        b.Heading("CameraHeading", "Camera picture");
+        var image = b.Input("CameraImage", "image file (PNG, JPEG)", PanelBuilder.Left, 360);
+        b.NextRow(28);
+        b.Button("CameraPattern", "Test pattern", PanelBuilder.Left, 115, () => phone.Cameras.Source = new TestPatternPictureSource());
+        b.Button("CameraImageButton", "Image file", 132, 115, () => ui.UseImage(image.Text));
+        b.Button("CameraScene", "Scene", 255, 115, () => ui.UseScene());
+        b.NextRow(28);
+        ui.CameraStatus = b.Label("CameraStatus", "", PanelBuilder.Left, 360, 20, 12);
+        ui.CameraStatus.Colour = PanelBuilder.Dim;
+        b.NextRow(24);
+        b.Heading("PhoneHeading", "Phone");
+        ui.NetworkSwitch = b.Toggle("NetworkSwitch", "Network", PanelBuilder.Left, 120, phone.Network.IsOnline, on => phone.Network.IsOnline = on);
+        b.Button("OpenAppSettings", "App settings", 250, 120, () => phone.App.SettingsPageOpen = true);
+        b.NextRow(30);
+
+        // Debug console: the last lines of the log.
+        b.Heading("ConsoleHeading", "Debug console");
+        var console = Widgets.Panel(canvasObject, "ConsoleBackground", new Vector4(0.07f, 0.075f, 0.09f, 1f));
+        console.RectTransform.AnchorMin = new Vector2(0, 0);
+        console.RectTransform.AnchorMax = new Vector2(1, 1);
+        console.RectTransform.OffsetMin = new Vector2(PanelBuilder.Left, 8);
+        console.RectTransform.OffsetMax = new Vector2(-PanelBuilder.Left, -b.Y);
+        console.SceneObject.AddComponent<RectMask>();
+        var consoleText = Widgets.Text(console.SceneObject, "ConsoleText", "", 11, TextAnchor.LowerLeft);
+        consoleText.RectTransform.Stretch(4, 4, 4, 4);
+        consoleText.Colour = new Vector4(0.7f, 0.85f, 0.7f, 1f);
+        consoleText.RaycastTarget = false;
+        ui.Console = consoleText;
+
+        BuildPrompt(canvasObject, ui, phone);
+        BuildSettingsPage(canvasObject, ui, phone);
+    }
+
+    private static void BuildPrompt(SceneObject canvas, SimulatorPanelView ui, SimulatedPhone phone)
+    {
+        var box = Widgets.Panel(canvas, "PermissionPrompt", new Vector4(0.98f, 0.97f, 0.94f, 1f));
+        var rt = box.RectTransform;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(-20, 130);
+        rt.AnchoredPosition = new Vector2(0, -34);
+        var b = new PanelBuilder(box.SceneObject, 10);
+        ui.PromptText = b.Label("PromptText", "", 12, 330, 60, 15, TextAnchor.UpperLeft);
+        ui.PromptText.Colour = new Vector4(0.1f, 0.1f, 0.12f, 1f);
+        b.NextRow(70);
+        b.Button("Deny", "Deny", 120, 100, () => { if (phone.Permissions.PendingPrompt != null) phone.Permissions.Answer(false); }, 34);
+        var allow = b.Button("Allow", "Allow", 232, 100, () => { if (phone.Permissions.PendingPrompt != null) phone.Permissions.Answer(true); }, 34);
+        allow.SceneObject.GetComponent<Image>()!.Colour = PanelBuilder.Accent;
+        ui.Prompt = box.SceneObject;
+        box.SceneObject.SetActive(false);
+    }
+
+    private static void BuildSettingsPage(SceneObject canvas, SimulatorPanelView ui, SimulatedPhone phone)
+    {
+        var page = Widgets.Panel(canvas, "AppSettingsPage", new Vector4(0.96f, 0.96f, 0.97f, 1f));
+        var rt = page.RectTransform;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(-20, 170);
+        rt.AnchoredPosition = new Vector2(0, -34);
+        var b = new PanelBuilder(page.SceneObject, 10);
+        var title = b.Label("AppSettingsTitle", $"App info — {phone.App.PackageName}", 12, 330, 24, 15);
+        title.Colour = new Vector4(0.1f, 0.1f, 0.12f, 1f);
+        title.Bold = true;
+        b.NextRow(30);
+        ui.LocationPermission = b.Toggle("LocationPermission", "Location permission", 12, 300,
+            phone.Permissions.IsGranted(SimulatedLocationService.Permission), on => phone.Permissions.Set(SimulatedLocationService.Permission, on));
+        b.NextRow(30);
+        ui.CameraPermission = b.Toggle("CameraPermission", "Camera permission", 12, 300,
+            phone.Permissions.IsGranted(SimulatedCameraService.Permission), on => phone.Permissions.Set(SimulatedCameraService.Permission, on));
+        foreach (var label in new[] { "LocationPermissionLabel", "CameraPermissionLabel" })
+            page.SceneObject.FindChild(label)!.GetComponent<Text>()!.Colour = new Vector4(0.1f, 0.1f, 0.12f, 1f);
+        b.NextRow(36);
+        b.Button("CloseAppSettings", "Back to the app", 200, 140, () => phone.App.SettingsPageOpen = false, 32);
+        ui.SettingsPage = page.SceneObject;
+        page.SceneObject.SetActive(false);
+    }
+
+    internal static float Strength(SimulatedCompass c) => MathF.Sqrt(c.HorizontalField * c.HorizontalField + c.VerticalField * c.VerticalField);
+
+    /// <summary>Scales the earth's field to a total strength, keeping its inclination.</summary>
+    internal static void SetStrength(SimulatedCompass c, float total)
+    {
+        float now = Strength(c);
+        if (now <= 0) return;
+        c.HorizontalField *= total / now;
+        c.VerticalField *= total / now;
+    }
+
+    internal static string Degrees(double value) => value.ToString("0.00000", CultureInfo.InvariantCulture);
+}

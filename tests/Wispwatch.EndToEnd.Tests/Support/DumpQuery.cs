@@ -1,0 +1,27 @@
+using System.Text.Json;
+
+namespace Wispwatch.EndToEnd.Tests.Support;
+
+/// <summary>Finds objects of a state dump's tree by name.</summary>
+public static class DumpQuery
+{
+    public static string? TextOf(JsonElement root, string name) =>
+        Find(root, name) is { } o && o.TryGetProperty("text", out var t) ? t.GetString() : null;
+
+    public static JsonElement? Find(JsonElement root, string name)
+    {
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+            if (Find(o, name, out var found)) return found;
+        return null;
+    }
+
+    private static bool Find(JsonElement o, string name, out JsonElement found)
+    {
+        if (o.GetProperty("name").GetString() == name) { found = o; return true; }
+        if (o.TryGetProperty("children", out var children))
+            foreach (var c in children.EnumerateArray())
+                if (Find(c, name, out found)) return true;
+        found = default;
+        return false;
+    }
+}

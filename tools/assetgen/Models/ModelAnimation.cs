@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Wispwatch.Tools.AssetGen.Models;
+
+/// <summary>A named animation: keyframed translation, rotation and scale of some nodes (times in seconds, linear, looping by the player).</summary>
+internal sealed class ModelAnimation(string name)
+{
+    public string Name { get; } = name;
+    public List<(ModelNode Node, SortedDictionary<float, Vector3> Keys)> Translations { get; } = [];
+    public List<(ModelNode Node, SortedDictionary<float, Quaternion> Keys)> Rotations { get; } = [];
+    public List<(ModelNode Node, SortedDictionary<float, Vector3> Keys)> Scales { get; } = [];
+
+    /// <summary>Samples f over [0, duration] at <paramref name="steps"/> + 1 evenly spaced times.</summary>
+    public ModelAnimation Translate(ModelNode node, float duration, int steps, Func<float, Vector3> f)
+    {
+        Translations.Add((node, Sample(duration, steps, f)));
+        return this;
+    }
+
+    public ModelAnimation Rotate(ModelNode node, float duration, int steps, Func<float, Quaternion> f)
+    {
+        Rotations.Add((node, Sample(duration, steps, t => Quaternion.Normalize(f(t)))));
+        return this;
+    }
+
+    public ModelAnimation ScaleBy(ModelNode node, float duration, int steps, Func<float, Vector3> f)
+    {
+        Scales.Add((node, Sample(duration, steps, f)));
+        return this;
+    }
+
+    private static SortedDictionary<float, T> Sample<T>(float duration, int steps, Func<float, T> f)
+    {
+        var keys = new SortedDictionary<float, T>();
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = duration * i / steps;
+            keys[MathF.Round(t, 4)] = f(t);
+        }
+        return keys;
+    }
+}

@@ -1,0 +1,46 @@
+using SkiaSharp;
+using Wispwatch.Tools.AssetGen.City;
+using Wispwatch.Tools.AssetGen.Content;
+using Wispwatch.Tools.AssetGen.Geometry;
+
+namespace Wispwatch.Tools.AssetGen.Pictures;
+
+/// <summary>An area's thumbnail: its bit of the night map, its outline, its spirit and its name.</summary>
+internal static class ThumbnailPainter
+{
+    public const int Size = 256;
+
+    public static byte[] Paint(CityPlan city, HuntAreaPlan area)
+    {
+        var colour = Colour(area.Look.Glow);
+        var centre = Shapes.Centroid(area.Outline);
+        var extent = area.Outline.Max(p => Math.Max(Math.Abs(p.X - centre.X), Math.Abs(p.Y - centre.Y)));
+        var span = Math.Max(160, extent * 2.4);
+        var painter = new CityPainter(city);
+        return Png.Render(Size, Size, canvas =>
+        {
+            painter.Paint(canvas, centre, span, Size);
+            using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = colour.WithAlpha(200) })
+            using (var path = new SKPath())
+            {
+                path.MoveTo(painter.ToPicture(area.Outline[0], centre, span, Size));
+                foreach (var p in area.Outline.Skip(1)) path.LineTo(painter.ToPicture(p, centre, span, Size));
+                path.Close();
+                canvas.DrawPath(path, outline);
+            }
+            using (var shade = new SKPaint())
+            {
+                shade.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, Size),
+                    [new SKColor(10, 8, 30, 60), new SKColor(10, 8, 30, 40), new SKColor(10, 8, 30, 230)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+                canvas.DrawRect(0, 0, Size, Size, shade);
+            }
+            WispPainter.Draw(canvas, Size / 2f, Size * 0.42f, Size * 0.46f, colour);
+            using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            Fonts.DrawCentred(canvas, area.Title, Size / 2f, Size - 22, 26, Size - 20, Fonts.Sans, text);
+            using var frame = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = colour };
+            canvas.DrawRoundRect(new SKRect(3, 3, Size - 3, Size - 3), 18, 18, frame);
+        });
+    }
+
+    public static SKColor Colour((float R, float G, float B) c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255));
+}
