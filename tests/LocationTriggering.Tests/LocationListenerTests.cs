@@ -153,6 +153,37 @@ public sealed class LocationListenerTests : IDisposable
         Assert.DoesNotContain(second, events.Positions("LocationsChanged"));
     }
 
+    [Theory]
+    [InlineData("LocationsChanged")]
+    [InlineData("ClosestLocationChanged")]
+    [InlineData("LocationsInDirectionChanged")]
+    public void ASecondCallOfAStepWhileTheFirstRunsIsDropped(string announcement)
+    {
+        var listener = new LocationListener<BasicLocationTrigger>();
+        listener.LocationTriggers.Add(CollectionIndexAgreementTests.Square("square", 0, 0, 0.01));
+        var events = new EventLog(listener);
+        var first = new MapCoordinate(0, 0);
+        var second = new MapCoordinate(5, 5);
+        Action<MapCoordinate> step = announcement switch
+        {
+            "LocationsChanged" => listener.ProcessLocation,
+            "ClosestLocationChanged" => listener.ProcessClosestLocations,
+            _ => p => listener.UpdateBearing(45, p),
+        };
+
+        _main.Run(() =>
+        {
+            step(first);
+            step(second);
+        });
+        events.WaitFor(announcement);
+        _main.Run(() => step(second));
+        events.WaitFor(announcement, 2);
+        _main.Run(() => { });
+
+        Assert.Equal(new[] { first, second }, events.Positions(announcement));
+    }
+
     [Fact]
     public void AHeadingWithoutAPositionUsesTheLastOneAndAnEmptyDirectionRemovesEverything()
     {
