@@ -76,4 +76,23 @@ public class RotationsTests
         Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, yaw * pitch));
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, pitch * yaw));
     }
+
+    [Fact]
+    public void A_fraction_of_the_way_follows_the_shortest_arc_whichever_sign_the_target_has()
+    {
+        var from = Quaternion.Identity;
+        var to = Rotations.Euler(0, 80, 0);
+        var negated = new Quaternion(-to.X, -to.Y, -to.Z, -to.W); // the same rotation written the other way round
+        Assert.Equal(20, Rotations.Angle(from, Rotations.Slerp(from, to, 0.25f)), 2);
+        Assert.Equal(20, Rotations.Angle(from, Rotations.Slerp(from, negated, 0.25f)), 2);
+        Assert.True(Rotations.Angle(to, Rotations.Slerp(from, to, 3f)) < 0.01f); // clamped to the end
+        Assert.Equal(160, Rotations.Angle(from, Rotations.SlerpUnclamped(from, to, 2f)), 1);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, 1, 0, 0)]
+    [InlineData(0, 1, 0, 0, 0, -1)]
+    [InlineData(0, 0, 1, 0, 0, -1)] // opposite directions: any half turn serves
+    public void FromTo_carries_one_direction_onto_the_other(float fx, float fy, float fz, float tx, float ty, float tz) =>
+        Near(new Vector3(tx, ty, tz), Vector3.Transform(new Vector3(fx, fy, fz), Rotations.FromTo(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz))));
 }
