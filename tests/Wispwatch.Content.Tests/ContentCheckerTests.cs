@@ -132,6 +132,14 @@ public class ContentCheckerTests
     }
 
     [Fact]
+    public void An_event_without_hunt_areas_is_a_break_but_no_businesses_or_sound_areas_is_not()
+    {
+        Assert.Equal(
+            [("locations.xml", 1, "no-areas"), ("locations.xml", 2, "element-name")],
+            Check("Empty").Select(b => (b.File, b.Line, b.Rule)));
+    }
+
+    [Fact]
     public void A_break_prints_as_file_line_and_position()
     {
         Assert.Equal("locations.xml:3:7: [area-title] x", new ContentBreak("locations.xml", 3, 7, "area-title", "x").ToString());
