@@ -7,7 +7,6 @@ namespace Wispwatch.EndToEnd.Tests;
 public class ModelGalleryTests
 {
     private const string Scenario = """
-        screen Models
         wait 1
         screenshot spirits
         dump spirits
@@ -26,7 +25,8 @@ public class ModelGalleryTests
     [WindowFact]
     public void The_spirits_glow_in_their_own_colours_at_night_and_the_figures_walk()
     {
-        using var run = AppRun.Start(Scenario);
+        // Opened first, so that no other screen's permission prompt shades the phone.
+        using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Models");
         Assert.True(run.ExitCode == 0, run.Output);
 
         using (var spirits = run.Dump("spirits"))
