@@ -26,6 +26,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private SimulatorPanelHost? _panel;
     private readonly Queue<(bool Down, Vector2 At)> _panelScripted = new();
     private ScenarioRunner? _runner;
+    private DesktopAudio? _audio;
     private bool _windowPixelsReady;
 
     /// <summary>Creates the host; the window opens in <see cref="Run"/>.</summary>
@@ -62,6 +63,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         var script = Options.ScriptFile != null ? ScenarioScript.Load(Options.ScriptFile) : null;
         _window.Open(Options.Title);
+        _audio = DesktopAudio.Open(Log);
         _fonts = new FontLibrary(FontFinder.Find(), Log);
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
@@ -96,6 +98,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             Phone.Advance(dt);
             _parts.Http.Pump();
             RunFrame(dt, real);
+            _audio!.Frame(CurrentScreen, IsPaused);
             _panel?.Frame(dt);
 
             DrawPhone();
@@ -292,7 +295,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0);
 
     /// <summary>The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.</summary>
     private static string? TextOwnedBy(SceneObject o) =>
@@ -310,6 +313,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         base.Dispose();
         _panel?.Dispose();
+        _audio?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

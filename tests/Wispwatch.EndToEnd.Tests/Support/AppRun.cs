@@ -23,7 +23,11 @@ public sealed class AppRun : IDisposable
     public string Output { get; }
 
     /// <summary>Runs the scenario and waits for the program to end (at most <paramref name="timeoutSeconds"/>).</summary>
-    public static AppRun Start(string scenario, int timeoutSeconds = 120, params string[] extraArguments)
+    public static AppRun Start(string scenario, int timeoutSeconds = 120, params string[] extraArguments) =>
+        StartWith(new Dictionary<string, string>(), scenario, timeoutSeconds, extraArguments);
+
+    /// <summary>Runs the scenario with extra environment variables for the program.</summary>
+    public static AppRun StartWith(IReadOnlyDictionary<string, string> environment, string scenario, int timeoutSeconds = 120, params string[] extraArguments)
     {
         var display = XvfbDisplay.Display ?? throw new InvalidOperationException("no display: " + XvfbDisplay.Problem);
         if (!File.Exists(RepoPaths.AppAssembly)) throw new FileNotFoundException($"the program is not built at {RepoPaths.AppAssembly}");
@@ -41,6 +45,7 @@ public sealed class AppRun : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         var output = new StringBuilder();
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -73,6 +78,22 @@ public sealed class AppRun : IDisposable
         var path = Path.Combine(OutputFolder, name + ".png");
         Assert.True(File.Exists(path), $"the scenario wrote no {name}.png; program output:\n{Output}");
         return PictureFiles.Load(path);
+    }
+
+    /// <summary>
+    /// Copies screenshots to the repository's .out/screenshots folder, where they outlive the run for people to look at;
+    /// each is kept as <c>prefix-name.png</c>.
+    /// </summary>
+    public void Keep(string prefix, params string[] names)
+    {
+        var folder = Path.Combine(RepoPaths.Root, ".out", "screenshots");
+        Directory.CreateDirectory(folder);
+        foreach (var name in names)
+        {
+            var source = Path.Combine(OutputFolder, name + ".png");
+            Assert.True(File.Exists(source), $"the scenario wrote no {name}.png; program output:\n{Output}");
+            File.Copy(source, Path.Combine(folder, $"{prefix}-{name}.png"), overwrite: true);
+        }
     }
 
     public void Dispose()
