@@ -3,7 +3,7 @@ using Wispwatch.Platform;
 
 namespace Wispwatch.App;
 
-/// <summary>A small screen that shows the platform at work until the game's own screens arrive.</summary>
+/// <summary>A small screen that shows the platform at work (open it with --FirstScreen Demo).</summary>
 internal static class DemoLayout
 {
     public const string ScreenName = "Demo";

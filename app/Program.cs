@@ -10,6 +10,9 @@ if (args.Any(a => a is "--help" or "-h" or "-?"))
     return 0;
 }
 
+if (args.Length == 1 && args[0] == TesterPasswordCommand.Option)
+    return TesterPasswordCommand.Run(Console.In, Console.Out, Console.Error, interactive: !Console.IsInputRedirected);
+
 AppSettings settings;
 try
 {

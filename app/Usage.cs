@@ -11,7 +11,8 @@ internal static class Usage
         Settings (command line --Key value, environment WISPWATCH_Key with __ for ':', or appsettings.json beside the program):
           --Script FILE               run a scenario frame by frame, then quit (exit code 1 when it fails)
           --Out DIR                   where a scenario writes screenshots, dumps and its log (default: out)
-          --FirstScreen NAME          the screen to open
+          --FirstScreen NAME          the screen to open (default: HomeScreen, under the launch gate; Models shows the shipped
+                                      spirits, figures and decorations)
           --Window:Width N            phone screen width in pixels (default 540)
           --Window:Height N           phone screen height in pixels (default 960)
           --Window:PanelWidth N       simulator panel width; 0 hides it (default 380)
@@ -26,6 +27,13 @@ internal static class Usage
           --DateService:BaseAddress URL   use this date service instead of starting one inside the app
           --DateService:Clock System|Demo, --DateService:DemoStart 2021-10-23T00:00:00, --DateService:TimeZone ZONE
                                       the embedded date service's clock (default: a demo clock inside the event)
+          --Event:Start 2021-10-25T00:00:00, --Event:End 2021-11-01T12:00:00
+                                      the event window, in the date service's clock
+          --Tester:PasswordHash HASH  the testers' password hash (default: the demo password's)
+
+        Wispwatch --hash-tester-password
+                                      reads an 8-character testers' password from standard input (without echo at a
+                                      terminal) and prints its hash for Tester:PasswordHash
 
         In the window: the mouse is the finger, the wheel pinches, the keyboard types into the focused input; with no input
         focused the arrow keys or WASD walk (shift runs), Q/E turn and R/F tilt the phone, and a right-button drag on the

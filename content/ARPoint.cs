@@ -15,9 +15,6 @@ public class ARPoint : LocationTrigger
     /// <summary>Trigger radius of every AR point, in kilometres.</summary>
     private const double TriggerRadius = 3;
 
-    private int _currentPointIndex;
-    private bool _reverse;
-
     /// <summary>A static point standing at <paramref name="coordinate"/>.</summary>
     public ARPoint(MapCoordinate coordinate, string model, string? areaID, float elevation, float captureRange,
         float visibleRange, string sound, string ghoulType, float facing, float fallbackRadius, float scale)
@@ -76,8 +73,9 @@ public class ARPoint : LocationTrigger
     }
 
     /// <summary>
-    /// Draws the heading wobble: an integer from the first argument (included) to the second (excluded). The game
-    /// points it at the engine's seedable random source so that runs can be repeated; it is used on the main thread only.
+    /// Draws the heading wobble: an integer from the first argument (included) to the second (excluded). The hunt-area
+    /// registry points it at the random source of the host that built it, which can be seeded so that runs repeat; it
+    /// is used on the main thread only.
     /// </summary>
     public static Func<int, int, int> WobbleSource { get; set; } = Random.Shared.Next;
 
@@ -126,15 +124,25 @@ public class ARPoint : LocationTrigger
     /// <summary>Radius around the spirit used by the map-based capture, metres.</summary>
     public double fallbackRadius { get; }
 
+    // Index of the path point last reached, and whether a back-and-forth path is being walked towards lower indices.
+    private int currentPointIndex;
+    private bool reverse;
+
     /// <summary>
     /// Advances the object by <paramref name="distance"/> metres along its path, passing as many path points as the
     /// distance reaches; the last part of the step is taken on the bearing to the next path point turned by a random
-    /// whole number of degrees from -20 to 19. A step of 0 metres changes nothing. A path whose points all coincide has
-    /// no length to walk, so its object stays where it is.
+    /// whole number of degrees from -20 to 19. A step of 0 metres leaves the position exactly as it was and only points
+    /// <see cref="travelDirection"/> at <see cref="endPoint"/>. A path whose points all coincide has no length to walk,
+    /// so its object stays where it is.
     /// </summary>
     public void movePoint(double distance)
     {
-        if (distance == 0) return;
+        if (distance == 0)
+        {
+            // Callers pass speed times frame time, so a point with no speed still faces where it is heading.
+            travelDirection = (float)currentPosition.BearingTo(endPoint);
+            return;
+        }
         int legsWithoutLength = 0;
         while (LocationType is TriggerType.Polygon or TriggerType.Polyline)
         {
@@ -146,24 +154,24 @@ public class ARPoint : LocationTrigger
             currentPosition = endPoint;
             if (LocationType == TriggerType.Polygon)
             {
-                _currentPointIndex = _currentPointIndex + 1 < count ? _currentPointIndex + 1 : 0;
+                currentPointIndex = currentPointIndex + 1 < count ? currentPointIndex + 1 : 0;
             }
             else
             {
-                int next = _currentPointIndex + 1;
-                if (next >= count) _reverse = true;
-                if (_currentPointIndex - 1 < 0)
+                int next = currentPointIndex + 1;
+                if (next >= count) reverse = true;
+                if (currentPointIndex - 1 < 0)
                 {
-                    _reverse = false;
-                    next = _currentPointIndex + 1;
+                    reverse = false;
+                    next = currentPointIndex + 1;
                 }
                 else
                 {
-                    next = _reverse ? _currentPointIndex - 1 : _currentPointIndex + 1;
+                    next = reverse ? currentPointIndex - 1 : currentPointIndex + 1;
                 }
-                _currentPointIndex = next;
+                currentPointIndex = next;
             }
-            endPoint = GetPoint(_currentPointIndex)!;
+            endPoint = GetPoint(currentPointIndex)!;
             distance -= legLeft;
 
             // Walking round a path of coincident points would never use up the distance.

@@ -27,9 +27,11 @@ public class MapCoordinate
 
     /// <summary>Creates a coordinate, normalising values that lie out of range.</summary>
     /// <param name="latitude">Degrees north (negative south). Values beyond ±90 fold back over the
-    /// pole: (95, 10) becomes (85, -170) and (-95, -10) becomes (-85, 170).</param>
+    /// pole: (95, 10) becomes (85, -170) and (-95, -10) becomes (-85, 170). Any finite value is
+    /// accepted, however many turns it holds; the stored latitude lies in [-90, 90].</param>
     /// <param name="longitude">Degrees east (negative west). Exactly -180 is stored as 180; values
-    /// beyond ±180 are brought into (-180, 180]: (10, 190) becomes (10, -170).</param>
+    /// beyond ±180 are brought into (-180, 180]: (10, 190) becomes (10, -170). Any finite value is
+    /// accepted; the stored longitude lies in (-180, 180].</param>
     /// <exception cref="InvalidCoordinateException">Either value is not a number or is infinite.</exception>
     public MapCoordinate(double latitude, double longitude)
     {
@@ -42,7 +44,7 @@ public class MapCoordinate
         _longitude = longitude == -180 ? 180 : longitude;
         if (longitude > 180 || longitude < -180 || latitude > 90 || latitude < -90)
         {
-            double folded = (_latitude + 540) % 360 - 180;
+            double folded = (WholeTurnsOff(_latitude) + 540) % 360 - 180;
             if (folded == -180)
             {
                 folded = 180;
@@ -61,7 +63,7 @@ public class MapCoordinate
             }
 
             _latitude = folded;
-            _longitude = CoordinateHelpers.NormaliseLongitude(shifted);
+            _longitude = CoordinateHelpers.NormaliseLongitude(WholeTurnsOff(shifted));
         }
     }
 
@@ -150,6 +152,17 @@ public class MapCoordinate
     public override string ToString()
     {
         return _latitude.ToString(CultureInfo.InvariantCulture) + ", " + _longitude.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Takes whole turns off an angle below -540°, exactly. The normalisation's remainder keeps the
+    /// sign of its dividend, so from there down it would leave a latitude beyond the poles or a
+    /// longitude below -180. Angles from -540° up are returned as they are, so their normalisation
+    /// is unchanged to the last bit.
+    /// </summary>
+    private static double WholeTurnsOff(double degrees)
+    {
+        return degrees < -540 ? degrees % 360 : degrees;
     }
 
     /// <summary>A hash that agrees with <see cref="Equals(MapCoordinate)"/>; used by boxes and ranges.</summary>

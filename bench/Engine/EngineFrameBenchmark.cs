@@ -64,6 +64,20 @@ public class EngineFrameBenchmark
     [Benchmark(Baseline = true)]
     public void QuietFrame() => _host.Step();
 
+    /// <summary>What a drawing target does after a frame: every graphic in drawing order, its rectangle, clip and colour.</summary>
+    [Benchmark]
+    public float ReadEveryRectangleAfterAFrame()
+    {
+        float sum = 0;
+        foreach (var g in _host.Layout.DrawOrder(_host.Screen))
+        {
+            var r = g.RectTransform.ScreenRect;
+            sum += r.Width + g.RectTransform.ClipRect.Width + g.EffectiveColour.W;
+            if (g is Text t) sum += t.Lines.Count;
+        }
+        return sum;
+    }
+
     /// <summary>A frame where one text changes (a countdown), so its rectangle and text are laid out again.</summary>
     [Benchmark]
     public void FrameWithChangingText()

@@ -4,7 +4,7 @@ using static LayoutKit;
 
 /// <summary>
 /// The avatar chooser of the settings panel: one tile per figure found under the resources' "players/" models, in
-/// name order, with the figure's picture where one is shipped beside the model.
+/// name order, with the figure's picture where one is shipped beside the model (a plain drawn figure otherwise).
 /// </summary>
 internal static class AvatarChooser
 {
@@ -49,7 +49,7 @@ internal static class AvatarChooser
             var tile = tileObject.AddComponent<CharacterTile>();
             tile.characterID = id;
             tile.text = Caption(id);
-            tile.image = GamePictures.Load(host, "players/" + id);
+            tile.image = GamePictures.Load(host, "players/" + id) ?? NightPictures.Figure(id);
             tile.charSelect = chooser;
         }
         return chooser;

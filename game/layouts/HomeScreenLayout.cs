@@ -183,6 +183,8 @@ public static class HomeScreenLayout
     internal static SceneObject PasswordPanel(SceneObject parent, string name, out InputField field, out Button submit, out Button back)
     {
         var panel = Overlay(parent, name, NightStyle.Veil, active: false);
+        // A solid card under the panel's parts, so nothing of the page below shows through behind the words.
+        Fill(FromTop(Node(panel, "Card"), 370, 950, NightStyle.Margin - 40), NightStyle.Panel, catchesPointers: false);
         Words(FromTop(Node(panel, "PanelTitle"), 420, 110), "Tester access", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
         Words(FromTop(Node(panel, "PanelHint"), 540, 110), "Enter the testers' password.", NightStyle.BodySize, NightStyle.Mist);
         field = MakeInput(panel, "PasswordField", "Password", secret: true);
@@ -231,6 +233,7 @@ public static class HomeScreenLayout
         var holder = Stretch(Node(canvas, "Permissions"));
 
         var cameraPanel = Overlay(canvas, "CameraPanel", NightStyle.Veil, active: false);
+        Fill(FromTop(Node(cameraPanel, "Card"), 590, 500, NightStyle.Margin - 40), NightStyle.Panel, catchesPointers: false);
         Words(FromTop(Node(cameraPanel, "CameraText"), 640, 400),
             "The AR view shows the spirits through your camera. Please answer the camera question.",
             NightStyle.BodySize, NightStyle.Moon);

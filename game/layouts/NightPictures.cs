@@ -29,6 +29,35 @@ internal static class NightPictures
         return new Texture(size, size, pixels, "Moon");
     }
 
+    /// <summary>
+    /// A plain figure (head and shoulders) for a player figure that ships no picture, in a colour picked by its
+    /// identifier, so the tiles differ.
+    /// </summary>
+    public static Texture Figure(string id, int width = 96, int height = 128)
+    {
+        (byte R, byte G, byte B)[] palette = [(242, 184, 75), (169, 177, 214), (120, 200, 160), (226, 120, 96), (190, 150, 230)];
+        int hash = 17;
+        foreach (var ch in id) hash = unchecked(hash * 31 + ch);
+        var colour = palette[(hash & int.MaxValue) % palette.Length];
+        var pixels = new byte[width * height * 4];
+        float cx = width / 2f, headY = height * 0.27f, headR = width * 0.2f;
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            float dx = x + 0.5f - cx, dy = y + 0.5f - headY;
+            bool head = dx * dx + dy * dy <= headR * headR;
+            float t = (y - height * 0.48f) / (height * 0.52f);
+            bool body = t >= 0 && MathF.Abs(dx) <= width * (0.26f + 0.16f * t) && (t > 0.12f || MathF.Abs(dx) <= width * 0.3f * MathF.Sqrt(t / 0.12f));
+            if (!head && !body) continue;
+            int i = (y * width + x) * 4;
+            pixels[i] = colour.R;
+            pixels[i + 1] = colour.G;
+            pixels[i + 2] = colour.B;
+            pixels[i + 3] = 255;
+        }
+        return new Texture(width, height, pixels, "Figure " + id);
+    }
+
     /// <summary>A night sky from deep blue at the top to a lighter blue at the horizon, one pixel wide.</summary>
     public static Texture SkyGradient(int height = 128)
     {

@@ -54,10 +54,16 @@ public sealed class TesterPassword
         return new TesterPassword(iterations, salt, hash);
     }
 
+    /// <summary>The length of a testers' password, in characters.</summary>
+    public const int RequiredLength = 8;
+
     /// <summary>Hashes a new password with a fresh random salt (for organisers' tools and tests).</summary>
+    /// <exception cref="ArgumentException">The password does not have <see cref="RequiredLength"/> characters.</exception>
     public static TesterPassword Create(string password, int iterations = 600_000)
     {
         ArgumentNullException.ThrowIfNull(password);
+        if (password.Length != RequiredLength)
+            throw new ArgumentException($"A testers' password has {RequiredLength} characters, not {password.Length}.", nameof(password));
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, MinimumIterations);
         var salt = RandomNumberGenerator.GetBytes(16);
         return new TesterPassword(iterations, salt, Derive(password, salt, iterations, 32));

@@ -30,6 +30,8 @@ public sealed class HeadlessHost : EngineHost
         Pointer = InterfaceSetup.Install(this, Options.TextMeasurer);
         Layout = Pointer.Layout;
         ScreenLoaded += _ => _screenLoadedAtFrame = Time.FrameCount;
+        // A permission prompt takes the focus from the app until it is answered, as on the phone and in the window.
+        Phone.Permissions.PromptChanged += () => SetFocused(Phone.Permissions.PendingPrompt == null);
         if (parts.ResourcesWarning != null) DebugLog.Warning(parts.ResourcesWarning);
     }
 

@@ -51,6 +51,95 @@ public class CollectionIndexAgreementTests
         Assert.True(indexedQueries > 1000, $"only {indexedQueries} queries went through the index");
     }
 
+    [Theory]
+    [InlineData("add", "new", "s3")]
+    [InlineData("insert before an overlapping one", "new late", "s3")]
+    [InlineData("remove", "", "")]
+    [InlineData("replace", "new", "")]
+    [InlineData("move", "late new", "s3")]
+    [InlineData("sort on change", "late new", "s3")]
+    [InlineData("reset", "new", "")]
+    [InlineData("points cleared and added", "s3", "")]
+    [InlineData("points removed and added", "s3", "")]
+    [InlineData("point appended", "", "s3")]
+    [InlineData("type", "s3", "s3")]
+    [InlineData("radius of a radial trigger", "s3", "s3")]
+    public void EveryKindOfChangeKeepsTheIndexTrue(string change, string atNewcomer, string atThird)
+    {
+        var collection = new LocationTriggerCollection<LocationTrigger>();
+        for (int i = 0; i < 30; i++)
+        {
+            collection.Add(Square($"s{i}", i, 0, 0.2));
+        }
+
+        var third = collection[3];
+        var newcomer = Square("new", 50, 50, 0.2);
+        var late = Square("late", 50, 50, 0.3);
+        Assert.Equal("s3", IdsAt(collection, 3, 0));
+        Assert.NotNull(collection.SpatialIndex);
+
+        switch (change)
+        {
+            case "add":
+                collection.Add(newcomer);
+                break;
+            case "insert before an overlapping one":
+                collection.Add(late);
+                collection.Insert(0, newcomer);
+                break;
+            case "remove":
+                collection.RemoveAt(3);
+                break;
+            case "replace":
+                collection[3] = newcomer;
+                break;
+            case "move":
+                collection.Add(late);
+                collection.Insert(0, newcomer);
+                collection.Move(0, collection.Count - 1);
+                break;
+            case "sort on change":
+                collection.SortOnChange((a, b) => string.CompareOrdinal(a.LocationID, b.LocationID));
+                collection.Add(newcomer);
+                collection.Add(late);
+                break;
+            case "reset":
+                collection.Clear();
+                collection.AddRange(Enumerable.Range(0, 20).Select(i => Square($"r{i}", -i, 0, 0.2)));
+                collection.Add(newcomer);
+                break;
+            case "points cleared and added":
+                third.ClearPoints();
+                third.AddRange(newcomer.Points);
+                break;
+            case "points removed and added":
+                third.RemoveRange(0, third.NumberOfPoints);
+                third.AddRange(newcomer.Points);
+                break;
+            case "point appended":
+                // A fifth corner 5° west of the square's middle: the outline and its box grow westwards.
+                third.AddPoint(3, -5);
+                Assert.Equal("s3", IdsAt(collection, 3, -2));
+                break;
+            case "type":
+                // Circles of 8000 km round the corners reach (50, 50); the index must now ask it directly.
+                third.Radius = 8000;
+                third.LocationType = TriggerType.Radial;
+                break;
+            case "radius of a radial trigger":
+                third.LocationType = TriggerType.Radial;
+                Assert.Equal("", IdsAt(collection, 50, 50));
+                third.Radius = 8000;
+                break;
+        }
+
+        Assert.Equal(atNewcomer, IdsAt(collection, 50, 50));
+        Assert.Equal(atThird, IdsAt(collection, 3, 0));
+        var index = collection.SpatialIndex!;
+        Assert.True(index.DirectCount * 2 <= collection.Count, "the index was consulted");
+        Assert.Equal(collection.Count, index.Count);
+    }
+
     [Fact]
     public void ALargeCollectionOfPolygonsIsAnsweredThroughTheIndex()
     {
@@ -135,6 +224,16 @@ public class CollectionIndexAgreementTests
         collection.AddRange(triggers);
         collection.LocationsAtPoint(new MapCoordinate(0, 0));
         return new WeakReference<LocationTriggerCollection<BasicLocationTrigger>>(collection);
+    }
+
+    /// <summary>The identifiers of the triggers holding (lat, lng), after checking the index answers as the plain walk does.</summary>
+    private static string IdsAt(LocationTriggerCollection<LocationTrigger> collection, double lat, double lng)
+    {
+        var point = new MapCoordinate(lat, lng);
+        var indexed = collection.LocationsAtPoint(point);
+        var walked = collection.Where(t => t.ContainsPoint(point)).ToList();
+        Assert.Equal(walked, indexed);
+        return string.Join(" ", indexed.Select(t => t.LocationID));
     }
 
     internal static BasicLocationTrigger Square(string id, double lat, double lng, double half)

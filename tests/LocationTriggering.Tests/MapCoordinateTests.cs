@@ -39,6 +39,33 @@ public class MapCoordinateTests
         Assert.Equal("Invalid Coordinate both latitude and longitude must have a value", error.Message);
     }
 
+    [Theory]
+    [InlineData(-1000, 0, 80, 0)]
+    [InlineData(0, -1000, 0, 80)]
+    [InlineData(-1190, 10, -70, -170)]
+    [InlineData(-1000000, 12, 80, 12)]
+    [InlineData(1000000, -1000000, -80, 80)]
+    [InlineData(0, -900.5, 0, 179.5)]
+    [InlineData(-540, 10, 0, -170)]
+    public void Values_many_turns_below_zero_fold_like_any_others(double lat, double lng, double expectedLat, double expectedLng)
+    {
+        // The remainder keeps the sign of its dividend; far below zero it must not carry the
+        // coordinate out of range (a latitude of 100, a longitude of -280).
+        var c = new MapCoordinate(lat, lng);
+        Assert.Equal(expectedLat, c.Latitude);
+        Assert.Equal(expectedLng, c.Longitude);
+    }
+
+    [Property(MaxTest = 500)]
+    public bool Constructor_keeps_pairs_of_any_size_in_range(int latTurns, int lngTurns, NormalFloat latSeed, NormalFloat lngSeed)
+    {
+        // Far beyond the few turns the default generator reaches, on either side of zero.
+        double lat = latTurns * 1e4 * Fraction(latSeed.Get);
+        double lng = lngTurns * 1e4 * Fraction(lngSeed.Get);
+        var c = new MapCoordinate(lat, lng);
+        return c.Latitude >= -90 && c.Latitude <= 90 && c.Longitude > -180 && c.Longitude <= 180;
+    }
+
     [Property(MaxTest = 500)]
     public bool Constructor_keeps_every_finite_pair_in_range(NormalFloat lat, NormalFloat lng)
     {
@@ -128,5 +155,11 @@ public class MapCoordinateTests
         {
             CultureInfo.CurrentCulture = previous;
         }
+    }
+
+    private static double Fraction(double x)
+    {
+        double f = Math.Abs(x) % 1;
+        return double.IsFinite(f) ? f + 0.5 : 1;
     }
 }

@@ -125,6 +125,18 @@ public sealed class ARPointMovementTests : IDisposable
     }
 
     [Fact]
+    public void A_step_of_nothing_still_turns_the_heading_towards_the_next_point()
+    {
+        var point = Path(TriggerType.Polyline, A, C);
+
+        point.movePoint(0);
+
+        Assert.Same(A, point.currentPosition);
+        Assert.Equal(A.BearingTo(C), point.travelDirection, 3);
+        Assert.InRange(point.travelDirection, 44, 46);
+    }
+
+    [Fact]
     public void A_path_of_one_point_does_not_move_and_stays_moving_until_a_capture_resets_it()
     {
         var point = Path(TriggerType.Polyline, A);

@@ -26,7 +26,7 @@ public class DemoScreenTests
     [WindowFact]
     public void Taps_typing_and_the_date_service_reach_the_screen_and_the_settings()
     {
-        using var run = AppRun.Start(Scenario);
+        using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo");
         Assert.True(run.ExitCode == 0, run.Output);
         using var dump = run.Dump("after");
         var root = dump.RootElement;
@@ -60,7 +60,7 @@ public class DemoScreenTests
 
     private static void CheckLitFigure(string resources)
     {
-        using var run = AppRun.Start(Scenario, 120, "--Resources", resources);
+        using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo", "--Resources", resources);
         Assert.True(run.ExitCode == 0, run.Output);
         var before = run.Picture("before");
         var after = run.Picture("after");

@@ -27,7 +27,7 @@ public class FrameRateTests(ITestOutputHelper output)
     [WindowFact]
     public void The_window_keeps_to_its_target_rate_and_idles_between_frames()
     {
-        using var run = AppRun.Start(Scenario);
+        using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo");
         Assert.True(run.ExitCode == 0, run.Output);
         double at60 = Rate(run, "a", "b", out double work60), at30 = Rate(run, "c", "d", out double work30);
         output.WriteLine($"frame rate at target 60: {at60:0.0} fps ({work60:0.0} ms of work a frame); at target 30: {at30:0.0} fps ({work30:0.0} ms); load average {File.ReadAllText("/proc/loadavg").Trim()}");

@@ -10,6 +10,7 @@ namespace Wispwatch.EndToEnd.Tests;
 /// form, the settings saved and found again by the next launch; and the gate's four pages as the demo clock or the
 /// service make them. Screenshots are kept under .out/screenshots for people to look at.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class HomeFlowTests
 {
     private const string FirstLaunch = """
@@ -33,6 +34,12 @@ public class HomeFlowTests
         screenshot settings-changed
         tap SettingsPanel/SaveButton
         wait 0.3
+        tap Progress
+        wait 0.3
+        screenshot progress
+        dump progress
+        tap CloseProgress
+        wait 0.2
         dump saved
         quit
         """;
@@ -58,7 +65,7 @@ public class HomeFlowTests
         using (var first = AppRun.Start(FirstLaunch, 120, arguments))
         {
             Assert.True(first.ExitCode == 0, first.Output);
-            Keep(first, "contact-form", "home", "settings-changed");
+            Keep(first, "contact-form", "home", "settings-changed", "progress");
             using var gate = first.Dump("gate");
             Assert.Equal("HomeScreen", gate.RootElement.GetProperty("screen").GetString());
             Assert.False(Find(gate.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean(), "the gate still covers the home screen");
@@ -73,6 +80,10 @@ public class HomeFlowTests
             Assert.Equal(1, settings.GetProperty("DisableAR").GetInt32());
             Assert.Equal(1, settings.GetProperty("FirstLoad").GetInt32());
             Assert.False(Find(saved.RootElement, "SettingsPanel")!.Value.GetProperty("shown").GetBoolean());
+            Assert.False(Find(saved.RootElement, "ProgressPanel")!.Value.GetProperty("shown").GetBoolean());
+
+            using var progress = first.Dump("progress");
+            Assert.Matches(@"^0 of [1-9]\d* areas completed\.$", Find(progress.RootElement, "ProgressPanel", "StatusText")!.Value.GetProperty("text").GetString());
 
             // The home screen: the lantern-coloured first button on the night sky.
             var home = first.Picture("home");
@@ -147,6 +158,218 @@ public class HomeFlowTests
             silent.Stop();
             foreach (var c in held) c.Dispose();
         }
+    }
+
+    [WindowFact]
+    public void A_tall_phone_asks_for_the_permissions_and_details_then_shows_the_buttons_lower()
+    {
+        const string firstStart = """
+            # a first start with nothing granted yet, on a phone more than twice as tall as wide
+            wait 1.5
+            dump camera-asked
+            permission allow
+            wait 0.3
+            screenshot location-panel
+            tap AllowLocation
+            wait 0.2
+            dump location-asked
+            permission allow
+            wait 0.3
+            screenshot contact-form
+            tap ContactForm/NameField
+            type Grace
+            tap ContactForm/SaveButton
+            wait 0.3
+            screenshot home
+            tap Progress
+            wait 0.3
+            screenshot progress
+            tap CloseProgress
+            tap Settings
+            wait 0.3
+            screenshot settings
+            dump settings
+            quit
+            """;
+
+        using var run = AppRun.Start(firstStart, 120, "--FirstScreen", "HomeScreen", "--Window:Width", "1080", "--Window:Height", "2400");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Keep(run, ("location-panel", "tall-location-panel"), ("contact-form", "tall-contact-form"), ("home", "tall-home"),
+            ("progress", "tall-progress"), ("settings", "tall-settings"));
+
+        using (var asked = run.Dump("camera-asked"))
+            Assert.Equal("android.permission.CAMERA", asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+        using (var asked = run.Dump("location-asked"))
+        {
+            Assert.Equal("android.permission.ACCESS_FINE_LOCATION",
+                asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+            Assert.True(Find(asked.RootElement, "LocationPanel", "LocationButton")!.Value.GetProperty("shown").GetBoolean(),
+                "while the question is open the panel offers the app's settings");
+        }
+        using (var settings = run.Dump("settings"))
+        {
+            Assert.Equal("Grace", Find(settings.RootElement, "SettingsPanel", "NameField")!.Value.GetProperty("text").GetString());
+            Assert.False(Find(settings.RootElement, "LocationPanel")!.Value.GetProperty("shown").GetBoolean());
+        }
+
+        // The design is 1920 units tall and the phone shows 2400 at the same scale: the button panel keeps to the
+        // bottom and sits 80 units lower still, so "Start the Hunt" spans 1522 to 1658 pixels from the top.
+        var home = run.Picture("home");
+        Assert.True(PixelProbe.Share(home, (0.2, 1530 / 2400.0, 0.6, 100 / 2400.0), (242, 184, 75), tolerance: 30) > 0.6,
+            "Start the Hunt is not where the tall screen puts it");
+        Assert.True(PixelProbe.Share(home, (0.2, 1445 / 2400.0, 0.6, 70 / 2400.0), (242, 184, 75), tolerance: 30) < 0.05,
+            "Start the Hunt is drawn where a phone of ordinary shape would have it");
+    }
+
+    [WindowFact]
+    public void A_tester_jumps_from_the_progress_list_to_the_capture_and_comes_back()
+    {
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-tester-").FullName;
+        var settingsFile = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settingsFile, """
+            { "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org", "marketsquareComplete": 1, "oldmillComplete": 1, "oldmillClaimed": 1 }
+            """);
+        const string tester = """
+            wait 1.5
+            tap Moon
+            tap Moon
+            tap Moon
+            wait 0.2
+            tap TesterPanel/PasswordField
+            type Wisp2021
+            screenshot tester-panel
+            tap TesterPanel/Submit
+            wait 0.2
+            tap Progress
+            wait 0.3
+            screenshot progress-caught
+            dump progress
+            tap Content/ProgressRow
+            wait 0.3
+            screenshot not-available
+            dump away
+            tap MissingScreen/Back
+            wait 0.3
+            screenshot home-tester
+            dump back
+            quit
+            """;
+
+        using var run = AppRun.Start(tester, 120, [.. HomeArguments, "--SettingsFile", settingsFile]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Keep(run, "tester-panel", "progress-caught", "not-available", "home-tester");
+
+        using (var progress = run.Dump("progress"))
+        {
+            Assert.Equal(1, progress.RootElement.GetProperty("settings").GetProperty("Tester").GetInt32());
+            var texts = Texts(Find(progress.RootElement, "ProgressPanel")!.Value).ToList();
+            Assert.Contains(texts, t => t.StartsWith("2 of ") && t.EndsWith(" areas completed."));
+            Assert.Contains(texts, t => t.StartsWith("You have caught ") && t.EndsWith(" in this area."));
+            Assert.Contains(texts, t => t.StartsWith("You have caught ") && t.EndsWith(" in this area and you have claimed your offer."));
+            Assert.Contains("You have not caught the spirit in this area yet.", texts);
+        }
+        using (var away = run.Dump("away"))
+        {
+            Assert.Equal("Ar", away.RootElement.GetProperty("screen").GetString());
+            Assert.Contains("not available", Find(away.RootElement, "MissingScreen", "Title")!.Value.GetProperty("text").GetString());
+        }
+        using var back = run.Dump("back");
+        Assert.Equal("HomeScreen", back.RootElement.GetProperty("screen").GetString());
+        Assert.False(Find(back.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean(), "the gate came back");
+        Assert.True(Find(back.RootElement, "ResetButton")!.Value.GetProperty("shown").GetBoolean(), "a tester sees the reset");
+    }
+
+    [WindowFact]
+    public void An_organisers_own_password_lets_a_tester_past_the_countdown()
+    {
+        var hash = HashCommand("Lantern8\n", out var error, out var code);
+        Assert.True(code == 0, error);
+        Assert.Matches(@"^pbkdf2-sha256\$\d+\$[A-Za-z0-9+/=]+\$[A-Za-z0-9+/=]+$", hash);
+        Assert.DoesNotContain("Lantern8", hash + error);
+
+        const string enter = """
+            wait 1.5
+            tap StartScript/buttonsPanel/TestMode
+            tap TestModePanel/PasswordField
+            type Wisp2021
+            tap TestModePanel/Submit
+            wait 0.2
+            screenshot gate-password-wrong
+            dump wrong
+            tap TestModePanel/PasswordField
+            key backspace
+            key backspace
+            key backspace
+            key backspace
+            key backspace
+            key backspace
+            key backspace
+            key backspace
+            type Lantern8
+            tap TestModePanel/Submit
+            wait 0.2
+            dump entered
+            quit
+            """;
+        using var run = AppRun.Start(enter, 120,
+            [.. HomeArguments, "--DateService:DemoStart", "2021-10-23T00:00:00", "--Tester:PasswordHash", hash]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Keep(run, "gate-password-wrong");
+
+        using (var wrong = run.Dump("wrong"))
+        {
+            Assert.Equal("Password Incorrect \n Please Try Again", Find(wrong.RootElement, "TestModePanel", "DetailsText")!.Value.GetProperty("text").GetString());
+            Assert.True(Find(wrong.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean());
+        }
+        using var entered = run.Dump("entered");
+        Assert.False(Find(entered.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean(), "the organiser's password did not open the gate");
+        Assert.Equal(1, entered.RootElement.GetProperty("settings").GetProperty("Tester").GetInt32());
+        // The scenario echoes its own lines; nothing else that the game logs or prints carries the password.
+        Assert.DoesNotContain(entered.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString() ?? ""),
+            l => !l.StartsWith("scenario line") && l.Contains("Lantern8"));
+        Assert.DoesNotContain(run.Output.Split('\n'), l => !l.StartsWith("scenario line") && l.Contains("Lantern8"));
+    }
+
+    [Theory]
+    [InlineData("Lantern\n", 7)]
+    [InlineData("Lantern88\n", 9)]
+    public void The_hash_command_wants_a_password_of_eight_characters(string typed, int length)
+    {
+        var hash = HashCommand(typed, out var error, out var code);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", hash);
+        Assert.Contains($"must have 8 characters, not {length}", error);
+        Assert.DoesNotContain(typed.Trim(), error);
+    }
+
+    /// <summary>Runs the program's hash command with <paramref name="input"/> on its standard input; returns what it printed.</summary>
+    private static string HashCommand(string input, out string error, out int exitCode)
+    {
+        Assert.True(File.Exists(RepoPaths.AppAssembly), $"the program is not built at {RepoPaths.AppAssembly}");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+        };
+        info.ArgumentList.Add(RepoPaths.AppAssembly);
+        info.ArgumentList.Add("--hash-tester-password");
+        using var p = System.Diagnostics.Process.Start(info)!;
+        p.StandardInput.Write(input);
+        p.StandardInput.Close();
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the hash command did not end");
+        error = errors.Result;
+        exitCode = p.ExitCode;
+        return output.Result.Trim();
+    }
+
+    private static IEnumerable<string> Texts(JsonElement o)
+    {
+        if (o.TryGetProperty("text", out var t) && t.GetString() is { Length: > 0 } text) yield return text;
+        if (o.TryGetProperty("children", out var children))
+            foreach (var child in children.EnumerateArray())
+                foreach (var inner in Texts(child)) yield return inner;
     }
 
     private static string ClosedAddress()

@@ -24,7 +24,7 @@ public class SimulatorPanelTests
     [WindowFact]
     public void The_panel_answers_the_permission_prompt_and_drives_the_phone()
     {
-        using var run = AppRun.Start(Scenario);
+        using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo");
         Assert.True(run.ExitCode == 0, run.Output);
 
         using (var prompt = run.Dump("prompt"))

@@ -9,7 +9,7 @@ public class WorldFrameTests
     [WindowFact]
     public void The_window_shows_x_to_the_right_y_up_and_z_ahead()
     {
-        using var run = AppRun.Start("screen Axes\nwait 0.2\nscreenshot axes\nquit\n");
+        using var run = AppRun.Start("screen Axes\nwait 0.2\nscreenshot axes\nquit\n", 120, "--FirstScreen", "Demo");
         Assert.True(run.ExitCode == 0, run.Output);
         var shot = run.Picture("axes");
         Assert.Equal((540, 960), (shot.Width, shot.Height));

@@ -58,4 +58,41 @@ public class RotationsTests
         Assert.Equal(30, Rotations.Angle(from, Rotations.RotateTowards(from, to, 30)), 2);
         Assert.Equal(to, Rotations.RotateTowards(from, to, 120));
     }
+
+    [Fact]
+    public void Quaternions_multiply_by_the_Hamilton_product_and_the_right_hand_factor_turns_first()
+    {
+        var i = new Quaternion(1, 0, 0, 0); var j = new Quaternion(0, 1, 0, 0); var k = new Quaternion(0, 0, 1, 0);
+        Assert.Equal(k, i * j);
+        Assert.Equal(-k, j * i);
+        Assert.Equal(new Quaternion(0, 0, 0, -1), i * j * k);
+
+        // (x, y, z, w) = (1, 2, 3, 4) times (5, 6, 7, 8) worked out by hand: w = 4·8 − (1·5 + 2·6 + 3·7), v = 4·v' + 8·v + v × v'.
+        Assert.Equal(new Quaternion(24, 48, 48, -6), new Quaternion(1, 2, 3, 4) * new Quaternion(5, 6, 7, 8));
+
+        var pitch = Rotations.AngleAxis(90, Vector3.UnitX);
+        var yaw = Rotations.AngleAxis(90, Vector3.UnitY);
+        // yaw * pitch: pitch first (forward dips to −y), then yaw leaves that vertical direction alone.
+        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, yaw * pitch));
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, pitch * yaw));
+    }
+
+    [Fact]
+    public void A_fraction_of_the_way_follows_the_shortest_arc_whichever_sign_the_target_has()
+    {
+        var from = Quaternion.Identity;
+        var to = Rotations.Euler(0, 80, 0);
+        var negated = new Quaternion(-to.X, -to.Y, -to.Z, -to.W); // the same rotation written the other way round
+        Assert.Equal(20, Rotations.Angle(from, Rotations.Slerp(from, to, 0.25f)), 2);
+        Assert.Equal(20, Rotations.Angle(from, Rotations.Slerp(from, negated, 0.25f)), 2);
+        Assert.True(Rotations.Angle(to, Rotations.Slerp(from, to, 3f)) < 0.01f); // clamped to the end
+        Assert.Equal(160, Rotations.Angle(from, Rotations.SlerpUnclamped(from, to, 2f)), 1);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, 1, 0, 0)]
+    [InlineData(0, 1, 0, 0, 0, -1)]
+    [InlineData(0, 0, 1, 0, 0, -1)] // opposite directions: any half turn serves
+    public void FromTo_carries_one_direction_onto_the_other(float fx, float fy, float fz, float tx, float ty, float tz) =>
+        Near(new Vector3(tx, ty, tz), Vector3.Transform(new Vector3(fx, fy, fz), Rotations.FromTo(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz))));
 }

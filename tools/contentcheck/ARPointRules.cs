@@ -1,20 +1,22 @@
 using System.Xml.Linq;
 using Hollowmere.Classes;
-using LocationTriggering;
 
 namespace Wispwatch.Tools.ContentCheck;
 
 /// <summary>The rules for an AR point element: a spirit ("arlocation") or a decoration.</summary>
 internal static class ARPointRules
 {
+    private const string Kind = "AR point element";
     private static readonly string[] Kinds = ["static", "polygon", "path"];
+    private static readonly string[] Numbers =
+        ["elevation", "capturerange", "visiblerange", "direction", "speed", "facing", "fallbackradius", "scale"];
 
     /// <summary>
-    /// Checks <paramref name="element"/>; <paramref name="built"/> is what the game's reader made of it, or null when
-    /// the reader failed (that failure is reported already). Spirit models come from "TargetPrefabs/", decoration
-    /// models from "DecorationPrefabs/"; only spirits play their own sound.
+    /// Checks <paramref name="element"/> and answers the points it stands on or walks (those that could be read).
+    /// Spirit models come from "TargetPrefabs/", decoration models from "DecorationPrefabs/"; only spirits play their
+    /// own sound.
     /// </summary>
-    public static void Check(XElement element, ARPoint? built, bool isSpirit, string owner, ResourceFolder folder, FileReport report)
+    public static PointList Check(XElement element, bool isSpirit, string owner, ResourceFolder folder, FileReport report)
     {
         var what = isSpirit ? $"the spirit of {owner}" : $"a decoration of {owner}";
         var typeAttribute = ContentDocument.LastAttribute(element, "type");
@@ -25,13 +27,21 @@ internal static class ARPointRules
                 $"{what} has the type '{typeAttribute!.Value}', which is not 'static', 'polygon' or 'path'; it would stand still");
         }
 
+        CheckNumbers(element, what, report);
+
+        var points = PointLists.Named(element, report);
         bool moving = type is "polygon" or "path";
-        int written = element.Elements().Count();
-        if (moving && written == 1)
+        if (!element.Nodes().Any())
+        {
+            report.AddStopping(element, "ar-point-points", moving
+                ? $"{what} moves ('{type}') but has no point; a moving object needs at least two"
+                : $"{what} has no point to stand at; it needs one");
+        }
+        else if (moving && element.Nodes().Count() == 1)
         {
             report.Add(element, "ar-point-path", $"{what} moves ('{type}') but has 1 point; a moving object needs at least two");
         }
-        else if (moving && built is not null && written >= 2 && DistinctPoints.Count(built) < 2)
+        else if (moving && points.Complete && DistinctPoints.Count(points.Coordinates) < 2)
         {
             report.Add(element, "ar-point-path", $"{what} moves ('{type}') but its points coincide, so it cannot move");
         }
@@ -58,22 +68,49 @@ internal static class ARPointRules
             }
         }
 
-        if (built is not null) CheckNumbers(element, built, what, report);
+        return points;
     }
 
-    private static void CheckNumbers(XElement element, ARPoint point, string what, FileReport report)
+    /// <summary>The capture range the game would give the point, metres, or null when it cannot be read.</summary>
+    public static float? CaptureRange(XElement element)
     {
-        var numbers = new (string Name, double Value)[]
+        float range = 50;
+        foreach (var attribute in ContentDocument.ContentAttributes(element))
         {
-            ("elevation", point.elevation), ("capturerange", point.captureRange), ("visiblerange", point.visibleRange),
-            ("direction", point.direction), ("speed", point.movementSpeed), ("facing", point.facing),
-            ("fallbackradius", point.fallbackRadius), ("scale", point.scale),
-        };
-        foreach (var (name, value) in numbers)
+            if (ContentDocument.LowerName(attribute) != "capturerange") continue;
+            try
+            {
+                range = ContentReading.ParseFloat(attribute, Kind);
+            }
+            catch (ContentException)
+            {
+                return null;
+            }
+        }
+        return range;
+    }
+
+    // Every numeric attribute is read, as the game reads them all (a later one of the same name counts).
+    private static void CheckNumbers(XElement element, string what, FileReport report)
+    {
+        foreach (var attribute in ContentDocument.ContentAttributes(element))
         {
-            if (double.IsFinite(value)) continue;
-            report.Add(ContentDocument.LastAttribute(element, name) ?? (XObject)element, "ar-point-number",
-                $"{what} has a '{name}' that is not a finite number ({value})");
+            var name = ContentDocument.LowerName(attribute);
+            if (!Numbers.Contains(name)) continue;
+            float value;
+            try
+            {
+                value = ContentReading.ParseFloat(attribute, Kind);
+            }
+            catch (ContentException e)
+            {
+                report.Add(e, "unreadable");
+                continue;
+            }
+            if (!float.IsFinite(value))
+            {
+                report.Add(attribute, "ar-point-number", $"{what} has a '{name}' that is not a finite number ({attribute.Value})");
+            }
         }
     }
 }

@@ -10,25 +10,33 @@ internal static class BusinessesCheck
     public static void Run(XDocument document, ResourceFolder folder, FileReport report)
     {
         MisnamedElements.Report(document, "Location", "business", report);
+        var ids = new IdRegister();
         foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
         {
-            BusinessLocation? business = null;
+            Check(element, ids, folder, report);
             try
             {
-                business = new BusinessLocation(element);
+                _ = new BusinessLocation(element);
             }
             catch (ContentException e)
             {
                 report.Add(e, "unreadable");
             }
-            Check(element, business, folder, report);
         }
     }
 
-    private static void Check(XElement element, BusinessLocation? business, ResourceFolder folder, FileReport report)
+    private static void Check(XElement element, IdRegister ids, ResourceFolder folder, FileReport report)
     {
         var label = AreaNames.Label(element, "business");
-        if (string.IsNullOrEmpty(AreaNames.Value(element, "id"))) report.Add(element, "business-id", $"{label} has no 'id'");
+        if (string.IsNullOrEmpty(AreaNames.Value(element, "id")))
+        {
+            report.Add(element, "business-id", $"{label} has no 'id'");
+        }
+        else if (ids.Register(element) is { } firstLine)
+        {
+            report.Add(ContentDocument.LastAttribute(element, "id"), "business-duplicate-id",
+                $"{label} has the same id as the business at line {firstLine}");
+        }
         if (string.IsNullOrEmpty(AreaNames.Value(element, "title")))
         {
             report.Add(element, "business-title", $"{label} has no 'title' to show on its marker and panel");
@@ -51,10 +59,11 @@ internal static class BusinessesCheck
             report.Add(link, "business-link", $"{label} has the link '{link.Value}', which is not a complete http or https web address");
         }
 
-        if (business is not null && DistinctPoints.Count(business) < 3)
+        var outline = new PointList();
+        foreach (var polygon in AreaNames.Children(element, "polygon")) outline.Append(PointLists.Ordered(polygon, report));
+        if (outline.OutlineProblem(label) is { } problem)
         {
-            var polygon = AreaNames.Children(element, "polygon").FirstOrDefault();
-            report.Add(polygon ?? element, "business-outline", LocationsCheck.OutlineMessage(label, DistinctPoints.Count(business)));
+            report.Add(AreaNames.Children(element, "polygon").FirstOrDefault() ?? element, "business-outline", problem);
         }
     }
 }

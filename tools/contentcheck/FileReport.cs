@@ -3,10 +3,15 @@ using Hollowmere.Classes;
 
 namespace Wispwatch.Tools.ContentCheck;
 
-/// <summary>Collects the breaks found in one file of the resources folder.</summary>
+/// <summary>
+/// Collects the breaks found in one file of the resources folder. The checker looks at every part of a file itself and
+/// then lets the game's readers read it too; a reader stops at its first fault, which the checker has then usually
+/// listed already, so a reading error at a place already listed as stopping the game is not listed twice.
+/// </summary>
 internal sealed class FileReport(string file)
 {
     private readonly List<ContentBreak> _breaks = new();
+    private readonly HashSet<(int Line, int Position)> _stoppingPlaces = new();
 
     /// <summary>The breaks in document order (by line, then position; whole-file breaks first).</summary>
     public IEnumerable<ContentBreak> Breaks => _breaks.OrderBy(b => b.Line).ThenBy(b => b.Position);
@@ -21,7 +26,20 @@ internal sealed class FileReport(string file)
         _breaks.Add(new ContentBreak(File, line, position, rule, message));
     }
 
-    /// <summary>A reading error of the game's own content readers.</summary>
-    public void Add(ContentException error, string rule) =>
+    /// <summary>A break that would stop the game's reader at <paramref name="at"/>.</summary>
+    public void AddStopping(XObject at, string rule, string message)
+    {
+        Add(at, rule, message);
+        _stoppingPlaces.Add(ContentDocument.PlaceOf(at));
+    }
+
+    /// <summary>
+    /// A reading error of the game's own content readers, unless a break that stops the reader at the same place is
+    /// listed already.
+    /// </summary>
+    public void Add(ContentException error, string rule)
+    {
+        if (!_stoppingPlaces.Add((error.Line, error.Position))) return;
         _breaks.Add(new ContentBreak(File, error.Line, error.Position, rule, error.Problem));
+    }
 }

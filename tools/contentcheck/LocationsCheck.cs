@@ -8,27 +8,30 @@ namespace Wispwatch.Tools.ContentCheck;
 /// <summary>The rules for the hunt areas of the resource "locations".</summary>
 internal static class LocationsCheck
 {
+    private const string OcclusionKind = "occlusion block";
+
     public static void Run(XDocument document, ResourceFolder folder, FileReport report)
     {
         MisnamedElements.Report(document, "Location", "hunt area", report);
-        var firstLineOfId = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
+        var ids = new IdRegister();
+        var areas = ContentDocument.ElementsNamed(document, "Location").ToList();
+        if (areas.Count == 0) report.Add(document.Root, "no-areas", "there is no 'Location' element, so the event has no hunt areas");
+        foreach (var element in areas)
         {
-            HuntArea? area = null;
+            CheckArea(element, ids, folder, report);
+            // The game's own reader finds anything that would stop it which the rules above do not cover.
             try
             {
-                area = new HuntArea(element);
+                _ = new HuntArea(element);
             }
             catch (ContentException e)
             {
                 report.Add(e, "unreadable");
             }
-            CheckArea(element, area, firstLineOfId, folder, report);
         }
     }
 
-    private static void CheckArea(XElement element, HuntArea? area, Dictionary<string, int> firstLineOfId,
-        ResourceFolder folder, FileReport report)
+    private static void CheckArea(XElement element, IdRegister ids, ResourceFolder folder, FileReport report)
     {
         var label = AreaNames.Label(element, "area");
         var id = ContentDocument.LastAttribute(element, "id");
@@ -40,13 +43,9 @@ internal static class LocationsCheck
         {
             report.Add(id, "area-id", $"{label} has an empty 'id'; the id names its stored progress and its sponsor's codes");
         }
-        else if (firstLineOfId.TryGetValue(id.Value, out var firstLine))
+        else if (ids.Register(element) is { } firstLine)
         {
             report.Add(id, "area-duplicate-id", $"{label} has the same id as the area at line {firstLine}; they would share their progress");
-        }
-        else
-        {
-            firstLineOfId[id.Value] = ContentDocument.PlaceOf(element).Line;
         }
 
         if (string.IsNullOrEmpty(AreaNames.Value(element, "title")))
@@ -69,6 +68,14 @@ internal static class LocationsCheck
             AssetRules.RequireAsset(intro, "Sounds/" + intro.Value, AssetKind.Sound, $"the introduction of {label}", folder, report);
         }
 
+        var outline = new PointList();
+        foreach (var polygon in AreaNames.Children(element, "polygon")) outline.Append(PointLists.Named(polygon, report));
+        if (outline.OutlineProblem(label) is { } outlineProblem)
+        {
+            report.Add(AreaNames.Children(element, "polygon").FirstOrDefault() ?? element, "area-outline", outlineProblem);
+        }
+
+        // A later "arlocation" replaces an earlier one, so the last is the spirit.
         var spirit = AreaNames.Children(element, "arlocation").LastOrDefault();
         if (spirit is null)
         {
@@ -76,34 +83,67 @@ internal static class LocationsCheck
         }
         else
         {
-            ARPointRules.Check(spirit, area?.arPoint, isSpirit: true, label, folder, report);
-        }
-
-        if (area is not null && DistinctPoints.Count(area) < 3)
-        {
-            var polygon = AreaNames.Children(element, "polygon").FirstOrDefault();
-            report.Add(polygon ?? element, "area-outline", OutlineMessage(label, DistinctPoints.Count(area)));
-        }
-
-        int decorationIndex = 0;
-        foreach (var decoration in AreaNames.Children(element, "decorations").SelectMany(list => list.Elements()))
-        {
-            var built = area is not null && decorationIndex < area.decorations.Count ? area.decorations[decorationIndex] : null;
-            ARPointRules.Check(decoration, built, isSpirit: false, label, folder, report);
-            decorationIndex++;
-        }
-
-        int blockIndex = 0;
-        foreach (var block in AreaNames.Children(element, "occlusions").SelectMany(list => list.Elements()))
-        {
-            if (area is not null && blockIndex < area.occlusions.Count && DistinctPoints.Count(area.occlusions[blockIndex]) < 3)
+            var path = ARPointRules.Check(spirit, isSpirit: true, label, folder, report);
+            if (outline.Complete && DistinctPoints.Count(outline.Coordinates) >= 3)
             {
-                report.Add(block, "occlusion-outline", OutlineMessage($"an occlusion block of {label}", DistinctPoints.Count(area.occlusions[blockIndex])));
+                CheckSpiritReach(new BasicLocationTrigger(id?.Value, outline.Coordinates), path, ARPointRules.CaptureRange(spirit), label, report);
             }
-            blockIndex++;
         }
 
-        if (area?.arPoint is { } point && DistinctPoints.Count(area) >= 3 && spirit is not null) CheckSpiritReach(area, point, spirit, label, report);
+        foreach (var list in AreaNames.Children(element, "decorations"))
+        {
+            foreach (var decoration in Elements(list, "AR point element", report))
+            {
+                ARPointRules.Check(decoration, isSpirit: false, label, folder, report);
+            }
+        }
+
+        foreach (var list in AreaNames.Children(element, "occlusions"))
+        {
+            foreach (var block in Elements(list, OcclusionKind, report)) CheckOcclusion(block, label, report);
+        }
+    }
+
+    /// <summary>The element children of a list that may only hold elements; every other node is listed.</summary>
+    public static IEnumerable<XElement> Elements(XElement list, string kind, FileReport report)
+    {
+        var elements = new List<XElement>();
+        foreach (var node in list.Nodes())
+        {
+            try
+            {
+                elements.Add(ContentReading.RequireElement(node, list, kind));
+            }
+            catch (ContentException e)
+            {
+                report.Add(e, "unreadable");
+            }
+        }
+        return elements;
+    }
+
+    private static void CheckOcclusion(XElement block, string label, FileReport report)
+    {
+        foreach (var attribute in ContentDocument.ContentAttributes(block))
+        {
+            if (ContentDocument.LowerName(attribute) != "height") continue;
+            try
+            {
+                var height = ContentReading.ParseFloat(attribute, OcclusionKind);
+                if (!(height > 0) || !float.IsFinite(height))
+                {
+                    report.Add(attribute, "occlusion-height",
+                        $"an occlusion block of {label} has the height {attribute.Value}; a building needs a finite height above 0 metres");
+                }
+            }
+            catch (ContentException e)
+            {
+                report.Add(e, "unreadable");
+            }
+        }
+
+        var points = PointLists.Named(block, report);
+        if (points.OutlineProblem($"an occlusion block of {label}") is { } problem) report.Add(block, "occlusion-outline", problem);
     }
 
     private static void CheckPictures(XElement element, string label, ResourceFolder folder, FileReport report)
@@ -141,21 +181,16 @@ internal static class LocationsCheck
 
     // The capture watches that the player stays inside the area, so the spirit must be within its capture range of
     // somewhere the player may stand: every point of its path lies inside the area or that close to its outline.
-    private static void CheckSpiritReach(HuntArea area, ARPoint point, XElement spirit, string label, FileReport report)
+    private static void CheckSpiritReach(LocationTrigger area, PointList path, float? captureRange, string label, FileReport report)
     {
-        var pointElements = spirit.Elements().ToList();
-        for (int i = 0; i < point.NumberOfPoints && i < pointElements.Count; i++)
+        if (captureRange is not { } range) return;
+        foreach (var (element, position) in path.Points)
         {
-            var position = point.GetPoint(i)!;
             if (area.ContainsPoint(position)) continue;
             double metres = area.ClosestDistanceTo(position, DistanceUnit.Kilometres) * 1000;
-            if (metres <= point.captureRange) continue;
-            report.Add(pointElements[i], "spirit-outside-area",
-                $"the spirit of {label} stands {metres:0} m outside the area, beyond its capture range of {point.captureRange:0.#} m; it could not be caught from inside");
+            if (metres <= range) continue;
+            report.Add(element, "spirit-outside-area",
+                $"the spirit of {label} stands {metres:0} m outside the area, beyond its capture range of {range:0.#} m; it could not be caught from inside");
         }
     }
-
-    /// <summary>The message of an outline with too few points (counted as the game keeps them).</summary>
-    public static string OutlineMessage(string owner, int count) =>
-        $"{owner} has {count} distinct point{(count == 1 ? "" : "s")} in its outline; a polygon needs at least three";
 }

@@ -19,27 +19,22 @@ internal static class MapDecorationsCheck
             return;
         }
 
-        HuntArea? shown = null;
+        // Only the last one is shown, but the game reads them all.
+        foreach (var decoration in AreaNames.Children(elements[^1], "decorations")
+                     .SelectMany(list => LocationsCheck.Elements(list, "AR point element", report)))
+        {
+            ARPointRules.Check(decoration, isSpirit: false, "the map", folder, report);
+        }
         foreach (var element in elements)
         {
             try
             {
-                shown = new HuntArea(element);
+                _ = new HuntArea(element);
             }
             catch (ContentException e)
             {
                 report.Add(e, "unreadable");
-                shown = null;
             }
-        }
-
-        var last = elements[^1];
-        int index = 0;
-        foreach (var decoration in AreaNames.Children(last, "decorations").SelectMany(list => list.Elements()))
-        {
-            var built = shown is not null && index < shown.decorations.Count ? shown.decorations[index] : null;
-            ARPointRules.Check(decoration, built, isSpirit: false, "the map", folder, report);
-            index++;
         }
     }
 }

@@ -79,8 +79,10 @@ public abstract class EngineHost : IDisposable
     public void RunFrame(float deltaSeconds, double realDeltaSeconds)
     {
         if (CurrentScreen == null && _pendingScreen != null) SwapScreen();
-        Time.DeltaTime = deltaSeconds;
-        Time.Time += deltaSeconds;
+        // Game time stands still while the app is paused, as nothing of the game runs then: waits and timed invocations
+        // resume where they were instead of all falling due at once on resume.
+        Time.DeltaTime = IsPaused ? 0f : deltaSeconds;
+        if (!IsPaused) Time.Time += deltaSeconds;
         Time.RealtimeSinceStartup += realDeltaSeconds;
         Time.FrameCount++;
         BeforeFrame();
@@ -96,7 +98,10 @@ public abstract class EngineHost : IDisposable
         if (_pendingScreen != null) SwapScreen();
     }
 
-    /// <summary>Pauses (true) or resumes (false) the app; components get <see cref="Component.OnApplicationPause"/>.</summary>
+    /// <summary>
+    /// Pauses (true) or resumes (false) the app; components get <see cref="Component.OnApplicationPause"/>. While paused no
+    /// component, routine, animation or sound moves and game time stands still; real time goes on.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
@@ -104,8 +109,16 @@ public abstract class EngineHost : IDisposable
         CurrentScreen?.Dispatch(c => c.OnApplicationPause(paused));
     }
 
-    /// <summary>Tells components that the app gained (true) or lost (false) focus.</summary>
-    public void SetFocused(bool focused) => CurrentScreen?.Dispatch(c => c.OnApplicationFocus(focused));
+    /// <summary>True while the app has the focus (no system prompt over it).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Tells components that the app gained (true) or lost (false) focus; a call that changes nothing tells nobody.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        CurrentScreen?.Dispatch(c => c.OnApplicationFocus(focused));
+    }
 
     /// <summary>Target work before the screen's frame: sensors, input, network completions.</summary>
     protected virtual void BeforeFrame() { }

@@ -15,7 +15,9 @@ public sealed class CanvasScaler : Component
     private float _constant = 1f;
 
     /// <summary>How the scale factor is found.</summary>
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public CanvasScaleMode ScaleMode { get; set { field = value; Touch(); } } = CanvasScaleMode.ScaleWithScreenSize;
+
+    private void Touch() => SceneObject?.Screen?.TouchLayout();
 
     /// <summary>The resolution the layout was designed for, in canvas units; both sides positive.</summary>
     public Vector2 ReferenceResolution
@@ -26,14 +28,15 @@ public sealed class CanvasScaler : Component
             if (!(value.X > 0) || !(value.Y > 0) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
                 throw new ArgumentOutOfRangeException(nameof(value), $"reference resolution must be positive, got {value}");
             _reference = value;
+            Touch();
         }
     }
 
     /// <summary>0 = match the width, 1 = match the height; clamped to [0, 1].</summary>
-    public float MatchWidthOrHeight { get => _match; set => _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    public float MatchWidthOrHeight { get => _match; set { _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); Touch(); } }
 
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>; above 0.</summary>
-    public float ConstantScaleFactor { get => _constant; set => _constant = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "scale factor must be positive"); }
+    public float ConstantScaleFactor { get => _constant; set { _constant = value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "scale factor must be positive"); Touch(); } }
 
     /// <summary>The scale factor (pixels per canvas unit) for a screen of the given size in pixels.</summary>
     public float ComputeScaleFactor(int screenWidth, int screenHeight)

@@ -63,14 +63,21 @@ internal static class LayoutPass
             root.SetGroup(group);
             root.Clip = UiRect.Everything;
             var clip = root.SceneObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } ? root.ScreenBounds : UiRect.Everything;
+            root.PassRoot = root;
             Finish(root, measurer);
             VisitChildren(root.SceneObject, root, group, clip, measurer);
+            if (root.SceneObject.Screen is { } screen)
+            {
+                root.LayoutStampSeen = screen.LayoutStamp;
+                root.ScreenSizeSeen = (screen.Host.ScreenWidth, screen.Host.ScreenHeight);
+            }
         }
         finally { root.InPass = false; }
     }
 
     private static void Visit(SceneObject node, RectTransform parent, GroupState group, UiRect clip, ITextMeasurer measurer)
     {
+        var passRoot = parent.PassRoot;
         // Inactive widgets are laid out too (cheaply, as they rarely change), so their rectangles can be read before they show.
         if (node.IsDestroyed) return;
         var rt = node.GetComponent<RectTransform>();
@@ -79,6 +86,7 @@ internal static class LayoutPass
             VisitChildren(node, parent, group, clip, measurer);
             return;
         }
+        rt.PassRoot = passRoot;
         group = GroupState.Of(node, group);
         var t = node.Transform;
         bool transformChanged = t.LocalScale != rt.ScaleSeen || t.LocalRotation != rt.RotationSeen;

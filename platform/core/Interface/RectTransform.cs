@@ -36,6 +36,9 @@ public sealed class RectTransform : Component
     internal bool GroupInteractable = true;
     internal bool GroupBlocksRaycasts = true;
     internal bool InPass;
+    internal int LayoutStampSeen = -1;
+    internal (int W, int H) ScreenSizeSeen;
+    internal RectTransform? PassRoot;
 
     internal void SetGroup(GroupState g)
     {
@@ -175,10 +178,24 @@ public sealed class RectTransform : Component
     public RectTransform? ParentRect => SceneObject.Parent?.GetComponent<RectTransform>();
 
     /// <summary>Marks the rectangle for the next layout pass.</summary>
-    public void MarkDirty() => Dirty = true;
+    public void MarkDirty()
+    {
+        Dirty = true;
+        SceneObject?.Screen?.TouchLayout();
+    }
 
-    /// <summary>Runs the layout of this widget's canvas now if anything in it changed.</summary>
-    public void Refresh() => LayoutPass.RefreshCanvasOf(this);
+    /// <summary>
+    /// Runs the layout of this widget's canvas now if anything that can move rectangles changed since the last pass
+    /// (reading rectangles is cheap while nothing changes, as when a target draws).
+    /// </summary>
+    public void Refresh()
+    {
+        var screen = SceneObject?.Screen;
+        if (screen != null && !Dirty && PassRoot is { } root && root.LayoutStampSeen == screen.LayoutStamp
+            && root.ScreenSizeSeen == (screen.Host.ScreenWidth, screen.Host.ScreenHeight))
+            return;
+        LayoutPass.RefreshCanvasOf(this);
+    }
 
     internal Vector2 ParentSize()
     {
@@ -201,6 +218,6 @@ public sealed class RectTransform : Component
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
             throw new ArgumentException($"rectangle value {value} of '{SceneObject?.Name}' is not a finite number");
         field = value;
-        Dirty = true;
+        MarkDirty();
     }
 }

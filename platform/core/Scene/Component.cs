@@ -40,6 +40,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Screen?.TouchLayout();
             Screen?.OnComponentEnabledChanged(this);
         }
     }

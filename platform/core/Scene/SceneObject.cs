@@ -66,6 +66,7 @@ public sealed class SceneObject
         bool before = ActiveInHierarchy;
         _activeSelf = active;
         bool after = ActiveInHierarchy;
+        Screen?.TouchLayout();
         if (before != after && Screen != null) Screen.OnActivationChanged(this, after);
     }
 
@@ -78,6 +79,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException($"component {component.GetType().Name} is already attached to '{component.SceneObject.Name}'");
         component.Attach(this);
         _components.Add(component);
+        Screen?.TouchLayout();
         Screen?.OnComponentAdded(component);
         return component;
     }
@@ -141,6 +143,8 @@ public sealed class SceneObject
             Transform.LocalScale = worldScale / ps;
         }
         Transform.MarkDirty();
+        Screen?.TouchLayout();
+        parent?.Screen?.TouchLayout();
         var newScreen = parent?.Screen;
         if (newScreen != Screen)
         {
@@ -263,12 +267,17 @@ public sealed class SceneObject
 
     internal void RemoveFromParentNow()
     {
+        Screen?.TouchLayout();
         Parent?._children.Remove(this);
         Parent = null;
         SetScreenRecursive(null);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        Screen?.TouchLayout();
+    }
 
     internal void SetScreenRecursive(Screen? screen)
     {
@@ -279,6 +288,7 @@ public sealed class SceneObject
     {
         _children.Remove(child);
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+        Screen?.TouchLayout();
     }
 
     /// <summary>Index among the parent's children.</summary>

@@ -30,6 +30,14 @@ public sealed class Screen
     /// <summary>True once unloaded.</summary>
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>
+    /// Counts changes that can move interface rectangles (tree structure, activation, components, widget scale and turn,
+    /// rectangle and text settings), so a rectangle read between layout passes knows whether it must lay out again.
+    /// </summary>
+    internal int LayoutStamp { get; private set; }
+
+    internal void TouchLayout() => LayoutStamp++;
+
     /// <summary>Finds an object by path below the root ("Canvas/Panel/Title").</summary>
     public SceneObject? Find(string path) => Root.Find(path);
 

@@ -27,10 +27,10 @@ public sealed class Transform
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
 
     /// <summary>Rotation relative to the parent (normalised on assignment).</summary>
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Normalise(value); MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Normalise(value); MarkDirty(); SceneObject.Screen?.TouchLayout(); } }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); SceneObject.Screen?.TouchLayout(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (applied about z, then x, then y).</summary>
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }

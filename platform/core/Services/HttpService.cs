@@ -6,7 +6,8 @@ namespace Wispwatch.Platform;
 /// HTTP GET over the machine's network. Requests run on worker threads; their completions are queued and published
 /// on the main thread by <see cref="Pump"/>, which the host calls before each frame. With the network switched off
 /// (see <see cref="SimulatedNetwork"/>) every request fails with an error description, as a phone without a connection does.
-/// A non-success status is reported as an error ("HTTP 404 Not Found") with the body kept.
+/// A non-success status is reported as an error ("HTTP 404 Not Found") with the body kept. Every request completes,
+/// whatever goes wrong on the way.
 /// </summary>
 public sealed class HttpService : IHttpService, IDisposable
 {
@@ -57,6 +58,12 @@ public sealed class HttpService : IHttpService, IDisposable
             catch (HttpRequestException e)
             {
                 _done.Enqueue((request, 0, "", e.InnerException?.Message is { } inner ? $"{e.Message} ({inner})" : e.Message));
+            }
+            catch (Exception e)
+            {
+                // Anything else (a reply whose text cannot be decoded, a service closed meanwhile) must still finish the
+                // request: a routine waiting on it would otherwise wait for ever.
+                _done.Enqueue((request, 0, "", $"The reply could not be read: {e.Message}"));
             }
         });
         return request;

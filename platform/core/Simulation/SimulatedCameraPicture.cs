@@ -74,7 +74,9 @@ public sealed class SimulatedCameraPicture : ICameraPicture
         if (!IsPlaying || _paused || !_service.PermissionGranted) return;
         var view = _service.ViewFor(_device);
         if (view.Time + 1e-9 < _nextAt && FrameCount > 0) return;
-        _nextAt = view.Time + _interval;
+        // Keep the rate's fractions (25 per second from a 60 Hz clock is not every third frame), but never catch up in a
+        // burst after a stall.
+        _nextAt = _nextAt + _interval < view.Time ? view.Time + _interval : _nextAt + _interval;
         if (Texture.Width != _width || Texture.Height != _height) Texture.SetPixels(_width, _height, new byte[_width * _height * 4]);
         _service.Source.Render(view, Texture);
         FrameCount++;

@@ -159,6 +159,25 @@ public sealed class LocationRegistryTests : IDisposable
     }
 
     [Fact]
+    public void Resetting_the_area_forgets_the_current_area_but_not_the_area_itself()
+    {
+        var settings = new InMemorySettings();
+        settings.SetInt("millComplete", 1);
+        LocationHandle.loadAreas(new InMemoryResources().With("locations", Areas("mill")), settings);
+        var mill = LocationHandle.locations![0];
+        using var host = new Wispwatch.Platform.Headless.HeadlessHost(new Wispwatch.Platform.ScreenRegistry());
+        LocationHandle.startTestMode(mill, host);
+        Assert.Same(mill, LocationHandle.currentArea);
+
+        LocationHandle.resetArea();
+
+        Assert.Null(LocationHandle.currentArea);
+        Assert.Same(mill, LocationHandle.locations![0]);
+        Assert.True(mill.completed);
+        Assert.Equal(1, settings.GetInt("millComplete"));
+    }
+
+    [Fact]
     public void A_missing_sound_area_resource_is_named()
     {
         var error = Assert.Throws<ContentException>(() => LocationHandle.loadSoundTrigggers(new InMemoryResources()));

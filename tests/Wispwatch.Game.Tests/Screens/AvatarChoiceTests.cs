@@ -75,8 +75,8 @@ public sealed class AvatarChoiceTests : IAsyncLifetime
         using var host = OpenSettings(null);
 
         Assert.Equal("Girl 1", host.TextOf("CharacterSelect/Girl1/Frame/CharacterText"));
-        Assert.NotNull(host.Get("CharacterSelect/Girl1/Frame/CharacterImage").GetComponent<Image>()!.Picture);
-        Assert.Null(host.Get("CharacterSelect/Boy1/Frame/CharacterImage").GetComponent<Image>()!.Picture);
+        Assert.Equal("players/Girl1", host.Get("CharacterSelect/Girl1/Frame/CharacterImage").GetComponent<Image>()!.Picture!.Name);
+        Assert.Equal("Figure Boy1", host.Get("CharacterSelect/Boy1/Frame/CharacterImage").GetComponent<Image>()!.Picture!.Name);
     }
 
     [Fact]

@@ -74,6 +74,50 @@ public sealed class LaunchGateRulesTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("Lantern")]
+    [InlineData("Lantern88")]
+    public void A_new_password_has_eight_characters(string password)
+    {
+        var error = Assert.Throws<ArgumentException>(() => TesterPassword.Create(password, iterations: 10_000));
+        if (password.Length > 0) Assert.DoesNotContain(password, error.Message);
+    }
+
+    [Fact]
+    public void The_shipped_settings_hold_the_event_window_and_the_demo_password()
+    {
+        var shipped = new ConfigurationBuilder().AddJsonFile(ShippedSettings(), optional: false).Build();
+        try
+        {
+            LaunchGateConfiguration.Apply(shipped, new Uri("http://127.0.0.1:4321"));
+
+            Assert.Equal(new DateTime(2021, 10, 25, 0, 0, 0), StartScript.startTime);
+            Assert.Equal(new DateTime(2021, 11, 1, 12, 0, 0), StartScript.endTime);
+            Assert.Equal("http://127.0.0.1:4321/CheckDate", StartScript.checkDateUrl(StartScript.dateServiceAddress!));
+            Assert.True(StartScript.password.Matches("Wisp2021"));
+            Assert.False(LaunchGateConfiguration.HasDateServiceAddress(shipped));
+
+            // The hosted service's demo clock lies inside that window, so a first run lets the player in.
+            var demo = DateTime.Parse(shipped["DateService:DemoStart"]!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(demo, StartScript.startTime, StartScript.endTime);
+        }
+        finally
+        {
+            LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"));
+        }
+    }
+
+    private static string ShippedSettings()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "app", "appsettings.json");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("app/appsettings.json");
+    }
+
+    [Theory]
     [InlineData("Wisp2021")]
     [InlineData("sha1$1000$AAAA$BBBB")]
     [InlineData("pbkdf2-sha256$10$VQSvyKpPDkz+EX2PYNl6Qw==$CmEMxEnGf3b96ZbW7G8A22DDUj14I1rBV1CnfFgtEE0=")]

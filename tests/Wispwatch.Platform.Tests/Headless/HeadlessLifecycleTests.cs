@@ -190,4 +190,52 @@ public class HeadlessLifecycleTests
         host.RunFor(0.5);
         Assert.Equal("Anna", host.Settings.GetString("Name"));
     }
+
+    private sealed class Pausable : Component
+    {
+        public List<string> Calls { get; } = new();
+        public int Updates, Ticks;
+        public bool Waited;
+        protected internal override void Start()
+        {
+            StartRoutine(Wait());
+            InvokeRepeating(() => Ticks++, 0.5f, 0.5f);
+        }
+        protected internal override void Update() => Updates++;
+        protected internal override void OnApplicationPause(bool paused) => Calls.Add(paused ? "paused" : "resumed");
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(1f);
+            Waited = true;
+        }
+    }
+
+    [Fact]
+    public void While_paused_nothing_runs_and_game_time_stands_still()
+    {
+        Pausable? p = null;
+        using var host = Host((root, _) => p = root.CreateChild("P").AddComponent<Pausable>());
+        host.Open("Test");
+        host.RunFor(0.6);
+        Assert.Equal(1, p!.Ticks);
+        double gameTime = host.Time.Time, realTime = host.Time.RealtimeSinceStartup;
+
+        host.SetPaused(true);
+        int updates = p.Updates;
+        host.RunFor(60);
+        Assert.Equal(["paused"], p.Calls);
+        Assert.Equal(updates, p.Updates);
+        Assert.Equal(gameTime, host.Time.Time);
+        Assert.Equal(0f, host.Time.DeltaTime);
+        Assert.Equal(realTime + 60, host.Time.RealtimeSinceStartup, 3);
+
+        host.SetPaused(false);
+        host.Step();
+        Assert.Equal(["paused", "resumed"], p.Calls);
+        Assert.Equal(1, p.Ticks);     // a minute away brings no burst of missed calls
+        Assert.False(p.Waited);        // and the one-second wait still has its remaining 0.4 s to go
+        host.RunFor(0.45);
+        Assert.True(p.Waited);
+        Assert.Equal(2, p.Ticks);
+    }
 }

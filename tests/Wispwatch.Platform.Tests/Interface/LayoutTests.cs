@@ -290,4 +290,28 @@ public class LayoutTests
         Assert.Equal(1080f, info!.Rect.Width, 2);
         Assert.Equal(840f, info.Rect.Height, 2);
     }
+
+    [Fact]
+    public void Rectangles_read_right_after_a_change_are_up_to_date()
+    {
+        RectTransform? parent = null, child = null;
+        CanvasScaler? scaler = null;
+        using var host = Run((root, _) =>
+        {
+            var canvas = Canvas(root);
+            scaler = canvas.SceneObject.GetComponent<CanvasScaler>();
+            parent = Widgets.Rect(canvas.SceneObject, "Parent", 400, 400);
+            child = Widgets.Stretched(parent.SceneObject, "Child");
+        }, 1080, 2400);
+        Assert.Equal(540f, child!.ScreenRect.Center.X, 2);
+        parent!.AnchoredPosition = new Vector2(100, 0);
+        Assert.Equal(640f, child.ScreenRect.Center.X, 2);
+        scaler!.MatchWidthOrHeight = 1;
+        Assert.Equal(500f, child.ScreenRect.Width, 2);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(1000f, child.ScreenRect.Width, 2);
+        var sibling = Widgets.Rect(parent.SceneObject, "Sibling", 10, 10);
+        child.SceneObject.SetParent(sibling.SceneObject);
+        Assert.Equal(20f * 1.25f, child.ScreenRect.Width, 2);
+    }
 }

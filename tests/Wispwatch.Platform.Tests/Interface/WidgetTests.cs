@@ -224,4 +224,40 @@ public class WidgetTests
         host.PressKey(Key.Backspace);
         Assert.Equal("nn", field.Text);
     }
+
+    [Fact]
+    public void Opacity_groups_multiply_down_the_tree_until_one_ignores_its_parents()
+    {
+        Image? outer = null, inner = null;
+        Text? label = null;
+        Button? own = null;
+        int clicks = 0;
+        using var host = Run((root, _) =>
+        {
+            outer = Widgets.Panel(Canvas(root).SceneObject, "Outer");
+            var g = outer.SceneObject.AddComponent<CanvasGroup>();
+            g.Alpha = 0.5f;
+            g.Interactable = false;
+            inner = Widgets.Image(outer.SceneObject, "Inner", null, 400, 400);
+            inner.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            label = Widgets.Text(inner.SceneObject, "Label", "half of half");
+            label.Colour = new Vector4(1, 1, 1, 0.8f);
+            own = Widgets.Button(outer.SceneObject, "Own", "Own", () => clicks++);
+            own.RectTransform.AnchoredPosition = new Vector2(0, -300);
+            own.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        });
+        Assert.Equal(0.5f, outer!.EffectiveColour.W, 4);
+        Assert.Equal(0.25f, inner!.EffectiveColour.W, 4);
+        Assert.Equal(0.2f, label!.EffectiveColour.W, 4);
+        Assert.Equal(1f, own!.TargetGraphic!.EffectiveColour.W, 4);
+
+        host.Tap("Own");
+        Assert.Equal(1, clicks); // the outer group's "not interactable" stops at the group that ignores its parents
+
+        host.Get("Inner").GetComponent<CanvasGroup>()!.Enabled = false;
+        Assert.Equal(0.4f, label.EffectiveColour.W, 4);
+        host.Get("Outer").GetComponent<CanvasGroup>()!.Alpha = 0;
+        Assert.False(host.IsVisible("Label"));
+        Assert.True(host.IsVisible("Own"));
+    }
 }

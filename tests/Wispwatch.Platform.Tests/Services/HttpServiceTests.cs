@@ -99,4 +99,20 @@ public class HttpServiceTests
         var r = Wait(http, http.Get(prefix + "CheckDate"));
         Assert.Contains("timeout", r.Error, StringComparison.OrdinalIgnoreCase);
     }
+
+    [Fact]
+    public void A_reply_whose_text_cannot_be_decoded_still_completes_with_an_error()
+    {
+        var (listener, prefix) = Serve(ctx =>
+        {
+            ctx.Response.ContentType = "text/plain; charset=no-such-charset";
+            ctx.Response.OutputStream.Write("22/12/2026 21:00:00"u8);
+            ctx.Response.Close();
+        });
+        using var _ = listener;
+        using var http = new HttpService();
+        var r = Wait(http, http.Get(prefix + "CheckDate"));
+        Assert.Contains("could not be read", r.Error);
+        Assert.Equal(0, http.InFlight);
+    }
 }

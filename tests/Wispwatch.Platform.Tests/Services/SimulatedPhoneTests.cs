@@ -150,4 +150,75 @@ public class SimulatedPhoneTests
         phone.App.OpenUrl("https://example.org/offer");
         Assert.Equal(["https://example.org/offer"], phone.App.OpenedUrls);
     }
+
+    private static SimulatedPhone PhoneWithCamera()
+    {
+        var phone = Phone();
+        phone.Permissions.Set(SimulatedCameraService.Permission, true);
+        return phone;
+    }
+
+    private static void RunSeconds(SimulatedPhone phone, double seconds)
+    {
+        for (int i = 0; i < Math.Round(seconds * 60); i++) phone.Advance(1 / 60.0);
+    }
+
+    [Theory]
+    [InlineData(0, 30)]
+    [InlineData(25, 25)]
+    [InlineData(10, 10)]
+    public void Pictures_arrive_at_the_requested_rate(int fps, int perSecond)
+    {
+        var phone = PhoneWithCamera();
+        var cam = phone.Cameras.Open("back (wide-angle)", 64, 48, fps);
+        cam.Play();
+        RunSeconds(phone, 2);
+        int before = cam.FrameCount;
+        RunSeconds(phone, 1);
+        Assert.InRange(cam.FrameCount - before, perSecond - 1, perSecond + 1);
+    }
+
+    [Fact]
+    public void Pause_holds_the_picture_and_stop_ends_it()
+    {
+        var phone = PhoneWithCamera();
+        var cam = phone.Cameras.Open("front", 32, 32);
+        cam.Play();
+        RunSeconds(phone, 0.5);
+        cam.Pause();
+        int held = cam.FrameCount;
+        int version = cam.Texture.Version;
+        RunSeconds(phone, 0.5);
+        Assert.True(cam.IsPlaying);
+        Assert.Equal((held, version), (cam.FrameCount, cam.Texture.Version));
+        cam.Play();
+        RunSeconds(phone, 0.5);
+        Assert.True(cam.FrameCount > held);
+        cam.Stop();
+        int stopped = cam.FrameCount;
+        RunSeconds(phone, 0.5);
+        Assert.False(cam.IsPlaying);
+        Assert.Equal(stopped, cam.FrameCount);
+    }
+
+    [Fact]
+    public void Pixels_come_bottom_row_first_with_the_reported_turn_and_mirroring()
+    {
+        var phone = PhoneWithCamera();
+        // Top half red, bottom half blue.
+        var picture = new Texture(1, 2, [255, 0, 0, 255, 0, 0, 255, 255]);
+        phone.Cameras.Source = new StillPictureSource(picture);
+        phone.Cameras.RotationAngle = 90;
+        phone.Cameras.VerticallyMirrored = true;
+        var cam = phone.Cameras.Open("back (telephoto)", 4000, 10);
+        cam.Play();
+        phone.Advance(1 / 60.0);
+        Assert.Equal((1920, 16), (cam.Width, cam.Height));
+        Assert.Equal(90, cam.VideoRotationAngle);
+        Assert.True(cam.VideoVerticallyMirrored);
+        var px = cam.GetPixels32();
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, px[..4]);                // first row: the picture's bottom
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, px[^4..]);               // last row: its top
+        Assert.Equal((255, 0, 0, 255), cam.Texture.GetPixel(0, 0));          // the texture itself keeps the top row first
+    }
 }

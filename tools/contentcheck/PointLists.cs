@@ -1,0 +1,75 @@
+using System.Xml.Linq;
+using Hollowmere.Classes;
+using LocationTriggering;
+
+namespace Wispwatch.Tools.ContentCheck;
+
+/// <summary>
+/// Reads point lists with the game's own reading steps, but point by point, so that every point the game could not
+/// read is listed and not only the first; also lists coordinates that lie outside the ranges of latitude and longitude,
+/// which the game would quietly fold back into range.
+/// </summary>
+internal static class PointLists
+{
+    private const string PointKind = "point element";
+
+    /// <summary>A list of points named "lat" and "lng" or "long" (hunt areas, AR points, occlusions, sound areas).</summary>
+    public static PointList Named(XElement list, FileReport report) => Read(list, report, ContentReading.ReadNamedPoint, NamedTexts);
+
+    /// <summary>A list of business points: the longitude first, then the latitude, whatever the names.</summary>
+    public static PointList Ordered(XElement list, FileReport report) => Read(list, report, ContentReading.ReadOrderedPoint, OrderedTexts);
+
+    private static PointList Read(XElement list, FileReport report, Func<XElement, MapCoordinate> read,
+        Func<XElement, (XAttribute? Latitude, XAttribute? Longitude)> texts)
+    {
+        var result = new PointList();
+        foreach (var node in list.Nodes())
+        {
+            try
+            {
+                var element = ContentReading.RequireElement(node, list, PointKind);
+                result.Add(element, read(element));
+                var (latitude, longitude) = texts(element);
+                CheckRange(latitude, "latitude", 90, report);
+                CheckRange(longitude, "longitude", 180, report);
+            }
+            catch (ContentException e)
+            {
+                report.Add(e, "unreadable");
+                result.CountUnreadable();
+            }
+        }
+        return result;
+    }
+
+    // As the game reads them: the last "lat" and the last "lng" or "long" count.
+    private static (XAttribute?, XAttribute?) NamedTexts(XElement point)
+    {
+        XAttribute? latitude = null, longitude = null;
+        foreach (var attribute in ContentDocument.ContentAttributes(point))
+        {
+            switch (ContentDocument.LowerName(attribute))
+            {
+                case "lat": latitude = attribute; break;
+                case "lng" or "long": longitude = attribute; break;
+            }
+        }
+        return (latitude, longitude);
+    }
+
+    private static (XAttribute?, XAttribute?) OrderedTexts(XElement point)
+    {
+        var attributes = ContentDocument.ContentAttributes(point).Take(2).ToList();
+        return (attributes[1], attributes[0]);
+    }
+
+    private static void CheckRange(XAttribute? text, string what, double limit, FileReport report)
+    {
+        if (text is null) return;
+        var value = ContentReading.ParseDouble(text, PointKind);
+        if (value >= -limit && value <= limit) return;
+        report.Add(text, "coordinate-range",
+            $"{ContentReading.Describe(text.Parent!, PointKind)} has the {what} {text.Value}, outside -{limit} to {limit}; " +
+            "the game would move it to another place on the globe");
+    }
+}
