@@ -31,7 +31,7 @@ public class AudioTests
             {
                 ["HOME"] = home, ["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-server"), ["JACK_NO_START_SERVER"] = "1", ["XDG_RUNTIME_DIR"] = home,
             };
-            using var run = AppRun.StartWith(environment, Scenario);
+            using var run = AppRun.StartWith(environment, Scenario, 120, "--FirstScreen", "Demo");
             Assert.True(run.ExitCode == 0, run.Output);
             using var beeping = run.Dump("beeping");
             Assert.False(beeping.RootElement.GetProperty("audioDevice").GetBoolean());
@@ -56,7 +56,7 @@ public class AudioTests
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
         try
         {
-            using var run = AppRun.StartWith(new Dictionary<string, string> { ["HOME"] = home }, Scenario);
+            using var run = AppRun.StartWith(new Dictionary<string, string> { ["HOME"] = home }, Scenario, 120, "--FirstScreen", "Demo");
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.Contains("audio: playing through the default output device", run.Output);
             using var beeping = run.Dump("beeping");
