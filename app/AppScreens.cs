@@ -13,6 +13,7 @@ internal static class AppScreens
         var screens = new ScreenRegistry();
         screens.Add(DemoLayout.ScreenName, (root, host) => DemoLayout.Build(root, host, dateServiceBaseAddress));
         screens.Add(AxesLayout.ScreenName, AxesLayout.Build);
+        screens.Add(ModelGalleryLayout.ScreenName, ModelGalleryLayout.Build);
         HomeScreenLayout.Register(screens);
         return screens;
     }

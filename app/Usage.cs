@@ -11,7 +11,8 @@ internal static class Usage
         Settings (command line --Key value, environment WISPWATCH_Key with __ for ':', or appsettings.json beside the program):
           --Script FILE               run a scenario frame by frame, then quit (exit code 1 when it fails)
           --Out DIR                   where a scenario writes screenshots, dumps and its log (default: out)
-          --FirstScreen NAME          the screen to open (default: HomeScreen, under the launch gate)
+          --FirstScreen NAME          the screen to open (default: HomeScreen, under the launch gate; Models shows the shipped
+                                      spirits, figures and decorations)
           --Window:Width N            phone screen width in pixels (default 540)
           --Window:Height N           phone screen height in pixels (default 960)
           --Window:PanelWidth N       simulator panel width; 0 hides it (default 380)

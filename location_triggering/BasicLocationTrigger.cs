@@ -21,9 +21,9 @@ public class BasicLocationTrigger : LocationTrigger
     /// <summary>Creates a trigger of any kind.</summary>
     /// <param name="id">The identifier; may be none.</param>
     /// <param name="points">The points in order; required.</param>
-    /// <param name="title">The title.</param>
-    /// <param name="description">The description.</param>
-    /// <param name="type">The shape kind.</param>
+    /// <param name="title">The title; may be none.</param>
+    /// <param name="description">The description; may be none.</param>
+    /// <param name="type">The shape kind; a value that names no kind calculates nothing and contains nothing.</param>
     /// <param name="radius">The radius or half-width in kilometres (not used by a polygon).</param>
     /// <exception cref="ArgumentNullException"><paramref name="points"/> or one of its elements is absent.</exception>
     public BasicLocationTrigger(string? id, IEnumerable<MapCoordinate> points, string? title, string? description, TriggerType type, double radius)
@@ -36,8 +36,8 @@ public class BasicLocationTrigger : LocationTrigger
     /// <summary>Creates a <see cref="TriggerType.Polyline"/>: the places within <paramref name="size"/> km of the line through the points.</summary>
     /// <param name="id">The identifier; may be none.</param>
     /// <param name="points">The line's points in order; required.</param>
-    /// <param name="title">The title.</param>
-    /// <param name="description">The description.</param>
+    /// <param name="title">The title; may be none.</param>
+    /// <param name="description">The description; may be none.</param>
     /// <param name="size">The half-width in kilometres.</param>
     /// <exception cref="ArgumentNullException"><paramref name="points"/> or one of its elements is absent.</exception>
     public BasicLocationTrigger(string? id, IEnumerable<MapCoordinate> points, string? title, string? description, double size)
@@ -48,8 +48,8 @@ public class BasicLocationTrigger : LocationTrigger
     /// <summary>Creates a <see cref="TriggerType.Radial"/> trigger: one circle.</summary>
     /// <param name="id">The identifier; may be none.</param>
     /// <param name="point">The circle's centre; required.</param>
-    /// <param name="title">The title.</param>
-    /// <param name="description">The description.</param>
+    /// <param name="title">The title; may be none.</param>
+    /// <param name="description">The description; may be none.</param>
     /// <param name="radius">The radius in kilometres.</param>
     /// <exception cref="ArgumentNullException"><paramref name="point"/> is absent.</exception>
     public BasicLocationTrigger(string? id, MapCoordinate point, string? title, string? description, double radius)
@@ -68,7 +68,7 @@ public class BasicLocationTrigger : LocationTrigger
     /// <param name="latLngSplit">The character between the two numbers of a point.</param>
     /// <param name="pointSplit">The character between points.</param>
     /// <param name="longitudeFirst">True when each point gives its longitude first.</param>
-    /// <param name="type">The shape kind.</param>
+    /// <param name="type">The shape kind; a value that names no kind calculates nothing and contains nothing.</param>
     /// <param name="radius">The radius or half-width in kilometres.</param>
     /// <exception cref="ArgumentNullException"><paramref name="points"/> is absent.</exception>
     /// <exception cref="FormatException">A point lacks <paramref name="latLngSplit"/>, or a number cannot be read.</exception>
@@ -84,7 +84,7 @@ public class BasicLocationTrigger : LocationTrigger
     /// <param name="latLngSplit">The character between the two numbers of a point.</param>
     /// <param name="pointSplit">The character between points.</param>
     /// <param name="longitudeFirst">True when each point gives its longitude first.</param>
-    /// <param name="type">The shape kind.</param>
+    /// <param name="type">The shape kind; a value that names no kind calculates nothing and contains nothing.</param>
     /// <param name="radius">The radius or half-width in kilometres.</param>
     /// <param name="formatProvider">The number format; when none, the invariant culture.</param>
     /// <exception cref="ArgumentNullException"><paramref name="points"/> is absent.</exception>

@@ -172,7 +172,10 @@ public class LocationListener<T>
     /// then (handed back as the class remarks describe) raises <see cref="LocationExited"/> for each one
     /// left, <see cref="LocationEntered"/> for each one entered and then <see cref="LocationsChanged"/>,
     /// and brings <see cref="CurrentLocationTriggers"/> up to date. Nothing is raised when nothing changed,
-    /// except before the first completed update. Dropped while a containment step is running.
+    /// except before the first completed update. Dropped while a containment step is running. When
+    /// <see cref="CurrentLocationTriggers"/> sorts on change, that sorting is paused for the exits and
+    /// entries and done once before <see cref="LocationsChanged"/>; a collection whose sorting was
+    /// stopped is left as it is (its kept comparison does not switch sorting back on).
     /// </summary>
     /// <param name="gpsLocation">The position; required.</param>
     /// <exception cref="ArgumentNullException"><paramref name="gpsLocation"/> is absent.</exception>

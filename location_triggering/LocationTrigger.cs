@@ -93,7 +93,7 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// the decimal mark whatever the machine's locale).
     /// </summary>
     /// <param name="id">The identifier; may be none.</param>
-    /// <param name="coordinates">The text: points separated by <paramref name="pointSplit"/>, each two numbers
+    /// <param name="coordinates">Required. The text: points separated by <paramref name="pointSplit"/>, each two numbers
     /// separated by <paramref name="latLngSplit"/>; further numbers of a point (an altitude) are ignored.
     /// Trailing separators are ignored; with the line feed as <paramref name="pointSplit"/>, carriage returns
     /// count as line feeds. Spaces inside a point are ignored unless the space is <paramref name="latLngSplit"/>.
@@ -101,7 +101,7 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// <param name="latLngSplit">The character between the two numbers of a point.</param>
     /// <param name="pointSplit">The character between points.</param>
     /// <param name="longitudeFirst">True when each point gives its longitude first (as many map formats do).</param>
-    /// <param name="newType">The shape kind.</param>
+    /// <param name="newType">The shape kind; a value that names no kind calculates nothing and contains nothing.</param>
     /// <param name="newRadius">The radius or half-width in kilometres (not used by a polygon).</param>
     /// <exception cref="ArgumentNullException"><paramref name="coordinates"/> is absent.</exception>
     /// <exception cref="FormatException">A point lacks <paramref name="latLngSplit"/>, or a number cannot be read.</exception>
@@ -116,11 +116,11 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// written with a locale's decimal mark). Otherwise as the constructor without a format.
     /// </summary>
     /// <param name="id">The identifier; may be none.</param>
-    /// <param name="coordinates">The text (see the constructor without a format).</param>
+    /// <param name="coordinates">The text (see the constructor without a format); required.</param>
     /// <param name="latLngSplit">The character between the two numbers of a point.</param>
     /// <param name="pointSplit">The character between points.</param>
     /// <param name="longitudeFirst">True when each point gives its longitude first.</param>
-    /// <param name="newType">The shape kind.</param>
+    /// <param name="newType">The shape kind; a value that names no kind calculates nothing and contains nothing.</param>
     /// <param name="newRadius">The radius or half-width in kilometres.</param>
     /// <param name="formatProvider">The number format; when none, the invariant culture.</param>
     /// <exception cref="ArgumentNullException"><paramref name="coordinates"/> is absent.</exception>
@@ -147,7 +147,7 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// <summary>Creates a trigger from a list of points, kept in order (duplicates included), and calculates it.</summary>
     /// <param name="id">The identifier; may be none.</param>
     /// <param name="points">The points; required, and none of them may be absent. The coordinate objects themselves are stored.</param>
-    /// <param name="newType">The shape kind.</param>
+    /// <param name="newType">The shape kind; a value that names no kind calculates nothing and contains nothing.</param>
     /// <param name="newRadius">The radius or half-width in kilometres (not used by a polygon).</param>
     /// <exception cref="ArgumentNullException"><paramref name="points"/> or one of its elements is absent.</exception>
     protected LocationTrigger(string? id, IEnumerable<MapCoordinate> points, TriggerType newType, double newRadius)
@@ -345,7 +345,7 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// Removes the first stored point that is this very coordinate object (an equal but different
     /// object is not removed), then recalculates, found or not.
     /// </summary>
-    /// <param name="mapCoordinate">The stored object to remove.</param>
+    /// <param name="mapCoordinate">The stored object to remove; an absent one, like an equal but different object, removes nothing.</param>
     public void RemovePoint(MapCoordinate mapCoordinate)
     {
         int index = _points.FindIndex(p => ReferenceEquals(p, mapCoordinate));

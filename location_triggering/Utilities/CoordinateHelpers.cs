@@ -189,6 +189,9 @@ public static class CoordinateHelpers
     /// The projection onto the segment is made in the plane of longitude and latitude degrees (no
     /// scaling by latitude) on differences wrapped into [-180, 180), so a segment from 179° to -179°
     /// is the 2° piece across the meridian. Only the final distance is a great-circle distance.
+    /// Near the poles a degree of longitude is much shorter than a degree of latitude, so there the
+    /// nearest point found is only close to the truly nearest one; the distance returned is always
+    /// the true great-circle distance to the point found.
     /// </remarks>
     /// <param name="pt">The point measured from; required.</param>
     /// <param name="p1">The first end of the segment; required.</param>

@@ -84,6 +84,15 @@ public class BasicLocationTriggerTests
         Assert.Throws<FormatException>(() => new BasicLocationTrigger("a", text, ',', '\n', false, TriggerType.Polygon, 0));
     }
 
+    [Theory]
+    [InlineData("10.1,-20.3\n10.2", "\"10.2\"")]
+    [InlineData("10.1,-20.3\nabc,1", "\"abc\"")]
+    public void A_format_error_names_the_point_and_the_part_it_could_not_read(string text, string named)
+    {
+        var error = Assert.Throws<FormatException>(() => new BasicLocationTrigger("a", text, ',', '\n', false, TriggerType.Polygon, 0));
+        Assert.Contains(named, error.Message);
+    }
+
     [Fact]
     public void A_number_that_is_not_finite_is_an_invalid_coordinate()
     {

@@ -104,8 +104,18 @@ public class BearingRangeTests
     }
 
     [Fact]
-    public void ToString_joins_start_and_end()
+    public void ToString_joins_start_and_end_in_invariant_numbers()
     {
-        Assert.Equal("350 - 10.5", new BearingRange(-10, 10.5).ToString());
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal("350 - 10.5", new BearingRange(-10, 10.5).ToString());
+            Assert.Equal("10.25, -10 - 0, 10.5", new MapBoundingBox(10.25, -10, 0, 10.5, false, false, false).ToString());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
     }
 }

@@ -87,6 +87,46 @@ public sealed class LocationListenerTests : IDisposable
     }
 
     [Fact]
+    public void TheCurrentSetSortsOnceAfterItsEntriesAndKeepsSortingOnlyIfItWas()
+    {
+        var listener = new LocationListener<BasicLocationTrigger>();
+        var a = CollectionIndexAgreementTests.Square("a", 0, 0, 0.1);
+        var b = CollectionIndexAgreementTests.Square("b", 0, 0, 0.2);
+        var c = CollectionIndexAgreementTests.Square("c", 0, 0, 0.3);
+        listener.LocationTriggers.AddRange(new[] { a, b, c });
+        var current = listener.CurrentLocationTriggers;
+        current.SortOnChange((x, y) => string.CompareOrdinal(y.LocationID, x.LocationID));
+        var changes = new List<System.Collections.Specialized.NotifyCollectionChangedAction>();
+        current.CollectionChanged += (_, e) => changes.Add(e.Action);
+        var events = new EventLog(listener);
+        var inside = new MapCoordinate(0, 0);
+        var outside = new MapCoordinate(5, 5);
+
+        _main.Run(() => listener.ProcessLocation(inside));
+        events.WaitFor("LocationsChanged");
+        _main.Run(() => { });
+
+        // Three additions with sorting paused, then one sort into descending order.
+        var add = System.Collections.Specialized.NotifyCollectionChangedAction.Add;
+        var move = System.Collections.Specialized.NotifyCollectionChangedAction.Move;
+        Assert.Equal(new[] { add, add, add, move, move }, changes);
+        Assert.Equal(new[] { c, b, a }, current);
+        Assert.Equal(new[] { c, b, a }, events.Triggered("LocationsChanged").Single().CurrentLocations);
+        Assert.True(current.IsSortingOnChange);
+
+        // A set whose owner stopped its sorting keeps the comparison but is not sorted again.
+        current.StopSortingOnChange();
+        _main.Run(() => listener.ProcessLocation(outside));
+        events.WaitFor("LocationsChanged", 2);
+        _main.Run(() => listener.ProcessLocation(inside));
+        events.WaitFor("LocationsChanged", 3);
+        _main.Run(() => { });
+        Assert.Equal(new[] { a, b, c }, current);
+        Assert.False(current.IsSortingOnChange);
+        Assert.NotNull(current.SortOnChangeComparison);
+    }
+
+    [Fact]
     public void TheNearestTriggersAreKeptNearestFirst()
     {
         var listener = new LocationListener<BasicLocationTrigger> { NumberOfClosestLocations = 3 };

@@ -102,6 +102,30 @@ public class AssetGenTests
     }
 
     [Fact]
+    public void Standing_decorations_keep_their_place_and_turn_their_fronts_into_the_area()
+    {
+        // The camera view moves and turns every decoration that is not a "sign", and with no fixed facing it lays a sign
+        // flat towards the camera; a standing decoration is therefore a sign with a facing. Its front (+z, west at facing 0)
+        // is turned clockwise by the facing, so it looks along the bearing facing - 90.
+        foreach (var area in Areas())
+        {
+            var outline = Points(area["polygon"]!);
+            var middle = new Vector2D(outline.Average(p => p.X), outline.Average(p => p.Y));
+            foreach (var decoration in area["decorations"]!.ChildNodes.Cast<XmlElement>().Where(d => d.GetAttribute("type") == "static"))
+            {
+                var what = $"{area.GetAttribute("id")}: {decoration.GetAttribute("model")}";
+                Assert.True(decoration.GetAttribute("ghoultype") == "sign", $"{what} stands still but is not a sign");
+                var facing = Num(decoration.GetAttribute("facing"));
+                Assert.InRange(facing, 0, 359.999);
+                var at = Points(decoration)[0];
+                var front = (facing - 90) * Math.PI / 180;
+                var towardsMiddle = new Vector2D((middle.X - at.X) * Math.Cos(at.Y * Math.PI / 180), middle.Y - at.Y);
+                Assert.True(Math.Sin(front) * towardsMiddle.X + Math.Cos(front) * towardsMiddle.Y > 0, $"{what} turns its back on the area");
+            }
+        }
+    }
+
+    [Fact]
     public void Occlusion_blocks_are_footprints_of_city_buildings()
     {
         var footprints = City().Buildings.Select(b => string.Join(";", b.Take(b.Count - 1).Select(p => $"{p.Y:F7},{p.X:F7}"))).ToHashSet();

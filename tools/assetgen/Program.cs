@@ -37,8 +37,16 @@ switch (command)
         Preview.TownMap(args.Length > 1 && !args[1].StartsWith("--") ? args[1] : "/tmp/quillmoor-preview.png");
         return 0;
     case "preview-pictures":
-        Preview.ContactSheet(args.Skip(1).ToList(), "/tmp/pictures-preview.png");
+    {
+        var pictures = args.Skip(1).TakeWhile(a => !a.StartsWith("--")).ToList();
+        if (pictures.Count == 0)
+        {
+            Console.Error.WriteLine("usage: assetgen preview-pictures FILE.png... (writes /tmp/pictures-preview.png)");
+            return 2;
+        }
+        Preview.ContactSheet(pictures, "/tmp/pictures-preview.png");
         return 0;
+    }
     case "preview-models":
     {
         var city = new Wispwatch.Tools.AssetGen.City.CityBuilder(Generator.CitySeed).Build();
@@ -49,7 +57,7 @@ switch (command)
         return 0;
     }
     default:
-        Console.Error.WriteLine("usage: assetgen generate|check [--assets DIR]");
+        Console.Error.WriteLine("usage: assetgen generate|check [--assets DIR]  (previews: preview [FILE], preview-pictures FILE..., preview-models [FILTER])");
         return 2;
 }
 

@@ -39,12 +39,39 @@ internal sealed class QuillmoorEvent
         return Math.Round(h < 0 ? h + 360 : h);
     }
 
+    /// <summary>
+    /// The "facing" that turns a decoration's front towards a compass bearing in the camera view. That view turns a model
+    /// (front along its +z, which points west there) clockwise by its facing, so a front towards bearing b needs b + 90.
+    /// </summary>
+    public static double ArFacing(double bearing) => (bearing + 90) % 360;
+
+    /// <summary>
+    /// A decoration that stands still with its front towards <paramref name="lookAt"/>. It is written as a "sign": the
+    /// camera view keeps only signs where they are and as they are turned, and turns every other decoration towards its
+    /// (for a standing one, meaningless) direction of travel.
+    /// </summary>
+    public static ArPointPlan Standing(string model, P2 at, P2 lookAt, double elevation = 0) =>
+        new("static", model, "none", "sign", [at], Elevation: elevation, Facing: ArFacing(Heading(lookAt - at)));
+
     public static QuillmoorEvent Create(CityPlan city)
     {
         var areas = new List<HuntAreaPlan>();
 
-        ArPointPlan Sign(StreetSpan span, double along, string model) =>
-            new("static", model, "none", "sign", [span.At(along, span.HalfWidth - 0.6)], Facing: Heading(span.Direction.Left * -1));
+        // A signpost at the street's left edge, turned half across the street and half along it towards the area's middle:
+        // the camera view shows it only to players inside the area, and an arrow on its right then points further in.
+        ArPointPlan Sign(StreetSpan span, double along, string model)
+        {
+            var at = span.At(along, span.HalfWidth - 0.6);
+            var towardsMiddle = span.Direction * (along < 0 ? 1 : -1);
+            return Standing(model, at, at + (span.Direction.Left * -1 + towardsMiddle).Normalised());
+        }
+
+        // A standing decoration at the edge of the street, looking across it.
+        ArPointPlan Kerbside(StreetSpan span, string model, double along, double across, double elevation = 0)
+        {
+            var at = span.At(along, across);
+            return Standing(model, at, span.At(along), elevation);
+        }
 
         List<Building> Blocks(IReadOnlyList<P2> outline, P2 anchor) => city.Buildings
             .Where(b => b.Footprint.Any(c => Shapes.Contains(outline, c)))
@@ -79,10 +106,10 @@ internal sealed class QuillmoorEvent
                     [new(28, 28), new(86, 28), new(86, 58), new(28, 58)], Elevation: 0.4, CaptureRange: 35, VisibleRange: 70, Speed: 1.1),
                 Decorations =
                 [
-                    Sign(span, -20, "SignWelcome"),
-                    new ArPointPlan("static", "Cauldron", "none", "cauldron", [new(56, 43)], Facing: 0),
-                    new ArPointPlan("static", "Lantern", "none", "lantern", [new(20, 20)]),
-                    new ArPointPlan("static", "Lantern", "none", "lantern", [new(92, 20)]),
+                    Standing("SignWelcome", new P2(4, 12), new P2(49, 36)),
+                    Standing("Cauldron", new P2(56, 43), new P2(56, 0)),
+                    Standing("Lantern", new P2(20, 20), new P2(56, 43)),
+                    Standing("Lantern", new P2(92, 20), new P2(56, 43)),
                     new ArPointPlan("polygon", "Bat", "none", "bat", [new(30, 70), new(80, 75), new(60, 30)], Elevation: 9, Speed: 3),
                 ],
                 Occlusions = Blocks(outline, new P2(56, 42)),
@@ -98,7 +125,7 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("oldmill", "The Old Mill", "Mill Lane", new P2(-485, -185), 130, 32,
             s => new ArPointPlan("static", "Wisp2", "bubble", "the Millpond Wisp", [s.At(0)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
-            s => [Sign(s, 14, "SignWispWarning"), new ArPointPlan("static", "Lantern", "none", "lantern", [s.At(-18, s.HalfWidth - 0.5)])],
+            s => [Sign(s, 14, "SignWispWarning"), Kerbside(s, "Lantern", -18, s.HalfWidth - 0.5)],
             new SpiritLook("Wisp2", (0.35f, 0.70f, 1.0f), (0.45f, 0.80f, 1.0f), "hat"),
             "ferrymans", "riverpicnic", "millwheel",
             "Bottle the Millpond Wisp to enter the draw for a Riverside Picnic for four.",
@@ -107,9 +134,8 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("churchyard", "St Wendel's Churchyard", "Church Street", new P2(-20, 290), 140, 38,
             s => new ArPointPlan("path", "Wisp3", "bell", "the Belfry Phantom", s.Points(-50, 50, 4), Elevation: 0.5, CaptureRange: 30, VisibleRange: 60, Speed: 0.9),
-            s => [Sign(s, -30, "SignThisWay"), new ArPointPlan("static", "Gravestone", "none", "gravestone", [s.At(8, -(s.HalfWidth + 6))], Facing: 90),
-                  new ArPointPlan("static", "Gravestone", "none", "gravestone", [s.At(16, -(s.HalfWidth + 8))], Facing: 90),
-                  new ArPointPlan("static", "Candles", "none", "candles", [s.At(-5, -(s.HalfWidth + 3))])],
+            s => [Sign(s, -30, "SignThisWay"), Kerbside(s, "Gravestone", 8, -(s.HalfWidth + 6)),
+                  Kerbside(s, "Gravestone", 16, -(s.HalfWidth + 8)), Kerbside(s, "Candles", -5, -(s.HalfWidth + 3))],
             new SpiritLook("Wisp3", (0.70f, 0.50f, 1.0f), (0.78f, 0.60f, 1.0f), "horns"),
             "sweetshop", "sweetjar", "belfry",
             "Catch the Belfry Phantom to enter the draw for a giant jar of Quillmoor humbugs.",
@@ -118,7 +144,7 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("quillbridge", "Quill Bridge", "Bridge Street", new P2(20, -245), 150, 26,
             s => new ArPointPlan("path", "Wisp4", "whoo", "the River Sprite", s.Points(-55, 40, 3), Elevation: 0.5, CaptureRange: 30, VisibleRange: 65, Speed: 1.0),
-            s => [Sign(s, -45, "SignWispWarning"), new ArPointPlan("static", "Lantern", "none", "lantern", [s.At(10, s.HalfWidth - 0.5)])],
+            s => [Sign(s, -45, "SignWispWarning"), Kerbside(s, "Lantern", 10, s.HalfWidth - 0.5)],
             new SpiritLook("Wisp4", (0.30f, 0.95f, 0.85f), (0.40f, 1.0f, 0.90f), "scarf"),
             "icecream", "moonsundae", "quillwater",
             "Catch the River Sprite to enter the draw for a Moonlit Sundae party for six.",
@@ -127,8 +153,7 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("lanterntheatre", "Lantern Theatre", "High Street", new P2(250, 6), 130, 34,
             s => new ArPointPlan("static", "Wisp5", "giggle", "the Curtain Ghost", [s.At(0, -2)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
-            s => [Sign(s, -25, "SignThisWay"), new ArPointPlan("static", "Pumpkin", "none", "pumpkin", [s.At(8, -(s.HalfWidth - 0.6))]),
-                  new ArPointPlan("static", "Pumpkin", "none", "pumpkin", [s.At(-8, -(s.HalfWidth - 0.6))])],
+            s => [Sign(s, -25, "SignThisWay"), Kerbside(s, "Pumpkin", 8, -(s.HalfWidth - 0.6)), Kerbside(s, "Pumpkin", -8, -(s.HalfWidth - 0.6))],
             new SpiritLook("Wisp5", (1.0f, 0.45f, 0.60f), (1.0f, 0.55f, 0.70f), "crown"),
             "foxglove", "theatretickets", "encore",
             "Catch the Curtain Ghost to enter the draw for two front-row seats at the Lantern Theatre winter show.",
@@ -147,9 +172,9 @@ internal sealed class QuillmoorEvent
                     [new(-470, 430), new(-320, 440), new(-315, 520), new(-465, 515)], Elevation: 0.5, CaptureRange: 35, VisibleRange: 70, Speed: 1.2),
                 Decorations =
                 [
-                    Sign(new StreetSpan(city, "Northgate", new P2(-400, 377)), 0, "SignWelcome"),
-                    new ArPointPlan("static", "Bonfire", "none", "bonfire", [new(-440, 470)]),
-                    new ArPointPlan("static", "Owl", "none", "owl", [new(-300, 500)], Elevation: 2.5, Facing: 200),
+                    Standing("SignWelcome", new P2(-400, 370), new P2(-392, 476)),
+                    Standing("Bonfire", new P2(-440, 470), new P2(-392, 476)),
+                    Standing("Owl", new P2(-300, 500), new P2(-392, 476), elevation: 2.5),
                     new ArPointPlan("polygon", "Bat", "none", "bat", [new(-480, 420), new(-300, 450), new(-380, 530)], Elevation: 8, Speed: 3),
                 ],
                 Occlusions = Blocks(outline, new P2(-394, 474)),
@@ -165,7 +190,7 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("stationroad", "Station Road", "Station Road", new P2(732, 500), 150, 34,
             s => new ArPointPlan("path", "Wisp7", "whoo", "the Steam Spook", s.Points(-55, 55, 4, 1.5), Elevation: 0.5, CaptureRange: 30, VisibleRange: 65, Speed: 1.1),
-            s => [Sign(s, 30, "SignWelcome"), new ArPointPlan("static", "Lantern", "none", "lantern", [s.At(-10, s.HalfWidth - 0.5)])],
+            s => [Sign(s, 30, "SignWelcome"), Kerbside(s, "Lantern", -10, s.HalfWidth - 0.5)],
             new SpiritLook("Wisp7", (1.0f, 0.60f, 0.25f), (1.0f, 0.68f, 0.30f), "hat"),
             "nightjar", "cakebox", "lasttrain",
             "Catch the Steam Spook to enter the draw for a Nightjar Bakery celebration cake.",
@@ -174,7 +199,7 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("library", "Quillmoor Library", "High Street", new P2(-300, 5), 130, 34,
             s => new ArPointPlan("static", "Wisp8", "giggle", "the Inkblot Ghost", [s.At(0, 2)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
-            s => [Sign(s, 20, "SignThisWay"), new ArPointPlan("static", "Candles", "none", "candles", [s.At(-6, s.HalfWidth - 0.6)])],
+            s => [Sign(s, -20, "SignThisWay"), Kerbside(s, "Candles", -6, s.HalfWidth - 0.6)],
             new SpiritLook("Wisp8", (0.45f, 0.55f, 1.0f), (0.55f, 0.62f, 1.0f), "horns"),
             "hollowoak", "storybundle", "inkwell",
             "Catch the Inkblot Ghost to enter the draw for a bundle of spooky storybooks.",
@@ -184,7 +209,6 @@ internal sealed class QuillmoorEvent
         // Riverside Meadow: a circuit across the meadow beside the river walk.
         {
             IReadOnlyList<P2> outline = [new(290, -610), new(710, -625), new(710, -440), new(450, -368), new(290, -338)];
-            var walk = new StreetSpan(city, "Riverside Walk", new P2(400, -370));
             areas.Add(new HuntAreaPlan
             {
                 Id = "riversidemeadow",
@@ -194,9 +218,9 @@ internal sealed class QuillmoorEvent
                     [new(340, -420), new(640, -520), new(620, -585), new(360, -565)], Elevation: 0.5, CaptureRange: 35, VisibleRange: 70, Speed: 1.3),
                 Decorations =
                 [
-                    Sign(walk, 0, "SignWispWarning"),
-                    new ArPointPlan("static", "Scarecrow", "none", "scarecrow", [new(500, -500)], Facing: 340),
-                    new ArPointPlan("static", "Pumpkin", "none", "pumpkin", [new(505, -497)]),
+                    Standing("SignWispWarning", new P2(400, -378), new P2(490, -476)),
+                    Standing("Scarecrow", new P2(500, -500), new P2(500, -370)),
+                    Standing("Pumpkin", new P2(505, -497), new P2(505, -370)),
                 ],
                 Occlusions = Blocks(outline, new P2(500, -500)),
                 Sponsor = "pumpkinpip",
@@ -211,7 +235,7 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("rookeryhall", "Rookery Hall", "Rookery Lane", new P2(-215, -634), 130, 34,
             s => new ArPointPlan("static", "Wisp10", "bell", "the Rookery Shade", [s.At(0, -1.5)], Elevation: 0.4, CaptureRange: 30, VisibleRange: 60),
-            s => [Sign(s, -20, "SignThisWay"), new ArPointPlan("static", "Owl", "none", "owl", [s.At(12, -(s.HalfWidth - 0.5))], Elevation: 1.5, Facing: 0),
+            s => [Sign(s, -20, "SignThisWay"), Kerbside(s, "Owl", 12, -(s.HalfWidth - 0.5), elevation: 1.5),
                   new ArPointPlan("path", "Bat", "none", "bat", s.Points(-40, 40, 3, 3), Elevation: 7, Speed: 2.5)],
             new SpiritLook("Wisp10", (0.95f, 0.55f, 0.95f), (1.0f, 0.62f, 1.0f), "crown"),
             "mothandlamp", "innsupper", "rookery",
@@ -230,15 +254,17 @@ internal sealed class QuillmoorEvent
                 new("owlhoots", "OwlHoots", Shapes.Box(-525, 402, -262, 548)),
                 new("theatrehum", "TheatreMusic", new StreetSpan(city, "High Street", new P2(250, 6)).Outline(60, 14)),
             ],
-            // Map decorations are drawn over a whole town, so they are scaled up to stay visible from above.
+            // Map decorations are drawn over a whole town, so they are scaled up to stay visible from above. The map turns
+            // a model by its facing from north, clockwise; the moving ones face 0 so that they look where they go (the
+            // map's own turn follows their travel), and the standing ones face south, towards a map seen from the south.
             MapDecorations =
             [
-                new("polygon", "Bat", "none", "bat", [new(-200, 150), new(150, 250), new(300, -50), new(-100, -120)], Speed: 8, Scale: 10),
-                new("polygon", "Bat", "none", "bat", [new(400, 300), new(700, 200), new(600, 600), new(350, 520)], Speed: 7, Scale: 10),
-                new("path", "LanternBoat", "none", "boat", city.River.Centreline.Where(p => Math.Abs(p.X) < 900).ToList(), Speed: 2, Scale: 6),
+                new("polygon", "Bat", "none", "bat", [new(-200, 150), new(150, 250), new(300, -50), new(-100, -120)], Speed: 8, Facing: 0, Scale: 10),
+                new("polygon", "Bat", "none", "bat", [new(400, 300), new(700, 200), new(600, 600), new(350, 520)], Speed: 7, Facing: 0, Scale: 10),
+                new("path", "LanternBoat", "none", "boat", city.River.Centreline.Where(p => Math.Abs(p.X) < 900).ToList(), Speed: 2, Facing: 0, Scale: 6),
                 new("static", "Owl", "none", "sign", [new(-157, 301)], Facing: 180, Scale: 8),
-                new("static", "Bonfire", "none", "sign", [new(-440, 470)], Facing: 0, Scale: 5),
-                new("static", "SignWelcome", "none", "sign", [new(760, 520)], Facing: 270, Scale: 5),
+                new("static", "Bonfire", "none", "sign", [new(-440, 470)], Facing: 180, Scale: 5),
+                new("static", "SignWelcome", "none", "sign", [new(760, 520)], Facing: 180, Scale: 5),
             ],
             MapDecorationsOutline = Shapes.Box(-city.HalfWidth, -city.HalfHeight, city.HalfWidth, city.HalfHeight),
         };

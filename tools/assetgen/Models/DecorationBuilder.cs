@@ -101,7 +101,8 @@ internal static class DecorationBuilder
         var root = new ModelNode("Gravestone");
         var stone = root.Add("Stone");
         stone.Meshes.Add(Box(Stone, new Vector3(0, 0.35f, 0), new Vector3(0.6f, 0.7f, 0.14f)));
-        stone.Meshes.Add(Cylinder(Stone, 0.3f, 0.3f, 0.14f, 14, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.7f, 0.07f)));
+        // The rounded top: a disc as thick as the slab, turned to stand upright and centred on it.
+        stone.Meshes.Add(Cylinder(Stone, 0.3f, 0.3f, 0.14f, 14, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.7f, -0.07f)));
         stone.Meshes.Add(Box(Moss, new Vector3(0, 0.03f, 0), new Vector3(0.9f, 0.06f, 0.5f)));
         stone.Meshes.Add(Box(DarkWood, new Vector3(0, 0.62f, 0.072f), new Vector3(0.3f, 0.05f, 0.01f)));
         stone.Meshes.Add(Box(DarkWood, new Vector3(0, 0.52f, 0.072f), new Vector3(0.05f, 0.3f, 0.01f)));
