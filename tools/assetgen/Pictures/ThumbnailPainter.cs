@@ -34,7 +34,7 @@ internal static class ThumbnailPainter
                     [new SKColor(10, 8, 30, 60), new SKColor(10, 8, 30, 40), new SKColor(10, 8, 30, 230)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
                 canvas.DrawRect(0, 0, Size, Size, shade);
             }
-            WispPainter.Draw(canvas, Size / 2f, Size * 0.42f, Size * 0.46f, colour);
+            WispPainter.Draw(canvas, Size / 2f, Size * 0.44f, Size * 0.42f, colour, area.Look.Feature);
             using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
             Fonts.DrawCentred(canvas, area.Title, Size / 2f, Size - 22, 26, Size - 20, Fonts.Sans, text);
             using var frame = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = colour };
