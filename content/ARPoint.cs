@@ -73,8 +73,9 @@ public class ARPoint : LocationTrigger
     }
 
     /// <summary>
-    /// Draws the heading wobble: an integer from the first argument (included) to the second (excluded). The game
-    /// points it at the engine's seedable random source so that runs can be repeated; it is used on the main thread only.
+    /// Draws the heading wobble: an integer from the first argument (included) to the second (excluded). The hunt-area
+    /// registry points it at the random source of the host that built it, which can be seeded so that runs repeat; it
+    /// is used on the main thread only.
     /// </summary>
     public static Func<int, int, int> WobbleSource { get; set; } = Random.Shared.Next;
 

@@ -44,8 +44,13 @@ public static class HomeScreenLayout
 
         TesterPanel(canvasObject, title);
         ContactForm(canvasObject, host);
-        Permissions(canvasObject, host, title, cameraNotice);
-        Gate(canvasObject, scaler);
+        var (locationPanel, cameraAsker) = Permissions(canvasObject, host, title, cameraNotice);
+        var gate = Gate(canvasObject, scaler);
+
+        // One question at a time: the camera is asked for once the gate and the location panel are out of the way.
+        var order = canvasObject.AddComponent<AfterPanels>();
+        order.panels = [gate, locationPanel];
+        order.element = cameraAsker;
     }
 
     private static void Sky(SceneObject canvas)
@@ -228,16 +233,20 @@ public static class HomeScreenLayout
         Rect(save.SceneObject).SizeDelta = new Vector2(formWidth, NightStyle.ButtonHeight);
     }
 
-    private static void Permissions(SceneObject canvas, EngineHost host, SceneObject title, SceneObject cameraNotice)
+    /// <summary>The permission panels; returns the location panel and the (inactive) element that asks for the camera.</summary>
+    private static (SceneObject LocationPanel, SceneObject CameraAsker) Permissions(SceneObject canvas, EngineHost host,
+        SceneObject title, SceneObject cameraNotice)
     {
         var holder = Stretch(Node(canvas, "Permissions"));
+        var cameraAsker = Node(holder, "CameraPermission", active: false);
 
-        var cameraPanel = Overlay(canvas, "CameraPanel", NightStyle.Veil, active: false);
-        Fill(FromTop(Node(cameraPanel, "Card"), 590, 500, NightStyle.Margin - 40), NightStyle.Panel, catchesPointers: false);
-        Words(FromTop(Node(cameraPanel, "CameraText"), 640, 400),
+        // Laid out like the location panel: the two questions of a first start look alike.
+        var cameraPanel = Overlay(canvas, "CameraPanel", NightStyle.Panel, active: false);
+        Words(FromTop(Node(cameraPanel, "CameraTitle"), 360, 120), "See the spirits", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
+        Words(FromTop(Node(cameraPanel, "CameraText"), 500, 300),
             "The AR view shows the spirits through your camera. Please answer the camera question.",
-            NightStyle.BodySize, NightStyle.Moon);
-        var camera = holder.AddComponent<CameraPermission>();
+            NightStyle.BodySize, NightStyle.Mist);
+        var camera = cameraAsker.AddComponent<CameraPermission>();
         camera.locationPanel = cameraPanel;
         camera.textNotAuthorizedAndroid = cameraNotice;
         camera.onAuthorized += _ => cameraPanel.SetActive(false);
@@ -261,9 +270,10 @@ public static class HomeScreenLayout
         FromTop(close.SceneObject, 900 + 2 * (NightStyle.ButtonHeight + NightStyle.Spacing), NightStyle.ButtonHeight, side);
         location.LocationButton = settings.SceneObject;
         location.CloseButton = close.SceneObject;
+        return (panel, cameraAsker);
     }
 
-    private static void Gate(SceneObject canvas, CanvasScaler scaler)
+    private static SceneObject Gate(SceneObject canvas, CanvasScaler scaler)
     {
         var gateObject = Overlay(canvas, "StartScript", Vector4.One, active: true);
         gateObject.GetComponent<Image>()!.Picture = NightPictures.SkyGradient();
@@ -298,5 +308,6 @@ public static class HomeScreenLayout
         gate.testModePanel = panel;
         gate.passwordField = field;
         gate.mainCanvas = scaler;
+        return gateObject;
     }
 }

@@ -24,10 +24,19 @@ public partial class LocationHandle : Component
     /// <summary>The hunt area the player is standing in, or null.</summary>
     public static HuntArea? currentArea { get; private set; }
 
-    /// <summary>Builds the hunt-area registry from the host's resources, restoring each area's flags from its settings.</summary>
+    /// <summary>
+    /// Builds the hunt-area registry from the host's resources, restoring each area's flags from its settings. The
+    /// spirits then wobble with the host's random source, so a seeded host walks them the same way every run.
+    /// </summary>
     /// <exception cref="ContentException">The resource "locations" is missing or cannot be read; the registry keeps
     /// the areas read before the failing one.</exception>
-    public static void loadAreas(EngineHost host) => loadAreas(host.Resources, host.Settings);
+    public static void loadAreas(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var random = host.Random;
+        ARPoint.WobbleSource = random.Range;
+        loadAreas(host.Resources, host.Settings);
+    }
 
     /// <summary>
     /// Builds the hunt-area registry: installs a new, empty registry at once (replacing any earlier one), then reads
@@ -92,6 +101,7 @@ public partial class LocationHandle : Component
         businesses = null;
         soundTriggers = null;
         currentArea = null;
+        ARPoint.WobbleSource = Random.Shared.Next;
         ResetScreenState();
     }
 

@@ -66,6 +66,7 @@ public class ContentCheckerTests
             ("soundtriggers.xml", 5, "missing-sound"),
             ("soundtriggers.xml", 6, "sound-area-outline"),
             ("soundtriggers.xml", 8, "sound-area-duplicate-id"),
+            ("soundtriggers.xml", 8, "unplayable-sound"),
             ("mapdecorations.xml", 1, "map-decorations-missing"),
             ("mapdecorations.xml", 2, "element-name"),
             ("Sounds/IntroVoice", 0, "missing-sound"),
@@ -89,6 +90,7 @@ public class ContentCheckerTests
     [InlineData("locations.xml", 56, "'block' holds a comment where only point elements may stand")]
     [InlineData("businesses.xml", 11, "business 'inn' has the same id as the business at line 5")]
     [InlineData("soundtriggers.xml", 8, "sound area 'bells' has the same id as the sound area at line 2")]
+    [InlineData("soundtriggers.xml", 8, "the sound of sound area 'bells' is \"Sounds/Chant\", which is only an Ogg file; the game plays WAVE files, so give it as Sounds/Chant.wav")]
     public void A_break_says_what_is_wrong(string file, int line, string message)
     {
         Assert.Contains(Check("Broken"), b => b.File == file && b.Line == line && b.Message == message);
@@ -127,6 +129,14 @@ public class ContentCheckerTests
                 ("players/Boy1", 0, "missing-model"),
             ],
             Check("Malformed").Select(b => (b.File, b.Line, b.Rule)));
+    }
+
+    [Fact]
+    public void An_event_without_hunt_areas_is_a_break_but_no_businesses_or_sound_areas_is_not()
+    {
+        Assert.Equal(
+            [("locations.xml", 1, "no-areas"), ("locations.xml", 2, "element-name")],
+            Check("Empty").Select(b => (b.File, b.Line, b.Rule)));
     }
 
     [Fact]

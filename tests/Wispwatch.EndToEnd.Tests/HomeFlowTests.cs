@@ -166,15 +166,17 @@ public class HomeFlowTests
         const string firstStart = """
             # a first start with nothing granted yet, on a phone more than twice as tall as wide
             wait 1.5
-            dump camera-asked
-            permission allow
-            wait 0.3
             screenshot location-panel
             tap AllowLocation
             wait 0.2
             dump location-asked
             permission allow
             wait 0.3
+            dump camera-asked
+            screenshot camera-panel
+            permission allow
+            # the camera panel goes with the next once-a-second check of the permission
+            wait 2.5
             screenshot contact-form
             tap ContactForm/NameField
             type Grace
@@ -194,17 +196,22 @@ public class HomeFlowTests
 
         using var run = AppRun.Start(firstStart, 120, "--FirstScreen", "HomeScreen", "--Window:Width", "1080", "--Window:Height", "2400");
         Assert.True(run.ExitCode == 0, run.Output);
-        Keep(run, ("location-panel", "tall-location-panel"), ("contact-form", "tall-contact-form"), ("home", "tall-home"),
+        Keep(run, ("location-panel", "tall-location-panel"), ("camera-panel", "tall-camera-panel"), ("contact-form", "tall-contact-form"), ("home", "tall-home"),
             ("progress", "tall-progress"), ("settings", "tall-settings"));
 
-        using (var asked = run.Dump("camera-asked"))
-            Assert.Equal("android.permission.CAMERA", asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
         using (var asked = run.Dump("location-asked"))
         {
             Assert.Equal("android.permission.ACCESS_FINE_LOCATION",
                 asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
             Assert.True(Find(asked.RootElement, "LocationPanel", "LocationButton")!.Value.GetProperty("shown").GetBoolean(),
                 "while the question is open the panel offers the app's settings");
+        }
+        using (var asked = run.Dump("camera-asked"))
+        {
+            // The camera comes second, once the location panel has gone, with its own explanation.
+            Assert.Equal("android.permission.CAMERA", asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+            Assert.False(Find(asked.RootElement, "LocationPanel")!.Value.GetProperty("shown").GetBoolean());
+            Assert.True(Find(asked.RootElement, "CameraPanel")!.Value.GetProperty("shown").GetBoolean());
         }
         using (var settings = run.Dump("settings"))
         {
@@ -219,6 +226,73 @@ public class HomeFlowTests
             "Start the Hunt is not where the tall screen puts it");
         Assert.True(PixelProbe.Share(home, (0.2, 1445 / 2400.0, 0.6, 70 / 2400.0), (242, 184, 75), tolerance: 30) < 0.05,
             "Start the Hunt is drawn where a phone of ordinary shape would have it");
+    }
+
+    [WindowFact]
+    public void Refused_permissions_are_granted_on_the_simulators_app_settings_page()
+    {
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-permissions-").FullName;
+        var settingsFile = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1 }""");
+        const string refuse = """
+            # camera and location refused at the prompts, then allowed on the app's settings page
+            wait 1.5
+            tap AllowLocation
+            wait 0.2
+            permission deny
+            wait 0.3
+            screenshot location-refused
+            dump refused
+            tap LocationButton
+            wait 0.2
+            permission deny
+            wait 0.3
+            screenshot settings-page window
+            dump settings-page
+            panel-tap LocationPermission
+            wait 0.3
+            dump location-granted
+            permission deny
+            wait 0.2
+            panel-tap CloseAppSettings
+            wait 2.5
+            screenshot camera-notice
+            dump camera-refused
+            panel-tap OpenAppSettings
+            wait 0.2
+            panel-tap CameraPermission
+            wait 1.5
+            dump camera-granted
+            quit
+            """;
+
+        using var run = AppRun.Start(refuse, 120, "--FirstScreen", "HomeScreen", "--SettingsFile", settingsFile);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Keep(run, ("location-refused", "location-refused"), ("camera-notice", "camera-notice"), ("settings-page-window", "settings-page"));
+
+        bool Shown(JsonDocument d, params string[] names) => Find(d.RootElement, names)!.Value.GetProperty("shown").GetBoolean();
+        using (var refused = run.Dump("refused"))
+        {
+            Assert.True(Shown(refused, "LocationPanel"));
+            Assert.True(Shown(refused, "LocationPanel", "LocationButton"));
+            Assert.True(Shown(refused, "LocationPanel", "CloseButton"));
+        }
+        using (var page = run.Dump("settings-page"))
+        {
+            var log = page.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
+            Assert.Contains(log, l => l.Contains("action=android.settings.APPLICATION_DETAILS_SETTINGS")
+                && l.Contains("data=package:") && l.Contains("flags=0x10000000") && l.Contains("android.intent.category.DEFAULT"));
+            Assert.True(Shown(page, "LocationPanel"), "the panels stay as they were while the settings page is open");
+        }
+        using (var granted = run.Dump("location-granted"))
+        {
+            Assert.False(Shown(granted, "LocationPanel"), "the panel did not go once location was allowed on the settings page");
+            Assert.Equal("android.permission.CAMERA", granted.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+        }
+        using (var cameraRefused = run.Dump("camera-refused"))
+            Assert.True(Shown(cameraRefused, "CameraNotice"), "a refused camera shows no notice on the home screen");
+        using var cameraGranted = run.Dump("camera-granted");
+        Assert.False(Shown(cameraGranted, "CameraNotice"), "the camera notice stayed after the camera was allowed");
     }
 
     [WindowFact]

@@ -31,8 +31,22 @@ internal static class AssetRules
             report.Add(at, "bad-resource-name", $"{what} is \"{name}\", which cannot name a resource: {problem}");
             return;
         }
-        if (folder.Exists(name, kind)) return;
+        if (Problem(name, kind, what, folder) is { } found) report.Add(at, found.Rule, found.Message);
+    }
+
+    /// <summary>
+    /// Why the resource <paramref name="name"/> of <paramref name="kind"/> cannot be used, as a rule and a message, or
+    /// null when it can: it is missing, or it is a sound given only as an Ogg file, which the game finds but cannot play.
+    /// </summary>
+    public static (string Rule, string Message)? Problem(string name, AssetKind kind, string what, ResourceFolder folder)
+    {
+        var ending = folder.EndingOf(name, kind);
+        if (kind == AssetKind.Sound && ending == ".ogg")
+        {
+            return ("unplayable-sound", $"{what} is \"{name}\", which is only an Ogg file; the game plays WAVE files, so give it as {name}.wav");
+        }
+        if (ending is not null) return null;
         var rule = kind switch { AssetKind.Picture => "missing-picture", AssetKind.Model => "missing-model", _ => "missing-sound" };
-        report.Add(at, rule, $"{what} is \"{name}\", but there is no {name}{ResourceFolder.EndingsOf(kind)} in the resources folder");
+        return (rule, $"{what} is \"{name}\", but there is no {name}{ResourceFolder.EndingsOf(kind)} in the resources folder");
     }
 }

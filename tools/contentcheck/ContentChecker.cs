@@ -31,10 +31,10 @@ public sealed class ContentChecker
         CheckText(MapDecorationsReader.ResourceName, breaks, MapDecorationsCheck.Run);
         foreach (var (name, kind, what) in FixedAssets)
         {
-            if (_folder.Exists(name, kind)) continue;
-            var rule = kind == AssetKind.Sound ? "missing-sound" : "missing-model";
-            breaks.Add(new ContentBreak(name, 0, 0, rule,
-                $"{what} is \"{name}\", but there is no {name}{ResourceFolder.EndingsOf(kind)} in the resources folder"));
+            if (AssetRules.Problem(name, kind, what, _folder) is { } problem)
+            {
+                breaks.Add(new ContentBreak(name, 0, 0, problem.Rule, problem.Message));
+            }
         }
         return breaks;
     }

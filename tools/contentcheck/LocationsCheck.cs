@@ -14,7 +14,9 @@ internal static class LocationsCheck
     {
         MisnamedElements.Report(document, "Location", "hunt area", report);
         var ids = new IdRegister();
-        foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
+        var areas = ContentDocument.ElementsNamed(document, "Location").ToList();
+        if (areas.Count == 0) report.Add(document.Root, "no-areas", "there is no 'Location' element, so the event has no hunt areas");
+        foreach (var element in areas)
         {
             CheckArea(element, ids, folder, report);
             // The game's own reader finds anything that would stop it which the rules above do not cover.

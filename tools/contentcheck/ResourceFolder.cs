@@ -46,10 +46,16 @@ public sealed class ResourceFolder
         Exists(name, kind) || Directory.GetDirectories(Root).Any(folder => Exists(Path.GetFileName(folder) + "/" + name, kind));
 
     /// <summary>True when a file for the resource <paramref name="name"/> of <paramref name="kind"/> exists.</summary>
-    public bool Exists(string name, AssetKind kind)
+    public bool Exists(string name, AssetKind kind) => EndingOf(name, kind) is not null;
+
+    /// <summary>
+    /// The ending of the file the game would take for the resource <paramref name="name"/> (the first that exists, in
+    /// the order of <see cref="EndingsOf"/>), or null when there is none.
+    /// </summary>
+    public string? EndingOf(string name, AssetKind kind)
     {
-        if (NameProblem(name) is not null) return false;
-        return Endings[kind].Any(ending => ExistsExactly(name + ending));
+        if (NameProblem(name) is not null) return null;
+        return Endings[kind].FirstOrDefault(ending => ExistsExactly(name + ending));
     }
 
     /// <summary>

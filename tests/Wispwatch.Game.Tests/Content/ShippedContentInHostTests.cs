@@ -123,6 +123,28 @@ public sealed class ShippedContentInHostTests : IDisposable
         Assert.DoesNotContain(host.DebugLog.Lines, line => line.StartsWith("error:") || line.StartsWith("warning:"));
     }
 
+    [Fact]
+    public void Spirits_wobble_with_the_random_source_of_the_host_that_built_the_registry()
+    {
+        static List<(double, double)> Walk(int hostSeed)
+        {
+            LocationHandle.ResetStaticState();
+            using var host = new HeadlessHost(new ScreenRegistry(), new HeadlessOptions { Seed = hostSeed });
+            LocationHandle.loadAreas(host);
+            host.Random.Seed(7);
+            var spirit = LocationHandle.locations!.Select(a => a.arPoint!).First(p => p.movementSpeed > 0);
+            var steps = new List<(double, double)>();
+            for (int i = 0; i < 20; i++)
+            {
+                spirit.movePoint(1);
+                steps.Add((spirit.currentPosition.Latitude, spirit.currentPosition.Longitude));
+            }
+            return steps;
+        }
+
+        Assert.Equal(Walk(hostSeed: 1), Walk(hostSeed: 2));
+    }
+
     private static HuntArea ReadMapDecorations(EngineHost host)
     {
         var bytes = host.Resources.LoadBytes(MapDecorationsReader.ResourceName, ResourceKind.Text);

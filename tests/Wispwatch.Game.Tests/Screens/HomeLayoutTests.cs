@@ -101,6 +101,11 @@ public sealed class HomeLayoutTests : IAsyncLifetime
         AssertTextsFit(host);
 
         host.Get("LocationPanel").SetActive(false);
+        host.Get("CameraPanel").SetActive(true);
+        AssertApart(host, "CameraTitle", "CameraText");
+        AssertTextsFit(host, "CameraPanel");
+
+        host.Get("CameraPanel").SetActive(false);
         host.Step();
         AssertApart(host, "WelcomeText", "ContactForm/DetailsText", "ContactForm/NameField", "ContactForm/ContactField",
             "ContactForm/SaveButton");

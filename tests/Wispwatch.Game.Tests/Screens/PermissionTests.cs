@@ -221,4 +221,41 @@ public sealed class PermissionTests
         Assert.False(host.IsVisible("LocationPanel"));
         Assert.True(host.IsVisible("StartHunt"));
     }
+
+    [Fact]
+    public async Task On_a_first_start_the_questions_come_one_at_a_time_gate_then_location_then_camera()
+    {
+        await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
+        service.Delay = TimeSpan.FromSeconds(0.5);
+        using var host = GameHosts.Home(service.BaseAddress, new HeadlessOptions { WaitForHttp = false });
+        host.SettingsStore.SetInt("FirstLoad", 1);
+        host.Open("HomeScreen");
+        host.Step(5);
+
+        Assert.True(host.IsVisible("StartScript"));
+        Assert.Null(host.Phone.Permissions.PendingPrompt);
+
+        // The answer comes in real time, half a second later.
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return !host.IsVisible("StartScript"); }, TimeSpan.FromSeconds(10)),
+            "the gate did not open");
+        host.Step(2);
+        Assert.True(host.IsVisible("LocationPanel"));
+        Assert.Null(host.Phone.Permissions.PendingPrompt);
+        Assert.Equal(PermissionStates.DEFAULT, CameraPermission._isAuthorized);
+
+        host.Tap("AllowLocation");
+        Assert.Equal(FineLocation, host.Phone.Permissions.PendingPrompt);
+        host.Phone.Permissions.Answer(true);
+        host.RunFor(0.2);
+
+        Assert.False(host.IsVisible("LocationPanel"));
+        Assert.Equal(Camera, host.Phone.Permissions.PendingPrompt);
+        Assert.True(host.IsVisible("CameraPanel"));
+        host.Phone.Permissions.Answer(true);
+        host.RunFor(2.5);
+
+        Assert.Equal(PermissionStates.AUTHORIZED, CameraPermission._isAuthorized);
+        Assert.False(host.IsVisible("CameraPanel"));
+        Assert.True(host.IsVisible("StartHunt"));
+    }
 }
