@@ -3,7 +3,7 @@ using Wispwatch.Platform;
 
 namespace Wispwatch.App;
 
-/// <summary>The widgets of the demo screen: a title, the date service's answer, a name input, a tap counter, and a switch and a slider for the light.</summary>
+/// <summary>The widgets of the demo screen: a title, the date service's answer, a name input, a tap counter that beeps, and a switch and a slider for the light.</summary>
 internal static class DemoInterface
 {
     private static readonly Vector4 Ink = new(0.1f, 0.1f, 0.14f, 1f);
@@ -70,7 +70,14 @@ internal static class DemoInterface
         int taps = 0;
         var count = Label(p, "TapCount", "Taps: 0", 0.72f, -300, 48);
         count.RectTransform.SizeDelta = new Vector2(400, 90);
-        var button = Widgets.Button(p, "TapButton", "Tap me", () => count.Content = $"Taps: {++taps}", 380, 110);
+        AudioSource? click = null;
+        var button = Widgets.Button(p, "TapButton", "Tap me", () =>
+        {
+            count.Content = $"Taps: {++taps}";
+            click?.Play();
+        }, 380, 110);
+        click = button.SceneObject.AddComponent<AudioSource>();
+        click.Clip = host.Loader.LoadSound("Sounds/Beep");
         Place(button.RectTransform, 0.27f, 1f, 0, -300);
         button.SceneObject.GetComponent<Image>()!.Colour = Accent;
         button.SceneObject.FindChild("Text")!.GetComponent<Text>()!.Colour = Vector4.One;

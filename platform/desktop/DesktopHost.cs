@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Wispwatch.Platform.Desktop;
@@ -26,6 +27,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private SimulatorPanelHost? _panel;
     private readonly Queue<(bool Down, Vector2 At)> _panelScripted = new();
     private ScenarioRunner? _runner;
+    private DesktopAudio? _audio;
+    private volatile string? _stopSignal;
     private bool _windowPixelsReady;
 
     /// <summary>Creates the host; the window opens in <see cref="Run"/>.</summary>
@@ -61,7 +64,9 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public int Run(string firstScreen)
     {
         var script = Options.ScriptFile != null ? ScenarioScript.Load(Options.ScriptFile) : null;
+        using var signals = StopOnSignals();
         _window.Open(Options.Title);
+        _audio = DesktopAudio.Open(Log);
         _fonts = new FontLibrary(FontFinder.Find(), Log);
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
@@ -80,7 +85,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         var pacer = new FramePacer();
         var meter = new FrameRateMeter();
         double real = pacer.WaitForNextFrame(TargetRate);
-        while (!_window.CloseRequested && !Phone.App.QuitRequested)
+        while (!_window.CloseRequested && !Phone.App.QuitRequested && _stopSignal == null)
         {
             float dt = (float)Math.Min(real, MaxFrameSeconds);
             long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -96,6 +101,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             Phone.Advance(dt);
             _parts.Http.Pump();
             RunFrame(dt, real);
+            _audio!.Frame(CurrentScreen, IsPaused);
             _panel?.Frame(dt);
 
             DrawPhone();
@@ -109,14 +115,74 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             FrameWorkMilliseconds = FrameWorkMilliseconds == 0 ? work : FrameWorkMilliseconds * 0.95 + work * 0.05;
             Raylib.EndDrawing();
             if (_runner is { Finished: true }) break;
+            ApplyVerticalSync();
             real = pacer.WaitForNextFrame(TargetRate);
+        }
+        if (_stopSignal is { } signal)
+        {
+            Log.Log($"stopping: {signal} received");
+            _runner?.Abandon($"stopped by {signal}");
         }
         if (_runner != null) File.WriteAllLines(Path.Combine(_runner.OutputFolder, "log.txt"), Log.Lines);
         return _runner?.Failure != null ? 1 : 0;
     }
 
-    /// <summary>The frame rate the game asks for (60 when it asks for none).</summary>
-    private int TargetRate => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+    /// <summary>
+    /// Ctrl+C, a kill (SIGTERM) or a closed terminal end the run as closing the window does: after the frame, with the
+    /// settings flushed and the window closed. A second signal while that is under way ends the process at once.
+    /// </summary>
+    private IDisposable StopOnSignals()
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var (signal, name) in new[] { (PosixSignal.SIGINT, "SIGINT"), (PosixSignal.SIGTERM, "SIGTERM"), (PosixSignal.SIGHUP, "SIGHUP") })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    if (_stopSignal != null) return;
+                    context.Cancel = true;
+                    _stopSignal = name;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose() { foreach (var r in all) r.Dispose(); }
+    }
+
+    /// <summary>
+    /// The frame rate to pace by: with vertical sync on, every n-th refresh of the display (as a phone ignores its target
+    /// rate then); otherwise the rate the game asks for, 60 when it asks for none.
+    /// </summary>
+    private int TargetRate
+    {
+        get
+        {
+            if (Time.VSyncCount > 0)
+            {
+                int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                return Math.Max(1, (refresh > 0 ? refresh : 60) / Time.VSyncCount);
+            }
+            return Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+        }
+    }
+
+    private int _vsyncApplied;
+
+    /// <summary>Hands the game's vertical sync setting to the window when it changes.</summary>
+    private void ApplyVerticalSync()
+    {
+        int wanted = Math.Max(0, Time.VSyncCount);
+        if (wanted == _vsyncApplied) return;
+        _vsyncApplied = wanted;
+        if (wanted > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     private void MovePhone(FrameInput input, float dt)
     {
@@ -292,7 +358,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0);
 
     /// <summary>The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.</summary>
     private static string? TextOwnedBy(SceneObject o) =>
@@ -310,6 +376,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         base.Dispose();
         _panel?.Dispose();
+        _audio?.Dispose();
         _scene?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();

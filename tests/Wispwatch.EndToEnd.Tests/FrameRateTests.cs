@@ -33,6 +33,8 @@ public class FrameRateTests(ITestOutputHelper output)
         output.WriteLine($"frame rate at target 60: {at60:0.0} fps ({work60:0.0} ms of work a frame); at target 30: {at30:0.0} fps ({work30:0.0} ms); load average {File.ReadAllText("/proc/loadavg").Trim()}");
         Assert.InRange(at60, 1, 61.5);
         Assert.InRange(at30, 1, 30.8);
+        // A machine that nearly holds 60 has time to spare at 30: falling short there means the pacing loses frames.
+        if (at60 >= 54) Assert.True(at30 >= 28.5, $"held {at60:0.0} fps at a target of 60 but only {at30:0.0} at 30");
     }
 
     private static double Rate(AppRun run, string from, string to, out double workMs)

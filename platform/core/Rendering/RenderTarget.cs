@@ -14,6 +14,9 @@ public sealed class RenderTarget
         Texture = new Texture(width, height, name);
     }
 
+    /// <summary>Draws into an existing picture (a camera picture, for example), which keeps its size and identity.</summary>
+    public RenderTarget(Texture texture) => Texture = texture ?? throw new ArgumentNullException(nameof(texture));
+
     /// <summary>Width in pixels.</summary>
     public int Width => Texture.Width;
     /// <summary>Height in pixels.</summary>

@@ -22,6 +22,17 @@ public static class GeoSteps
         return (Math.Clamp(lat + dLat, -90, 90), NormaliseLongitude(lng + dLng));
     }
 
+    /// <summary>
+    /// Metres north and east of (<paramref name="originLat"/>, <paramref name="originLng"/>) to the given point on a flat map
+    /// about the origin, the inverse of <see cref="Offset"/> from the origin; good to a few centimetres within a few kilometres.
+    /// </summary>
+    public static (double North, double East) MetresFrom(double originLat, double originLng, double lat, double lng)
+    {
+        double north = (lat - originLat) * Math.PI / 180 * EarthRadiusMetres;
+        double east = NormaliseLongitude(lng - originLng) * Math.PI / 180 * EarthRadiusMetres * Math.Cos(originLat * Math.PI / 180);
+        return (north, east);
+    }
+
     /// <summary>Moves from one point towards another by at most <paramref name="metres"/>; never overshoots.</summary>
     public static (double Lat, double Lng) Towards(double lat, double lng, double toLat, double toLng, double metres)
     {

@@ -58,6 +58,12 @@ public sealed class ScenarioRunner
         }
     }
 
+    /// <summary>Ends an unfinished run as failed, for the given reason (the app is being stopped from outside).</summary>
+    public void Abandon(string reason)
+    {
+        if (!Finished) Finish($"{reason} before the scenario ended (after {_next} of {_script.Commands.Count} commands)");
+    }
+
     private bool Waiting()
     {
         if (Now < _waitUntil) return true;

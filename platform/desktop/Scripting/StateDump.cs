@@ -4,12 +4,13 @@ namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
 /// The state of a running game as JSON, for scenario checks: the screen's tree (names, paths, active flags, whether each
-/// object is shown, its components and texts), the settings store, the simulated phone, and the last log lines.
+/// object is shown, its components and texts), the audio sources (what would be heard), the settings store, the simulated
+/// phone, and the last log lines.
 /// </summary>
 public static class StateDump
 {
     /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
-    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0)
+    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0)
     {
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -53,9 +54,37 @@ public static class StateDump
             foreach (var child in screen.Root.Children) WriteObject(w, child, isShown, textOf);
         w.WriteEndArray();
 
+        w.WriteBoolean("audioDevice", audioDevice);
+        w.WriteNumber("soundingVoices", soundingVoices);
+        w.WriteNumber("voicesStarted", voicesStarted);
+        w.WriteStartArray("audio");
+        if (host.CurrentScreen is { } heard)
+            foreach (var source in heard.All<AudioSource>()) WriteSource(w, source);
+        w.WriteEndArray();
+
         w.WriteStartArray("log");
         var lines = host.Log.Lines;
         foreach (var line in lines.Skip(Math.Max(0, lines.Count - 200))) w.WriteStringValue(line);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteSource(Utf8JsonWriter w, AudioSource s)
+    {
+        w.WriteStartObject();
+        w.WriteString("path", s.SceneObject.PathFromRoot);
+        w.WriteString("clip", s.Clip?.Name);
+        w.WriteBoolean("playing", s.IsPlaying);
+        w.WriteBoolean("paused", s.IsPaused);
+        w.WriteNumber("time", Math.Round(s.Time, 3));
+        w.WriteNumber("volume", Math.Round(s.Volume, 3));
+        w.WriteNumber("pitch", Math.Round(s.Pitch, 3));
+        w.WriteBoolean("loop", s.Loop);
+        w.WriteBoolean("mute", s.Mute);
+        w.WriteBoolean("enabled", s.IsActiveAndEnabled);
+        w.WriteNumber("playCount", s.PlayCount);
+        w.WriteStartArray("oneShots");
+        foreach (var shot in s.OneShots) w.WriteStringValue(shot.Clip.Name);
         w.WriteEndArray();
         w.WriteEndObject();
     }

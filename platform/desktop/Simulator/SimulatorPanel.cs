@@ -21,9 +21,9 @@ internal static class SimulatorPanel
         var ui = canvasObject.AddComponent<SimulatorPanelView>();
         ui.Context = context;
 
-        ui.Title = b.Label("Title", "Phone simulator", PanelBuilder.Left, 250, 22, 16);
+        ui.Title = b.Label("Title", "Phone simulator", PanelBuilder.Left, 150, 22, 16);
         ui.Title.Bold = true;
-        ui.Fps = b.Label("Fps", "", 250, 120, 22, 14, TextAnchor.MiddleRight);
+        ui.Fps = b.Label("Fps", "", 160, 210, 22, 13, TextAnchor.MiddleRight);
         b.NextRow(28);
 
         // Position.

@@ -43,7 +43,7 @@ internal sealed class DesktopWindow : IDisposable
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("there is no display to open the window on (DISPLAY is not set). Run it in a desktop session, or under a virtual display: ./play.sh --xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(InitialPhoneWidth + _panelWidth, InitialPhoneHeight, title);
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened (no usable OpenGL 3.3 display); see the messages above");

@@ -23,40 +23,101 @@ public sealed class AppRun : IDisposable
     public string Output { get; }
 
     /// <summary>Runs the scenario and waits for the program to end (at most <paramref name="timeoutSeconds"/>).</summary>
-    public static AppRun Start(string scenario, int timeoutSeconds = 120, params string[] extraArguments)
+    public static AppRun Start(string scenario, int timeoutSeconds = 120, params string[] extraArguments) =>
+        StartWith(new Dictionary<string, string>(), scenario, timeoutSeconds, extraArguments);
+
+    /// <summary>Runs the scenario with extra environment variables for the program.</summary>
+    public static AppRun StartWith(IReadOnlyDictionary<string, string> environment, string scenario, int timeoutSeconds = 120, params string[] extraArguments)
+    {
+        using var running = Launch(environment, scenario, extraArguments);
+        return running.WaitForExit(timeoutSeconds);
+    }
+
+    /// <summary>Starts the program (with a scenario, or interactive when <paramref name="scenario"/> is null) and returns while it runs.</summary>
+    public static Running Launch(IReadOnlyDictionary<string, string> environment, string? scenario, params string[] extraArguments)
     {
         var display = XvfbDisplay.Display ?? throw new InvalidOperationException("no display: " + XvfbDisplay.Problem);
         if (!File.Exists(RepoPaths.AppAssembly)) throw new FileNotFoundException($"the program is not built at {RepoPaths.AppAssembly}");
         var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-").FullName;
-        var script = Path.Combine(folder, "scenario.txt");
-        File.WriteAllText(script, scenario);
         var info = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder,
         };
-        foreach (var a in new[] { RepoPaths.AppAssembly, "--Script", script, "--Out", Path.Combine(folder, "out"),
-                     "--SettingsFile", Path.Combine(folder, "settings.json"), "--Seed", "7", "--Resources", Path.Combine(RepoPaths.Root, "assets", "Resources") })
+        info.ArgumentList.Add(RepoPaths.AppAssembly);
+        if (scenario != null)
+        {
+            var script = Path.Combine(folder, "scenario.txt");
+            File.WriteAllText(script, scenario);
+            info.ArgumentList.Add("--Script");
+            info.ArgumentList.Add(script);
+        }
+        foreach (var a in new[] { "--Out", Path.Combine(folder, "out"), "--SettingsFile", Path.Combine(folder, "settings.json"), "--Seed", "7",
+                     "--Resources", Path.Combine(RepoPaths.Root, "assets", "Resources") })
             info.ArgumentList.Add(a);
         foreach (var a in extraArguments) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         info.Environment.Remove("WAYLAND_DISPLAY");
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        foreach (var (name, value) in environment) info.Environment[name] = value;
+        return new Running(folder, info);
+    }
+
+    /// <summary>The program while it runs: its output so far, signals, and its end.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly string _folder;
+        private readonly Process _process;
+        private readonly StringBuilder _output = new();
+
+        internal Running(string folder, ProcessStartInfo info)
         {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            lock (output) output.AppendLine($"(killed after {timeoutSeconds} s)");
-            return new AppRun(folder, -1, output.ToString());
+            _folder = folder;
+            _process = new Process { StartInfo = info };
+            _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
         }
-        p.WaitForExit();
-        lock (output) return new AppRun(folder, p.ExitCode, output.ToString());
+
+        /// <summary>What the program printed so far.</summary>
+        public string Output { get { lock (_output) return _output.ToString(); } }
+
+        /// <summary>The program's process id.</summary>
+        public int Id => _process.Id;
+
+        /// <summary>Waits until the program has printed <paramref name="text"/>; false when it did not within the time or ended first.</summary>
+        public bool WaitForOutput(string text, int timeoutSeconds)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+            while (DateTime.UtcNow < deadline)
+            {
+                if (Output.Contains(text, StringComparison.Ordinal)) return true;
+                if (_process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+                Thread.Sleep(50);
+            }
+            return false;
+        }
+
+        /// <summary>Waits for the end (killing the program after <paramref name="timeoutSeconds"/>, exit code -1).</summary>
+        public AppRun WaitForExit(int timeoutSeconds)
+        {
+            if (!_process.WaitForExit(timeoutSeconds * 1000))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                lock (_output) _output.AppendLine($"(killed after {timeoutSeconds} s)");
+                return new AppRun(_folder, -1, Output);
+            }
+            _process.WaitForExit();
+            return new AppRun(_folder, _process.ExitCode, Output);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) { _process.Kill(entireProcessTree: true); _process.WaitForExit(); }
+            _process.Dispose();
+        }
     }
 
     /// <summary>A state dump the scenario wrote.</summary>
@@ -73,6 +134,22 @@ public sealed class AppRun : IDisposable
         var path = Path.Combine(OutputFolder, name + ".png");
         Assert.True(File.Exists(path), $"the scenario wrote no {name}.png; program output:\n{Output}");
         return PictureFiles.Load(path);
+    }
+
+    /// <summary>
+    /// Copies screenshots to the repository's .out/screenshots folder, where they outlive the run for people to look at;
+    /// each is kept as <c>prefix-name.png</c>.
+    /// </summary>
+    public void Keep(string prefix, params string[] names)
+    {
+        var folder = Path.Combine(RepoPaths.Root, ".out", "screenshots");
+        Directory.CreateDirectory(folder);
+        foreach (var name in names)
+        {
+            var source = Path.Combine(OutputFolder, name + ".png");
+            Assert.True(File.Exists(source), $"the scenario wrote no {name}.png; program output:\n{Output}");
+            File.Copy(source, Path.Combine(folder, $"{prefix}-{name}.png"), overwrite: true);
+        }
     }
 
     public void Dispose()
