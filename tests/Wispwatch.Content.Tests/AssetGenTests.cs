@@ -219,6 +219,15 @@ public class AssetGenTests
     }
 
     [Fact]
+    public void Every_player_figure_has_its_picture_beside_its_model()
+    {
+        // The avatar chooser shows the picture of the same name as the figure's model.
+        var figures = Models("players/").Select(m => m.Path[..^".glb".Length]).ToList();
+        Assert.NotEmpty(figures);
+        foreach (var figure in figures) Assert.True(Assets.Files.ContainsKey(figure + ".png"), $"{figure} has no picture");
+    }
+
+    [Fact]
     public void Spirits_have_a_cloth_part_and_a_glow()
     {
         foreach (var (path, model) in Models("TargetPrefabs/"))
