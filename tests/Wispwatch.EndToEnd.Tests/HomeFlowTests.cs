@@ -163,6 +163,31 @@ public class HomeFlowTests
     }
 
     [WindowFact]
+    public void The_countdown_reaching_zero_asks_again_and_lets_the_player_in()
+    {
+        const string wait = """
+            wait 0.5
+            dump counting
+            wait 11
+            dump opened
+            quit
+            """;
+        // A few seconds before the start: the window takes a moment to open, the demo clock runs on meanwhile.
+        using var run = AppRun.Start(wait, 120, [.. HomeArguments, "--DateService:DemoStart", "2021-10-24T23:59:52"]);
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        using (var counting = run.Dump("counting"))
+        {
+            var gate = Find(counting.RootElement, "StartScript")!.Value;
+            Assert.True(gate.GetProperty("shown").GetBoolean());
+            Assert.Matches(@"^\n00:00:0\d$", Find(gate, "DetailsText")!.Value.GetProperty("text").GetString());
+        }
+        using var opened = run.Dump("opened");
+        Assert.False(Find(opened.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean());
+        Assert.DoesNotContain(opened.RootElement.GetProperty("log").EnumerateArray(), l => (l.GetString() ?? "").Contains("Exception"));
+    }
+
+    [WindowFact]
     public void Close_App_on_the_countdown_ends_the_program()
     {
         const string close = """
