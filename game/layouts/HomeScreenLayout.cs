@@ -153,7 +153,8 @@ public static class HomeScreenLayout
         var status = Words(FromTop(Node(panel, "StatusText"), 190, 70), "", NightStyle.BodySize, NightStyle.Lantern);
 
         var scroll = Widgets.ScrollView(panel, "ProgressList");
-        Rect(scroll.SceneObject).Stretch(NightStyle.Margin - 30, 300, NightStyle.Margin - 30, 290);
+        // On a phone of ordinary shape the list ends halfway through a row, which tells that it scrolls.
+        Rect(scroll.SceneObject).Stretch(NightStyle.Margin - 30, 380, NightStyle.Margin - 30, 290);
         scroll.SceneObject.GetComponent<Image>()!.Colour = NightStyle.Sky;
         var list = scroll.Content!.SceneObject;
         var rows = list.GetComponent<VerticalLayoutGroup>()!;

@@ -86,7 +86,7 @@ public class StartScript : Component
 
         if (!DateAnswer.TryParse(request.Text, out var now, out var parseError))
         {
-            connectionFailed(request.Text + " - " + parseError);
+            connectionFailed(DateAnswer.FailureText(request.Text, parseError));
             return;
         }
 

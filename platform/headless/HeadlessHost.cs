@@ -29,6 +29,7 @@ public sealed class HeadlessHost : EngineHost
         _ownsDataFolder = parts.OwnsDataFolder;
         Pointer = InterfaceSetup.Install(this, Options.TextMeasurer);
         Layout = Pointer.Layout;
+        ComponentErrors = Options.ComponentErrors;
         ScreenLoaded += _ => _screenLoadedAtFrame = Time.FrameCount;
         // A permission prompt takes the focus from the app until it is answered, as on the phone and in the window.
         Phone.Permissions.PromptChanged += () => SetFocused(Phone.Permissions.PendingPrompt == null);

@@ -31,6 +31,11 @@ public sealed class HeadlessOptions
     /// frame is answered before the next and runs repeat. Switch off to test requests that take several frames.
     /// </summary>
     public bool WaitForHttp { get; init; } = true;
+    /// <summary>
+    /// What happens when a component's call throws: by default the error is logged and goes on up to the test, which then
+    /// fails where the game failed; <see cref="ComponentErrorHandling.LogAndContinue"/> runs on as the window does.
+    /// </summary>
+    public ComponentErrorHandling ComponentErrors { get; init; } = ComponentErrorHandling.Throw;
     /// <summary>The transport time limit of HTTP requests.</summary>
     public TimeSpan HttpTimeout { get; init; } = TimeSpan.FromSeconds(10);
 }

@@ -86,17 +86,22 @@ public class AssetGenTests
     }
 
     [Fact]
-    public void Every_spirit_point_lies_inside_its_area_on_open_ground()
+    public void Every_spirit_and_decoration_point_lies_inside_its_area_on_open_ground()
     {
         var city = City();
         foreach (var area in Areas())
         {
             var outline = Points(area["polygon"]!);
-            foreach (var p in Points(area["arlocation"]!))
+            var things = area["decorations"]!.ChildNodes.Cast<XmlElement>().Prepend(area["arlocation"]!);
+            foreach (var thing in things)
             {
-                Assert.True(Inside(outline, p), $"{area.GetAttribute("id")}: spirit point {p} outside its area");
-                Assert.DoesNotContain(city.Buildings, b => Inside(b, p));
-                Assert.False(Inside(city.River, p), $"{area.GetAttribute("id")}: spirit point in the river");
+                var what = $"{area.GetAttribute("id")}: {thing.GetAttribute("model")}";
+                foreach (var p in Points(thing))
+                {
+                    Assert.True(Inside(outline, p), $"{what} has a point {p} outside its area");
+                    Assert.False(city.Buildings.Any(b => Inside(b, p)), $"{what} has a point {p} inside a building");
+                    Assert.False(Inside(city.River, p), $"{what} has a point {p} in the river");
+                }
             }
         }
     }
@@ -216,6 +221,15 @@ public class AssetGenTests
             Assert.InRange(triangles, 200, 3000);
         }
         if (folder == "players/") Assert.Contains(models, m => m.Path.EndsWith("/Boy1.glb"));
+    }
+
+    [Fact]
+    public void Every_player_figure_has_its_picture_beside_its_model()
+    {
+        // The avatar chooser shows the picture of the same name as the figure's model.
+        var figures = Models("players/").Select(m => m.Path[..^".glb".Length]).ToList();
+        Assert.NotEmpty(figures);
+        foreach (var figure in figures) Assert.True(Assets.Files.ContainsKey(figure + ".png"), $"{figure} has no picture");
     }
 
     [Fact]

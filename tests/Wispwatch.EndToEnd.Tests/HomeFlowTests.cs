@@ -134,9 +134,11 @@ public class HomeFlowTests
         };
         try
         {
-            foreach (var (name, extra, title) in pages)
+            foreach (var (prefix, size) in new[] { ("", Array.Empty<string>()), ("tall-", ["--Window:Width", "1080", "--Window:Height", "2400"]) })
+            foreach (var (page, extra, title) in pages)
             {
-                using var run = AppRun.Start(look, 120, [.. HomeArguments, .. extra]);
+                var name = prefix + page;
+                using var run = AppRun.Start(look, 120, [.. HomeArguments, .. size, .. extra]);
                 Assert.True(run.ExitCode == 0, run.Output);
                 Keep(run, ("gate", name));
                 using var dump = run.Dump("gate");
@@ -146,10 +148,10 @@ public class HomeFlowTests
 
                 var picture = run.Picture("gate");
                 Assert.True(PixelProbe.Variety(picture, (0.05, 0.25, 0.9, 0.2)) > 8, $"{name}: no title text is drawn");
-                bool buttons = name != "gate-checking";
+                bool buttons = page != "gate-checking";
                 Assert.Equal(buttons, PixelProbe.Share(picture, (0.2, 0.6, 0.6, 0.25), (44, 58, 112), tolerance: 12) > 0.1
                     || PixelProbe.Share(picture, (0.2, 0.6, 0.6, 0.25), (242, 184, 75), tolerance: 30) > 0.1);
-                if (name == "gate-countdown")
+                if (page == "gate-countdown")
                     Assert.StartsWith("1 day\n23:59:5", Find(gate, "DetailsText")!.Value.GetProperty("text").GetString());
             }
         }
@@ -158,6 +160,49 @@ public class HomeFlowTests
             silent.Stop();
             foreach (var c in held) c.Dispose();
         }
+    }
+
+    [WindowFact]
+    public void The_countdown_reaching_zero_asks_again_and_lets_the_player_in()
+    {
+        const string wait = """
+            wait 0.5
+            dump counting
+            wait 11
+            dump opened
+            quit
+            """;
+        // A few seconds before the start: the window takes a moment to open, the demo clock runs on meanwhile.
+        using var run = AppRun.Start(wait, 120, [.. HomeArguments, "--DateService:DemoStart", "2021-10-24T23:59:52"]);
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        using (var counting = run.Dump("counting"))
+        {
+            var gate = Find(counting.RootElement, "StartScript")!.Value;
+            Assert.True(gate.GetProperty("shown").GetBoolean());
+            Assert.Matches(@"^\n00:00:0\d$", Find(gate, "DetailsText")!.Value.GetProperty("text").GetString());
+        }
+        using var opened = run.Dump("opened");
+        Assert.False(Find(opened.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean());
+        Assert.DoesNotContain(opened.RootElement.GetProperty("log").EnumerateArray(), l => (l.GetString() ?? "").Contains("Exception"));
+    }
+
+    [WindowFact]
+    public void Close_App_on_the_countdown_ends_the_program()
+    {
+        const string close = """
+            wait 1.5
+            tap StartScript/buttonsPanel/CloseApp
+            wait 30
+            screenshot still-running
+            quit
+            """;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var run = AppRun.Start(close, 120, [.. HomeArguments, "--DateService:DemoStart", "2021-10-23T00:00:00"]);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.False(File.Exists(Path.Combine(run.OutputFolder, "still-running.png")), "the program ran on after Close App");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(25), $"the program took {clock.Elapsed} to end");
     }
 
     [WindowFact]

@@ -59,7 +59,7 @@ internal sealed class Generator(string committedAssets, TextWriter progress)
             assets.Add($"Resources/Prizes/{id}.png", PrizePainter.Paint(id, title, emblem, prizeSeed++));
         progress.WriteLine($"pictures: {QuillmoorEvent.Prizes.Count} prize pictures");
         foreach (var look in PlayerLook.All)
-            assets.Add($"Resources/Avatars/{look.Id}.png", AvatarPainter.Paint(models.First(m => m.Path == "players/" + look.Id).Model, look.Caption));
+            assets.Add($"Resources/players/{look.Id}.png", AvatarPainter.Paint(models.First(m => m.Path == "players/" + look.Id).Model));
         progress.WriteLine($"pictures: {PlayerLook.All.Count} avatar pictures");
 
         foreach (var (name, samples) in SoundCatalog.All())

@@ -266,7 +266,9 @@ public sealed class Animator : Component
             var key = (component.GetType(), function);
             if (!_eventMethods.TryGetValue(key, out var method))
                 _eventMethods[key] = method = component.GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            method?.Invoke(component, null);
+            if (method == null) continue;
+            try { method.Invoke(component, null); }
+            catch (TargetInvocationException e) when (component.Host is { } host) { host.ComponentFailed(component, $"the animation event {function}", e); }
         }
     }
 

@@ -51,6 +51,28 @@ public abstract class EngineHost : IDisposable
     public string? PendingScreen => _pendingScreen;
     /// <summary>True while the app is paused.</summary>
     public bool IsPaused { get; private set; }
+    /// <summary>What happens when a component's call throws; logged and passed over unless set otherwise.</summary>
+    public ComponentErrorHandling ComponentErrors { get; set; } = ComponentErrorHandling.LogAndContinue;
+
+    /// <summary>
+    /// Reports that <paramref name="call"/> of <paramref name="component"/> threw: the debug log gets the error with the
+    /// component, its object and where it was thrown; then the engine goes on, or the error goes on up when
+    /// <see cref="ComponentErrors"/> says so.
+    /// </summary>
+    internal void ComponentFailed(Component component, string call, Exception error)
+    {
+        if (error is System.Reflection.TargetInvocationException { InnerException: { } inner }) error = inner;
+        // An error let through by a nested call (a routine started in a start, say) is reported once.
+        if (error.Data.Contains(ReportedKey)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+        error.Data[ReportedKey] = true;
+        var where = error.StackTrace?.Split('\n', 2)[0].Trim();
+        Log.Error($"{call} of {component.GetType().Name} on '{component.SceneObject?.Name}' failed: {error.GetType().Name}: {error.Message}"
+            + (string.IsNullOrEmpty(where) ? "" : $" ({where})"));
+        if (ComponentErrors == ComponentErrorHandling.Throw) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
+    }
+
+    private const string ReportedKey = "Wispwatch.ReportedByEngine";
+
     /// <summary>Raised after a screen has been built.</summary>
     public event Action<Screen>? ScreenLoaded;
 
@@ -106,7 +128,7 @@ public abstract class EngineHost : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        CurrentScreen?.Dispatch(c => c.OnApplicationPause(paused));
+        CurrentScreen?.Dispatch("OnApplicationPause", c => c.OnApplicationPause(paused));
     }
 
     /// <summary>True while the app has the focus (no system prompt over it).</summary>
@@ -117,7 +139,7 @@ public abstract class EngineHost : IDisposable
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        CurrentScreen?.Dispatch(c => c.OnApplicationFocus(focused));
+        CurrentScreen?.Dispatch("OnApplicationFocus", c => c.OnApplicationFocus(focused));
     }
 
     /// <summary>Target work before the screen's frame: sensors, input, network completions.</summary>
@@ -138,13 +160,26 @@ public abstract class EngineHost : IDisposable
         var screen = new Screen(name, this);
         CurrentScreen = screen;
         var layout = Screens.Find(name);
+        bool built = false;
         if (layout != null)
         {
-            screen.Build(layout);
+            try
+            {
+                screen.Build(layout);
+                built = true;
+            }
+            catch (Exception e) when (ComponentErrors == ComponentErrorHandling.LogAndContinue)
+            {
+                // A layout that fails leaves no half-built screen behind: the page for a missing screen stands in.
+                Log.Error($"the screen \"{name}\" could not be built: {e.GetType().Name}: {e.Message}");
+                screen.Unload();
+                screen = new Screen(name, this);
+                CurrentScreen = screen;
+            }
         }
-        else
+        else Log.Error($"no screen named \"{name}\"");
+        if (!built)
         {
-            Log.Error($"no screen named \"{name}\"");
             screen.Build((root, host) =>
             {
                 if (MissingScreenLayout != null) MissingScreenLayout(root, host, name);

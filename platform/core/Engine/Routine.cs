@@ -8,6 +8,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
     internal double ResumeAt;
+    internal long SkipTick = -1;
 
     internal Routine(Component owner, IEnumerator body)
     {

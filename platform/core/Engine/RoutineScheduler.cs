@@ -6,22 +6,32 @@ namespace Wispwatch.Platform;
 /// Runs the routines and timed invocations of one screen on the main thread, once per frame after the updates.
 /// A routine that yields null resumes next frame; <see cref="WaitForSeconds"/> resumes at the first frame whose game time has
 /// reached the deadline; an <see cref="IYieldInstruction"/> resumes when it stops waiting; a nested iterator runs to its end first.
-/// A routine started during a frame runs its first step at once, up to its first yield.
+/// A routine started during a frame runs its first step at once, up to its first yield. A routine that throws ends; a
+/// timed call that throws is reported and keeps its schedule.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
     private readonly List<TimedInvocation> _invocations = new();
     private readonly Func<double> _now;
+    private readonly Action<Component, string, Exception> _failed;
+    private long _ticks;
+    private bool _inTick;
 
-    internal RoutineScheduler(Func<double> now) => _now = now;
+    internal RoutineScheduler(Func<double> now, Action<Component, string, Exception> failed)
+    {
+        _now = now;
+        _failed = failed;
+    }
 
     /// <summary>Number of live routines (for tests and diagnostics).</summary>
     public int Count => _routines.Count;
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
+        // Started before this frame's tick (in a start or an update): its first wait of a frame ends next frame, not in
+        // the tick that follows the updates of this one.
+        var r = new Routine(owner, body) { SkipTick = _inTick ? -1 : _ticks + 1 };
         _routines.Add(r);
         Step(r);
         return r;
@@ -53,9 +63,17 @@ public sealed class RoutineScheduler
     /// <summary>Advances every routine and due invocation by one frame.</summary>
     internal void Tick()
     {
+        _ticks++;
+        _inTick = true;
+        try { TickRoutinesAndCalls(); }
+        finally { _inTick = false; }
+    }
+
+    private void TickRoutinesAndCalls()
+    {
         foreach (var r in _routines.ToArray())
         {
-            if (r.IsFinished) continue;
+            if (r.IsFinished || r.SkipTick == _ticks) continue;
             if (!r.Owner.IsActiveAndEnabled && !r.Owner.SceneObject.ActiveInHierarchy) { Stop(r); continue; }
             if (IsWaiting(r)) continue;
             Step(r);
@@ -69,7 +87,8 @@ public sealed class RoutineScheduler
             if (!inv.Owner.SceneObject.ActiveInHierarchy) continue;
             if (inv.Interval < 0) _invocations.Remove(inv);
             else inv.Due += Math.Max(inv.Interval, 1e-4);
-            inv.Action();
+            try { inv.Action(); }
+            catch (Exception e) { _failed(inv.Owner, "a timed call", e); }
         }
     }
 
@@ -86,7 +105,16 @@ public sealed class RoutineScheduler
         while (r.Stack.Count > 0 && !r.IsFinished)
         {
             var top = r.Stack.Peek();
-            if (!top.MoveNext())
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                // A routine that throws ends there.
+                Stop(r);
+                _failed(r.Owner, "a routine", e);
+                return;
+            }
+            if (!more)
             {
                 r.Stack.Pop();
                 continue;

@@ -319,7 +319,11 @@ public sealed class PointerRouter : IEngineSystem
     {
         if (target == null || target.IsDestroyed) return;
         foreach (var c in target.Components.ToArray())
-            if (c is T handler && c.IsActiveAndEnabled) call(handler);
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try { call(handler); }
+            catch (Exception e) when (c.Host is { } host) { host.ComponentFailed(c, typeof(T).Name.Substring(1).Replace("Handler", ""), e); }
+        }
     }
 
     private sealed class Press(PointerEventData data)

@@ -77,7 +77,11 @@ public sealed class CollisionSystem : IEngineSystem
         for (int i = 0; i < components.Count && !any; i++) any = components[i] is ICollisionListener;
         if (!any) return;
         foreach (var component in components.ToArray())
-            if (component is ICollisionListener listener && component.IsActiveAndEnabled) call(listener, other);
+        {
+            if (component is not ICollisionListener listener || !component.IsActiveAndEnabled) continue;
+            try { call(listener, other); }
+            catch (Exception e) when (component.Host is { } host) { host.ComponentFailed(component, "an overlap call", e); }
+        }
     }
 
     private sealed class PairComparer : IEqualityComparer<(Collider, Collider)>

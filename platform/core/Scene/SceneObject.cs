@@ -124,7 +124,11 @@ public sealed class SceneObject
         for (int i = 0; i < _children.Count; i++) _children[i].CollectComponents(into);
     }
 
-    /// <summary>Makes <paramref name="parent"/> the parent (null detaches), keeping the local transform unless <paramref name="keepWorld"/>.</summary>
+    /// <summary>
+    /// Makes <paramref name="parent"/> the parent, keeping the local transform unless <paramref name="keepWorld"/>. Moving
+    /// under an object of another screen, or to null, takes the object out of its screen (its components are disabled);
+    /// <see cref="Detach"/> keeps it in the screen.
+    /// </summary>
     public void SetParent(SceneObject? parent, bool keepWorld = false)
     {
         if (parent == Parent) return;
@@ -157,6 +161,24 @@ public sealed class SceneObject
         {
             Screen.OnActivationChanged(this, ActiveInHierarchy);
         }
+    }
+
+    /// <summary>
+    /// Takes this object out from under its parent and puts it at the top of its screen's tree (or, outside a running
+    /// screen, without a parent), where it stays in the world: its world position, rotation and scale are kept and it
+    /// remains in the screen with its components running.
+    /// </summary>
+    public void Detach()
+    {
+        var top = Screen?.Root;
+        if (Parent == null || Parent == top) return;
+        SetParent(top, keepWorld: true);
+    }
+
+    /// <summary>Detaches every child (see <see cref="Detach"/>), in order.</summary>
+    public void DetachChildren()
+    {
+        foreach (var child in _children.ToArray()) child.Detach();
     }
 
     /// <summary>Adds a new child object with the given name.</summary>

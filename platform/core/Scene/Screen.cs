@@ -16,7 +16,7 @@ public sealed class Screen
         Name = name;
         Host = host;
         Root = new SceneObject(name);
-        Routines = new RoutineScheduler(() => host.Time.Time);
+        Routines = new RoutineScheduler(() => host.Time.Time, host.ComponentFailed);
     }
 
     /// <summary>The screen's name, e.g. "HomeScreen".</summary>
@@ -59,15 +59,27 @@ public sealed class Screen
 
     internal void Frame()
     {
+        // A call that throws is reported and passed over (see EngineHost.ComponentErrors); a failed start is not retried.
         foreach (var c in Live())
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception e) { Host.ComponentFailed(c, "Start", e); }
         }
-        foreach (var c in Live()) if (c.Started && c.IsActiveAndEnabled) c.Update();
+        foreach (var c in Live())
+        {
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); }
+            catch (Exception e) { Host.ComponentFailed(c, "Update", e); }
+        }
         Routines.Tick();
-        foreach (var c in Live()) if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+        foreach (var c in Live())
+        {
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Host.ComponentFailed(c, "LateUpdate", e); }
+        }
     }
 
     internal void EndOfFrame()
@@ -95,9 +107,14 @@ public sealed class Screen
         IsUnloaded = true;
     }
 
-    internal void Dispatch(Action<Component> call)
+    internal void Dispatch(string what, Action<Component> call)
     {
-        foreach (var c in Live()) if (c.IsActiveAndEnabled) call(c);
+        foreach (var c in Live())
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Host.ComponentFailed(c, what, e); }
+        }
     }
 
     internal void OnComponentAdded(Component c)
@@ -154,7 +171,9 @@ public sealed class Screen
         Disable(c);
         Routines.StopEverythingOf(c);
         c.IsDestroyed = true;
-        if (c.Awoken) c.OnDestroy();
+        if (!c.Awoken) return;
+        try { c.OnDestroy(); }
+        catch (Exception e) { Host.ComponentFailed(c, "OnDestroy", e); }
     }
 
     private void WakeSubtree(SceneObject o)
@@ -164,22 +183,29 @@ public sealed class Screen
         foreach (var child in o.Children.ToArray()) if (child.ActiveSelf) WakeSubtree(child);
     }
 
-    private static void Wake(Component c)
+    private void Wake(Component c)
     {
         if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
-        if (!c.Awoken) { c.Awoken = true; c.Awake(); }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            try { c.Awake(); }
+            catch (Exception e) { Host.ComponentFailed(c, "Awake", e); }
+        }
         if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            c.OnEnable();
+            try { c.OnEnable(); }
+            catch (Exception e) { Host.ComponentFailed(c, "OnEnable", e); }
         }
     }
 
-    private static void Disable(Component c)
+    private void Disable(Component c)
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        c.OnDisable();
+        try { c.OnDisable(); }
+        catch (Exception e) { Host.ComponentFailed(c, "OnDisable", e); }
     }
 
     /// <summary>The components of the tree in tree order, snapshotted so calls may change the tree.</summary>

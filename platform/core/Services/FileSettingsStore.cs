@@ -8,7 +8,8 @@ namespace Wispwatch.Platform;
 /// Saving is crash-safe: a temporary file beside the real one is written and flushed to disk, then renamed over it, so
 /// the file on disk is always either the old or the new whole state. The store saves itself within
 /// <see cref="AutoFlushDelay"/> of any change and when disposed, so a killed process loses at most that much.
-/// A file that does not parse is moved aside (".corrupt-…"), reported in the log, and a fresh store starts.
+/// A file that does not parse is moved aside (".corrupt-…"), reported in the log, and a fresh store starts. A save
+/// that cannot be written is reported in the log and tried again shortly.
 /// Thread-safe.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore, IDisposable
@@ -81,13 +82,22 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>A copy of every key and value (integers as <see cref="int"/>, texts as <see cref="string"/>).</summary>
     public IReadOnlyDictionary<string, object> Snapshot() { lock (_gate) return new Dictionary<string, object>(_values); }
 
-    /// <inheritdoc />
+    /// <summary>Makes every write so far durable; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the file cannot be written (the store then tries again shortly).</summary>
     public void Flush()
     {
         lock (_gate)
         {
-            WriteFile();
-            _dirty = false;
+            try
+            {
+                WriteFile();
+                _dirty = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_disposed) _timer.Change(AutoFlushDelay, Timeout.InfiniteTimeSpan);
+                throw;
+            }
         }
     }
 
@@ -99,7 +109,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             if (_disposed) return;
             _disposed = true;
             _timer.Dispose();
-            if (_dirty) { WriteFile(); _dirty = false; }
+            if (!_dirty) return;
+            try { WriteFile(); _dirty = false; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ReportFailedSave(e); }
         }
     }
 
@@ -126,10 +138,17 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         lock (_gate)
         {
             if (!_dirty || _disposed) return;
+            // This runs on a timer thread: nothing may escape it, or the whole game would go down.
             try { WriteFile(); _dirty = false; }
-            catch (IOException e) { _log?.Error($"settings could not be saved to {FilePath}: {e.Message}"); _timer.Change(AutoFlushDelay, Timeout.InfiniteTimeSpan); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportFailedSave(e);
+                _timer.Change(AutoFlushDelay, Timeout.InfiniteTimeSpan);
+            }
         }
     }
+
+    private void ReportFailedSave(Exception e) => _log?.Error($"settings could not be saved to {FilePath}: {e.Message}");
 
     private void WriteFile()
     {

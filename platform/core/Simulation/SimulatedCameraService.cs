@@ -56,7 +56,9 @@ public sealed class SimulatedCameraService : ICameraService
         float focal = device.FocalLengthsMm.Count > 0 ? device.FocalLengthsMm[0] : 4f;
         // Portrait: the long side of the sensor runs along the screen's height.
         float fov = 2f * MathF.Atan(MathF.Max(device.SensorWidthMm, device.SensorHeightMm) / (2f * focal)) * 180f / MathF.PI;
-        var attitude = device.IsFrontFacing ? _phone.Attitude with { Heading = _phone.Attitude.Heading + 180f } : _phone.Attitude;
+        // The front camera looks out of the screen: the phone turned half a turn about its top edge.
+        var a = _phone.Attitude;
+        var attitude = device.IsFrontFacing ? new PhoneAttitude(a.Heading + 180f, 180f - a.Tilt, -a.Roll) : a;
         return new CameraView(device, _phone.Latitude, _phone.Longitude, _phone.CameraHeightMetres, attitude, fov, _phone.Clock);
     }
 

@@ -128,6 +128,14 @@ public sealed class HomeLayoutTests : IAsyncLifetime
         AssertApart(host, "TryAgain", "CloseApp");
         AssertTextsFit(host);
 
+        // The longest failure: a reply that is a whole web page.
+        var page = "<!DOCTYPE html><html><head><title>It works</title></head><body>" + new string('x', 2000) + "</body></html>";
+        Assert.False(DateAnswer.TryParse(page, out _, out var parserError));
+        gate.ResetPage();
+        gate.connectionFailed(DateAnswer.FailureText(page, parserError));
+        host.Step();
+        AssertTextsFit(host);
+
         gate.ResetPage();
         gate.tooLate();
         host.Step();

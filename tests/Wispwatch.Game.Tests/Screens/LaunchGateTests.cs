@@ -109,6 +109,24 @@ public sealed class LaunchGateTests
     }
 
     [Fact]
+    public async Task A_web_page_instead_of_a_date_is_shown_by_its_start_only()
+    {
+        var page = "<!DOCTYPE html><html><head><title>It works</title></head><body>" + string.Concat(Enumerable.Repeat("<p>Default page.</p>", 40)) + "</body></html>";
+        await using var service = ScriptedDateServer.Start(page);
+        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
+
+        host.Open("HomeScreen");
+        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+
+        var start = page[..DateAnswer.LongestShown] + "…";
+        var title = host.TextOf("StartScript/TitleText")!;
+        Assert.StartsWith(FailedPrefix + start + " - ", title);
+        Assert.DoesNotContain("</html>", title);
+        Assert.Contains(start, title[(FailedPrefix + start + " - ").Length..]);
+        Assert.True(title.Length < FailedPrefix.Length + 3 * DateAnswer.LongestShown + 80, $"the page says {title.Length} characters");
+    }
+
+    [Fact]
     public async Task A_service_that_is_down_shows_the_failed_page_and_try_again_repeats_the_check()
     {
         var nobody = ScriptedDateServer.NobodyListening();

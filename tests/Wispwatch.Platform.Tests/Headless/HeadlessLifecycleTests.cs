@@ -238,4 +238,28 @@ public class HeadlessLifecycleTests
         Assert.True(p.Waited);
         Assert.Equal(2, p.Ticks);
     }
+
+    private sealed class FrameStepper : Component
+    {
+        public List<long> Steps { get; } = new();
+        protected internal override void Start() => StartRoutine(Run());
+        private IEnumerator Run()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Steps.Add(Host.Time.FrameCount);
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Waiting_a_frame_in_a_routine_started_by_a_start_lasts_until_the_next_frame()
+    {
+        FrameStepper? s = null;
+        using var host = Host((root, _) => s = root.CreateChild("S").AddComponent<FrameStepper>());
+        host.Open("Test");
+        host.Step(3);
+        Assert.Equal([1, 2, 3], s!.Steps);
+    }
 }

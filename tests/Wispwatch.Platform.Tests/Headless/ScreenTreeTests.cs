@@ -121,4 +121,37 @@ public class ScreenTreeTests
     {
         while (true) yield return null;
     }
+
+    [Fact]
+    public void Detached_children_stay_in_the_screen_where_they_are_in_the_world()
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost(new ScreenRegistry().Add("Test", (root, _) =>
+        {
+            var rig = root.CreateChild("Rig");
+            rig.Transform.Position = new Vector3(3, 1.7f, -2);
+            rig.Transform.Rotation = Rotations.Euler(0, 90, 0);
+            var floor = rig.CreateChild("ShadowFloor");
+            floor.Transform.LocalPosition = new Vector3(0, -1.7f, 4);
+            floor.AddComponent(new Linked { Journal = journal, Label = "floor" });
+            rig.CreateChild("Bottle").Transform.LocalPosition = new Vector3(1, 0, 0);
+        }));
+        host.Open("Test");
+        var rig = host.Get("Rig");
+        var floor = host.Get("Rig/ShadowFloor");
+        var (position, rotation) = (floor.Transform.Position, floor.Transform.Rotation);
+        journal.Clear();
+
+        rig.DetachChildren();
+        rig.Transform.Position += new Vector3(50, 0, 0);
+        host.Step();
+        Assert.Empty(rig.Children);
+        Assert.Same(host.Screen.Root, floor.Parent);
+        Near(position, floor.Transform.Position);
+        Assert.True(Rotations.Angle(rotation, floor.Transform.Rotation) < 0.01f);
+        Assert.Same(floor, host.Find("ShadowFloor"));
+        Assert.NotNull(host.Find("Bottle"));
+        Assert.Empty(journal); // still enabled: nothing was disabled or destroyed
+        Assert.True(floor.GetComponent<Linked>()!.IsActiveAndEnabled);
+    }
 }

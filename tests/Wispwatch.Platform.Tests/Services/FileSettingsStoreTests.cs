@@ -82,4 +82,38 @@ public class FileSettingsStoreTests
     [InlineData("")]
     public void Profile_names_must_be_plain_file_names(string profile) =>
         Assert.Throws<ArgumentException>(() => FileSettingsStore.DefaultPath(profile));
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_reported_and_retried_without_bringing_the_game_down()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("p.settings.json");
+        var log = new MemoryDebugLog();
+        var store = new FileSettingsStore(path, log);
+        Directory.CreateDirectory(path + ".tmp"); // something in the way of the temporary file
+        store.SetInt("PowerMap", 1);
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < deadline && !log.Lines.Any(l => l.Contains("could not be saved"))) Thread.Sleep(20);
+        Assert.Contains(log.Lines, l => l.Contains("could not be saved") && l.Contains(path));
+
+        Directory.Delete(path + ".tmp");
+        deadline = DateTime.UtcNow.AddSeconds(5);
+        while (DateTime.UtcNow < deadline && !File.Exists(path)) Thread.Sleep(20);
+        store.Dispose();
+        using var again = new FileSettingsStore(path);
+        Assert.Equal(1, again.GetInt("PowerMap"));
+    }
+
+    [Fact]
+    public void A_last_save_that_fails_at_exit_is_reported_not_thrown()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("p.settings.json");
+        var log = new MemoryDebugLog();
+        var store = new FileSettingsStore(path, log);
+        Directory.CreateDirectory(path + ".tmp");
+        store.SetInt("PowerAR", 1);
+        store.Dispose();
+        Assert.Contains(log.Lines, l => l.Contains("could not be saved"));
+    }
 }

@@ -66,6 +66,24 @@ public class ScenePictureSourceTests
         Assert.NotEqual((0, 0, 255), behind);
     }
 
+    [Fact]
+    public void On_a_phone_lying_face_up_the_back_camera_sees_the_ground_and_the_front_one_what_hangs_above()
+    {
+        var city = new SceneObject("City");
+        Block(city, "Ground", new Vector3(0, -0.5f, 0), new Vector4(0, 1, 0, 1), new Vector3(100, 1, 100));
+        Block(city, "Lantern", new Vector3(0, 6, 0), new Vector4(1, 0, 0, 1), new Vector3(4, 1, 4));
+        var phone = new SimulatedPhone(new MemoryDebugLog(), Lat, Lng, seed: 1) { Attitude = PhoneAttitude.FlatTopTowardsNorth };
+        phone.Permissions.Set(SimulatedCameraService.Permission, true);
+        phone.Cameras.Source = new ScenePictureSource(city, Lat, Lng);
+        var back = phone.Cameras.Open("back (wide-angle)", 48, 64);
+        var front = phone.Cameras.Open("front", 48, 64);
+        back.Play();
+        front.Play();
+        phone.Advance(0.1);
+        Assert.Equal((0, 255, 0), Centre(back));
+        Assert.Equal((255, 0, 0), Centre(front));
+    }
+
     private static (byte R, byte G, byte B) Centre(ICameraPicture camera)
     {
         var px = camera.GetPixels32();
@@ -73,11 +91,11 @@ public class ScenePictureSourceTests
         return (px[i], px[i + 1], px[i + 2]);
     }
 
-    private static void Block(SceneObject city, string name, Vector3 centre, Vector4 colour)
+    private static void Block(SceneObject city, string name, Vector3 centre, Vector4 colour, Vector3? size = null)
     {
         var o = city.CreateChild(name);
         o.Transform.Position = centre;
-        o.Transform.LocalScale = new Vector3(8, 10, 8);
+        o.Transform.LocalScale = size ?? new Vector3(8, 10, 8);
         o.AddComponent(new MeshHolder { Mesh = Meshes.Box() });
         o.AddComponent(new MeshRenderer { Material = new Material { BaseColour = colour, Unlit = true } });
     }

@@ -106,7 +106,7 @@ internal sealed class QuillmoorEvent
                     [new(28, 28), new(86, 28), new(86, 58), new(28, 58)], Elevation: 0.4, CaptureRange: 35, VisibleRange: 70, Speed: 1.1),
                 Decorations =
                 [
-                    Standing("SignWelcome", new P2(4, 12), new P2(49, 36)),
+                    Standing("SignWelcome", new P2(16, 12), new P2(49, 36)),
                     Standing("Cauldron", new P2(56, 43), new P2(56, 0)),
                     Standing("Lantern", new P2(20, 20), new P2(56, 43)),
                     Standing("Lantern", new P2(92, 20), new P2(56, 43)),
@@ -134,8 +134,9 @@ internal sealed class QuillmoorEvent
 
         areas.Add(Along("churchyard", "St Wendel's Churchyard", "Church Street", new P2(-20, 290), 140, 38,
             s => new ArPointPlan("path", "Wisp3", "bell", "the Belfry Phantom", s.Points(-50, 50, 4), Elevation: 0.5, CaptureRange: 30, VisibleRange: 60, Speed: 0.9),
-            s => [Sign(s, -30, "SignThisWay"), Kerbside(s, "Gravestone", 8, -(s.HalfWidth + 6)),
-                  Kerbside(s, "Gravestone", 16, -(s.HalfWidth + 8)), Kerbside(s, "Candles", -5, -(s.HalfWidth + 3))],
+            // The gravestones and candles stand inside the churchyard's edge, beyond the houses along the street.
+            s => [Sign(s, -30, "SignThisWay"), Kerbside(s, "Gravestone", 8, -(s.HalfWidth + 20)),
+                  Kerbside(s, "Gravestone", 16, -(s.HalfWidth + 23)), Kerbside(s, "Candles", -5, -(s.HalfWidth + 19))],
             new SpiritLook("Wisp3", (0.70f, 0.50f, 1.0f), (0.78f, 0.60f, 1.0f), "horns"),
             "sweetshop", "sweetjar", "belfry",
             "Catch the Belfry Phantom to enter the draw for a giant jar of Quillmoor humbugs.",

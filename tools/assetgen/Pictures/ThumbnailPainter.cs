@@ -5,7 +5,7 @@ using Wispwatch.Tools.AssetGen.Geometry;
 
 namespace Wispwatch.Tools.AssetGen.Pictures;
 
-/// <summary>An area's thumbnail: its bit of the night map, its outline, its spirit and its name.</summary>
+/// <summary>An area's thumbnail: its bit of the night map, its outline and its spirit.</summary>
 internal static class ThumbnailPainter
 {
     public const int Size = 256;
@@ -31,12 +31,11 @@ internal static class ThumbnailPainter
             using (var shade = new SKPaint())
             {
                 shade.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, Size),
-                    [new SKColor(10, 8, 30, 60), new SKColor(10, 8, 30, 40), new SKColor(10, 8, 30, 230)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+                    [new SKColor(10, 8, 30, 60), new SKColor(10, 8, 30, 40), new SKColor(10, 8, 30, 150)], [0, 0.5f, 1], SKShaderTileMode.Clamp);
                 canvas.DrawRect(0, 0, Size, Size, shade);
             }
-            WispPainter.Draw(canvas, Size / 2f, Size * 0.42f, Size * 0.46f, colour);
-            using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
-            Fonts.DrawCentred(canvas, area.Title, Size / 2f, Size - 22, 26, Size - 20, Fonts.Sans, text);
+            // No words: the screens write the area's title beside its thumbnail, which is often shown small.
+            WispPainter.Draw(canvas, Size / 2f, Size * 0.57f, Size * 0.52f, colour, area.Look.Feature);
             using var frame = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = colour };
             canvas.DrawRoundRect(new SKRect(3, 3, Size - 3, Size - 3), 18, 18, frame);
         });

@@ -2,10 +2,16 @@ using SkiaSharp;
 
 namespace Wispwatch.Tools.AssetGen.Pictures;
 
-/// <summary>Draws the friendly ghost that stands for a spirit in pictures: a halo, a scalloped body and big eyes.</summary>
+/// <summary>
+/// Draws the friendly ghost that stands for a spirit in pictures: a halo, a scalloped body, big eyes and the little
+/// feature that tells the area's spirit apart ("hat", "horns", "ears", "crown", "scarf"; "plain" has none), as its model wears it.
+/// </summary>
 internal static class WispPainter
 {
-    public static void Draw(SKCanvas canvas, float cx, float cy, float height, SKColor colour)
+    private static readonly SKColor Accent = new(51, 31, 77);
+    private static readonly SKColor Gold = new(255, 204, 77);
+
+    public static void Draw(SKCanvas canvas, float cx, float cy, float height, SKColor colour, string feature = "plain")
     {
         var w = height * 0.62f;
         using (var halo = new SKPaint { IsAntialias = true })
@@ -37,6 +43,7 @@ internal static class WispPainter
         }
         using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = height * 0.025f, Color = SKColors.White.WithAlpha(140) })
             canvas.DrawPath(body, rim);
+        if (feature == "ears") DrawEars(canvas, cx, top, w, colour);
 
         using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(25, 18, 40) };
         using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
@@ -50,6 +57,101 @@ internal static class WispPainter
             canvas.DrawOval(new SKRect(cx + side * w * 0.36f - w * 0.08f, eyeY + w * 0.15f, cx + side * w * 0.36f + w * 0.08f, eyeY + w * 0.22f), cheek);
         }
         canvas.DrawOval(new SKRect(cx - w * 0.06f, eyeY + w * 0.17f, cx + w * 0.06f, eyeY + w * 0.25f), ink);
+
+        switch (feature)
+        {
+            case "hat": DrawHat(canvas, cx, top, w); break;
+            case "horns": DrawHorns(canvas, cx, top, w); break;
+            case "crown": DrawCrown(canvas, cx, top, w); break;
+            case "scarf": DrawScarf(canvas, cx, top + w * 0.95f, w); break;
+        }
+    }
+
+    private static void DrawHat(SKCanvas canvas, float cx, float top, float w)
+    {
+        canvas.Save();
+        canvas.RotateDegrees(8, cx, top + w * 0.12f);
+        using var paint = new SKPaint { IsAntialias = true, Color = Accent };
+        canvas.DrawOval(new SKRect(cx - w * 0.62f, top + w * 0.04f, cx + w * 0.62f, top + w * 0.2f), paint);
+        using var cone = new SKPath();
+        cone.MoveTo(cx - w * 0.36f, top + w * 0.13f);
+        cone.QuadTo(cx - w * 0.1f, top - w * 0.35f, cx + w * 0.12f, top - w * 0.62f);
+        cone.QuadTo(cx + w * 0.12f, top - w * 0.3f, cx + w * 0.36f, top + w * 0.13f);
+        cone.Close();
+        canvas.DrawPath(cone, paint);
+        using var band = new SKPaint { IsAntialias = true, Color = Gold };
+        canvas.DrawRect(new SKRect(cx - w * 0.33f, top + w * 0.02f, cx + w * 0.33f, top + w * 0.1f), band);
+        canvas.Restore();
+    }
+
+    private static void DrawHorns(SKCanvas canvas, float cx, float top, float w)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = Gold };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var horn = new SKPath();
+            var bx = cx + side * w * 0.28f;
+            var by = top + w * 0.16f;
+            horn.MoveTo(bx - w * 0.09f, by);
+            horn.QuadTo(bx - side * w * 0.02f, by - w * 0.2f, bx + side * w * 0.13f, by - w * 0.3f);
+            horn.QuadTo(bx + side * w * 0.06f, by - w * 0.1f, bx + w * 0.09f, by);
+            horn.Close();
+            canvas.DrawPath(horn, paint);
+        }
+    }
+
+    private static void DrawEars(SKCanvas canvas, float cx, float top, float w, SKColor colour)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = Lighten(colour, 0.45f) };
+        using var inner = new SKPaint { IsAntialias = true, Color = new SKColor(255, 150, 180, 170) };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var bx = cx + side * w * 0.3f;
+            var by = top + w * 0.22f;
+            using var ear = new SKPath();
+            ear.MoveTo(bx - w * 0.16f, by);
+            ear.LineTo(bx + side * w * 0.1f, by - w * 0.42f);
+            ear.LineTo(bx + w * 0.16f, by);
+            ear.Close();
+            canvas.DrawPath(ear, paint);
+            using var pink = new SKPath();
+            pink.MoveTo(bx - w * 0.07f, by - w * 0.04f);
+            pink.LineTo(bx + side * w * 0.07f, by - w * 0.3f);
+            pink.LineTo(bx + w * 0.07f, by - w * 0.04f);
+            pink.Close();
+            canvas.DrawPath(pink, inner);
+        }
+    }
+
+    private static void DrawCrown(SKCanvas canvas, float cx, float top, float w)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = Gold };
+        using var crown = new SKPath();
+        var left = cx - w * 0.3f;
+        var right = cx + w * 0.3f;
+        var baseY = top + w * 0.1f;
+        crown.MoveTo(left, baseY);
+        for (var k = 0; k <= 4; k++)
+        {
+            var x = left + (right - left) * k / 4;
+            crown.LineTo(x, baseY - w * 0.24f);
+            if (k < 4) crown.LineTo(x + (right - left) / 8, baseY - w * 0.1f);
+        }
+        crown.LineTo(right, baseY);
+        crown.Close();
+        canvas.DrawPath(crown, paint);
+        using var jewel = new SKPaint { IsAntialias = true, Color = new SKColor(220, 60, 120) };
+        canvas.DrawCircle(cx, baseY - w * 0.06f, w * 0.04f, jewel);
+    }
+
+    private static void DrawScarf(SKCanvas canvas, float cx, float y, float w)
+    {
+        using var paint = new SKPaint { IsAntialias = true, Color = Accent };
+        canvas.DrawRoundRect(new SKRect(cx - w * 0.53f, y - w * 0.08f, cx + w * 0.53f, y + w * 0.08f), w * 0.08f, w * 0.08f, paint);
+        canvas.Save();
+        canvas.RotateDegrees(-10, cx + w * 0.25f, y);
+        canvas.DrawRoundRect(new SKRect(cx + w * 0.17f, y, cx + w * 0.33f, y + w * 0.42f), w * 0.04f, w * 0.04f, paint);
+        canvas.Restore();
     }
 
     public static SKColor Lighten(SKColor c, float amount) => new(
