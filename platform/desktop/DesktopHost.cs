@@ -52,7 +52,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public string? ScenarioFailure => _runner?.Failure;
     /// <summary>Frames per second over the last second, as the panel shows it.</summary>
     public int MeasuredFps { get; private set; }
-    /// <summary>Milliseconds of work per frame (everything but the wait for the next frame), averaged over the last frames.</summary>
+    /// <summary>Milliseconds of work per frame (everything but the wait for the next frame), the mean over the last second.</summary>
     public double FrameWorkMilliseconds { get; private set; }
 
     /// <summary>
@@ -89,7 +89,6 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         {
             float dt = (float)Math.Min(real, MaxFrameSeconds);
             long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            MeasuredFps = meter.Count(Time.RealtimeSinceStartup + real);
             bool resized = _window.UpdateLayout();
             if (resized) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
             _panel?.Device.Resize(_window.PanelPixelWidth, _window.PanelPixelHeight);
@@ -112,7 +111,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             _runner?.Step();
             _windowPixelsReady = false;
             double work = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
-            FrameWorkMilliseconds = FrameWorkMilliseconds == 0 ? work : FrameWorkMilliseconds * 0.95 + work * 0.05;
+            MeasuredFps = meter.Count(Time.RealtimeSinceStartup, work);
+            FrameWorkMilliseconds = meter.MeanWorkMilliseconds;
             Raylib.EndDrawing();
             if (_runner is { Finished: true }) break;
             ApplyVerticalSync();

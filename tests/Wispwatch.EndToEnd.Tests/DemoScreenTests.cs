@@ -62,6 +62,7 @@ public class DemoScreenTests
     {
         using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo", "--Resources", resources);
         Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("demo", "before", "after-window");
         var before = run.Picture("before");
         var after = run.Picture("after");
         // The title: white letters on the dark header.
@@ -76,6 +77,19 @@ public class DemoScreenTests
         // The whole window holds the phone screen and the panel beside it.
         var window = run.Picture("after-window");
         Assert.True(window.Width > after.Width, "the window has no room for the simulator panel");
+    }
+
+    [WindowFact]
+    public void Text_beyond_ascii_is_typed_kept_and_drawn_with_the_system_font()
+    {
+        const string name = "Zoë Ünal-Çelik €5";
+        using var run = AppRun.Start($"wait 0.5\ntap NameInput\ntype {name}\nkey enter\nwait 0.3\nscreenshot typed window\ndump typed\nquit\n", 120, "--FirstScreen", "Demo");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("demo", "typed-window");
+        using var dump = run.Dump("typed");
+        Assert.Equal($"Hello, {name}!", TextOf(dump.RootElement, "Greeting"));
+        Assert.Equal(name, dump.RootElement.GetProperty("settings").GetProperty("Name").GetString());
+        Assert.Contains(File.ReadAllLines(Path.Combine(run.OutputFolder, "log.txt")), l => l.StartsWith("font: ") && (l.EndsWith(".ttf") || l.EndsWith(".otf")));
     }
 
     private static string? TextOf(JsonElement root, string name) => DumpQuery.TextOf(root, name);

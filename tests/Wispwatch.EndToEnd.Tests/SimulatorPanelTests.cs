@@ -26,6 +26,7 @@ public class SimulatorPanelTests
     {
         using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo");
         Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("panel", "prompt-window");
 
         using (var prompt = run.Dump("prompt"))
         {

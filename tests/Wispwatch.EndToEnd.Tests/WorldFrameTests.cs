@@ -11,6 +11,7 @@ public class WorldFrameTests
     {
         using var run = AppRun.Start("screen Axes\nwait 0.2\nscreenshot axes\nquit\n", 120, "--FirstScreen", "Demo");
         Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("world", "axes");
         var shot = run.Picture("axes");
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         // Straight ahead, in the middle: blue.

@@ -194,28 +194,50 @@ public sealed class SoftwareSceneDrawer : ISceneDrawer
             DrawTriangle(corners[indices[i]], corners[indices[i + 1]], corners[indices[i + 2]], surface);
     }
 
-    private readonly Corner[] _clipped = new Corner[4];
-    private readonly Corner[] _corners = new Corner[3];
-    private readonly float[] _sides = new float[3];
+    // Corners are snapped to a sixteenth of a pixel; a guard band of eight viewports keeps the snapped coordinates small
+    // enough that edge values are exact in 64-bit integers.
+    private const int SubPixel = 16;
+    private const float GuardBand = 8f;
+    private Corner[] _polygon = new Corner[9], _spare = new Corner[9];
 
-    /// <summary>Cuts the triangle at the near plane (clip z ≥ −w), then fills the one or two triangles left.</summary>
+    /// <summary>
+    /// Cuts the triangle at the near plane (clip z ≥ −w) and at a guard band well outside the viewport, then fills the
+    /// triangles of what is left.
+    /// </summary>
     private void DrawTriangle(in Corner a, in Corner b, in Corner c, in Surface surface)
     {
-        float da = a.Clip.Z + a.Clip.W, db = b.Clip.Z + b.Clip.W, dc = c.Clip.Z + c.Clip.W;
-        if (da >= 0 && db >= 0 && dc >= 0) { Fill(a, b, c, surface); return; }
-        if (da < 0 && db < 0 && dc < 0) return;
-        _corners[0] = a; _corners[1] = b; _corners[2] = c;
-        _sides[0] = da; _sides[1] = db; _sides[2] = dc;
+        static bool Inside(in Corner k) => k.Clip.Z + k.Clip.W >= 0
+            && MathF.Abs(k.Clip.X) <= GuardBand * k.Clip.W && MathF.Abs(k.Clip.Y) <= GuardBand * k.Clip.W;
+        if (Inside(a) && Inside(b) && Inside(c)) { Fill(a, b, c, surface); return; }
+        _polygon[0] = a; _polygon[1] = b; _polygon[2] = c;
+        int n = 3;
+        for (int plane = 0; plane < 5 && n >= 3; plane++) n = ClipPolygon(n, plane);
+        for (int i = 1; i + 1 < n; i++) Fill(_polygon[0], _polygon[i], _polygon[i + 1], surface);
+    }
+
+    private static float PlaneSide(in Vector4 clip, int plane) => plane switch
+    {
+        0 => clip.Z + clip.W,
+        1 => GuardBand * clip.W + clip.X,
+        2 => GuardBand * clip.W - clip.X,
+        3 => GuardBand * clip.W + clip.Y,
+        _ => GuardBand * clip.W - clip.Y,
+    };
+
+    /// <summary>Keeps the part of the polygon on the inner side of one plane (Sutherland–Hodgman); returns its corner count.</summary>
+    private int ClipPolygon(int count, int plane)
+    {
         int n = 0;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < count; i++)
         {
-            int j = (i + 1) % 3;
-            float dp = _sides[i], dq = _sides[j];
-            if (dp >= 0) _clipped[n++] = _corners[i];
-            if ((dp >= 0) != (dq >= 0)) _clipped[n++] = Corner.Lerp(_corners[i], _corners[j], dp / (dp - dq));
+            ref readonly Corner p = ref _polygon[i];
+            ref readonly Corner q = ref _polygon[(i + 1) % count];
+            float dp = PlaneSide(p.Clip, plane), dq = PlaneSide(q.Clip, plane);
+            if (dp >= 0) _spare[n++] = p;
+            if ((dp >= 0) != (dq >= 0)) _spare[n++] = Corner.Lerp(p, q, dp / (dp - dq));
         }
-        if (n >= 3) Fill(_clipped[0], _clipped[1], _clipped[2], surface);
-        if (n == 4) Fill(_clipped[0], _clipped[2], _clipped[3], surface);
+        (_polygon, _spare) = (_spare, _polygon);
+        return n;
     }
 
     private void Fill(Corner a, Corner b, Corner c, in Surface surface)
@@ -223,44 +245,48 @@ public sealed class SoftwareSceneDrawer : ISceneDrawer
         const float tiny = 1e-6f;
         if (a.Clip.W < tiny || b.Clip.W < tiny || c.Clip.W < tiny) return;
         var sa = ToScreen(a.Clip, 1f / a.Clip.W); var sb = ToScreen(b.Clip, 1f / b.Clip.W); var sc = ToScreen(c.Clip, 1f / c.Clip.W);
-        float area = Edge(sa, sb, sc);
-        if (area == 0f || !float.IsFinite(area)) return;
+        if (!float.IsFinite(sa.X + sa.Y + sb.X + sb.Y + sc.X + sc.Y)) return;
+        long ax = Snap(sa.X), ay = Snap(sa.Y), bx = Snap(sb.X), by = Snap(sb.Y), cx = Snap(sc.X), cy = Snap(sc.Y);
+        long area = (bx - ax) * (cy - ay) - (cx - ax) * (by - ay);
+        if (area == 0) return;
         if (area < 0)
         {
             if (!surface.DoubleSided) return;
             // A back face that is drawn: wind it the other way so that the same filling rules apply.
             (b, c) = (c, b);
             (sb, sc) = (sc, sb);
+            (bx, by, cx, cy) = (cx, cy, bx, by);
             area = -area;
         }
         float iwa = 1f / a.Clip.W, iwb = 1f / b.Clip.W, iwc = 1f / c.Clip.W;
 
-        int minX = Math.Max(_x0, (int)MathF.Floor(MathF.Min(sa.X, MathF.Min(sb.X, sc.X))));
-        int maxX = Math.Min(_x1 - 1, (int)MathF.Ceiling(MathF.Max(sa.X, MathF.Max(sb.X, sc.X))));
-        int minY = Math.Max(_y0, (int)MathF.Floor(MathF.Min(sa.Y, MathF.Min(sb.Y, sc.Y))));
-        int maxY = Math.Min(_y1 - 1, (int)MathF.Ceiling(MathF.Max(sa.Y, MathF.Max(sb.Y, sc.Y))));
+        int minX = Math.Max(_x0, (int)(Math.Min(ax, Math.Min(bx, cx)) / SubPixel) - 1);
+        int maxX = Math.Min(_x1 - 1, (int)(Math.Max(ax, Math.Max(bx, cx)) / SubPixel) + 1);
+        int minY = Math.Max(_y0, (int)(Math.Min(ay, Math.Min(by, cy)) / SubPixel) - 1);
+        int maxY = Math.Min(_y1 - 1, (int)(Math.Max(ay, Math.Max(by, cy)) / SubPixel) + 1);
         if (minX > maxX || minY > maxY) return;
 
-        var edgeA = new EdgeFunction(sb, sc); var edgeB = new EdgeFunction(sc, sa); var edgeC = new EdgeFunction(sa, sb);
+        // Edge values at the first pixel centre, and their steps per pixel; exact, so a pixel on an edge shared by two
+        // triangles is drawn by exactly one of them (the one whose top or left edge it is).
+        long px0 = (long)minX * SubPixel + SubPixel / 2, py0 = (long)minY * SubPixel + SubPixel / 2;
+        var ea = new EdgeStep(bx, by, cx, cy, px0, py0);
+        var eb = new EdgeStep(cx, cy, ax, ay, px0, py0);
+        var ec = new EdgeStep(ax, ay, bx, by, px0, py0);
         float invArea = 1f / area;
         bool blend = surface.Transparency == MaterialTransparency.Blend;
         bool vertexColours = a.Colour != Vector4.One || b.Colour != Vector4.One || c.Colour != Vector4.One;
-        for (int y = minY; y <= maxY; y++)
+        for (int y = minY; y <= maxY; y++, ea.NextRow(), eb.NextRow(), ec.NextRow())
         {
-            float py = y + 0.5f;
             int row = Row(y) * _width;
-            // Only the columns the triangle can cover in this row (a pixel wider on each side; the exact test follows).
+            // Only the columns inside all three edges in this row (slivers across the screen would otherwise cost a
+            // test of every pixel of their box).
             int from = minX, to = maxX;
-            if (!edgeA.Span(py, ref from, ref to) || !edgeB.Span(py, ref from, ref to) || !edgeC.Span(py, ref from, ref to)) continue;
-            for (int x = from; x <= to; x++)
+            if (!ea.Narrow(minX, ref from, ref to) || !eb.Narrow(minX, ref from, ref to) || !ec.Narrow(minX, ref from, ref to)) continue;
+            long va = ea.Row + ea.StepX * (from - minX), vb = eb.Row + eb.StepX * (from - minX), vc = ec.Row + ec.StepX * (from - minX);
+            for (int x = from; x <= to; x++, va += ea.StepX, vb += eb.StepX, vc += ec.StepX)
             {
-                float px = x + 0.5f;
-                // A pixel exactly on an edge shared by two triangles belongs to just one of them, so nothing is drawn
-                // twice or left out along the seam.
-                float ea = edgeA.At(px, py), eb = edgeB.At(px, py), ec = edgeC.At(px, py);
-                if (ea < 0 || eb < 0 || ec < 0) continue;
-                if ((ea == 0 && !edgeA.Owns) || (eb == 0 && !edgeB.Owns) || (ec == 0 && !edgeC.Owns)) continue;
-                float wa = ea * invArea, wb = eb * invArea, wc = ec * invArea;
+                if (va + ea.Bias < 0 || vb + eb.Bias < 0 || vc + ec.Bias < 0) continue;
+                float wa = va * invArea, wb = vb * invArea, wc = 1f - wa - wb;
                 float z = wa * sa.Z + wb * sb.Z + wc * sc.Z;
                 if (z < -1f || z > 1f) continue;
                 int at = row + x;
@@ -288,44 +314,43 @@ public sealed class SoftwareSceneDrawer : ISceneDrawer
         }
     }
 
-    /// <summary>Twice the signed area of (a, b, p): positive when p lies to the left of a→b (y up).</summary>
-    private static float Edge(Vector3 a, Vector3 b, Vector3 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+    private static long Snap(float v) => (long)MathF.Round(v * SubPixel);
 
     /// <summary>
-    /// One edge of a counter-clockwise triangle on the screen: positive on the inside. Worked out from the lower-ordered
-    /// end, so that the two triangles sharing an edge get exactly opposite values at every pixel.
+    /// One edge of a counter-clockwise triangle in snapped coordinates: its value (twice the signed area spanned with a
+    /// pixel centre, positive inside) row by row, and its step per pixel to the right.
     /// </summary>
-    private readonly struct EdgeFunction
+    private struct EdgeStep
     {
-        private readonly float _dx, _dy, _x, _y, _sign;
+        public long Row;
+        public readonly long StepX, StepY, Bias;
 
-        public EdgeFunction(Vector3 from, Vector3 to)
+        public EdgeStep(long fromX, long fromY, long toX, long toY, long px, long py)
         {
-            // Counter-clockwise with y up: a top edge runs right to left, a left edge runs downwards; pixels lying
-            // exactly on those belong to this triangle.
-            float dx = to.X - from.X, dy = to.Y - from.Y;
-            Owns = (dy == 0 && dx < 0) || dy < 0;
-            bool flip = from.X > to.X || (from.X == to.X && from.Y > to.Y);
-            if (flip) (from, to) = (to, from);
-            _dx = to.X - from.X; _dy = to.Y - from.Y; _x = from.X; _y = from.Y;
-            _sign = flip ? -1f : 1f;
+            long dx = toX - fromX, dy = toY - fromY;
+            Row = dx * (py - fromY) - dy * (px - fromX);
+            StepX = -dy * SubPixel;
+            StepY = dx * SubPixel;
+            // Counter-clockwise with y up: a top edge runs right to left, a left edge runs downwards. Pixels lying exactly
+            // on those belong to this triangle; on the others, to the neighbour.
+            bool owns = (dy == 0 && dx < 0) || dy < 0;
+            Bias = owns ? 0 : -1;
         }
 
-        public bool Owns { get; }
+        public void NextRow() => Row += StepY;
 
-        public float At(float px, float py) => _sign * (_dx * (py - _y) - _dy * (px - _x));
-
-        /// <summary>Narrows [from, to] to the columns whose centres can lie inside this edge in the row; false when none can.</summary>
-        public bool Span(float py, ref int from, ref int to)
+        /// <summary>Narrows the columns [from, to] of this row (whose first column is <paramref name="firstX"/>) to those inside the edge; false when none are.</summary>
+        public readonly bool Narrow(int firstX, ref int from, ref int to)
         {
-            float a = -_sign * _dy;             // the value grows by a per pixel to the right
-            float b = _sign * _dx * (py - _y);  // the value at px = _x
-            if (a == 0) return b >= 0 && from <= to;
-            float cross = _x - b / a;           // where the value is zero
-            if (a > 0) from = Math.Max(from, (int)MathF.Floor(cross - 0.5f) - 1);
-            else to = Math.Min(to, (int)MathF.Ceiling(cross - 0.5f) + 1);
+            long value = Row + Bias;
+            if (StepX > 0) from = (int)Math.Max(from, firstX + CeilDiv(-value, StepX));
+            else if (StepX < 0) to = (int)Math.Min(to, firstX + FloorDiv(value, -StepX));
+            else if (value < 0) return false;
             return from <= to;
         }
+
+        private static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+        private static long CeilDiv(long a, long b) => -FloorDiv(-a, b);
     }
 
     private Vector3 ToScreen(Vector4 clip, float invW) =>

@@ -16,6 +16,7 @@ internal sealed class DesktopInput
     private bool _scriptedHeld;
     private bool _touchOnPhone;
     private bool _touchOnPanel;
+    private readonly HashSet<KeyboardKey> _pressed = new();
 
     /// <summary>True when every scripted input has been handed out.</summary>
     public bool ScriptedDelivered => _scripted.Count == 0;
@@ -49,7 +50,10 @@ internal sealed class DesktopInput
         else { f.PhonePointer = onPhone; f.PanelPointer = onPanel; }
         if (f.Released) { _touchOnPhone = false; _touchOnPanel = false; }
 
-        if (Raylib.IsMouseButtonDown(MouseButton.Right) && layout.Phone.Contains(mouse.X, mouse.Y)) f.TurnDrag = Raylib.GetMouseDelta();
+        // The motion of a right-button drag turns the phone: from the frame after the press (the press frame's motion came
+        // before the button went down) up to and including the frame of the release.
+        bool turning = (Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonPressed(MouseButton.Right)) || Raylib.IsMouseButtonReleased(MouseButton.Right);
+        if (turning && layout.Phone.Contains(mouse.X, mouse.Y)) f.TurnDrag = Raylib.GetMouseDelta();
         float wheel = Raylib.GetMouseWheelMove();
         if (layout.Phone.Contains(mouse.X, mouse.Y)) f.Wheel = wheel;
         else if (layout.Panel.Contains(mouse.X, mouse.Y)) f.PanelWheel = wheel;
@@ -57,6 +61,9 @@ internal sealed class DesktopInput
         var typed = new StringBuilder();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && Rune.IsValid(c)) typed.Append(new Rune(c).ToString());
+        // Presses come from the window's queue, so a key pressed and let go within one frame still counts.
+        _pressed.Clear();
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed()) _pressed.Add(k);
         AddKey(f, KeyboardKey.Enter, "enter"); AddKey(f, KeyboardKey.KpEnter, "enter"); AddKey(f, KeyboardKey.Backspace, "backspace");
         AddKey(f, KeyboardKey.Tab, "tab"); AddKey(f, KeyboardKey.Escape, "escape"); AddKey(f, KeyboardKey.Delete, "delete");
         AddKey(f, KeyboardKey.Home, "home"); AddKey(f, KeyboardKey.End, "end");
@@ -102,9 +109,9 @@ internal sealed class DesktopInput
 
     private static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
 
-    private static void AddKey(FrameInput f, KeyboardKey key, string name)
+    private void AddKey(FrameInput f, KeyboardKey key, string name)
     {
-        if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) f.Keys.Add(name);
+        if (_pressed.Contains(key) || Raylib.IsKeyPressedRepeat(key)) f.Keys.Add(name);
     }
 
     /// <summary>The window point in the area's pixels (origin bottom left); clamped to the area while a touch is held there.</summary>

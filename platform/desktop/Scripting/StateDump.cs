@@ -4,7 +4,7 @@ namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
 /// The state of a running game as JSON, for scenario checks: the screen's tree (names, paths, active flags, whether each
-/// object is shown, its components and texts), the audio sources (what would be heard), the settings store, the simulated
+/// object is shown, its components, texts, slider values, switch states and screen rectangles), the audio sources (what would be heard), the settings store, the simulated
 /// phone, and the last log lines.
 /// </summary>
 public static class StateDump
@@ -97,6 +97,16 @@ public static class StateDump
         w.WriteBoolean("active", o.ActiveSelf);
         w.WriteBoolean("shown", isShown(o));
         if (textOf(o) is { } text) w.WriteString("text", text);
+        if (o.GetComponent<Slider>() is { } slider) w.WriteNumber("value", Math.Round(slider.Value, 4));
+        if (o.GetComponent<Toggle>() is { } toggle) w.WriteBoolean("on", toggle.IsOn);
+        if (o.GetComponent<RectTransform>() is { } rt)
+        {
+            // Screen pixels, origin at the bottom left, as touches count them.
+            var r = rt.ScreenRect;
+            w.WriteStartArray("rect");
+            foreach (var v in new[] { r.X, r.Y, r.Width, r.Height }) w.WriteNumberValue(Math.Round(v, 1));
+            w.WriteEndArray();
+        }
         if (o.Components.Count > 0)
         {
             w.WriteStartArray("components");

@@ -10,7 +10,7 @@ namespace Wispwatch.Platform.Desktop;
 /// </summary>
 internal static class SimulatorPanel
 {
-    public const int ConsoleLines = 9;
+    public const int ConsoleLines = 14;
 
     public static void Build(SceneObject root, SimulatorContext context)
     {

@@ -80,6 +80,9 @@ public sealed class AppRun : IDisposable
             _process.BeginErrorReadLine();
         }
 
+        /// <summary>The run's folder (the scenario's files are in its "out" folder).</summary>
+        public string Folder => _folder;
+
         /// <summary>What the program printed so far.</summary>
         public string Output { get { lock (_output) return _output.ToString(); } }
 

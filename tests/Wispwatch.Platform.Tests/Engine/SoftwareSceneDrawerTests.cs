@@ -111,10 +111,12 @@ public class SoftwareSceneDrawerTests
         Assert.Equal((255, 255, 255), At(eye, cx + d, cy - d));
     }
 
-    [Fact]
-    public void A_floor_running_behind_the_camera_is_cut_at_the_near_plane()
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(20000f)] // corners far off the screen once projected
+    public void A_floor_running_behind_the_camera_is_cut_at_the_near_plane(float half)
     {
-        var floor = new Mesh([new(-50, 0, -50), new(50, 0, -50), new(-50, 0, 50), new(50, 0, 50)], [0, 3, 2, 0, 1, 3]);
+        var floor = new Mesh([new(-half, 0, -half), new(half, 0, -half), new(-half, 0, half), new(half, 0, half)], [0, 3, 2, 0, 1, 3]);
         var world = new SceneObject("World");
         Put(world, "Floor", floor, Flat(0, 0.5f, 0), new Vector3(0, -1.5f, 0));
         var eye = Eye();

@@ -221,4 +221,23 @@ public class SimulatedPhoneTests
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, px[^4..]);               // last row: its top
         Assert.Equal((255, 0, 0, 255), cam.Texture.GetPixel(0, 0));          // the texture itself keeps the top row first
     }
+
+    [Fact]
+    public void Starting_the_gps_again_while_it_starts_does_not_put_its_start_off()
+    {
+        var phone = Phone();
+        phone.Permissions.Set(SimulatedLocationService.Permission, true);
+        var gps = phone.Location;
+        for (int tick = 0; tick < 3; tick++)
+        {
+            gps.Start(30f, 0.1f); // a caller that starts it every half second until it runs
+            RunSeconds(phone, 0.5);
+        }
+        Assert.Equal(LocationServiceStatus.Running, gps.Status);
+        gps.Start(5f, 0.001f);
+        Assert.Equal(LocationServiceStatus.Running, gps.Status);
+        gps.Stop();
+        gps.Start();
+        Assert.Equal(LocationServiceStatus.Initializing, gps.Status);
+    }
 }

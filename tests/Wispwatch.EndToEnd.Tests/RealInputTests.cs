@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Wispwatch.EndToEnd.Tests.Support;
+
+namespace Wispwatch.EndToEnd.Tests;
+
+/// <summary>
+/// The window driven as a person would drive it, with the real mouse and keyboard: clicks are taps, a left drag moves a
+/// slider, typing reaches the focused input, Return ends the edit; with no input focused W walks
+/// north at walking pace and shift runs, and a right-button drag on the phone turns it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class RealInputTests
+{
+    // The test acts while the scenario waits; the last dump comes well after the test is done.
+    private const string Scenario = """
+        wait 0.5
+        dump start
+        wait 14
+        dump end
+        screenshot end window
+        quit
+        """;
+
+    [XInputFact]
+    public void Mouse_and_keyboard_tap_drag_type_walk_and_turn()
+    {
+        using var running = AppRun.Launch(new Dictionary<string, string>(), Scenario, "--FirstScreen", "Demo");
+        var startDump = Path.Combine(OutputFolderOf(running), "start.json");
+        Assert.True(running.WaitForOutput("wrote " + startDump, 60), "the scenario wrote no start dump:\n" + running.Output);
+        using var start = JsonDocument.Parse(File.ReadAllText(startDump));
+        var root = start.RootElement;
+        int phoneHeight = root.GetProperty("screenHeight").GetInt32();
+        var x = XInput.FindWindow();
+
+        // Touches on the phone screen: the phone fills the window's height from its left edge.
+        (double X, double Y) Centre(string name, double across = 0.5)
+        {
+            var r = DumpQuery.Find(root, name)!.Value.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+            return (r[0] + r[2] * across, phoneHeight - (r[1] + r[3] / 2));
+        }
+        var tap = Centre("TapButton");
+        // The pointer enters the window before the first press, as a hand's would.
+        x.MoveTo(tap.X, tap.Y - 40);
+        Thread.Sleep(300);
+        x.Click(tap.X, tap.Y);
+        Thread.Sleep(150);
+        x.Click(tap.X, tap.Y);
+        var light = Centre("LightSwitch");
+        x.Click(light.X, light.Y);
+        x.Drag(1, Centre("LightSlider", 0.45), Centre("LightSlider", -0.2));
+        var name = Centre("NameInput");
+        x.Click(name.X, name.Y);
+        Thread.Sleep(150);
+        x.Type("Zoe Nunez");
+        x.Key("Return");
+        Thread.Sleep(150);
+
+        // Walking and turning, with the pointer over the game and no input focused.
+        var middle = Centre("Title");
+        x.MoveTo(middle.X, middle.Y + 200);
+        var walkedFrom = DateTime.UtcNow;
+        x.Hold(TimeSpan.FromSeconds(2), "w");
+        Thread.Sleep(300);
+        x.Drag(3, (100, 500), (300, 500));
+        Assert.False(File.Exists(Path.Combine(OutputFolderOf(running), "end.json")), "the scenario ended before the test was done acting (a very slow machine?)");
+
+        using var run = running.WaitForExit(60);
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("real-input", "end-window");
+        using var end = run.Dump("end");
+        var after = end.RootElement;
+        Assert.Equal("Taps: 2", DumpQuery.TextOf(after, "TapCount"));
+        Assert.False(DumpQuery.Find(after, "LightSwitch")!.Value.GetProperty("on").GetBoolean(), "the click did not switch the light off");
+        Assert.Equal(0, DumpQuery.Find(after, "LightSlider")!.Value.GetProperty("value").GetDouble());
+        Assert.Equal("Zoe Nunez", DumpQuery.TextOf(after, "NameInput"));
+        Assert.Equal("Hello, Zoe Nunez!", DumpQuery.TextOf(after, "Greeting"));
+        Assert.Equal("Zoe Nunez", after.GetProperty("settings").GetProperty("Name").GetString());
+
+        var phone = after.GetProperty("phone");
+        double north = (phone.GetProperty("latitude").GetDouble() - 54.105) * 111_320;
+        // Two seconds of W at 1.4 m/s; the key's own start and end take a little time either way.
+        Assert.InRange(north, 2.0, 3.6);
+        Assert.InRange(phone.GetProperty("longitude").GetDouble(), -2.56 - 1e-7, -2.56 + 1e-7);
+        // 200 pixels of right drag turn the phone by 50°.
+        Assert.InRange(phone.GetProperty("heading").GetDouble(), 45, 55);
+    }
+
+    [XInputFact]
+    public void Shift_runs()
+    {
+        using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 6\ndump end\nquit\n", "--FirstScreen", "Demo");
+        Assert.True(running.WaitForOutput("wrote " + Path.Combine(OutputFolderOf(running), "start.json"), 60), "the scenario wrote no start dump:\n" + running.Output);
+        var x = XInput.FindWindow();
+        x.MoveTo(270, 400);
+        x.Hold(TimeSpan.FromSeconds(2), "shift", "d");
+        using var run = running.WaitForExit(60);
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var end = run.Dump("end");
+        double east = (end.RootElement.GetProperty("phone").GetProperty("longitude").GetDouble() + 2.56) * 111_320 * Math.Cos(54.105 * Math.PI / 180);
+        // Two seconds at a run of 3.5 m/s.
+        Assert.InRange(east, 5.5, 8.5);
+    }
+
+    private static string OutputFolderOf(AppRun.Running running) => Path.Combine(running.Folder, "out");
+}
