@@ -343,6 +343,16 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _panelScripted.Enqueue((false, point));
     }
 
+    private (int W, int H)? _askedSize;
+
+    void IScenarioTarget.ResizeWindow(int width, int height)
+    {
+        _askedSize = (width, height);
+        Raylib.SetWindowSize(width, height);
+    }
+
+    bool IScenarioTarget.WindowResized => _askedSize is not { } s || (Raylib.GetScreenWidth() == s.W && Raylib.GetScreenHeight() == s.H && _window.Layout.Phone.Height > 0);
+
     void IScenarioTarget.SavePhoneScreenshot(string path)
     {
         var pixels = _window.ReadPhonePixels();
