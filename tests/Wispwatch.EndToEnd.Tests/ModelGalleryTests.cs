@@ -19,6 +19,12 @@ public class ModelGalleryTests
         tap StateButton
         wait 0.3
         dump walking
+        tap NextButton
+        tap NextButton
+        tap NextButton
+        wait 0.5
+        screenshot signs
+        dump signs
         quit
         """;
 
@@ -51,5 +57,8 @@ public class ModelGalleryTests
         using (var walking = run.Dump("walking"))
             Assert.Equal("State: walk", DumpQuery.TextOf(walking.RootElement, "StateText"));
         Assert.True(PixelProbe.Variety(run.Picture("figures"), (0.05, 0.55, 0.4, 0.3)) > 20, "no figure stands on the lower stand");
+        using (var signs = run.Dump("signs"))
+            Assert.StartsWith("Decorations 3/4\nSignThisWay   SignWelcome", DumpQuery.TextOf(signs.RootElement, "Caption"));
+        run.Keep("models", "spirits", "figures", "signs");
     }
 }

@@ -2,7 +2,7 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// The simulated GPS. After <see cref="Start"/> it is Initializing for <see cref="StartDelaySeconds"/> of simulated time,
-/// then Running — or Failed when the user has switched location off, the location permission is not granted, or
+/// then Running (starting it again meanwhile changes nothing) — or Failed when the user has switched location off, the location permission is not granted, or
 /// <see cref="FailsToStart"/> is set. While running, a new reading is taken whenever the phone has moved at least the
 /// update distance from the last reading (or noise is on), with latitude and longitude rounded to 32-bit floats.
 /// </summary>
@@ -39,6 +39,9 @@ public sealed class SimulatedLocationService : ILocationService
         StartCount++;
         DesiredAccuracy = desiredAccuracyInMetres;
         _updateDistance = MathF.Max(0f, updateDistanceInMetres);
+        // Asking a starting or running service to start again changes nothing else, as on a phone: a caller that starts
+        // it on every tick until it runs must not keep its start-up from ever ending.
+        if (Status is LocationServiceStatus.Initializing or LocationServiceStatus.Running) return;
         if (!IsEnabledByUser || FailsToStart || !_phone.Permissions.IsGranted(Permission))
         {
             Status = LocationServiceStatus.Failed;

@@ -221,4 +221,45 @@ public class SimulatedPhoneTests
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, px[^4..]);               // last row: its top
         Assert.Equal((255, 0, 0, 255), cam.Texture.GetPixel(0, 0));          // the texture itself keeps the top row first
     }
+
+    [Fact]
+    public void Starting_the_gps_again_while_it_starts_does_not_put_its_start_off()
+    {
+        var phone = Phone();
+        phone.Permissions.Set(SimulatedLocationService.Permission, true);
+        var gps = phone.Location;
+        for (int tick = 0; tick < 3; tick++)
+        {
+            gps.Start(30f, 0.1f); // a caller that starts it every half second until it runs
+            RunSeconds(phone, 0.5);
+        }
+        Assert.Equal(LocationServiceStatus.Running, gps.Status);
+        gps.Start(5f, 0.001f);
+        Assert.Equal(LocationServiceStatus.Running, gps.Status);
+        gps.Stop();
+        gps.Start();
+        Assert.Equal(LocationServiceStatus.Initializing, gps.Status);
+    }
+
+    private sealed class ViewRecorder : ICameraPictureSource
+    {
+        public CameraView Last;
+        public void Render(CameraView view, Texture target) => Last = view;
+    }
+
+    [Theory]
+    [InlineData(540, 540, 4.2f)]  // a square picture spans the sensor's short side both ways
+    [InlineData(270, 480, 5.6f)]  // a tall picture spans its long side along the height
+    [InlineData(480, 640, 5.6f)]  // the sensor's own shape
+    [InlineData(640, 480, 3.15f)] // a wide one spans the short side across, a cut of it along the height
+    public void A_picture_sees_the_part_of_the_sensor_it_is_cut_from(int width, int height, float spannedMm)
+    {
+        var phone = PhoneWithCamera();
+        var recorder = new ViewRecorder();
+        phone.Cameras.Source = recorder;
+        var cam = phone.Cameras.Open("back (wide-angle)", width, height); // sensor 5.6 × 4.2 mm, focal length 4.25 mm
+        cam.Play();
+        phone.Advance(1 / 60.0);
+        Assert.Equal(2 * Math.Atan(spannedMm / (2 * 4.25)) * 180 / Math.PI, recorder.Last.VerticalFieldOfView, 2);
+    }
 }

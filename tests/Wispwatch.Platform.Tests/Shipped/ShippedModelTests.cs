@@ -80,6 +80,19 @@ public class ShippedModelTests
         run.AssertStandsOnItsFeet(0.1f, 4f, lowest: -0.5f);
     }
 
+    [Fact]
+    public void The_capture_bottle_has_its_body_first_and_its_cork_second()
+    {
+        // The captures reach the body as child 0 (its mesh bounds place the spirit and the cork) and the cork as child 1.
+        using var run = ModelRun.Start("Props/Bottle");
+        Assert.True(run.Model.Children.Count >= 2);
+        var body = run.Model.Children[0];
+        Assert.NotNull(body.GetComponent<MeshHolder>()?.Mesh);
+        Assert.InRange(body.GetComponent<MeshHolder>()!.Mesh!.Bounds.Extents.Y, 0.05f, 0.6f);
+        Assert.NotEmpty(run.Model.Children[1].GetComponentsInChildren<Renderer>());
+        Assert.Contains("Cork", run.Model.Children[1].Name);
+    }
+
     private static List<string> Names(string folder) =>
         new FolderResourceStore(ResourcesFolder()).List(folder, ResourceKind.Model).Order(StringComparer.Ordinal).ToList();
 

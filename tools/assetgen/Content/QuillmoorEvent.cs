@@ -106,7 +106,7 @@ internal sealed class QuillmoorEvent
                     [new(28, 28), new(86, 28), new(86, 58), new(28, 58)], Elevation: 0.4, CaptureRange: 35, VisibleRange: 70, Speed: 1.1),
                 Decorations =
                 [
-                    Standing("SignWelcome", new P2(16, 12), new P2(49, 36)),
+                    Standing("SignWelcome", new P2(18, 16), new P2(49, 36)),
                     Standing("Cauldron", new P2(56, 43), new P2(56, 0)),
                     Standing("Lantern", new P2(20, 20), new P2(56, 43)),
                     Standing("Lantern", new P2(92, 20), new P2(56, 43)),

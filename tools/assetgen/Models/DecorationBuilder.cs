@@ -293,7 +293,7 @@ internal static class DecorationBuilder
         body.Meshes.Add(Cylinder(label, 0.183f, 0.183f, 0.09f, 18, Matrix4x4.CreateTranslation(0, 0.09f, 0)));
         var cork = root.Add("Cork", new Vector3(0, 0.46f, 0));
         cork.Meshes.Add(Cylinder(corkMaterial, 0.055f, 0.065f, 0.08f, 10));
-        return new ModelSpec(root, []);
+        return new ModelSpec(root, [], ChildrenOnTop: true);
     }
 
     private static void AddGlow(ModelNode parent, Vector3 at, (float R, float G, float B) colour, float radius)

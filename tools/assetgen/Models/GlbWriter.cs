@@ -31,7 +31,16 @@ internal static class GlbWriter
             foreach (var child in n.Children) AddNode(child, node);
         }
 
-        AddNode(spec.Root, null);
+        if (spec.ChildrenOnTop)
+        {
+            if (spec.Root.Meshes.Count > 0 || spec.Root.Extras is not null)
+                throw new InvalidOperationException($"model {spec.Root.Name}: a root that is not written cannot carry meshes or extras");
+            foreach (var child in spec.Root.Children) AddNode(child, null);
+        }
+        else
+        {
+            AddNode(spec.Root, null);
+        }
 
         foreach (var a in spec.Animations)
         {

@@ -57,12 +57,17 @@ internal sealed class Synth(double seconds, ulong seed)
 
     public double Random(double min, double max) => _random.Range(min, max);
 
-    /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>.</summary>
+    /// <summary>
+    /// Scales the buffer so its loudest sample reaches <paramref name="peak"/>, and fades out its last 40 ms so that a
+    /// clip that ends while something still rings (a bell's tail) stops without a click.
+    /// </summary>
     public float[] Normalised(double peak = 0.8)
     {
         var max = Buffer.Max(s => Math.Abs(s));
         if (max > 0)
             for (var i = 0; i < Buffer.Length; i++) Buffer[i] = (float)(Buffer[i] * peak / max);
+        var fade = Math.Min(Buffer.Length, Rate / 25);
+        for (var i = 0; i < fade; i++) Buffer[Buffer.Length - 1 - i] *= (float)(i / (double)fade);
         return Buffer;
     }
 
