@@ -72,7 +72,7 @@ public sealed class SimulatedCameraPicture : ICameraPicture
     internal void Advance()
     {
         if (!IsPlaying || _paused || !_service.PermissionGranted) return;
-        var view = _service.ViewFor(_device);
+        var view = _service.ViewFor(_device, _width, _height);
         if (view.Time + 1e-9 < _nextAt && FrameCount > 0) return;
         // Keep the rate's fractions (25 per second from a 60 Hz clock is not every third frame), but never catch up in a
         // burst after a stall.

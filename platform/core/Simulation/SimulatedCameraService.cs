@@ -51,11 +51,19 @@ public sealed class SimulatedCameraService : ICameraService
 
     internal bool PermissionGranted => _phone.Permissions.IsGranted(Permission);
 
-    internal CameraView ViewFor(CameraDevice device)
+    /// <summary>
+    /// What a picture of <paramref name="width"/> × <paramref name="height"/> pixels from <paramref name="device"/> sees. The
+    /// phone is held upright, so the sensor's long side runs along the picture's height; a picture of another shape is
+    /// cut from the middle of the sensor, so a square picture spans the sensor's short side both ways — the field of
+    /// view a screen works out from the device's sensor height and focal length.
+    /// </summary>
+    internal CameraView ViewFor(CameraDevice device, int width, int height)
     {
         float focal = device.FocalLengthsMm.Count > 0 ? device.FocalLengthsMm[0] : 4f;
-        // Portrait: the long side of the sensor runs along the screen's height.
-        float fov = 2f * MathF.Atan(MathF.Max(device.SensorWidthMm, device.SensorHeightMm) / (2f * focal)) * 180f / MathF.PI;
+        float shortSide = MathF.Min(device.SensorWidthMm, device.SensorHeightMm), longSide = MathF.Max(device.SensorWidthMm, device.SensorHeightMm);
+        float aspect = width / (float)Math.Max(1, height);
+        float spanned = aspect <= shortSide / longSide ? longSide : shortSide / aspect;
+        float fov = 2f * MathF.Atan(spanned / (2f * focal)) * 180f / MathF.PI;
         // The front camera looks out of the screen: the phone turned half a turn about its top edge.
         var a = _phone.Attitude;
         var attitude = device.IsFrontFacing ? new PhoneAttitude(a.Heading + 180f, 180f - a.Tilt, -a.Roll) : a;

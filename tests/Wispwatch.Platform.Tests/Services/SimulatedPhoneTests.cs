@@ -240,4 +240,26 @@ public class SimulatedPhoneTests
         gps.Start();
         Assert.Equal(LocationServiceStatus.Initializing, gps.Status);
     }
+
+    private sealed class ViewRecorder : ICameraPictureSource
+    {
+        public CameraView Last;
+        public void Render(CameraView view, Texture target) => Last = view;
+    }
+
+    [Theory]
+    [InlineData(540, 540, 4.2f)]  // a square picture spans the sensor's short side both ways
+    [InlineData(270, 480, 5.6f)]  // a tall picture spans its long side along the height
+    [InlineData(480, 640, 5.6f)]  // the sensor's own shape
+    [InlineData(640, 480, 3.15f)] // a wide one spans the short side across, a cut of it along the height
+    public void A_picture_sees_the_part_of_the_sensor_it_is_cut_from(int width, int height, float spannedMm)
+    {
+        var phone = PhoneWithCamera();
+        var recorder = new ViewRecorder();
+        phone.Cameras.Source = recorder;
+        var cam = phone.Cameras.Open("back (wide-angle)", width, height); // sensor 5.6 × 4.2 mm, focal length 4.25 mm
+        cam.Play();
+        phone.Advance(1 / 60.0);
+        Assert.Equal(2 * Math.Atan(spannedMm / (2 * 4.25)) * 180 / Math.PI, recorder.Last.VerticalFieldOfView, 2);
+    }
 }
