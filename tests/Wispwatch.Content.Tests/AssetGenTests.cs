@@ -202,6 +202,13 @@ public class AssetGenTests
         Assert.Contains(features, f => Kind(f) == "square");
         Assert.All(features.Where(f => f.GetProperty("geometry").GetProperty("type").GetString() == "LineString"),
             s => Assert.False(string.IsNullOrEmpty(s.GetProperty("properties").GetProperty("name").GetString())));
+        // Outer rings run anticlockwise, as GeoJSON readers expect.
+        foreach (var polygon in features.Where(f => f.GetProperty("geometry").GetProperty("type").GetString() == "Polygon"))
+        {
+            var ring = polygon.GetProperty("geometry").GetProperty("coordinates")[0].EnumerateArray().Select(c => (X: c[0].GetDouble(), Y: c[1].GetDouble())).ToList();
+            var area = ring.Zip(ring.Skip(1)).Sum(e => e.First.X * e.Second.Y - e.Second.X * e.First.Y);
+            Assert.True(area > 0, $"the ring of {Kind(polygon)} '{polygon.GetProperty("properties").GetProperty(Kind(polygon) == "building" ? "id" : "name")}' runs clockwise");
+        }
     }
 
     [Theory]

@@ -38,8 +38,12 @@ internal static class GeoJsonWriter
         return text.ToString();
     }
 
+    // GeoJSON's outer rings run anticlockwise; the river's widened outline comes out the other way round.
     private static string Polygon(CityPlan city, IReadOnlyList<P2> outline, params (string, object)[] props) =>
-        Feature("Polygon", "[" + Ring(city, outline, close: true) + "]", props);
+        Feature("Polygon", "[" + Ring(city, SignedArea(outline) < 0 ? outline.Reverse().ToList() : outline, close: true) + "]", props);
+
+    private static double SignedArea(IReadOnlyList<P2> ring) =>
+        Enumerable.Range(0, ring.Count).Sum(i => ring[i].X * ring[(i + 1) % ring.Count].Y - ring[(i + 1) % ring.Count].X * ring[i].Y) / 2;
 
     private static string Ring(CityPlan city, IReadOnlyList<P2> points, bool close)
     {
