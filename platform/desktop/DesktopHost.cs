@@ -343,6 +343,16 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _panelScripted.Enqueue((false, point));
     }
 
+    private (int W, int H)? _askedSize;
+
+    void IScenarioTarget.ResizeWindow(int width, int height)
+    {
+        _askedSize = (width, height);
+        Raylib.SetWindowSize(width, height);
+    }
+
+    bool IScenarioTarget.WindowResized => _askedSize is not { } s || (Raylib.GetScreenWidth() == s.W && Raylib.GetScreenHeight() == s.H && _window.Layout.Phone.Height > 0);
+
     void IScenarioTarget.SavePhoneScreenshot(string path)
     {
         var pixels = _window.ReadPhonePixels();
@@ -358,7 +368,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen);
 
     /// <summary>The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.</summary>
     private static string? TextOwnedBy(SceneObject o) =>

@@ -101,5 +101,30 @@ public class RealInputTests
         Assert.InRange(east, 5.5, 8.5);
     }
 
+    [XInputFact]
+    public void A_click_on_the_mini_map_puts_the_phone_there()
+    {
+        using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 5\ndump end\nquit\n", "--FirstScreen", "Demo");
+        var startDump = Path.Combine(OutputFolderOf(running), "start.json");
+        Assert.True(running.WaitForOutput("wrote " + startDump, 60), "the scenario wrote no start dump:\n" + running.Output);
+        using var start = JsonDocument.Parse(File.ReadAllText(startDump));
+        var root = start.RootElement;
+        // The panel sits right of the phone, as tall as the window.
+        int panelLeft = root.GetProperty("screenWidth").GetInt32(), height = root.GetProperty("screenHeight").GetInt32();
+        var map = DumpQuery.RectOf(DumpQuery.FindInPanel(root, "MiniMap")!.Value);
+        var x = XInput.FindWindow();
+        // 60 map pixels east of the centre, 30 north; the map is 400 m across its 360 pixels.
+        x.Click(panelLeft + map[0] + map[2] / 2 + 60, height - (map[1] + map[3] / 2) - 30);
+        using var run = running.WaitForExit(60);
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var end = run.Dump("end");
+        var phone = end.RootElement.GetProperty("phone");
+        double north = (phone.GetProperty("latitude").GetDouble() - 54.105) * 111_320;
+        double east = (phone.GetProperty("longitude").GetDouble() + 2.56) * 111_320 * Math.Cos(54.105 * Math.PI / 180);
+        double perPixel = 400.0 / 360 * 360 / map[2];
+        Assert.InRange(east, 60 * perPixel - 3, 60 * perPixel + 3);
+        Assert.InRange(north, 30 * perPixel - 3, 30 * perPixel + 3);
+    }
+
     private static string OutputFolderOf(AppRun.Running running) => Path.Combine(running.Folder, "out");
 }

@@ -51,5 +51,35 @@ public class SimulatorPanelTests
         Assert.False(p.GetProperty("online").GetBoolean());
     }
 
+    [WindowFact]
+    public void A_gpx_track_plays_at_the_chosen_speed_and_ends_at_its_last_point()
+    {
+        // Two legs of about 100 m: north, then east.
+        var gpx = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-gpx-").FullName, "walk.gpx");
+        File.WriteAllText(gpx, """
+            <?xml version="1.0"?>
+            <gpx version="1.1" creator="test" xmlns="http://www.topografix.com/GPX/1/1"><trk><trkseg>
+              <trkpt lat="54.1050" lon="-2.5600"/><trkpt lat="54.105898" lon="-2.5600"/><trkpt lat="54.105898" lon="-2.558466"/>
+            </trkseg></trk></gpx>
+            """);
+        try
+        {
+            using var run = AppRun.Start($"wait 0.2\ndump before\ngpx {gpx} 20\ndump after\nquit\n", 120, "--FirstScreen", "Demo");
+            Assert.True(run.ExitCode == 0, run.Output);
+            using var before = run.Dump("before");
+            using var after = run.Dump("after");
+            var p = after.RootElement.GetProperty("phone");
+            Assert.Equal(54.105898, p.GetProperty("latitude").GetDouble(), 6);
+            Assert.Equal(-2.558466, p.GetProperty("longitude").GetDouble(), 6);
+            // 200 m at 20 m/s: ten seconds of game time.
+            double took = after.RootElement.GetProperty("time").GetDouble() - before.RootElement.GetProperty("time").GetDouble();
+            Assert.InRange(took, 9.8, 10.4);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(gpx)!, recursive: true);
+        }
+    }
+
     private const System.Text.Json.JsonValueKind JsonValueKindNull = System.Text.Json.JsonValueKind.Null;
 }

@@ -5,8 +5,8 @@ namespace Wispwatch.Platform;
 /// <summary>
 /// The simulated camera's picture drawn from a model of the surroundings, so that the AR and QR screens see the place
 /// the phone stands in. <see cref="Surroundings"/> is a scene tree of its own (not a running screen) in metres about
-/// <see cref="OriginLatitude"/>, <see cref="OriginLongitude"/>: x east, y up, z north (the engine's left-handed frame,
-/// facing north), the ground at y = 0. For every picture the phone's camera is placed where the phone stands, at the
+/// <see cref="OriginLatitude"/>, <see cref="OriginLongitude"/>, in the AR screen's frame: x north, y up, z west
+/// (left-handed), the ground at y = 0, so the city can be placed with the same projection as the AR objects. For every picture the phone's camera is placed where the phone stands, at the
 /// view's height, looking out of the phone's back with the screen's top edge as its up and the view's field of view,
 /// and <see cref="Drawer"/> draws the surroundings into the picture.
 /// </summary>
@@ -57,7 +57,7 @@ public sealed class ScenePictureSource : ICameraPictureSource
     }
 
     /// <summary>
-    /// Where the camera of <paramref name="view"/> stands in the surroundings (metres: x east, y up, z north) and how it
+    /// Where the camera of <paramref name="view"/> stands in the surroundings (metres: x north, y up, z west) and how it
     /// is turned (its +z out of the phone's back, its +y along the screen's top edge).
     /// </summary>
     public (Vector3 Position, Quaternion Rotation) Pose(CameraView view)
@@ -66,8 +66,8 @@ public sealed class ScenePictureSource : ICameraPictureSource
         var phone = view.Attitude.ToQuaternion(); // phone frame into east-north-up
         var back = Vector3.Transform(-Vector3.UnitZ, phone);
         var top = Vector3.Transform(Vector3.UnitY, phone);
-        // East-north-up (right-handed) to x east, y up, z north (left-handed): swapping two axes turns one into the other.
-        static Vector3 Swap(Vector3 enu) => new(enu.X, enu.Z, enu.Y);
-        return (new Vector3((float)east, view.HeightMetres, (float)north), Rotations.LookRotation(Swap(back), Swap(top)));
+        // East-north-up (right-handed) to x north, y up, z west (left-handed).
+        static Vector3 Frame(Vector3 enu) => new(enu.Y, enu.Z, -enu.X);
+        return (new Vector3((float)north, view.HeightMetres, (float)-east), Rotations.LookRotation(Frame(back), Frame(top)));
     }
 }

@@ -21,6 +21,10 @@ public interface IScenarioTarget
     void PressKey(string key);
     /// <summary>True once every queued touch and key has reached the game.</summary>
     bool InputDelivered { get; }
+    /// <summary>Asks for a new window size in logical pixels (as a person dragging its corner would).</summary>
+    void ResizeWindow(int width, int height);
+    /// <summary>True once the window has the size last asked for.</summary>
+    bool WindowResized { get; }
     /// <summary>Writes the phone screen as it was last drawn to a PNG file.</summary>
     void SavePhoneScreenshot(string path);
     /// <summary>Writes the whole window as it was last drawn to a PNG file.</summary>

@@ -15,6 +15,7 @@ public sealed class ScenarioRunner
     private (string Name, double Deadline)? _waitFor;
     private bool _waitMoving;
     private bool _waitInput;
+    private double? _resizeDeadline;
 
     /// <summary>Creates a runner writing its files into <paramref name="outputFolder"/> (created when missing).</summary>
     public ScenarioRunner(ScenarioScript script, IScenarioTarget target, string outputFolder, IDebugLog log)
@@ -71,6 +72,18 @@ public sealed class ScenarioRunner
         _waitInput = false;
         if (_waitMoving && _target.Phone.IsMoving) return true;
         _waitMoving = false;
+        if (_resizeDeadline is { } until)
+        {
+            if (!_target.WindowResized)
+            {
+                if (_target.Host.Time.RealtimeSinceStartup >= until) throw new ScenarioException("the window did not take the size asked for within 5 s");
+                return true;
+            }
+            _resizeDeadline = null;
+            // One more frame, so the screen has been laid out and drawn at the new size.
+            _waitUntil = Now + 1e-6;
+            return true;
+        }
         if (_waitFor is { } w)
         {
             if (_target.IsElementVisible(w.Name)) { _waitFor = null; return false; }
@@ -138,6 +151,10 @@ public sealed class ScenarioRunner
                 if (c.Arguments.Count == 2) Write(Arg(0) + "-window.png", _target.SaveWindowScreenshot);
                 break;
             case "dump": Write(Arg(0) + ".json", _target.SaveStateDump); break;
+            case "resize":
+                _target.ResizeWindow((int)c.Number(0), (int)c.Number(1));
+                _resizeDeadline = _target.Host.Time.RealtimeSinceStartup + 5;
+                break;
             case "target-fps": _target.Host.Time.TargetFrameRate = (int)c.Number(0); break;
             case "quit": Finish(null); break;
             default: throw new ScenarioException($"{c}: unknown command");

@@ -28,6 +28,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>gpx FILE [SPEED]</term><description>play a GPX track (and wait until it ends)</description></item>
 /// <item><term>screenshot NAME [window]</term><description>NAME.png of the phone screen (and NAME-window.png of the whole window)</description></item>
 /// <item><term>dump NAME</term><description>NAME.json: the screen's tree with texts and visibility, the settings store, the phone</description></item>
+/// <item><term>resize WIDTH HEIGHT</term><description>resize the window (logical pixels, panel included) and wait until it has that size</description></item>
 /// <item><term>target-fps N</term><description>ask for N frames per second, as the game's power settings do</description></item>
 /// <item><term>quit</term><description>end the run (the run also ends after the last line)</description></item>
 /// </list>
@@ -39,7 +40,7 @@ public sealed class ScenarioScript
         ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
-        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["quit"] = (0, 0),
+        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["quit"] = (0, 0),
     };
 
     private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
@@ -123,6 +124,9 @@ public sealed class ScenarioScript
             int idx = verb == "wait-for" ? 1 : 0;
             if (idx < args.Length && double.Parse(args[idx], CultureInfo.InvariantCulture) < 0) return $"\"{verb}\" needs a number of zero or more";
         }
+        if (verb == "resize" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var rw) || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var rh)
+            || rw is < 200 or > 8000 || rh is < 200 or > 8000))
+            return "\"resize\" takes a width and a height in whole pixels from 200 to 8000";
         if (verb == "target-fps" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps is < 1 or > 240))
             return "\"target-fps\" takes a whole number from 1 to 240";
         if (verb is "walk-to" or "gpx" && args.Length > (verb == "gpx" ? 1 : 2) && double.Parse(args[^1], CultureInfo.InvariantCulture) <= 0)

@@ -10,7 +10,7 @@ namespace Wispwatch.Platform.Desktop;
 public static class StateDump
 {
     /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
-    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0)
+    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0, Screen? panel = null)
     {
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -52,6 +52,12 @@ public static class StateDump
         w.WriteStartArray("objects");
         if (host.CurrentScreen is { } screen)
             foreach (var child in screen.Root.Children) WriteObject(w, child, isShown, textOf);
+        w.WriteEndArray();
+
+        // The simulator panel's own tree, its rectangles in panel pixels (origin at the panel's bottom left).
+        w.WriteStartArray("panel");
+        if (panel != null)
+            foreach (var child in panel.Root.Children) WriteObject(w, child, isShown, textOf);
         w.WriteEndArray();
 
         w.WriteBoolean("audioDevice", audioDevice);

@@ -35,5 +35,24 @@ internal sealed class SimulatorPanelHost : EngineHost
     }
 
     /// <summary>Runs one frame of the panel.</summary>
-    public void Frame(float seconds) => RunFrame(seconds, seconds);
+    public void Frame(float seconds)
+    {
+        FitToHeight();
+        RunFrame(seconds, seconds);
+    }
+
+    /// <summary>
+    /// The panel keeps its width; in a window too short for all of it, it shrinks until everything fits, so every control
+    /// stays within reach.
+    /// </summary>
+    private void FitToHeight()
+    {
+        if (CurrentScreen is not { } screen) return;
+        foreach (var scaler in screen.All<CanvasScaler>())
+        {
+            var r = scaler.ReferenceResolution;
+            float match = Device.ScreenHeight / r.Y < Device.ScreenWidth / r.X ? 1f : 0f;
+            if (scaler.MatchWidthOrHeight != match) scaler.MatchWidthOrHeight = match;
+        }
+    }
 }

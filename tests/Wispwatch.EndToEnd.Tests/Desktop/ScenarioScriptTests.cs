@@ -27,6 +27,8 @@ public class ScenarioScriptTests
     [InlineData("dump /tmp/x", "not a plain file name")]
     [InlineData("camera image", "needs a file")]
     [InlineData("target-fps 2.5", "whole number")]
+    [InlineData("resize 100 600", "whole pixels from 200 to 8000")]
+    [InlineData("resize 800 6.5", "whole pixels from 200 to 8000")]
     [InlineData("turn NaN", "is not a number")]
     public void Refuses_bad_lines_naming_the_line(string line, string expected)
     {

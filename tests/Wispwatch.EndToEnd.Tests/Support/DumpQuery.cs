@@ -8,9 +8,17 @@ public static class DumpQuery
     public static string? TextOf(JsonElement root, string name) =>
         Find(root, name) is { } o && o.TryGetProperty("text", out var t) ? t.GetString() : null;
 
-    public static JsonElement? Find(JsonElement root, string name)
+    public static JsonElement? Find(JsonElement root, string name) => Find(root, name, "objects");
+
+    /// <summary>An object of the simulator panel's tree.</summary>
+    public static JsonElement? FindInPanel(JsonElement root, string name) => Find(root, name, "panel");
+
+    /// <summary>The element's rectangle (x, y, width, height) in pixels with the origin at the bottom left.</summary>
+    public static double[] RectOf(JsonElement element) => element.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+
+    private static JsonElement? Find(JsonElement root, string name, string tree)
     {
-        foreach (var o in root.GetProperty("objects").EnumerateArray())
+        foreach (var o in root.GetProperty(tree).EnumerateArray())
             if (Find(o, name, out var found)) return found;
         return null;
     }

@@ -11,11 +11,11 @@ public class ScenePictureSourceTests
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Theory]
-    [InlineData(0, 90, 0, 0, 0, 1, 0, 1, 0)]    // upright, facing north
-    [InlineData(90, 90, 0, 1, 0, 0, 0, 1, 0)]   // upright, facing east
-    [InlineData(0, 0, 0, 0, -1, 0, 0, 0, 1)]    // flat, top edge towards north: looking down, north at the picture's top
-    [InlineData(0, 90, 90, 0, 0, 1, 1, 0, 0)]   // upright, facing north, top edge turned to the right (east)
-    [InlineData(180, 120, 0, 0, 0.5, -0.866, 0, 0.866, 0.5)] // facing south, tipped back 30° towards the sky
+    [InlineData(0, 90, 0, 1, 0, 0, 0, 1, 0)]    // upright, facing north (+x)
+    [InlineData(90, 90, 0, 0, 0, -1, 0, 1, 0)]  // upright, facing east (−z)
+    [InlineData(0, 0, 0, 0, -1, 0, 1, 0, 0)]    // flat, top edge towards north: looking down, north at the picture's top
+    [InlineData(0, 90, 90, 1, 0, 0, 0, 0, -1)]  // upright, facing north, top edge turned to the right (east)
+    [InlineData(180, 120, 0, -0.866, 0.5, 0, 0.5, 0.866, 0)] // facing south, tipped back 30° towards the sky
     public void The_camera_looks_out_of_the_phones_back_with_the_top_edge_up(float heading, float tilt, float roll,
         float fx, float fy, float fz, float ux, float uy, float uz)
     {
@@ -27,13 +27,28 @@ public class ScenePictureSourceTests
         Near(new Vector3(ux, uy, uz), Vector3.Transform(Vector3.UnitY, rotation), 1e-3f);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 90, 0)]
+    [InlineData(37, 75, -12)]
+    [InlineData(200, 130, 30)]
+    public void The_picture_is_taken_the_way_the_AR_rig_turns_its_camera_from_the_gyroscope(float heading, float tilt, float roll)
+    {
+        // The rig sits in a container turned (0.5, −0.5, 0.5, 0.5) and takes the attitude, then a half turn about z: 3D
+        // objects it places in the same frame line up with the picture.
+        var attitude = new PhoneAttitude(heading, tilt, roll);
+        var rig = new Quaternion(0.5f, -0.5f, 0.5f, 0.5f) * (attitude.ToQuaternion() * new Quaternion(0, 0, 1, 0));
+        var (_, rotation) = new ScenePictureSource(new SceneObject("City"), Lat, Lng).Pose(View(attitude, Lat, Lng));
+        Assert.True(Rotations.Angle(rig, rotation) < 0.05f, $"picture turned {Rotations.Angle(rig, rotation)}° away from the rig");
+    }
+
     [Fact]
     public void The_camera_stands_where_the_phone_stands_in_metres_east_and_north_of_the_origin()
     {
         var source = new ScenePictureSource(new SceneObject("City"), Lat, Lng);
         var (lat, lng) = GeoSteps.Offset(Lat, Lng, 120, -45);
         var (position, _) = source.Pose(View(PhoneAttitude.UprightFacingNorth, lat, lng));
-        Near(new Vector3(-45, 1.5f, 120), position, 0.01f);
+        Near(new Vector3(120, 1.5f, 45), position, 0.01f); // 120 m north, 45 m west
         Assert.Throws<ArgumentOutOfRangeException>(() => new ScenePictureSource(new SceneObject("City"), 91, 0));
     }
 
@@ -41,8 +56,8 @@ public class ScenePictureSourceTests
     public void The_phones_camera_shows_the_surroundings_it_is_turned_to()
     {
         var city = new SceneObject("City");
-        Block(city, "North tower", new Vector3(0, 5, 30), new Vector4(1, 0, 0, 1));
-        Block(city, "East tower", new Vector3(30, 5, 0), new Vector4(0, 0, 1, 1));
+        Block(city, "North tower", new Vector3(30, 5, 0), new Vector4(1, 0, 0, 1));
+        Block(city, "East tower", new Vector3(0, 5, -30), new Vector4(0, 0, 1, 1));
         var phone = new SimulatedPhone(new MemoryDebugLog(), Lat, Lng, seed: 1);
         phone.Permissions.Set(SimulatedCameraService.Permission, true);
         var source = new ScenePictureSource(city, Lat, Lng);

@@ -262,4 +262,24 @@ public class SimulatedPhoneTests
         phone.Advance(1 / 60.0);
         Assert.Equal(2 * Math.Atan(spannedMm / (2 * 4.25)) * 180 / Math.PI, recorder.Last.VerticalFieldOfView, 2);
     }
+
+    [Theory]
+    [InlineData(0, 0, 0, -1, 0, 1, 0, 0)]    // flat, top towards north: looking down, north at the top of the picture
+    [InlineData(0, 90, 1, 0, 0, 0, 1, 0)]    // upright facing north: ahead is +x
+    [InlineData(90, 90, 0, 0, -1, 0, 1, 0)]  // facing east: −z
+    [InlineData(270, 90, 0, 0, 1, 0, 1, 0)]  // facing west: +z
+    [InlineData(180, 90, -1, 0, 0, 0, 1, 0)] // facing south: −x
+    public void The_gyroscope_turns_a_camera_in_the_AR_container_to_where_the_phone_looks(float heading, float tilt,
+        float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        // The AR frame: +x north, +y up, +z west. The rig sits in a container turned (0.5, −0.5, 0.5, 0.5) and takes the
+        // attitude as reported, followed by a half turn about its own z.
+        var phone = Phone();
+        phone.Gyroscope.Enabled = true;
+        phone.Attitude = new PhoneAttitude(heading, tilt, 0);
+        var container = new Quaternion(0.5f, -0.5f, 0.5f, 0.5f);
+        var camera = container * (phone.Gyroscope.Attitude * new Quaternion(0, 0, 1, 0));
+        Near(new Vector3(fx, fy, fz), Vector3.Transform(Vector3.UnitZ, camera));
+        Near(new Vector3(ux, uy, uz), Vector3.Transform(Vector3.UnitY, camera));
+    }
 }
