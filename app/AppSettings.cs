@@ -60,10 +60,14 @@ internal sealed class AppSettings
                 ScriptFile = script,
                 OutputFolder = c["Out"] ?? "out",
                 GrantPermissionsAtStart = Bool(c, "GrantPermissions", false),
+                FontFile = c["Font"] is { Length: > 0 } font ? CheckFont(font) : null,
                 LogEcho = Console.Out,
             },
         };
     }
+
+    private static string CheckFont(string path) =>
+        File.Exists(path) ? path : throw new AppSettingsException($"Font: no font file \"{path}\"");
 
     private static string CheckProfile(string p) =>
         p.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_') && p.Length <= 64

@@ -22,6 +22,7 @@ internal static class Usage
           --SettingsFile FILE         use this settings file instead of the profile's
           --Start:Latitude DEG        where the phone stands at start
           --Start:Longitude DEG
+          --Font FILE                 draw text with this TrueType/OpenType font (default: the system's sans-serif)
           --Seed N                    fix the random sources, for repeatable runs
           --GrantPermissions true     start with location and camera permissions granted
           --DateService:BaseAddress URL   use this date service instead of starting one inside the app

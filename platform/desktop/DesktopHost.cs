@@ -67,7 +67,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         using var signals = StopOnSignals();
         _window.Open(Options.Title);
         _audio = DesktopAudio.Open(Log);
-        _fonts = new FontLibrary(FontFinder.Find(), Log);
+        _fonts = new FontLibrary(FontFinder.Find(Options.FontFile), Log);
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
         _interface = new InterfaceRenderer(_fonts, _textures);

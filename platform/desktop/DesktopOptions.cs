@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public string OutputFolder { get; init; } = "out";
     /// <summary>Whether the permissions start granted (scenarios usually answer prompts themselves).</summary>
     public bool GrantPermissionsAtStart { get; init; }
+    /// <summary>A TrueType or OpenType font file to draw text with; null finds the system's (fontconfig, then common paths).</summary>
+    public string? FontFile { get; init; }
     /// <summary>Echo of the debug log (the console), or null.</summary>
     public TextWriter? LogEcho { get; init; }
 }

@@ -92,6 +92,26 @@ public class DemoScreenTests
         Assert.Contains(File.ReadAllLines(Path.Combine(run.OutputFolder, "log.txt")), l => l.StartsWith("font: ") && (l.EndsWith(".ttf") || l.EndsWith(".otf")));
     }
 
+    [WindowFact]
+    public void A_font_file_that_cannot_be_read_leaves_the_built_in_font_and_a_warning()
+    {
+        var broken = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-font-").FullName, "broken.ttf");
+        File.WriteAllText(broken, "this is not a font");
+        try
+        {
+            using var run = AppRun.Start("wait 0.5\nscreenshot plain\nquit\n", 120, "--FirstScreen", "Demo", "--Font", broken);
+            Assert.True(run.ExitCode == 0, run.Output);
+            run.Keep("demo", "plain");
+            Assert.Single(run.Output.Split('\n'), l => l.Contains($"the font \"{broken}\" could not be read; using the built-in font"));
+            // The title is still written, in white, on the header.
+            Assert.InRange(PixelProbe.Share(run.Picture("plain"), (0.25, 0.02, 0.5, 0.06), (255, 255, 255), tolerance: 30), 0.03, 0.7);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(broken)!, recursive: true);
+        }
+    }
+
     private static string? TextOf(JsonElement root, string name) => DumpQuery.TextOf(root, name);
 
     private static JsonElement? Find(JsonElement root, string name) => DumpQuery.Find(root, name);

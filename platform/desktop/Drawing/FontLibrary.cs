@@ -14,7 +14,8 @@ public sealed class FontLibrary : IDisposable
     private const int AtlasSize = 96;
     private readonly SortedSet<int> _codepoints = new();
     private Font? _font;
-    private readonly string? _path;
+    private string? _path;
+    private readonly IDebugLog _log;
     private bool _dirty = true;
     // Interfaces measure the same few texts over and over (every frame, for layout and for alignment).
     private readonly Dictionary<(string Text, float Size), Vector2> _measured = new();
@@ -23,6 +24,7 @@ public sealed class FontLibrary : IDisposable
     public FontLibrary(string? path, IDebugLog log)
     {
         _path = path;
+        _log = log;
         if (path == null) log.Warning("no TrueType font found (install fonts-dejavu-core); using the built-in font, which has ASCII only");
         else log.Log($"font: {path}");
         AddRange(32, 126); AddRange(160, 383); AddRange(0x2010, 0x2027); AddRange(0x2030, 0x203A);
@@ -62,7 +64,8 @@ public sealed class FontLibrary : IDisposable
     {
         if (_measured.TryGetValue((text, size), out var known) && !_dirty) return known;
         Require(text);
-        var measured = Raylib.MeasureTextEx(Font, text, size, Spacing * size);
+        var font = Font;
+        var measured = Raylib.MeasureTextEx(font, text, size, SpacingAt(size));
         if (_measured.Count > 8192) _measured.Clear();
         _measured[(text, size)] = measured;
         return measured;
@@ -72,8 +75,12 @@ public sealed class FontLibrary : IDisposable
     public void Draw(string text, Vector2 position, float size, Color colour)
     {
         Require(text);
-        Raylib.DrawTextEx(Font, text, position, size, Spacing * size, colour);
+        var font = Font;
+        Raylib.DrawTextEx(font, text, position, size, SpacingAt(size), colour);
     }
+
+    /// <summary>Pixels between letters at a size: the built-in pixel font has no spacing of its own and needs a tenth of the size.</summary>
+    private float SpacingAt(float size) => _font == null ? size / 10f : Spacing * size;
 
     private void Rebuild()
     {
@@ -84,7 +91,13 @@ public sealed class FontLibrary : IDisposable
         _font = null;
         var points = _codepoints.ToArray();
         var font = Raylib.LoadFontEx(_path, AtlasSize, points, points.Length);
-        if (font.Texture.Id == 0) return;
+        // A file the library cannot read gives back its built-in font, which is not ours to keep or free.
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            _log.Warning($"the font \"{_path}\" could not be read; using the built-in font, which has ASCII only");
+            _path = null;
+            return;
+        }
         // Small text is drawn from the large atlas: mipmaps keep it smooth instead of speckled.
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);

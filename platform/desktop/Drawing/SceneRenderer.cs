@@ -311,6 +311,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Sweep()
     {
         _meshes.Sweep();
+        _textures.Sweep();
         for (int i = _allTargets.Count - 1; i >= 0; i--)
         {
             if (_allTargets[i].Target.TryGetTarget(out _)) continue;

@@ -17,7 +17,7 @@ public sealed class TextureCache : IDisposable
     }
 
     private readonly ConditionalWeakTable<Texture, Entry> _entries = new();
-    private readonly List<Entry> _all = new();
+    private readonly List<(WeakReference<Texture> Texture, Entry Entry)> _all = new();
 
     /// <summary>The GPU texture for <paramref name="texture"/>, uploaded when new or changed.</summary>
     public unsafe Texture2D Get(Texture texture)
@@ -26,7 +26,7 @@ public sealed class TextureCache : IDisposable
         {
             e = new Entry();
             _entries.Add(texture, e);
-            _all.Add(e);
+            _all.Add((new WeakReference<Texture>(texture), e));
         }
         if (e.Version == texture.Version && e.Gpu.Id != 0) return e.Gpu;
         fixed (byte* p = texture.Pixels)
@@ -49,10 +49,24 @@ public sealed class TextureCache : IDisposable
         return e.Gpu;
     }
 
+    /// <summary>Frees the GPU copies of textures that nobody holds any more (screens that were left, pictures replaced).</summary>
+    public void Sweep()
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            if (_all[i].Texture.TryGetTarget(out _)) continue;
+            if (_all[i].Entry.Gpu.Id != 0) Raylib.UnloadTexture(_all[i].Entry.Gpu);
+            _all.RemoveAt(i);
+        }
+    }
+
+    /// <summary>How many textures have a GPU copy.</summary>
+    public int Count => _all.Count;
+
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var e in _all) if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        foreach (var (_, e) in _all) if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
         _all.Clear();
     }
 }
