@@ -47,6 +47,9 @@ internal sealed class Generator(string committedAssets, TextWriter progress)
             progress.WriteLine($"model: {path} ({model.TriangleCount} triangles, {model.Animations.Count} animations)");
         }
 
+        progress.WriteLine(Fonts.AreTheExpectedOnes
+            ? $"pictures: fonts {Fonts.Describe()}"
+            : $"pictures: fonts {Fonts.Describe()} — not {Fonts.Expected} (apt-get install fonts-dejavu-core), so the pictures with words will not match the committed ones");
         foreach (var area in ev.Areas)
             assets.Add($"Resources/Thumbnails/{area.Id}.png", ThumbnailPainter.Paint(city, area));
         progress.WriteLine($"pictures: {ev.Areas.Count} thumbnails");

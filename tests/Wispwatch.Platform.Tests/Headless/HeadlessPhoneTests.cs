@@ -78,4 +78,24 @@ public class HeadlessPhoneTests
         Assert.True(host.IsFocused);
         Assert.Equal([false, true], reader.FocusChanges);
     }
+
+    [Fact]
+    public void A_tap_that_plays_a_sound_is_heard_until_the_clip_ends()
+    {
+        var clip = new AudioClip("Sounds/Bell", new short[22050], 44100, 1); // half a second
+        using var host = new HeadlessHost(new ScreenRegistry().Add("Test", (root, _) =>
+        {
+            var speaker = root.CreateChild("Speaker").AddComponent<AudioSource>();
+            speaker.Clip = clip;
+            Widgets.Button(Widgets.Canvas(root).SceneObject, "Ring", "Ring", speaker.Play);
+        }));
+        host.Open("Test");
+        Assert.Empty(host.PlayingSounds);
+        host.Tap("Ring");
+        var playing = Assert.Single(host.PlayingSounds);
+        Assert.Equal("Sounds/Bell", playing.Clip!.Name);
+        host.RunFor(0.5);
+        Assert.Empty(host.PlayingSounds);
+        Assert.Equal(1, host.AudioSources.Single().PlayCount);
+    }
 }

@@ -5,10 +5,21 @@ namespace Wispwatch.Tools.AssetGen.Pictures;
 /// <summary>
 /// The fonts the pictures use, found through the system's font configuration. DejaVu is
 /// asked for first because it is on almost every Linux machine; any sans font will do,
-/// and the built-in default is the last resort.
+/// and the built-in default is the last resort. The committed pictures were drawn with DejaVu,
+/// so only with it do regenerated pictures match them byte for byte.
 /// </summary>
 internal static class Fonts
 {
+    /// <summary>The family the committed pictures were drawn with.</summary>
+    public const string Expected = "DejaVu";
+
+    /// <summary>The families in use, for the progress report.</summary>
+    public static string Describe() => $"{Sans.FamilyName} Bold, {Serif.FamilyName} Bold";
+
+    /// <summary>Whether the pictures are drawn with the fonts the committed ones were drawn with.</summary>
+    public static bool AreTheExpectedOnes =>
+        Sans.FamilyName.StartsWith(Expected, StringComparison.Ordinal) && Serif.FamilyName.StartsWith(Expected, StringComparison.Ordinal);
+
     private static readonly Lazy<SKTypeface> SansBold = new(() => Find(["DejaVu Sans", "Liberation Sans", "Noto Sans", "FreeSans"], SKFontStyle.Bold));
     private static readonly Lazy<SKTypeface> SerifBold = new(() => Find(["DejaVu Serif", "Liberation Serif", "Noto Serif", "FreeSerif"], SKFontStyle.Bold));
 
