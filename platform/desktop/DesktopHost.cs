@@ -40,6 +40,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _parts = parts;
         _window = new DesktopWindow(options.PhoneWidth, options.PhoneHeight, options.PanelWidth);
         parts.Phone.Permissions.PromptChanged += () => SetFocused(parts.Phone.Permissions.PendingPrompt == null);
+        // A person at the window gets the page in their browser; a scenario only logs the address, for its checks.
+        if (options.ScriptFile == null) parts.Phone.App.UrlOpened += url => SystemBrowser.Open(url, parts.Log);
     }
 
     /// <summary>How the host was started.</summary>

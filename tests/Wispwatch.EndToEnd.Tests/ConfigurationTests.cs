@@ -1,0 +1,38 @@
+using Wispwatch.EndToEnd.Tests.Support;
+
+namespace Wispwatch.EndToEnd.Tests;
+
+/// <summary>The app's settings: environment variables (WISPWATCH_, a double underscore for a colon) over the file beside the program, the command line over both.</summary>
+[Collection(WindowCollection.Name)]
+public class ConfigurationTests
+{
+    private const string Look = "wait 0.8\ndump shown\nquit\n";
+
+    [WindowFact]
+    public void The_environment_overrides_the_shipped_file_and_the_command_line_overrides_the_environment()
+    {
+        var environment = new Dictionary<string, string> { ["WISPWATCH_DateService__DemoStart"] = "2021-10-23T08:00:00", ["WISPWATCH_Start__Latitude"] = "54.2" };
+        using (var run = AppRun.StartWith(environment, Look, 120, "--FirstScreen", "Demo"))
+        {
+            Assert.True(run.ExitCode == 0, run.Output);
+            using var dump = run.Dump("shown");
+            Assert.StartsWith("Date service: 23/10/2021 08:00:0", DumpQuery.TextOf(dump.RootElement, "DateText"));
+            Assert.Equal(54.2, dump.RootElement.GetProperty("phone").GetProperty("latitude").GetDouble(), 6);
+        }
+        using (var run = AppRun.StartWith(environment, Look, 120, "--FirstScreen", "Demo", "--DateService:DemoStart", "2021-10-24T12:30:00"))
+        {
+            Assert.True(run.ExitCode == 0, run.Output);
+            using var dump = run.Dump("shown");
+            Assert.StartsWith("Date service: 24/10/2021 12:30:0", DumpQuery.TextOf(dump.RootElement, "DateText"));
+            Assert.Equal(54.2, dump.RootElement.GetProperty("phone").GetProperty("latitude").GetDouble(), 6);
+        }
+    }
+
+    [WindowFact]
+    public void A_setting_that_cannot_be_used_stops_the_app_with_its_name()
+    {
+        using var run = AppRun.Start(Look, 60, "--Window:Width", "wide");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Window:Width \"wide\" must be a whole number from 180 to 4000", run.Output);
+    }
+}
