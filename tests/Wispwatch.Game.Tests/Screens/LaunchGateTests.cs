@@ -239,8 +239,7 @@ public sealed class LaunchGateTests
         var folder = TestFolders.Fresh();
         using var next = GameHosts.Home(running.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions();
         next.SettingsStore.SetInt("Tester", 1);
-        next.Open("HomeScreen");
-        next.RunUntil(() => !next.IsVisible("StartScript"), 2, "the gate opening");
+        next.OpenHomePastTheGate();
 
         Assert.Equal(0, next.SettingsStore.GetInt("Tester", -1));
     }
@@ -267,8 +266,7 @@ public sealed class LaunchGateTests
         using var host = GameHosts.Home(service.BaseAddress, moreScreens: s => s.Add("Main", (root, _) => root.CreateChild("Map")))
             .WithPermissions();
         host.SettingsStore.SetInt("FirstLoad", 1);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.OpenHomePastTheGate();
 
         host.Tap("StartHunt");
         Assert.Equal("Main", host.Screen.Name);
@@ -297,8 +295,7 @@ public sealed class LaunchGateTests
         await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
         using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
         host.SettingsStore.SetInt("FirstLoad", 1);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.OpenHomePastTheGate();
 
         host.Tap("Moon");
         host.Tap("Moon");
@@ -328,8 +325,7 @@ public sealed class LaunchGateTests
         await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
         using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
         host.SettingsStore.SetInt("FirstLoad", 1);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.OpenHomePastTheGate();
         host.SettingsStore.SetInt("Tester", 1);
 
         for (int i = 0; i < 3; i++) host.Tap("Moon");
