@@ -172,9 +172,8 @@ public sealed class HomeScreenTests : EventRunningTests
     public void The_contact_form_opens_on_the_first_start_and_saves_for_good()
     {
         var folder = TestFolders.Fresh();
-        using (var host = GameHosts.Home(Service.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions())
+        using (var host = OpenFirstStart(new HeadlessOptions { DataFolder = folder }))
         {
-            host.OpenHomePastTheGate();
             Assert.True(host.IsVisible("ContactForm"));
             Assert.Equal("Welcome to the Wispwatch!", host.TextOf("WelcomeText"));
 
@@ -198,8 +197,7 @@ public sealed class HomeScreenTests : EventRunningTests
     [Fact]
     public void The_contact_forms_texts_come_back_on_the_eleventh_frame_without_focus()
     {
-        using var host = GameHosts.Home(Service.BaseAddress).WithPermissions();
-        host.OpenHomePastTheGate();
+        using var host = OpenFirstStart();
         var layout = host.Component<VerticalLayoutGroup>("ContactForm");
 
         host.Tap("ContactForm/NameField");
@@ -223,8 +221,7 @@ public sealed class HomeScreenTests : EventRunningTests
     [Fact]
     public void Focusing_again_before_the_texts_return_keeps_them_hidden_and_restarts_the_count()
     {
-        using var host = GameHosts.Home(Service.BaseAddress).WithPermissions();
-        host.OpenHomePastTheGate();
+        using var host = OpenFirstStart();
         var form = host.Component<ContactForm>("ContactForm");
 
         host.Tap("ContactForm/NameField");

@@ -35,4 +35,8 @@ public abstract class EventRunningTests : IAsyncLifetime
         before?.Invoke(host.SettingsStore);
         return host.OpenHomePastTheGate();
     }
+
+    /// <summary>The home screen past the gate on a first start: both permissions granted, the contact form still to answer.</summary>
+    protected HeadlessHost OpenFirstStart(HeadlessOptions? options = null) =>
+        GameHosts.Home(Service.BaseAddress, options).WithPermissions().OpenHomePastTheGate();
 }
