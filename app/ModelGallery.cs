@@ -6,12 +6,12 @@ namespace Wispwatch.App;
 /// <summary>
 /// Shows the shipped models a few at a time on two night-time stands, turned to face the viewer, so that organisers and
 /// artists can look at them in the real renderer: "Next" and "Previous" page through them, "State" plays each animation
-/// state of the page in turn, and "Turn" spins the stands to show every side.
+/// state of the page in turn, and "Turn" spins the models to show every side.
 /// </summary>
 internal sealed class ModelGallery : Component
 {
     /// <summary>Where the four places of a page stand: two on the lower stand, two on the upper one.</summary>
-    public static readonly Vector3[] Places = [new(-0.9f, 0, 0), new(0.9f, 0, 0), new(-0.9f, UpperHeight, UpperDepth), new(0.9f, UpperHeight, UpperDepth)];
+    private static readonly Vector3[] Places = [new(-0.9f, 0, 0), new(0.9f, 0, 0), new(-0.9f, UpperHeight, UpperDepth), new(0.9f, UpperHeight, UpperDepth)];
 
     /// <summary>How high and how far back the upper stand is, metres: tall enough that a street lantern fits below it.</summary>
     public const float UpperHeight = 2.9f, UpperDepth = 0.8f;

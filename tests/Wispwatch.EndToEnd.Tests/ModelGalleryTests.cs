@@ -10,6 +10,9 @@ public class ModelGalleryTests
         wait 1
         screenshot spirits
         dump spirits
+        tap PreviousButton
+        dump last
+        tap NextButton
         tap NextButton
         tap NextButton
         tap NextButton
@@ -29,7 +32,7 @@ public class ModelGalleryTests
         """;
 
     [WindowFact]
-    public void The_spirits_glow_in_their_own_colours_at_night_and_the_figures_walk()
+    public void The_spirits_glow_in_their_own_colours_at_night_the_figures_walk_and_the_pages_wrap_round()
     {
         // Opened first, so that no other screen's permission prompt shades the phone.
         using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Models");
@@ -40,6 +43,9 @@ public class ModelGalleryTests
             Assert.Equal("Spirits 1/3\nWisp3   Wisp4\nWisp1   Wisp2", DumpQuery.TextOf(spirits.RootElement, "Caption"));
             Assert.Equal("State: Moving", DumpQuery.TextOf(spirits.RootElement, "StateText"));
         }
+        // Paging wraps round: back from the first page is the last one.
+        using (var last = run.Dump("last"))
+            Assert.Equal("Decorations 4/4\nSignWispWarning", DumpQuery.TextOf(last.RootElement, "Caption"));
         var picture = run.Picture("spirits");
         // The sky behind the stands is night, not the daylight of the demo screen.
         Assert.True(PixelProbe.Share(picture, (0.0, 0.15, 0.08, 0.1), (10, 13, 28), tolerance: 20) > 0.8, "the sky is not dark");

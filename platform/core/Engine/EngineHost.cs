@@ -107,6 +107,7 @@ public abstract class EngineHost : IDisposable
         if (!IsPaused) Time.Time += deltaSeconds;
         Time.RealtimeSinceStartup += realDeltaSeconds;
         Time.FrameCount++;
+        CurrentScreen?.Routines.BeginFrame();
         BeforeFrame();
         var screen = CurrentScreen;
         if (screen != null)

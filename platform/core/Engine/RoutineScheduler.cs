@@ -16,7 +16,7 @@ public sealed class RoutineScheduler
     private readonly Func<double> _now;
     private readonly Action<Component, string, Exception> _failed;
     private long _ticks;
-    private bool _inTick;
+    private bool _tickedThisFrame;
 
     internal RoutineScheduler(Func<double> now, Action<Component, string, Exception> failed)
     {
@@ -29,9 +29,9 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        // Started before this frame's tick (in a start or an update): its first wait of a frame ends next frame, not in
-        // the tick that follows the updates of this one.
-        var r = new Routine(owner, body) { SkipTick = _inTick ? -1 : _ticks + 1 };
+        // Started before this frame's tick (by a pointer handler, a start or an update): its first wait of a frame ends
+        // next frame, not in the tick that follows the updates of this one.
+        var r = new Routine(owner, body) { SkipTick = _tickedThisFrame ? -1 : _ticks + 1 };
         _routines.Add(r);
         Step(r);
         return r;
@@ -61,12 +61,14 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Advances every routine and due invocation by one frame.</summary>
+    /// <summary>Marks the start of a frame, before anything of it runs.</summary>
+    internal void BeginFrame() => _tickedThisFrame = false;
+
     internal void Tick()
     {
         _ticks++;
-        _inTick = true;
-        try { TickRoutinesAndCalls(); }
-        finally { _inTick = false; }
+        _tickedThisFrame = true;
+        TickRoutinesAndCalls();
     }
 
     private void TickRoutinesAndCalls()

@@ -57,7 +57,10 @@ public sealed class HttpService : IHttpService, IDisposable
             }
             catch (HttpRequestException e)
             {
-                _done.Enqueue((request, 0, "", e.InnerException?.Message is { } inner ? $"{e.Message} ({inner})" : e.Message));
+                // The outer message often already quotes the socket's own reason; say it once.
+                string? inner = e.InnerException?.Message;
+                bool adds = inner != null && !e.Message.Contains(inner, StringComparison.OrdinalIgnoreCase);
+                _done.Enqueue((request, 0, "", adds ? $"{e.Message} ({inner})" : e.Message));
             }
             catch (Exception e)
             {

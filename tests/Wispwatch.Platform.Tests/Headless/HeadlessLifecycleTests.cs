@@ -239,10 +239,14 @@ public class HeadlessLifecycleTests
         Assert.Equal(2, p.Ticks);
     }
 
-    private sealed class FrameStepper : Component
+    private sealed class FrameStepper : Component, IPointerClickHandler
     {
+        public string StartIn = "";
         public List<long> Steps { get; } = new();
-        protected internal override void Start() => StartRoutine(Run());
+        protected internal override void Start() { if (StartIn == "start") StartRoutine(Run()); }
+        protected internal override void Update() { if (StartIn == "update" && Host.Time.FrameCount == 2) StartRoutine(Run()); }
+        protected internal override void LateUpdate() { if (StartIn == "late" && Host.Time.FrameCount == 2) StartRoutine(Run()); }
+        public void OnPointerClick(PointerEventData e) { if (StartIn == "tap") StartRoutine(Run()); }
         private IEnumerator Run()
         {
             for (int i = 0; i < 3; i++)
@@ -253,13 +257,18 @@ public class HeadlessLifecycleTests
         }
     }
 
-    [Fact]
-    public void Waiting_a_frame_in_a_routine_started_by_a_start_lasts_until_the_next_frame()
+    [Theory]
+    [InlineData("start", 1)]
+    [InlineData("update", 2)]
+    [InlineData("late", 2)]
+    [InlineData("tap", 3)] // released in the frame after the press
+    public void Waiting_a_frame_in_a_routine_lasts_until_the_next_frame_wherever_it_was_started(string startIn, long first)
     {
         FrameStepper? s = null;
-        using var host = Host((root, _) => s = root.CreateChild("S").AddComponent<FrameStepper>());
+        using var host = Host((root, _) => s = Widgets.Panel(Widgets.Canvas(root).SceneObject, "Stepper").SceneObject.AddComponent(new FrameStepper { StartIn = startIn }) as FrameStepper);
         host.Open("Test");
-        host.Step(3);
-        Assert.Equal([1, 2, 3], s!.Steps);
+        if (startIn == "tap") host.Tap("Stepper");
+        host.Step(4);
+        Assert.Equal([first, first + 1, first + 2], s!.Steps.Take(3));
     }
 }

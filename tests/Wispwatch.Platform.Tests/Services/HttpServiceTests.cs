@@ -88,6 +88,8 @@ public class HttpServiceTests
         var r = Wait(http, http.Get($"http://127.0.0.1:{port}/CheckDate"));
         Assert.False(string.IsNullOrEmpty(r.Error));
         Assert.Equal("", r.Text);
+        int said = r.Error!.Split("refused", StringSplitOptions.None).Length - 1;
+        Assert.True(said <= 1, $"the reason is given more than once: {r.Error}");
     }
 
     [Fact]
