@@ -90,17 +90,7 @@ internal static class LocationsCheck
     public static IEnumerable<XElement> Elements(XElement list, string kind, FileReport report)
     {
         var elements = new List<XElement>();
-        foreach (var node in list.Nodes())
-        {
-            try
-            {
-                elements.Add(ContentReading.RequireElement(node, list, kind));
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
-        }
+        foreach (var node in list.Nodes()) report.TryReading(() => elements.Add(ContentReading.RequireElement(node, list, kind)));
         return elements;
     }
 
@@ -109,7 +99,7 @@ internal static class LocationsCheck
         foreach (var attribute in ContentDocument.ContentAttributes(block))
         {
             if (ContentDocument.LowerName(attribute) != "height") continue;
-            try
+            report.TryReading(() =>
             {
                 var height = ContentReading.ParseFloat(attribute, OcclusionKind);
                 if (!(height > 0) || !float.IsFinite(height))
@@ -117,11 +107,7 @@ internal static class LocationsCheck
                     report.Add(attribute, "occlusion-height",
                         $"an occlusion block of {label} has the height {attribute.Value}; a building needs a finite height above 0 metres");
                 }
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
+            });
         }
 
         var points = PointLists.Named(block, report);
