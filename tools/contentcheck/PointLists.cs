@@ -11,7 +11,7 @@ namespace Wispwatch.Tools.ContentCheck;
 /// </summary>
 internal static class PointLists
 {
-    private const string PointKind = "point element";
+    private const string PointKind = ContentReading.PointKind;
 
     /// <summary>A list of points named "lat" and "lng" or "long" (hunt areas, AR points, occlusions, sound areas).</summary>
     public static PointList Named(XElement list, FileReport report) => Read(list, report, ContentReading.ReadNamedPoint, NamedTexts);
