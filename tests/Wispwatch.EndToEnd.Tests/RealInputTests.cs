@@ -86,19 +86,23 @@ public class RealInputTests
     }
 
     [XInputFact]
-    public void Shift_runs()
+    public void Shift_runs_and_E_turns_the_phone()
     {
         using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 6\ndump end\nquit\n", "--FirstScreen", "Demo");
         Assert.True(running.WaitForOutput("wrote " + Path.Combine(OutputFolderOf(running), "start.json"), 60), "the scenario wrote no start dump:\n" + running.Output);
         var x = XInput.FindWindow();
         x.MoveTo(270, 400);
         x.Hold(TimeSpan.FromSeconds(2), "shift", "d");
+        Thread.Sleep(200);
+        x.Hold(TimeSpan.FromSeconds(1), "e");
         using var run = running.WaitForExit(60);
         Assert.True(run.ExitCode == 0, run.Output);
         using var end = run.Dump("end");
         double east = (end.RootElement.GetProperty("phone").GetProperty("longitude").GetDouble() + 2.56) * 111_320 * Math.Cos(54.105 * Math.PI / 180);
         // Two seconds at a run of 3.5 m/s.
         Assert.InRange(east, 5.5, 8.5);
+        // A second of E turns the phone 60° to the right.
+        Assert.InRange(end.RootElement.GetProperty("phone").GetProperty("heading").GetDouble(), 45, 75);
     }
 
     [XInputFact]

@@ -52,6 +52,41 @@ public class SimulatorPanelTests
     }
 
     [WindowFact]
+    public void The_panels_switches_turn_location_off_and_make_the_gps_fail_to_start()
+    {
+        const string scenario = """
+            grant android.permission.ACCESS_FINE_LOCATION on
+            panel-tap LocationSwitch
+            tap LocateButton
+            wait 0.3
+            dump off
+            panel-tap LocationSwitch
+            panel-tap FailsToStart
+            tap LocateButton
+            wait 1.5
+            dump failed
+            screenshot failed window
+            quit
+            """;
+        using var run = AppRun.Start(scenario, 120, "--FirstScreen", "Demo");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("panel", "failed-window");
+        using (var off = run.Dump("off"))
+        {
+            Assert.Equal("Location is switched off", DumpQuery.TextOf(off.RootElement, "LocationText"));
+            Assert.False(DumpQuery.FindInPanel(off.RootElement, "LocationSwitch")!.Value.GetProperty("on").GetBoolean());
+        }
+        using var failed = run.Dump("failed");
+        Assert.Equal("Failed", failed.RootElement.GetProperty("phone").GetProperty("locationStatus").GetString());
+        Assert.Equal("The location service failed", DumpQuery.TextOf(failed.RootElement, "LocationText"));
+        Assert.True(DumpQuery.FindInPanel(failed.RootElement, "FailsToStart")!.Value.GetProperty("on").GetBoolean());
+        Assert.Equal("Failed", FindPanelText(failed.RootElement, "LocationStatus"));
+    }
+
+    private static string? FindPanelText(System.Text.Json.JsonElement root, string name) =>
+        DumpQuery.FindInPanel(root, name) is { } o && o.TryGetProperty("text", out var t) ? t.GetString() : null;
+
+    [WindowFact]
     public void A_gpx_track_plays_at_the_chosen_speed_and_ends_at_its_last_point()
     {
         // Two legs of about 100 m: north, then east.

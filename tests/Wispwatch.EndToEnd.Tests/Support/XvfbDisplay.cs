@@ -31,7 +31,9 @@ public static class XvfbDisplay
         if (xvfb == null) return (null, "Xvfb is not installed and could not be installed (needs root or sudo: apt-get install xvfb)");
         for (int n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock left by a server that is gone (killed without its clean-up) does not hold the number: the server
+            // removes such a lock itself when it starts.
+            if (HeldByLiveServer(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp"])
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
@@ -40,9 +42,10 @@ public static class XvfbDisplay
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // Ready once the lock names this server (a stale socket file may be there before it listens).
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue; // someone took the number meanwhile
+            while (DateTime.UtcNow < deadline && !p.HasExited && !(LockPid(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}"))) Thread.Sleep(50);
+            if (p.HasExited || LockPid(n) != p.Id) { if (!p.HasExited) Terminate(p); continue; } // someone took the number meanwhile
             _server = p;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             return ($":{n}", null);
@@ -52,7 +55,41 @@ public static class XvfbDisplay
 
     private static void Stop()
     {
-        try { if (_server is { HasExited: false }) _server.Kill(); } catch (InvalidOperationException) { }
+        if (_server is { } server) Terminate(server);
+    }
+
+    /// <summary>Asks the server to end (so it removes its lock and socket), and kills it only if it does not.</summary>
+    private static void Terminate(Process server)
+    {
+        try
+        {
+            if (server.HasExited) return;
+            kill(server.Id, SigTerm);
+            if (!server.WaitForExit(3000)) server.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>The process id a display's lock file names, or 0.</summary>
+    private static int LockPid(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : 0; }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return -1; }
+    }
+
+    private static bool HeldByLiveServer(int n)
+    {
+        int pid = LockPid(n);
+        if (pid == 0) return false;
+        if (pid < 0) return true;
+        // Signal 0 only asks whether the process exists; a process of another user answers "not permitted".
+        return kill(pid, 0) == 0 || System.Runtime.InteropServices.Marshal.GetLastPInvokeError() == 1;
     }
 
     private static string? FindOnPath(string name) =>
