@@ -16,6 +16,9 @@ internal static class ContentReading
     // and reading "53,95" as 5395 would move the point silently instead of reporting it.
     private const NumberStyles ContentNumber = NumberStyles.Float;
 
+    /// <summary>How errors name an element of a point list.</summary>
+    public const string PointKind = "point element";
+
     /// <summary>Reads a 64-bit number from an attribute whose element is described as <paramref name="kind"/>.</summary>
     public static double ParseDouble(XAttribute attribute, string kind)
     {
@@ -59,7 +62,6 @@ internal static class ContentReading
     /// </summary>
     public static MapCoordinate ReadNamedPoint(XElement point)
     {
-        const string kind = "point element";
         double latitude = 0, longitude = 0;
         XAttribute? latitudeText = null, longitudeText = null;
         foreach (var attribute in ContentDocument.ContentAttributes(point))
@@ -67,46 +69,50 @@ internal static class ContentReading
             switch (ContentDocument.LowerName(attribute))
             {
                 case "lat":
-                    latitude = ParseDouble(attribute, kind);
+                    latitude = ParseDouble(attribute, PointKind);
                     latitudeText = attribute;
                     break;
                 case "lng":
                 case "long":
-                    longitude = ParseDouble(attribute, kind);
+                    longitude = ParseDouble(attribute, PointKind);
                     longitudeText = attribute;
                     break;
             }
         }
-        return Coordinate(point, kind, latitude, longitude, latitudeText, longitudeText);
+        return Coordinate(point, latitude, longitude, latitudeText, longitudeText);
     }
 
-    /// <summary>Reads every child node of a point list as a point element, in order.</summary>
-    public static List<MapCoordinate> ReadNamedPoints(XElement list)
-    {
-        var points = new List<MapCoordinate>();
-        foreach (var node in list.Nodes()) points.Add(ReadNamedPoint(RequireElement(node, list, "point element")));
-        return points;
-    }
+    /// <summary>Reads every child node of a point list as a point element named freely (<see cref="ReadNamedPoint"/>), in order.</summary>
+    public static List<MapCoordinate> ReadNamedPoints(XElement list) => ReadPoints(list, ReadNamedPoint);
+
+    /// <summary>Reads every child node of a point list as a business point (<see cref="ReadOrderedPoint"/>), in order.</summary>
+    public static List<MapCoordinate> ReadOrderedPoints(XElement list) => ReadPoints(list, ReadOrderedPoint);
 
     /// <summary>
     /// Reads a business point: its first attribute is the longitude and its second the latitude, whatever they are called.
     /// </summary>
     public static MapCoordinate ReadOrderedPoint(XElement point)
     {
-        const string kind = "point element";
         var attributes = ContentDocument.ContentAttributes(point).Take(2).ToList();
         if (attributes.Count < 2)
         {
             throw ContentException.At(point,
-                $"{Describe(point, kind)} has {attributes.Count} attribute{(attributes.Count == 1 ? "" : "s")}; " +
+                $"{Describe(point, PointKind)} has {attributes.Count} attribute{(attributes.Count == 1 ? "" : "s")}; " +
                 "a business point needs two, the longitude first and then the latitude");
         }
-        var longitude = ParseDouble(attributes[0], kind);
-        var latitude = ParseDouble(attributes[1], kind);
-        return Coordinate(point, kind, latitude, longitude, attributes[1], attributes[0]);
+        var longitude = ParseDouble(attributes[0], PointKind);
+        var latitude = ParseDouble(attributes[1], PointKind);
+        return Coordinate(point, latitude, longitude, attributes[1], attributes[0]);
     }
 
-    private static MapCoordinate Coordinate(XElement point, string kind, double latitude, double longitude,
+    private static List<MapCoordinate> ReadPoints(XElement list, Func<XElement, MapCoordinate> read)
+    {
+        var points = new List<MapCoordinate>();
+        foreach (var node in list.Nodes()) points.Add(read(RequireElement(node, list, PointKind)));
+        return points;
+    }
+
+    private static MapCoordinate Coordinate(XElement point, double latitude, double longitude,
         XAttribute? latitudeText, XAttribute? longitudeText)
     {
         try
@@ -116,7 +122,7 @@ internal static class ContentReading
         catch (InvalidCoordinateException e)
         {
             throw ContentException.At(point,
-                $"{Describe(point, kind)} has no usable coordinate (latitude '{latitudeText?.Value ?? "0"}', " +
+                $"{Describe(point, PointKind)} has no usable coordinate (latitude '{latitudeText?.Value ?? "0"}', " +
                 $"longitude '{longitudeText?.Value ?? "0"}'): {e.Message}", e);
         }
     }

@@ -77,43 +77,43 @@ public class LocationListener<T>
     /// first update even when the set is empty).</summary>
     public event LocationTriggerEventHandler<T>? LocationsChanged
     {
-        add => Subscribe(ref _locationsChanged, value);
-        remove => Unsubscribe(ref _locationsChanged, value);
+        add => HandlerField.Add(ref _locationsChanged, value);
+        remove => HandlerField.Remove(ref _locationsChanged, value);
     }
 
     /// <summary>Raised by <see cref="UpdateBearing"/> when the set of triggers in the direction of view changed.</summary>
     public event LocationTriggerEventHandler<T>? LocationsInDirectionChanged
     {
-        add => Subscribe(ref _locationsInDirectionChanged, value);
-        remove => Unsubscribe(ref _locationsInDirectionChanged, value);
+        add => HandlerField.Add(ref _locationsInDirectionChanged, value);
+        remove => HandlerField.Remove(ref _locationsInDirectionChanged, value);
     }
 
     /// <summary>Raised when the set of nearest triggers changed (and by the first update).</summary>
     public event LocationTriggerEventHandler<T>? ClosestLocationChanged
     {
-        add => Subscribe(ref _closestLocationChanged, value);
-        remove => Unsubscribe(ref _closestLocationChanged, value);
+        add => HandlerField.Add(ref _closestLocationChanged, value);
+        remove => HandlerField.Remove(ref _closestLocationChanged, value);
     }
 
     /// <summary>Raised once for each trigger that now contains the position.</summary>
     public event LocationEnteredEventHandler<T>? LocationEntered
     {
-        add => Subscribe(ref _locationEntered, value);
-        remove => Unsubscribe(ref _locationEntered, value);
+        add => HandlerField.Add(ref _locationEntered, value);
+        remove => HandlerField.Remove(ref _locationEntered, value);
     }
 
     /// <summary>Raised once for each trigger that no longer contains the position.</summary>
     public event LocationExitedEventHandler<T>? LocationExited
     {
-        add => Subscribe(ref _locationExited, value);
-        remove => Unsubscribe(ref _locationExited, value);
+        add => HandlerField.Add(ref _locationExited, value);
+        remove => HandlerField.Remove(ref _locationExited, value);
     }
 
     /// <summary>Raised when an <see cref="Update"/> has finished, after the events of its steps.</summary>
     public event PositionUpdatedEventHandler? PositionUpdated
     {
-        add => Subscribe(ref _positionUpdated, value);
-        remove => Unsubscribe(ref _positionUpdated, value);
+        add => HandlerField.Add(ref _positionUpdated, value);
+        remove => HandlerField.Remove(ref _positionUpdated, value);
     }
 
     /// <summary>The triggers to watch; filled by the user, and changed only while no step is running.</summary>
@@ -284,40 +284,6 @@ public class LocationListener<T>
         {
             Volatile.Write(ref updating, 0);
             throw;
-        }
-    }
-
-    private static void Subscribe<THandler>(ref THandler? field, THandler? handler)
-        where THandler : Delegate
-    {
-        THandler? current = Volatile.Read(ref field);
-        while (true)
-        {
-            var updated = (THandler?)Delegate.Combine(current, handler);
-            var seen = Interlocked.CompareExchange(ref field, updated, current);
-            if (ReferenceEquals(seen, current))
-            {
-                return;
-            }
-
-            current = seen;
-        }
-    }
-
-    private static void Unsubscribe<THandler>(ref THandler? field, THandler? handler)
-        where THandler : Delegate
-    {
-        THandler? current = Volatile.Read(ref field);
-        while (true)
-        {
-            var updated = (THandler?)Delegate.Remove(current, handler);
-            var seen = Interlocked.CompareExchange(ref field, updated, current);
-            if (ReferenceEquals(seen, current))
-            {
-                return;
-            }
-
-            current = seen;
         }
     }
 

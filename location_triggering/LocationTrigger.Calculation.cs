@@ -48,7 +48,7 @@ public abstract partial class LocationTrigger
         if (!PoleCorners(out northwest, out southeast))
         {
             var extent = new Extent(_points, _centre);
-            if (_centre.Longitude + extent.LargestLongitude > 180 || _centre.Longitude + extent.SmallestLongitude < -180)
+            if (extent.SpansDateLine(_centre))
             {
                 _crossesDateLine = true;
             }
@@ -85,11 +85,7 @@ public abstract partial class LocationTrigger
             _centre = CentralPoint();
         }
 
-        var extent = new Extent(_points, _centre);
-        double west = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.WestMost, _radius, 270).Longitude;
-        double east = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.EastMost, _radius, 90).Longitude;
-        double south = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.SouthMost, _radius, 180).Latitude;
-        double north = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.NorthMost, _radius, 0).Latitude;
+        var (north, west, south, east) = new Extent(_points, _centre).WidenedBy(_radius);
 
         // Both edges are already in (-180, 180]; the box spans the 180° meridian exactly when its
         // western edge lies east of its eastern edge in number. Circles clear of the meridian leave
@@ -123,15 +119,12 @@ public abstract partial class LocationTrigger
         if (!PoleCorners(out northwest, out southeast))
         {
             var extent = new Extent(_points, _centre);
-            if (_centre.Longitude + extent.LargestLongitude > 180 || _centre.Longitude + extent.SmallestLongitude < -180)
+            if (extent.SpansDateLine(_centre))
             {
                 _crossesDateLine = true;
             }
 
-            double west = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.WestMost, _radius, 270).Longitude;
-            double east = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.EastMost, _radius, 90).Longitude;
-            double south = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.SouthMost, _radius, 180).Latitude;
-            double north = CoordinateHelpers.DestinationPointFromBearingAndDistance(extent.NorthMost, _radius, 0).Latitude;
+            var (north, west, south, east) = extent.WidenedBy(_radius);
             northwest = new MapCoordinate(north, west);
             southeast = new MapCoordinate(south, east);
         }
@@ -302,6 +295,23 @@ public abstract partial class LocationTrigger
                     NorthMost = point;
                 }
             }
+        }
+
+        /// <summary>True when the points reach past the 180° meridian on either side of <paramref name="centre"/>.</summary>
+        public bool SpansDateLine(MapCoordinate centre) =>
+            centre.Longitude + LargestLongitude > 180 || centre.Longitude + SmallestLongitude < -180;
+
+        /// <summary>
+        /// The edges of the box around circles of <paramref name="radius"/> km drawn about the extreme points: the
+        /// latitudes reached due north and south, the longitudes due west and east (each already in range).
+        /// </summary>
+        public (double North, double West, double South, double East) WidenedBy(double radius)
+        {
+            double west = CoordinateHelpers.DestinationPointFromBearingAndDistance(WestMost, radius, 270).Longitude;
+            double east = CoordinateHelpers.DestinationPointFromBearingAndDistance(EastMost, radius, 90).Longitude;
+            double south = CoordinateHelpers.DestinationPointFromBearingAndDistance(SouthMost, radius, 180).Latitude;
+            double north = CoordinateHelpers.DestinationPointFromBearingAndDistance(NorthMost, radius, 0).Latitude;
+            return (north, west, south, east);
         }
     }
 }

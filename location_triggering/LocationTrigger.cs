@@ -182,8 +182,8 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// thread that caused the change. Subscribing and unsubscribing are safe from any thread.</summary>
     public virtual event PropertyChangedEventHandler? PropertyChanged
     {
-        add => AddHandler(ref _propertyChanged, value);
-        remove => RemoveHandler(ref _propertyChanged, value);
+        add => HandlerField.Add(ref _propertyChanged, value);
+        remove => HandlerField.Remove(ref _propertyChanged, value);
     }
 
     /// <summary>
@@ -194,8 +194,8 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     /// </summary>
     internal event Action<LocationTrigger>? GeometryChanged
     {
-        add => AddHandler(ref _geometryChanged, value);
-        remove => RemoveHandler(ref _geometryChanged, value);
+        add => HandlerField.Add(ref _geometryChanged, value);
+        remove => HandlerField.Remove(ref _geometryChanged, value);
     }
 
     /// <summary>The identifier; none unless given.</summary>
@@ -426,40 +426,6 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
         }
 
         return list;
-    }
-
-    private static void AddHandler<T>(ref T? field, T? value)
-        where T : Delegate
-    {
-        T? current = Volatile.Read(ref field);
-        while (true)
-        {
-            var updated = (T?)Delegate.Combine(current, value);
-            T? seen = Interlocked.CompareExchange(ref field, updated, current);
-            if (ReferenceEquals(seen, current))
-            {
-                return;
-            }
-
-            current = seen;
-        }
-    }
-
-    private static void RemoveHandler<T>(ref T? field, T? value)
-        where T : Delegate
-    {
-        T? current = Volatile.Read(ref field);
-        while (true)
-        {
-            var updated = (T?)Delegate.Remove(current, value);
-            T? seen = Interlocked.CompareExchange(ref field, updated, current);
-            if (ReferenceEquals(seen, current))
-            {
-                return;
-            }
-
-            current = seen;
-        }
     }
 
     /// <summary>The points, type or radius changed: cached answers and the winding table no longer apply.</summary>

@@ -32,7 +32,8 @@ public class BusinessLocation : LocationTrigger
         foreach (var child in location.Elements())
         {
             if (ContentDocument.LowerName(child) != "polygon") continue;
-            AddRange(GetPoints(child));
+            // A business point names its coordinates by position: the longitude first, then the latitude.
+            AddRange(ContentReading.ReadOrderedPoints(child));
             LocationType = TriggerType.Polygon;
         }
     }
@@ -48,15 +49,4 @@ public class BusinessLocation : LocationTrigger
 
     /// <summary>Web address offered by the business panel; none or empty means no link.</summary>
     public string? link { get; }
-
-    // A business point names its coordinates by position: the first attribute is the longitude, the second the latitude.
-    private static List<MapCoordinate> GetPoints(XElement polygon)
-    {
-        var points = new List<MapCoordinate>();
-        foreach (var node in polygon.Nodes())
-        {
-            points.Add(ContentReading.ReadOrderedPoint(ContentReading.RequireElement(node, polygon, "point element")));
-        }
-        return points;
-    }
 }

@@ -97,20 +97,13 @@ internal static class ARPointRules
         {
             var name = ContentDocument.LowerName(attribute);
             if (!Numbers.Contains(name)) continue;
-            float value;
-            try
+            report.TryReading(() =>
             {
-                value = ContentReading.ParseFloat(attribute, Kind);
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-                continue;
-            }
-            if (!float.IsFinite(value))
-            {
-                report.Add(attribute, "ar-point-number", $"{what} has a '{name}' that is not a finite number ({attribute.Value})");
-            }
+                if (!float.IsFinite(ContentReading.ParseFloat(attribute, Kind)))
+                {
+                    report.Add(attribute, "ar-point-number", $"{what} has a '{name}' that is not a finite number ({attribute.Value})");
+                }
+            });
         }
     }
 }

@@ -9,34 +9,15 @@ internal static class BusinessesCheck
 {
     public static void Run(XDocument document, ResourceFolder folder, FileReport report)
     {
-        MisnamedElements.Report(document, "Location", "business", report);
         var ids = new IdRegister();
-        foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
-        {
-            Check(element, ids, folder, report);
-            try
-            {
-                _ = new BusinessLocation(element);
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
-        }
+        LocationElements.CheckEach(document, "business", report,
+            element => Check(element, ids, folder, report), element => _ = new BusinessLocation(element));
     }
 
     private static void Check(XElement element, IdRegister ids, ResourceFolder folder, FileReport report)
     {
         var label = AreaNames.Label(element, "business");
-        if (string.IsNullOrEmpty(AreaNames.Value(element, "id")))
-        {
-            report.Add(element, "business-id", $"{label} has no 'id'");
-        }
-        else if (ids.Register(element) is { } firstLine)
-        {
-            report.Add(ContentDocument.LastAttribute(element, "id"), "business-duplicate-id",
-                $"{label} has the same id as the business at line {firstLine}");
-        }
+        ids.Require(element, label, "business", "business", report);
         if (string.IsNullOrEmpty(AreaNames.Value(element, "title")))
         {
             report.Add(element, "business-title", $"{label} has no 'title' to show on its marker and panel");
@@ -59,11 +40,6 @@ internal static class BusinessesCheck
             report.Add(link, "business-link", $"{label} has the link '{link.Value}', which is not a complete http or https web address");
         }
 
-        var outline = new PointList();
-        foreach (var polygon in AreaNames.Children(element, "polygon")) outline.Append(PointLists.Ordered(polygon, report));
-        if (outline.OutlineProblem(label) is { } problem)
-        {
-            report.Add(AreaNames.Children(element, "polygon").FirstOrDefault() ?? element, "business-outline", problem);
-        }
+        PointLists.Outline(element, label, "business-outline", PointLists.Ordered, report);
     }
 }

@@ -42,4 +42,17 @@ internal sealed class FileReport(string file)
         if (!_stoppingPlaces.Add((error.Line, error.Position))) return;
         _breaks.Add(new ContentBreak(File, error.Line, error.Position, rule, error.Problem));
     }
+
+    /// <summary>Runs one of the game's own readers; the reading error it stops with, if any, is listed as "unreadable".</summary>
+    public void TryReading(Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (ContentException e)
+        {
+            Add(e, "unreadable");
+        }
+    }
 }

@@ -20,4 +20,22 @@ internal sealed class IdRegister
         _firstLine[id] = ContentDocument.PlaceOf(element).Line;
         return null;
     }
+
+    /// <summary>
+    /// Lists an element (named <paramref name="label"/>, one <paramref name="kind"/> among others) that has no id under
+    /// the rule "<paramref name="rule"/>-id", and one whose id an earlier element used under
+    /// "<paramref name="rule"/>-duplicate-id"; a new id is recorded.
+    /// </summary>
+    public void Require(XElement element, string label, string kind, string rule, FileReport report)
+    {
+        if (string.IsNullOrEmpty(AreaNames.Value(element, "id")))
+        {
+            report.Add(element, $"{rule}-id", $"{label} has no 'id'");
+        }
+        else if (Register(element) is { } firstLine)
+        {
+            report.Add(ContentDocument.LastAttribute(element, "id"), $"{rule}-duplicate-id",
+                $"{label} has the same id as the {kind} at line {firstLine}");
+        }
+    }
 }

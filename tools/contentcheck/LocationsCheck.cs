@@ -12,23 +12,10 @@ internal static class LocationsCheck
 
     public static void Run(XDocument document, ResourceFolder folder, FileReport report)
     {
-        MisnamedElements.Report(document, "Location", "hunt area", report);
         var ids = new IdRegister();
-        var areas = ContentDocument.ElementsNamed(document, "Location").ToList();
-        if (areas.Count == 0) report.Add(document.Root, "no-areas", "there is no 'Location' element, so the event has no hunt areas");
-        foreach (var element in areas)
-        {
-            CheckArea(element, ids, folder, report);
-            // The game's own reader finds anything that would stop it which the rules above do not cover.
-            try
-            {
-                _ = new HuntArea(element);
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
-        }
+        int areas = LocationElements.CheckEach(document, "hunt area", report,
+            element => CheckArea(element, ids, folder, report), element => _ = new HuntArea(element));
+        if (areas == 0) report.Add(document.Root, "no-areas", "there is no 'Location' element, so the event has no hunt areas");
     }
 
     private static void CheckArea(XElement element, IdRegister ids, ResourceFolder folder, FileReport report)
@@ -68,12 +55,7 @@ internal static class LocationsCheck
             AssetRules.RequireAsset(intro, "Sounds/" + intro.Value, AssetKind.Sound, $"the introduction of {label}", folder, report);
         }
 
-        var outline = new PointList();
-        foreach (var polygon in AreaNames.Children(element, "polygon")) outline.Append(PointLists.Named(polygon, report));
-        if (outline.OutlineProblem(label) is { } outlineProblem)
-        {
-            report.Add(AreaNames.Children(element, "polygon").FirstOrDefault() ?? element, "area-outline", outlineProblem);
-        }
+        var outline = PointLists.Outline(element, label, "area-outline", PointLists.Named, report);
 
         // A later "arlocation" replaces an earlier one, so the last is the spirit.
         var spirit = AreaNames.Children(element, "arlocation").LastOrDefault();
@@ -108,17 +90,7 @@ internal static class LocationsCheck
     public static IEnumerable<XElement> Elements(XElement list, string kind, FileReport report)
     {
         var elements = new List<XElement>();
-        foreach (var node in list.Nodes())
-        {
-            try
-            {
-                elements.Add(ContentReading.RequireElement(node, list, kind));
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
-        }
+        foreach (var node in list.Nodes()) report.TryReading(() => elements.Add(ContentReading.RequireElement(node, list, kind)));
         return elements;
     }
 
@@ -127,7 +99,7 @@ internal static class LocationsCheck
         foreach (var attribute in ContentDocument.ContentAttributes(block))
         {
             if (ContentDocument.LowerName(attribute) != "height") continue;
-            try
+            report.TryReading(() =>
             {
                 var height = ContentReading.ParseFloat(attribute, OcclusionKind);
                 if (!(height > 0) || !float.IsFinite(height))
@@ -135,11 +107,7 @@ internal static class LocationsCheck
                     report.Add(attribute, "occlusion-height",
                         $"an occlusion block of {label} has the height {attribute.Value}; a building needs a finite height above 0 metres");
                 }
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
+            });
         }
 
         var points = PointLists.Named(block, report);

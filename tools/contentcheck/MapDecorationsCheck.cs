@@ -25,16 +25,6 @@ internal static class MapDecorationsCheck
         {
             ARPointRules.Check(decoration, isSpirit: false, "the map", folder, report);
         }
-        foreach (var element in elements)
-        {
-            try
-            {
-                _ = new HuntArea(element);
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
-        }
+        foreach (var element in elements) report.TryReading(() => _ = new HuntArea(element));
     }
 }

@@ -11,13 +11,30 @@ namespace Wispwatch.Tools.ContentCheck;
 /// </summary>
 internal static class PointLists
 {
-    private const string PointKind = "point element";
+    private const string PointKind = ContentReading.PointKind;
 
     /// <summary>A list of points named "lat" and "lng" or "long" (hunt areas, AR points, occlusions, sound areas).</summary>
     public static PointList Named(XElement list, FileReport report) => Read(list, report, ContentReading.ReadNamedPoint, NamedTexts);
 
     /// <summary>A list of business points: the longitude first, then the latitude, whatever the names.</summary>
     public static PointList Ordered(XElement list, FileReport report) => Read(list, report, ContentReading.ReadOrderedPoint, OrderedTexts);
+
+    /// <summary>
+    /// The outline of an area: the points of all its children named "polygon", in turn, each list read with
+    /// <paramref name="read"/>. An outline without three distinct points is listed under <paramref name="rule"/> at the
+    /// first "polygon" (or at the area when there is none).
+    /// </summary>
+    public static PointList Outline(XElement area, string label, string rule, Func<XElement, FileReport, PointList> read,
+        FileReport report)
+    {
+        var outline = new PointList();
+        foreach (var polygon in AreaNames.Children(area, "polygon")) outline.Append(read(polygon, report));
+        if (outline.OutlineProblem(label) is { } problem)
+        {
+            report.Add(AreaNames.Children(area, "polygon").FirstOrDefault() ?? area, rule, problem);
+        }
+        return outline;
+    }
 
     private static PointList Read(XElement list, FileReport report, Func<XElement, MapCoordinate> read,
         Func<XElement, (XAttribute? Latitude, XAttribute? Longitude)> texts)

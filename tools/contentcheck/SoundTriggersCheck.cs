@@ -9,34 +9,15 @@ internal static class SoundTriggersCheck
 {
     public static void Run(XDocument document, ResourceFolder folder, FileReport report)
     {
-        MisnamedElements.Report(document, "Location", "sound area", report);
         var ids = new IdRegister();
-        foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
-        {
-            Check(element, ids, folder, report);
-            try
-            {
-                _ = new SoundTrigger(element);
-            }
-            catch (ContentException e)
-            {
-                report.Add(e, "unreadable");
-            }
-        }
+        LocationElements.CheckEach(document, "sound area", report,
+            element => Check(element, ids, folder, report), element => _ = new SoundTrigger(element));
     }
 
     private static void Check(XElement element, IdRegister ids, ResourceFolder folder, FileReport report)
     {
         var label = AreaNames.Label(element, "sound area");
-        if (string.IsNullOrEmpty(AreaNames.Value(element, "id")))
-        {
-            report.Add(element, "sound-area-id", $"{label} has no 'id'");
-        }
-        else if (ids.Register(element) is { } firstLine)
-        {
-            report.Add(ContentDocument.LastAttribute(element, "id"), "sound-area-duplicate-id",
-                $"{label} has the same id as the sound area at line {firstLine}");
-        }
+        ids.Require(element, label, "sound area", "sound-area", report);
 
         var sound = ContentDocument.LastAttribute(element, "sound");
         if (string.IsNullOrEmpty(sound?.Value))
@@ -48,11 +29,6 @@ internal static class SoundTriggersCheck
             AssetRules.RequireAsset(sound, "Sounds/" + sound.Value, AssetKind.Sound, $"the sound of {label}", folder, report);
         }
 
-        var outline = new PointList();
-        foreach (var polygon in AreaNames.Children(element, "polygon")) outline.Append(PointLists.Named(polygon, report));
-        if (outline.OutlineProblem(label) is { } problem)
-        {
-            report.Add(AreaNames.Children(element, "polygon").FirstOrDefault() ?? element, "sound-area-outline", problem);
-        }
+        PointLists.Outline(element, label, "sound-area-outline", PointLists.Named, report);
     }
 }
