@@ -39,6 +39,7 @@ internal sealed class AppSettings
             if (!Uri.TryCreate(addr, UriKind.Absolute, out dateAddress) || (dateAddress.Scheme != Uri.UriSchemeHttp && dateAddress.Scheme != Uri.UriSchemeHttps))
                 throw new AppSettingsException($"DateService:BaseAddress \"{addr}\" is not an http or https address");
         }
+        var (startLatitude, startLongitude) = StartPosition(c);
         var script = c["Script"];
         if (script != null && !File.Exists(script)) throw new AppSettingsException($"--script: no scenario file \"{script}\"");
         return new AppSettings(c)
@@ -54,8 +55,8 @@ internal sealed class AppSettings
                 CityMapFile = city,
                 Profile = c["Profile"] is { Length: > 0 } p ? CheckProfile(p) : "default",
                 SettingsFile = c["SettingsFile"],
-                StartLatitude = Double(c, "Start:Latitude", 54.1050, -90, 90),
-                StartLongitude = Double(c, "Start:Longitude", -2.5600, -180, 180),
+                StartLatitude = startLatitude,
+                StartLongitude = startLongitude,
                 RandomSeed = c["Seed"] is { } s ? Int(c, "Seed", 0, int.MinValue, int.MaxValue) : null,
                 ScriptFile = script,
                 OutputFolder = c["Out"] ?? "out",
@@ -64,6 +65,17 @@ internal sealed class AppSettings
                 LogEcho = Console.Out,
             },
         };
+    }
+
+    /// <summary>Start:Latitude and Start:Longitude where given; the city's centre for whichever is not.</summary>
+    private static (double Latitude, double Longitude) StartPosition(IConfiguration c)
+    {
+        if (c["Start:Latitude"] != null && c["Start:Longitude"] != null)
+            return (Double(c, "Start:Latitude", 0, -90, 90), Double(c, "Start:Longitude", 0, -180, 180));
+        var file = FindUp(CityCentre.RelativePath, file: true)
+            ?? throw new AppSettingsException($"no city configuration ({CityCentre.RelativePath}) above the program to start the phone at; give Start:Latitude and Start:Longitude");
+        var centre = CityCentre.Read(file);
+        return (Double(c, "Start:Latitude", centre.Latitude, -90, 90), Double(c, "Start:Longitude", centre.Longitude, -180, 180));
     }
 
     private static string CheckFont(string path) =>

@@ -20,7 +20,8 @@ internal static class Usage
           --CityMap FILE              GeoJSON for the simulator's mini map (default: assets/city/quillmoor.geojson)
           --Profile NAME              player profile whose settings are used (default: default)
           --SettingsFile FILE         use this settings file instead of the profile's
-          --Start:Latitude DEG        where the phone stands at start
+          --Start:Latitude DEG        where the phone stands at start (default: the city's centre in
+                                      assets/city/quillmoor.json)
           --Start:Longitude DEG
           --Font FILE                 draw text with this TrueType/OpenType font (default: the system's sans-serif)
           --Seed N                    fix the random sources, for repeatable runs

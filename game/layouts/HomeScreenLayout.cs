@@ -12,6 +12,9 @@ public static class HomeScreenLayout
 {
     public const string ScreenName = "HomeScreen";
 
+    /// <summary>The side margin that centres a button of the usual width.</summary>
+    private const float ButtonSide = (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2;
+
     /// <summary>Adds the layout to <paramref name="screens"/> under "HomeScreen".</summary>
     public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(ScreenName, Build);
 
@@ -71,44 +74,35 @@ public static class HomeScreenLayout
         return panel;
     }
 
-    private static SceneObject CameraNotice(SceneObject canvas)
-    {
-        var notice = FromTop(Node(canvas, "CameraNotice", active: false), 500, 160);
-        Fill(notice, NightStyle.Notice, catchesPointers: false);
-        var words = Label(notice, "Text",
+    private static SceneObject CameraNotice(SceneObject canvas) =>
+        Banner(canvas, "CameraNotice", 500, 160, NightStyle.Notice,
             "The camera is off, so spirits are caught on the map. Allow the camera in the app's settings to use AR.",
             NightStyle.SmallSize, NightStyle.Moon);
-        Rect(words.SceneObject).Stretch(24, 8, 24, 8);
-        return notice;
-    }
 
-    private static SceneObject OffersTooltip(SceneObject canvas)
-    {
-        var hint = FromTop(Node(canvas, "OffersTooltip", active: false), 680, 190);
-        Fill(hint, NightStyle.PanelRaised, catchesPointers: false);
-        var words = Label(hint, "Text",
+    private static SceneObject OffersTooltip(SceneObject canvas) =>
+        Banner(canvas, "OffersTooltip", 680, 190, NightStyle.PanelRaised,
             "You caught a spirit! Tap Offers and scan the sponsor's QR code to claim your offer.",
             NightStyle.BodySize, NightStyle.Lantern);
-        Rect(words.SceneObject).Stretch(24, 8, 24, 8);
-        return hint;
-    }
 
     private static SceneObject ButtonsPanel(SceneObject canvas, HomeScreen home)
     {
         string[] names = ["StartHunt", "Offers", "Progress", "Settings", "ResetButton"];
         float height = names.Length * NightStyle.ButtonHeight + (names.Length - 1) * NightStyle.Spacing;
         var panel = FromBottom(Node(canvas, "buttonsPanel"), 150, NightStyle.ButtonWidth, height);
-        Stack(panel, MakeButton(panel, "StartHunt", "Start the Hunt", Kind.Primary, home.StartHunt).SceneObject, 0);
-        Stack(panel, MakeButton(panel, "Offers", "Offers", Kind.Secondary, home.openQR).SceneObject, 1);
-        Stack(panel, MakeButton(panel, "Progress", "My Progress", Kind.Secondary, home.OpenProgress).SceneObject, 2);
-        Stack(panel, MakeButton(panel, "Settings", "Settings", Kind.Secondary, home.openSettings).SceneObject, 3);
-        Stack(panel, MakeButton(panel, "ResetButton", "Reset Progress", Kind.Danger, home.resetLocations).SceneObject, 4);
+        Stack(MakeButton(panel, "StartHunt", "Start the Hunt", Kind.Primary, home.StartHunt).SceneObject, 0);
+        Stack(MakeButton(panel, "Offers", "Offers", Kind.Secondary, home.openQR).SceneObject, 1);
+        Stack(MakeButton(panel, "Progress", "My Progress", Kind.Secondary, home.OpenProgress).SceneObject, 2);
+        Stack(MakeButton(panel, "Settings", "Settings", Kind.Secondary, home.openSettings).SceneObject, 3);
+        Stack(MakeButton(panel, "ResetButton", "Reset Progress", Kind.Danger, home.resetLocations).SceneObject, 4);
         return panel;
     }
 
-    /// <summary>Puts a button in slot <paramref name="slot"/> of a column of buttons, counted from the top.</summary>
-    private static void Stack(SceneObject column, SceneObject button, int slot) =>
-        FromTop(button, slot * (NightStyle.ButtonHeight + NightStyle.Spacing), NightStyle.ButtonHeight, 0);
+    /// <summary>
+    /// Puts a button in slot <paramref name="slot"/> of a column of buttons, counted from the top; the column starts
+    /// <paramref name="top"/> below the top of the button's parent and keeps <paramref name="side"/> from either edge.
+    /// </summary>
+    private static void Stack(SceneObject button, int slot, float top = 0, float side = 0) =>
+        FromTop(button, top + slot * (NightStyle.ButtonHeight + NightStyle.Spacing), NightStyle.ButtonHeight, side);
 
     private static SceneObject SettingsPanel(SceneObject canvas, HomeScreen home, EngineHost host)
     {
@@ -197,10 +191,9 @@ public static class HomeScreenLayout
         FromTop(field.SceneObject, 680, NightStyle.FieldHeight);
         Words(FromTop(Node(panel, "DetailsText"), 820, 130), "", NightStyle.BodySize, NightStyle.Lantern);
         submit = MakeButton(panel, "Submit", "Enter", Kind.Primary, null);
-        FromTop(submit.SceneObject, 980, NightStyle.ButtonHeight, (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2);
+        Stack(submit.SceneObject, 0, top: 980, side: ButtonSide);
         back = MakeButton(panel, "Back", "Back", Kind.Secondary, null);
-        FromTop(back.SceneObject, 980 + NightStyle.ButtonHeight + NightStyle.Spacing, NightStyle.ButtonHeight,
-            (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2);
+        Stack(back.SceneObject, 1, top: 980, side: ButtonSide);
         return panel;
     }
 
@@ -243,10 +236,8 @@ public static class HomeScreenLayout
 
         // Laid out like the location panel: the two questions of a first start look alike.
         var cameraPanel = Overlay(canvas, "CameraPanel", NightStyle.Panel, active: false);
-        Words(FromTop(Node(cameraPanel, "CameraTitle"), 360, 120), "See the spirits", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
-        Words(FromTop(Node(cameraPanel, "CameraText"), 500, 300),
-            "The AR view shows the spirits through your camera. Please answer the camera question.",
-            NightStyle.BodySize, NightStyle.Mist);
+        Question(cameraPanel, "CameraTitle", "See the spirits", "CameraText",
+            "The AR view shows the spirits through your camera. Please answer the camera question.");
         var camera = cameraAsker.AddComponent<CameraPermission>();
         camera.locationPanel = cameraPanel;
         camera.textNotAuthorizedAndroid = cameraNotice;
@@ -255,23 +246,27 @@ public static class HomeScreenLayout
 
         var granted = host.Services.Permissions.IsGranted(AndroidNames.FineLocation);
         var panel = Overlay(canvas, "LocationPanel", NightStyle.Panel, active: !granted);
-        Words(FromTop(Node(panel, "LocationTitle"), 360, 120), "Where are you?", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
-        Words(FromTop(Node(panel, "LocationText"), 500, 300),
-            "Wispwatch finds the spirits around you from your phone's precise location. Please allow location access.",
-            NightStyle.BodySize, NightStyle.Mist);
+        Question(panel, "LocationTitle", "Where are you?", "LocationText",
+            "Wispwatch finds the spirits around you from your phone's precise location. Please allow location access.");
         var location = holder.AddComponent<LocationPermission>();
         location.locationPanel = panel;
         location.titlePanel = title;
-        float side = (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2;
-        FromTop(MakeButton(panel, "AllowLocation", "Allow Location", Kind.Primary, location.checkPermision).SceneObject,
-            900, NightStyle.ButtonHeight, side);
+        Stack(MakeButton(panel, "AllowLocation", "Allow Location", Kind.Primary, location.checkPermision).SceneObject, 0,
+            top: 900, side: ButtonSide);
         var settings = MakeButton(panel, "LocationButton", "Open App Settings", Kind.Secondary, location.locationRequest, active: false);
-        FromTop(settings.SceneObject, 900 + NightStyle.ButtonHeight + NightStyle.Spacing, NightStyle.ButtonHeight, side);
+        Stack(settings.SceneObject, 1, top: 900, side: ButtonSide);
         var close = MakeButton(panel, "CloseButton", "Close App", Kind.Secondary, location.closeApp, active: false);
-        FromTop(close.SceneObject, 900 + 2 * (NightStyle.ButtonHeight + NightStyle.Spacing), NightStyle.ButtonHeight, side);
+        Stack(close.SceneObject, 2, top: 900, side: ButtonSide);
         location.LocationButton = settings.SceneObject;
         location.CloseButton = close.SceneObject;
         return (panel, cameraAsker);
+    }
+
+    /// <summary>A first-start question's heading and explanation, placed alike on every question panel.</summary>
+    private static void Question(SceneObject panel, string titleName, string title, string textName, string text)
+    {
+        Words(FromTop(Node(panel, titleName), 360, 120), title, NightStyle.HeadingSize, NightStyle.Moon, bold: true);
+        Words(FromTop(Node(panel, textName), 500, 300), text, NightStyle.BodySize, NightStyle.Mist);
     }
 
     private static SceneObject Gate(SceneObject canvas, CanvasScaler scaler)

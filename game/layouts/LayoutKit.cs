@@ -35,16 +35,8 @@ internal static class LayoutKit
     }
 
     /// <summary>A box of a fixed size, centred horizontally, whose bottom edge is <paramref name="bottom"/> above the parent's.</summary>
-    public static SceneObject FromBottom(SceneObject node, float bottom, float width, float height)
-    {
-        var rect = Rect(node);
-        rect.AnchorMin = new Vector2(0.5f, 0);
-        rect.AnchorMax = new Vector2(0.5f, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.AnchoredPosition = new Vector2(0, bottom);
-        rect.SizeDelta = new Vector2(width, height);
-        return node;
-    }
+    public static SceneObject FromBottom(SceneObject node, float bottom, float width, float height) =>
+        At(node, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(width, height));
 
     /// <summary>A box of a fixed size at a point of the parent given as fractions, offset by <paramref name="offset"/>.</summary>
     public static SceneObject At(SceneObject node, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
@@ -144,6 +136,20 @@ internal static class LayoutKit
         input.Placeholder = placeholder;
         if (secret) input.ContentType = InputContentType.Password;
         return input;
+    }
+
+    /// <summary>
+    /// A hidden band <paramref name="top"/> units below the parent's top, coloured, with a text inset from its edges; it lets
+    /// taps through, since it only tells something.
+    /// </summary>
+    public static SceneObject Banner(SceneObject parent, string name, float top, float height, Vector4 colour, string content,
+        float size, Vector4 textColour)
+    {
+        var band = FromTop(Node(parent, name, active: false), top, height);
+        Fill(band, colour, catchesPointers: false);
+        var words = Label(band, "Text", content, size, textColour);
+        Rect(words.SceneObject).Stretch(24, 8, 24, 8);
+        return band;
     }
 
     /// <summary>A panel covering the whole screen that keeps taps from reaching what lies under it.</summary>

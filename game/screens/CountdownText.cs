@@ -13,9 +13,7 @@ internal static class CountdownText
             1 => "1 day",
             _ => days.ToString(CultureInfo.InvariantCulture) + " days ",
         };
-        return dayPart + string.Format(CultureInfo.InvariantCulture, "\n{0:2}:{1:2}:{2:2}",
-            TwoDigits(remaining.Hours), TwoDigits(remaining.Minutes), TwoDigits(remaining.Seconds));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{dayPart}\n{remaining.Hours:00}:{remaining.Minutes:00}:{remaining.Seconds:00}");
     }
-
-    private static string TwoDigits(int value) => value.ToString("00", CultureInfo.InvariantCulture);
 }

@@ -38,6 +38,9 @@ public class StartScript : Component
 
     private Routine? _check;
 
+    /// <summary>The whole seconds the countdown text shows, so a frame within the same second writes nothing.</summary>
+    private long _shownSeconds = -1;
+
     protected override void Start()
     {
         CanvasScaling.MatchHeightOnWideScreens(Host, mainCanvas);
@@ -118,6 +121,7 @@ public class StartScript : Component
         show(DetailsText, true);
         show(TestModeButton, true);
         show(CloseButton, true);
+        _shownSeconds = -1;
         setTimer = true;
     }
 
@@ -161,6 +165,9 @@ public class StartScript : Component
             return;
         }
 
+        var wholeSeconds = remaining.Ticks / TimeSpan.TicksPerSecond;
+        if (wholeSeconds == _shownSeconds) return;
+        _shownSeconds = wholeSeconds;
         setText(DetailsText, CountdownText.Format(remaining));
     }
 

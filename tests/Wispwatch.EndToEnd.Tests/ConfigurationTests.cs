@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Wispwatch.EndToEnd.Tests.Support;
 
 namespace Wispwatch.EndToEnd.Tests;
@@ -26,6 +27,19 @@ public class ConfigurationTests
             Assert.StartsWith("Date service: 24/10/2021 12:30:0", DumpQuery.TextOf(dump.RootElement, "DateText"));
             Assert.Equal(54.2, dump.RootElement.GetProperty("phone").GetProperty("latitude").GetDouble(), 6);
         }
+    }
+
+    [WindowFact]
+    public void Without_a_start_position_the_phone_stands_at_the_city_configurations_centre()
+    {
+        using var city = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Root, "assets", "city", "quillmoor.json")));
+        var centre = city.RootElement.GetProperty("centre");
+        using var run = AppRun.Start(Look, 120, "--FirstScreen", "Demo");
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var dump = run.Dump("shown");
+        var phone = dump.RootElement.GetProperty("phone");
+        Assert.Equal(centre.GetProperty("lat").GetDouble(), phone.GetProperty("latitude").GetDouble(), 6);
+        Assert.Equal(centre.GetProperty("lng").GetDouble(), phone.GetProperty("longitude").GetDouble(), 6);
     }
 
     [WindowFact]

@@ -4,18 +4,9 @@ using Wispwatch.Platform.Headless;
 
 namespace Wispwatch.Game.Tests.Screens;
 
-public sealed class AvatarChoiceTests : IAsyncLifetime
+public sealed class AvatarChoiceTests : EventRunningTests
 {
     private static readonly string[] Figures = ["Boy1", "Boy2", "Girl1", "Girl2"];
-    private ScriptedDateServer _service = null!;
-
-    public Task InitializeAsync()
-    {
-        _service = ScriptedDateServer.Start("28/10/2021 19:00:00");
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _service.DisposeAsync();
 
     private HeadlessHost OpenSettings(string? stored)
     {
@@ -24,11 +15,8 @@ public sealed class AvatarChoiceTests : IAsyncLifetime
         foreach (var figure in Figures) File.WriteAllBytes(Path.Combine(resources, "players", figure + ".glb"), [0]);
         File.WriteAllBytes(Path.Combine(resources, "players", "Girl1.png"), PngEncoder.Encode(new Texture(8, 8)));
 
-        var host = GameHosts.Home(_service.BaseAddress, new HeadlessOptions { ResourcesFolder = resources }).WithPermissions();
-        host.SettingsStore.SetInt("FirstLoad", 1);
-        if (stored != null) host.SettingsStore.SetString("player", stored);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        var host = OpenHome(new HeadlessOptions { ResourcesFolder = resources },
+            before: s => { if (stored != null) s.SetString("player", stored); });
         host.Tap("Settings");
         host.Step();
         return host;

@@ -8,31 +8,21 @@ namespace Wispwatch.Game.Tests.Screens;
 /// The home screen's pages on a small phone, a tall phone and a wide screen: nothing overlaps, everything lies on the
 /// screen, and every text fits its box at a size that reads at arm's length.
 /// </summary>
-public sealed class HomeLayoutTests : IAsyncLifetime
+public sealed class HomeLayoutTests : EventRunningTests
 {
     /// <summary>The smallest font, in reference units (a 1080-wide design), that a text may shrink to.</summary>
     private const float SmallestReadable = 30f;
-
-    private ScriptedDateServer _service = null!;
-
-    public Task InitializeAsync()
-    {
-        _service = ScriptedDateServer.Start("28/10/2021 19:00:00");
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _service.DisposeAsync();
 
     public static TheoryData<int, int> Screens => new() { { 540, 960 }, { 1080, 2400 }, { 1200, 1600 }, { 720, 1280 } };
 
     private HeadlessHost Open(int width, int height, bool firstStart = false, bool tester = true, bool waitForHttp = true)
     {
         var resources = TestFolders.Fresh();
-        File.Copy(Path.Combine(HomeScreenTests.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
+        File.Copy(Path.Combine(GameHosts.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
         Directory.CreateDirectory(Path.Combine(resources, "players"));
         foreach (var figure in new[] { "Boy1", "Boy2", "Girl1", "Girl2", "Elder1" })
             File.WriteAllBytes(Path.Combine(resources, "players", figure + ".glb"), [0]);
-        var host = GameHosts.Home(_service.BaseAddress, new HeadlessOptions
+        var host = GameHosts.Home(Service.BaseAddress, new HeadlessOptions
         {
             ScreenWidth = width, ScreenHeight = height, ResourcesFolder = resources, WaitForHttp = waitForHttp,
         });
@@ -49,7 +39,7 @@ public sealed class HomeLayoutTests : IAsyncLifetime
     public void The_home_page_keeps_its_parts_apart(int width, int height)
     {
         using var host = Open(width, height);
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.WaitForTheGateToOpen();
         host.Get("CameraNotice").SetActive(true);
         host.Get("OffersTooltip").SetActive(true);
 
@@ -63,7 +53,7 @@ public sealed class HomeLayoutTests : IAsyncLifetime
     public void The_settings_page_keeps_its_parts_apart(int width, int height)
     {
         using var host = Open(width, height);
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.WaitForTheGateToOpen();
         host.Tap("Settings");
 
         AssertApart(host, "SettingsTitle", "NameLabel", "SettingsPanel/NameField", "ContactLabel", "SettingsPanel/ContactField",
@@ -80,7 +70,7 @@ public sealed class HomeLayoutTests : IAsyncLifetime
     public void The_progress_page_keeps_its_parts_apart(int width, int height)
     {
         using var host = Open(width, height);
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.WaitForTheGateToOpen();
         host.Tap("Progress");
         host.Step();
 
@@ -93,7 +83,7 @@ public sealed class HomeLayoutTests : IAsyncLifetime
     public void The_first_start_pages_keep_their_parts_apart(int width, int height)
     {
         using var host = Open(width, height, firstStart: true);
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.WaitForTheGateToOpen();
 
         host.Get("LocationButton").SetActive(true);
         host.Get("CloseButton").SetActive(true);
@@ -117,7 +107,7 @@ public sealed class HomeLayoutTests : IAsyncLifetime
     public void The_gates_pages_keep_their_parts_apart(int width, int height)
     {
         // The service takes its time, so the pages below are the only ones shown.
-        _service.Delay = TimeSpan.FromSeconds(30);
+        Service.Delay = TimeSpan.FromSeconds(30);
         using var host = Open(width, height, waitForHttp: false);
         var gate = host.Component<StartScript>("StartScript");
         host.Step();

@@ -4,29 +4,8 @@ using Wispwatch.Platform.Headless;
 
 namespace Wispwatch.Game.Tests.Screens;
 
-public sealed class HomeScreenTests : IAsyncLifetime
+public sealed class HomeScreenTests : EventRunningTests
 {
-    private ScriptedDateServer _service = null!;
-
-    public Task InitializeAsync()
-    {
-        _service = ScriptedDateServer.Start("28/10/2021 19:00:00");
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _service.DisposeAsync();
-
-    private HeadlessHost OpenHome(HeadlessOptions? options = null, Action<ISettingsStore>? before = null,
-        Action<ScreenRegistry>? moreScreens = null)
-    {
-        var host = GameHosts.Home(_service.BaseAddress, options, moreScreens).WithPermissions();
-        if (!host.SettingsStore.HasKey("FirstLoad")) host.SettingsStore.SetInt("FirstLoad", 1);
-        before?.Invoke(host.SettingsStore);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
-        return host;
-    }
-
     [Fact]
     public void Settings_are_saved_to_the_store_and_come_back_on_the_next_start()
     {
@@ -156,7 +135,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
     public void The_offers_hint_shows_once_after_the_first_catch_for_about_three_seconds()
     {
         var folder = TestFolders.Fresh();
-        using (var host = GameHosts.Home(_service.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions())
+        using (var host = GameHosts.Home(Service.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions())
         {
             host.SettingsStore.SetInt("FirstLoad", 1);
             LocationHandle.loadAreas(host);
@@ -184,7 +163,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
             Assert.Null(LocationHandle.locations);
         }
 
-        using var host = OpenHome(before: s => LocationHandle.loadAreas(new FolderResourceStore(RepositoryResources()), s));
+        using var host = OpenHome(before: s => LocationHandle.loadAreas(new FolderResourceStore(GameHosts.RepositoryResources()), s));
         Assert.False(host.IsVisible("OffersTooltip"));
         Assert.False(host.SettingsStore.HasKey("OffersTooltip"));
     }
@@ -193,10 +172,8 @@ public sealed class HomeScreenTests : IAsyncLifetime
     public void The_contact_form_opens_on_the_first_start_and_saves_for_good()
     {
         var folder = TestFolders.Fresh();
-        using (var host = GameHosts.Home(_service.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions())
+        using (var host = OpenFirstStart(new HeadlessOptions { DataFolder = folder }))
         {
-            host.Open("HomeScreen");
-            host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
             Assert.True(host.IsVisible("ContactForm"));
             Assert.Equal("Welcome to the Wispwatch!", host.TextOf("WelcomeText"));
 
@@ -210,7 +187,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
             Assert.Equal(1, host.SettingsStore.GetInt("FirstLoad"));
         }
 
-        using var again = GameHosts.Home(_service.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions();
+        using var again = GameHosts.Home(Service.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions();
         again.Open("HomeScreen");
         Assert.False(again.IsVisible("ContactForm"));
         Assert.Equal("Ada", again.SettingsStore.GetString("Name"));
@@ -220,9 +197,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
     [Fact]
     public void The_contact_forms_texts_come_back_on_the_eleventh_frame_without_focus()
     {
-        using var host = GameHosts.Home(_service.BaseAddress).WithPermissions();
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        using var host = OpenFirstStart();
         var layout = host.Component<VerticalLayoutGroup>("ContactForm");
 
         host.Tap("ContactForm/NameField");
@@ -246,9 +221,7 @@ public sealed class HomeScreenTests : IAsyncLifetime
     [Fact]
     public void Focusing_again_before_the_texts_return_keeps_them_hidden_and_restarts_the_count()
     {
-        using var host = GameHosts.Home(_service.BaseAddress).WithPermissions();
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        using var host = OpenFirstStart();
         var form = host.Component<ContactForm>("ContactForm");
 
         host.Tap("ContactForm/NameField");
@@ -307,15 +280,5 @@ public sealed class HomeScreenTests : IAsyncLifetime
         host.Tap("StartHunt");
         Assert.Equal("Main", host.Screen.Name);
         Assert.Equal(60, host.Time.TargetFrameRate);
-    }
-
-    internal static string RepositoryResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("assets/Resources");
     }
 }

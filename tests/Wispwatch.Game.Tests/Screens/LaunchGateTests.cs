@@ -8,6 +8,24 @@ public sealed class LaunchGateTests
 {
     private const string FailedPrefix = "Could not connect to the internet, please connect and try again.\n";
 
+    /// <summary>The home screen opened under the gate and run until the failed page offers to try again.</summary>
+    private static HeadlessHost OpenToTheFailedPage(Uri dateService, HeadlessOptions? options = null)
+    {
+        var host = GameHosts.Home(dateService, options).WithPermissions();
+        host.Open("HomeScreen");
+        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+        return host;
+    }
+
+    /// <summary>The home screen opened under the gate and run until the countdown page offers the tester entry.</summary>
+    private static HeadlessHost OpenToTheCountdown(Uri dateService)
+    {
+        var host = GameHosts.Home(dateService).WithPermissions();
+        host.Open("HomeScreen");
+        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TestMode"), 2, "the countdown");
+        return host;
+    }
+
     [Theory]
     [InlineData("28/10/2021 19:00:00")]
     [InlineData("25/10/2021 00:00:00")]
@@ -96,10 +114,7 @@ public sealed class LaunchGateTests
     public async Task An_answer_in_another_form_shows_the_body_and_the_parsers_error(string body)
     {
         await using var service = ScriptedDateServer.Start(body);
-        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
-
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+        using var host = OpenToTheFailedPage(service.BaseAddress);
 
         var title = host.TextOf("StartScript/TitleText")!;
         Assert.StartsWith(FailedPrefix + body + " - ", title);
@@ -113,10 +128,7 @@ public sealed class LaunchGateTests
     {
         var page = "<!DOCTYPE html><html><head><title>It works</title></head><body>" + string.Concat(Enumerable.Repeat("<p>Default page.</p>", 40)) + "</body></html>";
         await using var service = ScriptedDateServer.Start(page);
-        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
-
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+        using var host = OpenToTheFailedPage(service.BaseAddress);
 
         var start = page[..DateAnswer.LongestShown] + "…";
         var title = host.TextOf("StartScript/TitleText")!;
@@ -130,9 +142,7 @@ public sealed class LaunchGateTests
     public async Task A_service_that_is_down_shows_the_failed_page_and_try_again_repeats_the_check()
     {
         var nobody = ScriptedDateServer.NobodyListening();
-        using var host = GameHosts.Home(nobody).WithPermissions();
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+        using var host = OpenToTheFailedPage(nobody);
 
         var title = host.TextOf("StartScript/TitleText")!;
         Assert.StartsWith(FailedPrefix, title);
@@ -150,10 +160,7 @@ public sealed class LaunchGateTests
     {
         await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
         service.Status = 503;
-        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
-
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+        using var host = OpenToTheFailedPage(service.BaseAddress);
 
         Assert.Equal(FailedPrefix + "HTTP 503 Service Unavailable", host.TextOf("StartScript/TitleText"));
     }
@@ -163,11 +170,7 @@ public sealed class LaunchGateTests
     {
         await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
         service.Delay = TimeSpan.FromSeconds(20);
-        using var host = GameHosts.Home(service.BaseAddress, new HeadlessOptions { HttpTimeout = TimeSpan.FromSeconds(0.5) })
-            .WithPermissions();
-
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+        using var host = OpenToTheFailedPage(service.BaseAddress, new HeadlessOptions { HttpTimeout = TimeSpan.FromSeconds(0.5) });
 
         Assert.StartsWith(FailedPrefix + "Request timeout", host.TextOf("StartScript/TitleText"));
         Assert.False(StartScript.unlocked);
@@ -192,9 +195,7 @@ public sealed class LaunchGateTests
     public async Task A_tester_gets_in_with_the_password_and_keeps_the_status_until_the_event_runs()
     {
         await using var service = DemoDateService.Start(new DateTime(2021, 10, 23, 0, 0, 0));
-        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TestMode"), 2, "the countdown");
+        using var host = OpenToTheCountdown(service.BaseAddress);
 
         host.Tap("StartScript/buttonsPanel/TestMode");
         Assert.True(host.IsVisible("TestModePanel"));
@@ -239,8 +240,7 @@ public sealed class LaunchGateTests
         var folder = TestFolders.Fresh();
         using var next = GameHosts.Home(running.BaseAddress, new HeadlessOptions { DataFolder = folder }).WithPermissions();
         next.SettingsStore.SetInt("Tester", 1);
-        next.Open("HomeScreen");
-        next.RunUntil(() => !next.IsVisible("StartScript"), 2, "the gate opening");
+        next.OpenHomePastTheGate();
 
         Assert.Equal(0, next.SettingsStore.GetInt("Tester", -1));
     }
@@ -249,9 +249,7 @@ public sealed class LaunchGateTests
     public async Task Back_closes_the_tester_panel_over_the_countdown()
     {
         await using var service = DemoDateService.Start(new DateTime(2021, 10, 23, 0, 0, 0));
-        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TestMode"), 2, "the countdown");
+        using var host = OpenToTheCountdown(service.BaseAddress);
 
         host.Tap("StartScript/buttonsPanel/TestMode");
         host.Tap("TestModePanel/Back");
@@ -267,8 +265,7 @@ public sealed class LaunchGateTests
         using var host = GameHosts.Home(service.BaseAddress, moreScreens: s => s.Add("Main", (root, _) => root.CreateChild("Map")))
             .WithPermissions();
         host.SettingsStore.SetInt("FirstLoad", 1);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.OpenHomePastTheGate();
 
         host.Tap("StartHunt");
         Assert.Equal("Main", host.Screen.Name);
@@ -282,9 +279,7 @@ public sealed class LaunchGateTests
     public async Task Close_app_quits()
     {
         await using var service = DemoDateService.Start(new DateTime(2021, 10, 23, 0, 0, 0));
-        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
-        host.Open("HomeScreen");
-        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/CloseApp"), 2, "the countdown");
+        using var host = OpenToTheCountdown(service.BaseAddress);
 
         host.Tap("StartScript/buttonsPanel/CloseApp");
 
@@ -297,8 +292,7 @@ public sealed class LaunchGateTests
         await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
         using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
         host.SettingsStore.SetInt("FirstLoad", 1);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.OpenHomePastTheGate();
 
         host.Tap("Moon");
         host.Tap("Moon");
@@ -328,8 +322,7 @@ public sealed class LaunchGateTests
         await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
         using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
         host.SettingsStore.SetInt("FirstLoad", 1);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.OpenHomePastTheGate();
         host.SettingsStore.SetInt("Tester", 1);
 
         for (int i = 0; i < 3; i++) host.Tap("Moon");

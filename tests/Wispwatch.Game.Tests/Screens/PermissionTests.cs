@@ -206,8 +206,7 @@ public sealed class PermissionTests
         using var host = GameHosts.Home(service.BaseAddress);
         host.Phone.Permissions.Set(Camera, true);
         host.SettingsStore.SetInt("FirstLoad", 1);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        host.OpenHomePastTheGate();
 
         Assert.True(host.IsVisible("LocationPanel"));
         host.Tap("AllowLocation");

@@ -8,25 +8,11 @@ using Wispwatch.Platform.Headless;
 
 namespace Wispwatch.Game.Tests.Screens;
 
-public sealed class ProgressTests : IAsyncLifetime
+public sealed class ProgressTests : EventRunningTests
 {
-    private ScriptedDateServer _service = null!;
-
-    public Task InitializeAsync()
-    {
-        _service = ScriptedDateServer.Start("28/10/2021 19:00:00");
-        return Task.CompletedTask;
-    }
-
-    public async Task DisposeAsync() => await _service.DisposeAsync();
-
     private HeadlessHost OpenProgress(Action<ISettingsStore>? before = null, HeadlessOptions? options = null)
     {
-        var host = GameHosts.Home(_service.BaseAddress, options).WithPermissions();
-        host.SettingsStore.SetInt("FirstLoad", 1);
-        before?.Invoke(host.SettingsStore);
-        host.Open("HomeScreen");
-        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        var host = OpenHome(options, before);
         host.Tap("Progress");
         return host;
     }
@@ -80,7 +66,7 @@ public sealed class ProgressTests : IAsyncLifetime
     public void Rows_show_the_areas_thumbnails()
     {
         var resources = TestFolders.Fresh();
-        File.Copy(Path.Combine(HomeScreenTests.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
+        File.Copy(Path.Combine(GameHosts.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
         Directory.CreateDirectory(Path.Combine(resources, "Thumbnails"));
         File.WriteAllBytes(Path.Combine(resources, "Thumbnails", "marketsquare.png"), PngEncoder.Encode(new Texture(4, 4)));
         using var host = OpenProgress(options: new HeadlessOptions { ResourcesFolder = resources });

@@ -26,6 +26,31 @@ public static class GameHosts
         LocationHandle.testmode = false;
     }
 
+    /// <summary>Opens the home screen and waits (at most two seconds) for the launch gate to let the player in.</summary>
+    public static HeadlessHost OpenHomePastTheGate(this HeadlessHost host)
+    {
+        host.Open(HomeScreenLayout.ScreenName);
+        return host.WaitForTheGateToOpen();
+    }
+
+    /// <summary>Runs the open screen until the launch gate hides; fails after two seconds.</summary>
+    public static HeadlessHost WaitForTheGateToOpen(this HeadlessHost host)
+    {
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening");
+        return host;
+    }
+
+    /// <summary>The repository's shipped resources folder (assets/Resources), found above the test assembly.</summary>
+    public static string RepositoryResources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "Resources");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("assets/Resources");
+    }
+
     /// <summary>Answers the phone's location question with yes, so that the location panel stays out of the way.</summary>
     public static HeadlessHost WithPermissions(this HeadlessHost host)
     {
