@@ -1,3 +1,4 @@
+using Wispwatch.Game.Tests.Support;
 using Wispwatch.Platform;
 
 namespace Wispwatch.Game.Tests.Content;
@@ -8,19 +9,10 @@ public sealed class ShippedRegistryTests : IDisposable
 
     public void Dispose() => LocationHandle.ResetStaticState();
 
-    private static string ShippedResources()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Wispwatch.slnx"))) return Path.Combine(folder.FullName, "assets", "Resources");
-        }
-        throw new InvalidOperationException("the repository root (Wispwatch.slnx) was not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_shipped_content_loads_through_the_resource_store_with_stored_progress()
     {
-        var resources = new FolderResourceStore(ShippedResources());
+        var resources = new FolderResourceStore(Repository.Resources);
         var settings = new InMemorySettings();
 
         LocationHandle.loadAreas(resources, settings);

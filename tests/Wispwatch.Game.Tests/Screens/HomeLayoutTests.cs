@@ -18,7 +18,7 @@ public sealed class HomeLayoutTests : EventRunningTests
     private HeadlessHost Open(int width, int height, bool firstStart = false, bool tester = true, bool waitForHttp = true)
     {
         var resources = TestFolders.Fresh();
-        File.Copy(Path.Combine(GameHosts.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
+        File.Copy(Path.Combine(Repository.Resources, "locations.xml"), Path.Combine(resources, "locations.xml"));
         Directory.CreateDirectory(Path.Combine(resources, "players"));
         foreach (var figure in new[] { "Boy1", "Boy2", "Girl1", "Girl2", "Elder1" })
             File.WriteAllBytes(Path.Combine(resources, "players", figure + ".glb"), [0]);

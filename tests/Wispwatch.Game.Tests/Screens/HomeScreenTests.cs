@@ -163,7 +163,7 @@ public sealed class HomeScreenTests : EventRunningTests
             Assert.Null(LocationHandle.locations);
         }
 
-        using var host = OpenHome(before: s => LocationHandle.loadAreas(new FolderResourceStore(GameHosts.RepositoryResources()), s));
+        using var host = OpenHome(before: s => LocationHandle.loadAreas(new FolderResourceStore(Repository.Resources), s));
         Assert.False(host.IsVisible("OffersTooltip"));
         Assert.False(host.SettingsStore.HasKey("OffersTooltip"));
     }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Wispwatch.Game.Tests.Support;
 
 namespace Wispwatch.Game.Tests.Screens;
 
@@ -86,7 +87,7 @@ public sealed class LaunchGateRulesTests
     [Fact]
     public void The_shipped_settings_hold_the_event_window_and_the_demo_password()
     {
-        var shipped = new ConfigurationBuilder().AddJsonFile(ShippedSettings(), optional: false).Build();
+        var shipped = new ConfigurationBuilder().AddJsonFile(Repository.AppSettings, optional: false).Build();
         try
         {
             LaunchGateConfiguration.Apply(shipped, new Uri("http://127.0.0.1:4321"));
@@ -105,16 +106,6 @@ public sealed class LaunchGateRulesTests
         {
             LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"));
         }
-    }
-
-    private static string ShippedSettings()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "app", "appsettings.json");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("app/appsettings.json");
     }
 
     [Theory]

@@ -66,7 +66,7 @@ public sealed class ProgressTests : EventRunningTests
     public void Rows_show_the_areas_thumbnails()
     {
         var resources = TestFolders.Fresh();
-        File.Copy(Path.Combine(GameHosts.RepositoryResources(), "locations.xml"), Path.Combine(resources, "locations.xml"));
+        File.Copy(Path.Combine(Repository.Resources, "locations.xml"), Path.Combine(resources, "locations.xml"));
         Directory.CreateDirectory(Path.Combine(resources, "Thumbnails"));
         File.WriteAllBytes(Path.Combine(resources, "Thumbnails", "marketsquare.png"), PngEncoder.Encode(new Texture(4, 4)));
         using var host = OpenProgress(options: new HeadlessOptions { ResourcesFolder = resources });

@@ -40,17 +40,6 @@ public static class GameHosts
         return host;
     }
 
-    /// <summary>The repository's shipped resources folder (assets/Resources), found above the test assembly.</summary>
-    public static string RepositoryResources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "Resources");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("assets/Resources");
-    }
-
     /// <summary>Answers the phone's location question with yes, so that the location panel stays out of the way.</summary>
     public static HeadlessHost WithPermissions(this HeadlessHost host)
     {
