@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test: restores, builds, installs what the window tests need, runs all test projects.
 set -uo pipefail
+# What the window tests need is installed below, so a test that finds it missing fails rather than skips.
+export WISPWATCH_REQUIRE_DISPLAY=1
 cd "$(dirname "$0")"
 scripts/ensure-system-packages.sh
 results=.out/test-results

@@ -65,9 +65,10 @@ internal sealed class Generator(string committedAssets, TextWriter progress)
             assets.Add($"Resources/players/{look.Id}.png", AvatarPainter.Paint(models.First(m => m.Path == "players/" + look.Id).Model));
         progress.WriteLine($"pictures: {PlayerLook.All.Count} avatar pictures");
 
-        foreach (var (name, samples) in SoundCatalog.All())
+        var clips = SoundCatalog.All();
+        foreach (var (name, samples) in clips)
             assets.Add($"Resources/Sounds/{name}.wav", WavFile.Encode(samples));
-        progress.WriteLine($"sounds: {SoundCatalog.All().Count} synthesised clips");
+        progress.WriteLine($"sounds: {clips.Count} synthesised clips");
 
         var speech = SpeechSynth.Available();
         progress.WriteLine(speech ? "speech: using espeak-ng" : "speech: espeak-ng not installed, keeping the committed spoken clips");

@@ -10,21 +10,19 @@ internal static class ModelSheet
     public static void Write(IReadOnlyList<(string Name, ModelSpec Model)> models, string file)
     {
         const int cell = 220;
-        using var surface = SKSurface.Create(new SKImageInfo(cell * 4, cell * models.Count));
-        var canvas = surface.Canvas;
-        canvas.Clear(new SKColor(40, 40, 60));
-        using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        using var font = new SKFont(SKTypeface.Default, 16);
-        for (var i = 0; i < models.Count; i++)
+        File.WriteAllBytes(file, Png.Render(cell * 4, cell * models.Count, canvas =>
         {
-            var (name, model) = models[i];
-            canvas.DrawText($"{name} ({model.TriangleCount} tris)", 6, i * cell + 18, font, text);
-            float[] yaws = [0, 90, 180, 35];
-            for (var k = 0; k < 4; k++)
-                ModelRenderer.Draw(canvas, model, new SKRect(k * cell, i * cell + 20, (k + 1) * cell, (i + 1) * cell), yaws[k]);
-        }
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(file, data.ToArray());
+            canvas.Clear(new SKColor(40, 40, 60));
+            using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            using var font = new SKFont(SKTypeface.Default, 16);
+            for (var i = 0; i < models.Count; i++)
+            {
+                var (name, model) = models[i];
+                canvas.DrawText($"{name} ({model.TriangleCount} tris)", 6, i * cell + 18, font, text);
+                float[] yaws = [0, 90, 180, 35];
+                for (var k = 0; k < 4; k++)
+                    ModelRenderer.Draw(canvas, model, new SKRect(k * cell, i * cell + 20, (k + 1) * cell, (i + 1) * cell), yaws[k]);
+            }
+        }));
     }
 }

@@ -9,30 +9,31 @@ namespace Wispwatch.Tools.AssetGen;
 /// <summary>Development previews (never committed): the whole town with the hunt areas drawn over it.</summary>
 internal static class Preview
 {
+    private const int TownSize = 2200;
+    private const double TownSpan = 2300;
+    private static readonly P2 TownCentre = new(0, 0);
+
     public static void TownMap(string file)
     {
         var city = new CityBuilder(Generator.CitySeed).Build();
         var ev = QuillmoorEvent.Create(city);
-        const int size = 2200;
-        using var surface = SKSurface.Create(new SKImageInfo(size, size));
-        var painter = new CityPainter(city);
-        painter.Paint(surface.Canvas, new P2(0, 0), 2300, size);
-        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = SKColors.Red };
-        using var dot = new SKPaint { IsAntialias = true, Color = SKColors.Yellow };
-        using var deco = new SKPaint { IsAntialias = true, Color = SKColors.Cyan };
-        using var occ = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = SKColors.Orange };
-        foreach (var area in ev.Areas)
+        File.WriteAllBytes(file, Png.Render(TownSize, TownSize, canvas =>
         {
-            DrawPolygon(surface.Canvas, painter, area.Outline, paint, size);
-            foreach (var b in area.Occlusions) DrawPolygon(surface.Canvas, painter, b.Footprint, occ, size);
-            foreach (var p in area.Spirit.Points) surface.Canvas.DrawCircle(painter.ToPicture(p, new P2(0, 0), 2300, size), 3, dot);
-            foreach (var d in area.Decorations) foreach (var p in d.Points) surface.Canvas.DrawCircle(painter.ToPicture(p, new P2(0, 0), 2300, size), 2, deco);
-        }
-        paint.Color = SKColors.LightGreen;
-        foreach (var s in ev.SoundAreas) DrawPolygon(surface.Canvas, painter, s.Outline, paint, size);
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(file, data.ToArray());
+            new CityPainter(city).Paint(canvas, TownCentre, TownSpan, TownSize);
+            using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = SKColors.Red };
+            using var dot = new SKPaint { IsAntialias = true, Color = SKColors.Yellow };
+            using var deco = new SKPaint { IsAntialias = true, Color = SKColors.Cyan };
+            using var occ = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = SKColors.Orange };
+            foreach (var area in ev.Areas)
+            {
+                DrawPolygon(canvas, area.Outline, paint);
+                foreach (var b in area.Occlusions) DrawPolygon(canvas, b.Footprint, occ);
+                foreach (var p in area.Spirit.Points) canvas.DrawCircle(OnTownMap(p), 3, dot);
+                foreach (var d in area.Decorations) foreach (var p in d.Points) canvas.DrawCircle(OnTownMap(p), 2, deco);
+            }
+            paint.Color = SKColors.LightGreen;
+            foreach (var s in ev.SoundAreas) DrawPolygon(canvas, s.Outline, paint);
+        }));
     }
 
     /// <summary>Tiles pictures into one sheet, each scaled into a cell.</summary>
@@ -40,25 +41,22 @@ internal static class Preview
     {
         var columns = Math.Min(5, files.Count);
         var rows = (files.Count + columns - 1) / columns;
-        using var surface = SKSurface.Create(new SKImageInfo(columns * cell, rows * cell));
-        surface.Canvas.Clear(new SKColor(128, 128, 128));
-        for (var i = 0; i < files.Count; i++)
+        File.WriteAllBytes(output, Png.Render(columns * cell, rows * cell, canvas =>
         {
-            using var bitmap = SKBitmap.Decode(files[i]);
-            surface.Canvas.DrawBitmap(bitmap, new SKRect(i % columns * cell, i / columns * cell, (i % columns + 1) * cell, (i / columns + 1) * cell));
-        }
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(output, data.ToArray());
+            canvas.Clear(new SKColor(128, 128, 128));
+            for (var i = 0; i < files.Count; i++)
+            {
+                using var bitmap = SKBitmap.Decode(files[i]);
+                canvas.DrawBitmap(bitmap, new SKRect(i % columns * cell, i / columns * cell, (i % columns + 1) * cell, (i / columns + 1) * cell));
+            }
+        }));
     }
 
-    private static void DrawPolygon(SKCanvas canvas, CityPainter painter, IReadOnlyList<P2> points, SKPaint paint, int size)
+    private static SKPoint OnTownMap(P2 p) => CityPainter.ToPicture(p, TownCentre, TownSpan, TownSize);
+
+    private static void DrawPolygon(SKCanvas canvas, IReadOnlyList<P2> points, SKPaint paint)
     {
-        using var path = new SKPath();
-        path.MoveTo(painter.ToPicture(points[0], new P2(0, 0), 2300, size));
-        foreach (var p in points.Skip(1)) path.LineTo(painter.ToPicture(p, new P2(0, 0), 2300, size));
-        path.Close();
+        using var path = CityPainter.PathOf(points, true, TownCentre, TownSpan, TownSize);
         canvas.DrawPath(path, paint);
     }
 }
-

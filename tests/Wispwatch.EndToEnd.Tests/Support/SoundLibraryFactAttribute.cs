@@ -2,12 +2,14 @@ using System.Runtime.InteropServices;
 
 namespace Wispwatch.EndToEnd.Tests.Support;
 
-/// <summary>A window test that needs the Linux sound library (to give the program a sound device that plays into nothing).</summary>
-public sealed class SoundLibraryFactAttribute : FactAttribute
+/// <summary>
+/// A window test that needs the Linux sound library (to give the program a sound device that plays into nothing); without
+/// a display or the library it is skipped, or failed when the run requires them.
+/// </summary>
+public sealed class SoundLibraryFactAttribute : NeedsFactAttribute
 {
-    public SoundLibraryFactAttribute()
-    {
-        if (XvfbDisplay.Display == null) Skip = "no display for the window: " + XvfbDisplay.Problem;
-        else if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out _)) Skip = "the ALSA sound library (libasound2) is not installed";
-    }
+    public SoundLibraryFactAttribute() : this(RequiredByRun, OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libasound.so.2", out _)) { }
+
+    internal SoundLibraryFactAttribute(bool required, bool soundLibrary) =>
+        Need(NoDisplay() ?? (soundLibrary ? null : "the ALSA sound library (libasound2) is not installed"), required);
 }

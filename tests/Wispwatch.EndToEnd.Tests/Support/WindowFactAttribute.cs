@@ -1,10 +1,9 @@
 namespace Wispwatch.EndToEnd.Tests.Support;
 
-/// <summary>A test that needs a display; skipped, with the reason, only when no display can be had at all.</summary>
-public sealed class WindowFactAttribute : FactAttribute
+/// <summary>A test that needs a display; without one it is skipped, or failed when the run requires a display.</summary>
+public sealed class WindowFactAttribute : NeedsFactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (XvfbDisplay.Display == null) Skip = "no display for the window: " + XvfbDisplay.Problem;
-    }
+    public WindowFactAttribute() : this(RequiredByRun) { }
+
+    internal WindowFactAttribute(bool required) => Need(NoDisplay(), required);
 }

@@ -1,11 +1,13 @@
 namespace Wispwatch.EndToEnd.Tests.Support;
 
-/// <summary>A window test driven by real mouse and keyboard events; skipped, with the reason, when there is no display or no xdotool.</summary>
-public sealed class XInputFactAttribute : FactAttribute
+/// <summary>
+/// A window test driven by real mouse and keyboard events; without a display or xdotool it is skipped, or failed when the
+/// run requires them.
+/// </summary>
+public sealed class XInputFactAttribute : NeedsFactAttribute
 {
-    public XInputFactAttribute()
-    {
-        if (XvfbDisplay.Display == null) Skip = "no display for the window: " + XvfbDisplay.Problem;
-        else if (!XInput.Available) Skip = "xdotool is not installed (apt-get install xdotool)";
-    }
+    public XInputFactAttribute() : this(RequiredByRun, XInput.Available) { }
+
+    internal XInputFactAttribute(bool required, bool xdotool) =>
+        Need(NoDisplay() ?? (xdotool ? null : "xdotool is not installed (apt-get install xdotool)"), required);
 }

@@ -19,15 +19,7 @@ internal sealed class CityPainter(CityPlan city)
     public void Paint(SKCanvas canvas, P2 centre, double span, int size)
     {
         var scale = size / span;
-        SKPoint Map(P2 p) => new((float)((p.X - centre.X) * scale + size / 2.0), (float)(size / 2.0 - (p.Y - centre.Y) * scale));
-        SKPath Path(IReadOnlyList<P2> points, bool close)
-        {
-            var path = new SKPath();
-            path.MoveTo(Map(points[0]));
-            foreach (var p in points.Skip(1)) path.LineTo(Map(p));
-            if (close) path.Close();
-            return path;
-        }
+        SKPath Path(IReadOnlyList<P2> points, bool close) => PathOf(points, close, centre, span, size);
 
         canvas.Clear(Ground);
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
@@ -56,9 +48,20 @@ internal sealed class CityPainter(CityPlan city)
         }
     }
 
-    public SKPoint ToPicture(P2 p, P2 centre, double span, int size)
+    /// <summary>Where a town point lands in the picture <see cref="Paint"/> draws with the same centre, span and size.</summary>
+    public static SKPoint ToPicture(P2 p, P2 centre, double span, int size)
     {
         var scale = size / span;
         return new((float)((p.X - centre.X) * scale + size / 2.0), (float)(size / 2.0 - (p.Y - centre.Y) * scale));
+    }
+
+    /// <summary>A line through town points in that picture, closed into an outline when <paramref name="close"/> is set.</summary>
+    public static SKPath PathOf(IReadOnlyList<P2> points, bool close, P2 centre, double span, int size)
+    {
+        var path = new SKPath();
+        path.MoveTo(ToPicture(points[0], centre, span, size));
+        foreach (var p in points.Skip(1)) path.LineTo(ToPicture(p, centre, span, size));
+        if (close) path.Close();
+        return path;
     }
 }

@@ -16,16 +16,12 @@ internal static class ThumbnailPainter
         var centre = Shapes.Centroid(area.Outline);
         var extent = area.Outline.Max(p => Math.Max(Math.Abs(p.X - centre.X), Math.Abs(p.Y - centre.Y)));
         var span = Math.Max(160, extent * 2.4);
-        var painter = new CityPainter(city);
         return Png.Render(Size, Size, canvas =>
         {
-            painter.Paint(canvas, centre, span, Size);
+            new CityPainter(city).Paint(canvas, centre, span, Size);
             using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = colour.WithAlpha(200) })
-            using (var path = new SKPath())
+            using (var path = CityPainter.PathOf(area.Outline, true, centre, span, Size))
             {
-                path.MoveTo(painter.ToPicture(area.Outline[0], centre, span, Size));
-                foreach (var p in area.Outline.Skip(1)) path.LineTo(painter.ToPicture(p, centre, span, Size));
-                path.Close();
                 canvas.DrawPath(path, outline);
             }
             using (var shade = new SKPaint())
