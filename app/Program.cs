@@ -4,6 +4,7 @@ using Wispwatch.Platform.Desktop;
 using Wispwatch.Services.Date;
 
 // Raylib wants the thread that opened the window, so everything here stays on the main thread (no await).
+FatalErrors.Install(Console.Error);
 if (args.Any(a => a is "--help" or "-h" or "-?"))
 {
     Console.WriteLine(Usage.Text);
@@ -72,6 +73,10 @@ catch (ScenarioException e)
 {
     Console.Error.WriteLine($"Wispwatch: {e.Message}");
     return 2;
+}
+catch (Exception e)
+{
+    return FatalErrors.Report(Console.Error, e);
 }
 finally
 {

@@ -49,4 +49,22 @@ public class ConfigurationTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("Window:Width \"wide\" must be a whole number from 180 to 4000", run.Output);
     }
+
+    [WindowFact]
+    public void An_error_the_program_did_not_expect_ends_it_saying_what_went_wrong()
+    {
+        // An output folder inside a plain file cannot be made: nothing on the way checks for that, so it reaches the top.
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-blocked-").FullName;
+        try
+        {
+            var blocker = Path.Combine(folder, "a-file");
+            File.WriteAllText(blocker, "");
+            using var run = AppRun.Start(Look, 60, "--Out", Path.Combine(blocker, "out"));
+            Assert.True(run.ExitCode == 70, run.Output);
+            Assert.Contains("Wispwatch: stopped by an unexpected error: System.IO.", run.Output);
+            Assert.DoesNotContain("Unhandled exception", run.Output);
+            Assert.Contains(Path.Combine(blocker, "out"), run.Output);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

@@ -57,6 +57,12 @@ public sealed class ScenarioRunner
         {
             Finish($"{_script.Commands[Math.Max(0, _next - 1)]}: {e.Message}");
         }
+        catch (Exception e)
+        {
+            // A fault of the program itself, not of the scenario: the run still ends in order and says where it broke.
+            _log.Error($"scenario {_script.Commands[Math.Max(0, _next - 1)]} broke with {e}");
+            Finish($"{_script.Commands[Math.Max(0, _next - 1)]}: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>Ends an unfinished run as failed, for the given reason (the app is being stopped from outside).</summary>

@@ -122,7 +122,10 @@ public sealed class AppRun : IDisposable
                 return new AppRun(_folder, -1, Output);
             }
             _process.WaitForExit();
-            return new AppRun(_folder, _process.ExitCode, Output);
+            int code = _process.ExitCode;
+            // A crash in native code prints nothing of its own; the failing test should at least say how the program ended.
+            if (code != 0) lock (_output) _output.AppendLine($"(the program {ExitDescription.Of(code)})");
+            return new AppRun(_folder, code, Output);
         }
 
         public void Dispose()
