@@ -370,11 +370,10 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen);
 
-    /// <summary>The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.</summary>
-    private static string? TextOwnedBy(SceneObject o) =>
-        o.GetComponent<InputField>() is { } input ? input.Text : o.GetComponent<Text>()?.Content;
+    bool IScenarioTarget.TypingIsSecret =>
+        (_panel?.Router.FocusedInput ?? _router?.FocusedInput) is { } focused && StateDump.IsSecret(focused);
 
     ICameraPictureSource? IScenarioTarget.SceneCameraSource => SceneCameraSource;
 

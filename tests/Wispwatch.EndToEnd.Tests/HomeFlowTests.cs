@@ -443,10 +443,14 @@ public class HomeFlowTests
         using var entered = run.Dump("entered");
         Assert.False(Find(entered.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean(), "the organiser's password did not open the gate");
         Assert.Equal(1, entered.RootElement.GetProperty("settings").GetProperty("Tester").GetInt32());
-        // The scenario echoes its own lines; nothing else that the game logs or prints carries the password.
-        Assert.DoesNotContain(entered.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString() ?? ""),
-            l => !l.StartsWith("scenario line") && l.Contains("Lantern8"));
-        Assert.DoesNotContain(run.Output.Split('\n'), l => !l.StartsWith("scenario line") && l.Contains("Lantern8"));
+        // Nothing the game or the scenario logs, prints or dumps carries a typed password, not even the scenario's echo of
+        // its own lines: those say how long it was.
+        var log = entered.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
+        Assert.Contains("scenario line 4: type (hidden, 8 characters)", log);
+        var artifacts = new[] { run.Output, string.Join('\n', log), File.ReadAllText(Path.Combine(run.OutputFolder, "log.txt")),
+            File.ReadAllText(Path.Combine(run.OutputFolder, "wrong.json")), File.ReadAllText(Path.Combine(run.OutputFolder, "entered.json")) };
+        foreach (var secret in new[] { "Lantern8", "Wisp2021" })
+            Assert.DoesNotContain(artifacts, a => a.Contains(secret, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -48,7 +48,9 @@ public sealed class ScenarioRunner
             {
                 if (_next >= _script.Commands.Count) { Finish(null); return; }
                 var command = _script.Commands[_next++];
-                _log.Log($"scenario {command}");
+                _log.Log("scenario " + (command.Verb == "type" && _target.TypingIsSecret
+                    ? $"line {command.Line}: type {StateDump.Hidden(command.Rest.Length)}"
+                    : command.ToString()));
                 Execute(command);
             }
         }
