@@ -33,16 +33,25 @@ public sealed class AppRun : IDisposable
         return running.WaitForExit(timeoutSeconds);
     }
 
+    private static readonly bool ResetSignals = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
+
     /// <summary>Starts the program (with a scenario, or interactive when <paramref name="scenario"/> is null) and returns while it runs.</summary>
     public static Running Launch(IReadOnlyDictionary<string, string> environment, string? scenario, params string[] extraArguments)
     {
         var display = XvfbDisplay.Display ?? throw new InvalidOperationException("no display: " + XvfbDisplay.Problem);
         if (!File.Exists(RepoPaths.AppAssembly)) throw new FileNotFoundException($"the program is not built at {RepoPaths.AppAssembly}");
         var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-").FullName;
-        var info = new ProcessStartInfo("dotnet")
+        // A test run started as a background job inherits Ctrl+C (and maybe hang-up) as ignored, and the program would
+        // inherit that in turn, so the signal tests would hear nothing; `env` puts the ordinary handling back first.
+        var info = new ProcessStartInfo(ResetSignals ? "/usr/bin/env" : "dotnet")
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder,
         };
+        if (ResetSignals)
+        {
+            info.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(RepoPaths.AppAssembly);
         if (scenario != null)
         {
