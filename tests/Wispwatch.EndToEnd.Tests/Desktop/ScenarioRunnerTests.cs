@@ -1,0 +1,120 @@
+using Wispwatch.Platform;
+using Wispwatch.Platform.Desktop;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.EndToEnd.Tests.Desktop;
+
+public sealed class ScenarioRunnerTests : IDisposable
+{
+    private readonly string _out = Directory.CreateTempSubdirectory("wispwatch-runner-").FullName;
+
+    /// <summary>Throws in its update once the button has been tapped.</summary>
+    private sealed class BreaksWhenTapped : Component
+    {
+        public bool Broken;
+        public int Updates;
+        protected override void Update()
+        {
+            Updates++;
+            if (Broken) throw new InvalidOperationException("the list has no rows");
+        }
+    }
+
+    /// <summary>A scenario's target over the headless host: taps and typing go through its real pointer routing.</summary>
+    private sealed class HeadlessTarget(HeadlessHost host) : IScenarioTarget
+    {
+        public EngineHost Host => host;
+        public SimulatedPhone Phone => host.Phone;
+        public bool IsElementVisible(string nameOrPath) => host.IsVisible(nameOrPath);
+        public void Tap(string nameOrPath) => host.Tap(nameOrPath);
+        public void TapPanel(string nameOrPath) => throw new ScenarioException("no panel here");
+        public void Type(string text) => host.Type(text);
+        public bool TypingIsSecret => host.Pointer.FocusedInput is { } f && StateDump.IsSecret(f);
+        public void PressKey(string key) { }
+        public bool InputDelivered => true;
+        public void ResizeWindow(int width, int height) => throw new ScenarioException("no window here");
+        public bool WindowResized => true;
+        public void SavePhoneScreenshot(string path) => throw new ScenarioException("no window here");
+        public void SaveWindowScreenshot(string path) => throw new ScenarioException("no window here");
+        public void SaveStateDump(string path) => StateDump.Write(path, host, host.Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy);
+        public ICameraPictureSource? SceneCameraSource => null;
+    }
+
+    private (ScenarioRunner Runner, HeadlessHost Host, BreaksWhenTapped Part) Start(string scenario)
+    {
+        BreaksWhenTapped part = null!;
+        var host = new HeadlessHost(new ScreenRegistry().Add("List", (root, _) =>
+        {
+            var canvas = Widgets.Canvas(root).SceneObject;
+            part = root.CreateChild("Rows").AddComponent<BreaksWhenTapped>();
+            Widgets.Button(canvas, "Fill", "Fill", () => part.Broken = true);
+        }), new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
+        host.Open("List");
+        return (new ScenarioRunner(ScenarioScript.Parse(scenario), new HeadlessTarget(host), _out, host.DebugLog), host, part);
+    }
+
+    /// <summary>Runs frames as the window does, the runner's step after each, until the scenario ends.</summary>
+    private static void RunToEnd(ScenarioRunner runner, HeadlessHost host)
+    {
+        for (int frame = 0; frame < 600 && !runner.Finished; frame++)
+        {
+            host.Step();
+            runner.Step();
+        }
+        Assert.True(runner.Finished, "the scenario did not end");
+    }
+
+    [Fact]
+    public void A_component_that_fails_ends_the_scenario_as_failed_with_the_error()
+    {
+        var (runner, host, part) = Start("tap Fill\nwait 0.5\ndump after\n");
+        using var _ = host;
+        RunToEnd(runner, host);
+
+        Assert.NotNull(runner.Failure);
+        Assert.Contains("a component failed (after line 1)", runner.Failure);
+        Assert.Contains("Update of BreaksWhenTapped on 'Rows' failed: InvalidOperationException: the list has no rows", runner.Failure);
+        Assert.False(File.Exists(Path.Combine(_out, "after.json")), "the scenario went on over the broken screen");
+        Assert.Contains(host.DebugLog.Lines, l => l.StartsWith("error: scenario failed: a component failed"));
+        Assert.True(part.Updates < 10, "the run should stop in the frame after the error");
+    }
+
+    [Fact]
+    public void A_scenario_that_allows_component_errors_runs_on_and_the_log_keeps_them()
+    {
+        var (runner, host, _) = Start("component-errors allow\ntap Fill\nwait 0.5\ndump after\n");
+        using var _h = host;
+        RunToEnd(runner, host);
+
+        Assert.Null(runner.Failure);
+        Assert.True(File.Exists(Path.Combine(_out, "after.json")));
+        Assert.Contains(host.DebugLog.Lines, l => l.Contains("the list has no rows"));
+    }
+
+    [Fact]
+    public void Errors_before_the_allowance_still_fail_and_fail_turns_the_check_back_on()
+    {
+        var (runner, host, _) = Start("component-errors allow\nwait 0.1\ncomponent-errors fail\ntap Fill\nwait 0.5\n");
+        using var _h = host;
+        RunToEnd(runner, host);
+        Assert.Contains("after line 4", runner.Failure);
+    }
+
+    [Fact]
+    public void A_screen_whose_layout_fails_ends_the_scenario()
+    {
+        using var host = new HeadlessHost(new ScreenRegistry()
+                .Add("Start", (root, _) => root.CreateChild("Nothing"))
+                .Add("Broken", (_, _) => throw new InvalidDataException("no content")),
+            new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
+        host.Open("Start");
+        var runner = new ScenarioRunner(ScenarioScript.Parse("screen Broken\nwait 0.5\n"), new HeadlessTarget(host), _out, host.DebugLog);
+        RunToEnd(runner, host);
+        Assert.Contains("the screen \"Broken\" could not be built: InvalidDataException: no content", runner.Failure);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_out, recursive: true); } catch (IOException) { }
+    }
+}
