@@ -3,7 +3,7 @@ using Wispwatch.Platform;
 
 namespace Wispwatch.App;
 
-/// <summary>The widgets of the demo screen: a title, the date service's answer, a name input, a tap counter that beeps, and a switch and a slider for the light.</summary>
+/// <summary>The widgets of the demo screen: a title, the date service's answer, a name input, a tap counter that beeps, and a switch (the sun: off, night falls) and a slider for the light.</summary>
 internal static class DemoInterface
 {
     private static readonly Vector4 Ink = new(0.1f, 0.1f, 0.14f, 1f);
@@ -86,7 +86,11 @@ internal static class DemoInterface
         var lightSwitch = Widgets.Toggle(p, "LightSwitch", isOn: true, size: 90);
         Place(lightSwitch.RectTransform, 0.45f, 1f, 0, -440);
         lightSwitch.SceneObject.GetComponent<Image>()!.Colour = new Vector4(0.85f, 0.87f, 0.9f, 1f);
-        lightSwitch.OnValueChanged.AddListener(on => light.Enabled = on);
+        lightSwitch.OnValueChanged.AddListener(on =>
+        {
+            light.Enabled = on;
+            DemoSky.Set(host.Rendering, night: !on);
+        });
 
         var slider = Widgets.Slider(p, "LightSlider", 0f, 2f, light.Intensity, 820, 60);
         Place(slider.RectTransform, 0.5f, 1f, 0, -550);

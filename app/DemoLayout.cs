@@ -38,6 +38,16 @@ internal static class DemoLayout
         ring.Colour = new Vector4(1f, 0.55f, 0.1f, 1f);
         ring.SetPoints(Enumerable.Range(0, 48).Select(i => new Vector3(MathF.Cos(i * MathF.Tau / 48) * 1.4f, 0.03f, MathF.Sin(i * MathF.Tau / 48) * 1.4f)));
 
+        // A wisp's trail across the sky: thin where it starts on the left, wide where it ends, with a round bend on the right
+        // where it dives towards the ground.
+        var trail = root.CreateChild("Trail").AddComponent<LineRenderer>();
+        trail.StartWidth = 0.05f;
+        trail.EndWidth = 0.45f;
+        trail.CornerVertices = 6;
+        trail.Colour = new Vector4(0.98f, 0.93f, 0.55f, 1f);
+        trail.SetPoints([new Vector3(-3f, 1.75f, 3f), new Vector3(1.5f, 1.75f, 3f), new Vector3(2.1f, 1.0f, 3f)]);
+
+        DemoSky.Set(host.Rendering, night: false);
         DemoInterface.Build(root, host, light, dateServiceBaseAddress);
     }
 }

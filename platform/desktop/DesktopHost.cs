@@ -281,16 +281,27 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         Raylib.EndTextureMode();
     }
 
-    /// <summary>While a permission prompt is up the phone's screen is dimmed, as behind a system dialog.</summary>
+    /// <summary>
+    /// While a permission prompt is up the phone's screen is dimmed, as behind a system dialog, and a slim band at its edge
+    /// says where to answer; the band keeps clear of the screen's controls.
+    /// </summary>
     private void DrawPromptShade()
     {
         if (Phone.Permissions.PendingPrompt == null) return;
         int w = _window.PhonePixelWidth, h = _window.PhonePixelHeight;
         Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 130));
-        const string note = "Permission requested: answer it in the simulator panel";
-        float size = MathF.Max(14, w / 30f);
-        var width = _fonts!.Measure(note, size).X;
-        _fonts.Draw(note, new Vector2((w - width) / 2, h / 2f - size / 2), size, Color.White);
+        var controls = CurrentScreen is { } screen
+            ? screen.All<Selectable>().Where(c => InterfaceQuery.IsVisible(c.SceneObject)).Select(c => c.SceneObject.GetComponent<RectTransform>()?.ScreenRect ?? default)
+            : [];
+        var band = PromptNote.Band(controls, w, h);
+        var (_, size) = PromptNote.Size(w);
+        // 2D drawing counts rows from the top; the band counts them from the bottom.
+        int top = (int)MathF.Round(h - band.YMax);
+        Raylib.DrawRectangle(0, top, w, (int)band.Height, new Color(20, 24, 32, 235));
+        var width = _fonts!.Measure(PromptNote.Text, size).X;
+        float textSize = width > w - 8 ? size * (w - 8) / width : size;
+        width = _fonts.Measure(PromptNote.Text, textSize).X;
+        _fonts.Draw(PromptNote.Text, new Vector2((w - width) / 2, top + (band.Height - textSize) / 2), textSize, Color.White);
     }
 
     /// <inheritdoc />
@@ -370,11 +381,10 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen);
 
-    /// <summary>The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.</summary>
-    private static string? TextOwnedBy(SceneObject o) =>
-        o.GetComponent<InputField>() is { } input ? input.Text : o.GetComponent<Text>()?.Content;
+    bool IScenarioTarget.TypingIsSecret =>
+        (_panel?.Router.FocusedInput ?? _router?.FocusedInput) is { } focused && StateDump.IsSecret(focused);
 
     ICameraPictureSource? IScenarioTarget.SceneCameraSource => SceneCameraSource;
 

@@ -58,6 +58,60 @@ public class DemoScreenTests
         }
     }
 
+    [WindowFact]
+    public void The_sky_and_the_ambient_light_follow_the_drawing_settings_and_the_trail_widens_towards_its_end()
+    {
+        // Without spirit models: the shipped spirit's glow would tint the sky beside it.
+        var noModels = Directory.CreateTempSubdirectory("wispwatch-e2e-resources-").FullName;
+        using var run = AppRun.Start("wait 0.8\nscreenshot day\ntap LightSwitch\nwait 0.3\nscreenshot night\nquit\n", 120, "--FirstScreen", "Demo", "--Resources", noModels);
+        Directory.Delete(noModels, recursive: true);
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("demo", "day", "night");
+        var day = run.Picture("day");
+        var night = run.Picture("night");
+
+        // The sky left of the figure, between the trail and the horizon: by day the demo's pale day sky, by night its
+        // dark blue one (the colours the screen gives the host's drawing settings).
+        var sky = (0.02, 0.27, 0.2, 0.08);
+        Assert.True(PixelProbe.Share(day, sky, (190, 209, 233), tolerance: 25) > 0.9, $"the day sky is not the settings' ({Mean(day, sky)})");
+        Assert.True(PixelProbe.Share(night, sky, (38, 43, 73), tolerance: 20) > 0.9, $"the night sky is not the settings' ({Mean(night, sky)})");
+        // The ground with the sun off is lit by the ambient light alone: grass (0.42, 0.62, 0.36) times the night's
+        // ambient (0.12, 0.13, 0.2).
+        var ground = (0.02, 0.41, 0.1, 0.04);
+        Assert.True(PixelProbe.Share(night, ground, (13, 21, 18), tolerance: 8) > 0.9, $"the night ground is not lit by the settings' ambient ({Mean(night, ground)})");
+
+        // The trail: thin at its start on the left, about three times as wide on the right before its bend.
+        double left = TrailRows(day, 0.02, 0.12), right = TrailRows(day, 0.68, 0.78);
+        Assert.True(left >= 3, $"the trail's thin start is missing ({left:0.0} rows)");
+        Assert.True(right > 2 * left, $"the trail does not widen towards its end ({left:0.0} rows on the left, {right:0.0} on the right)");
+    }
+
+    /// <summary>The mean number of rows of the trail's colour in the columns between two fractions of the width (upper half).</summary>
+    private static double TrailRows(Platform.Texture picture, double from, double to)
+    {
+        int x0 = (int)(from * picture.Width), x1 = (int)(to * picture.Width);
+        double rows = 0;
+        for (int x = x0; x < x1; x++)
+            for (int y = 0; y < picture.Height / 2; y++)
+            {
+                var (r, g, b, _) = picture.GetPixel(x, y);
+                if (Math.Abs(r - 250) <= 30 && Math.Abs(g - 237) <= 30 && Math.Abs(b - 140) <= 45) rows++;
+            }
+        return rows / (x1 - x0);
+    }
+
+    private static string Mean(Platform.Texture picture, (double X, double Y, double W, double H) region)
+    {
+        long r = 0, g = 0, b = 0, n = 0;
+        for (int y = (int)(region.Y * picture.Height); y < (int)((region.Y + region.H) * picture.Height); y++)
+            for (int x = (int)(region.X * picture.Width); x < (int)((region.X + region.W) * picture.Width); x++)
+            {
+                var (pr, pg, pb, _) = picture.GetPixel(x, y);
+                r += pr; g += pg; b += pb; n++;
+            }
+        return $"mean {r / n}, {g / n}, {b / n}";
+    }
+
     private static void CheckLitFigure(string resources)
     {
         using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo", "--Resources", resources);

@@ -274,6 +274,53 @@ public class HomeFlowTests
     }
 
     [WindowFact]
+    public void The_note_about_a_pending_prompt_sits_in_a_band_at_the_edge_and_leaves_the_buttons_clear()
+    {
+        const string asking = """
+            wait 1.5
+            tap AllowLocation
+            wait 0.3
+            screenshot location-prompt window
+            dump prompt
+            quit
+            """;
+        using var run = AppRun.Start(asking, 120, "--FirstScreen", "HomeScreen");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Keep(run, "location-prompt", "location-prompt-window");
+        using var dump = run.Dump("prompt");
+        Assert.NotNull(dump.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+
+        // The band: the top 33 rows of the 960 (a dark fill with white text across it).
+        var picture = run.Picture("location-prompt");
+        const double band = 33 / 960.0;
+        Assert.True(PixelProbe.Share(picture, (0, 0.002, 1, band - 0.004), (20, 24, 32), tolerance: 25) > 0.6, "no dark band at the top edge");
+        Assert.True(PixelProbe.Share(picture, (0.1, 0.005, 0.8, band - 0.01), (255, 255, 255), tolerance: 60) > 0.02, "the band carries no text");
+        // No shown button reaches into the band (rectangles count from the bottom left, in pixels).
+        var height = dump.RootElement.GetProperty("screenHeight").GetDouble();
+        foreach (var button in Buttons(dump.RootElement.GetProperty("objects")))
+        {
+            var r = button.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+            Assert.True(r[1] + r[3] <= height - 33 || r[2] <= 0 || r[3] <= 0, $"the note covers \"{button.GetProperty("path").GetString()}\"");
+        }
+        // Among them the button the screen asks for next.
+        Assert.Contains(Buttons(dump.RootElement.GetProperty("objects")), b => b.GetProperty("name").GetString() == "AllowLocation");
+        var allow = Find(dump.RootElement, "AllowLocation")!.Value.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.True(allow[1] + allow[3] <= height - 33, "Allow Location lies under the band");
+    }
+
+    private static IEnumerable<JsonElement> Buttons(JsonElement list)
+    {
+        foreach (var o in list.EnumerateArray())
+        {
+            if (o.GetProperty("shown").GetBoolean() && o.TryGetProperty("rect", out _) && o.TryGetProperty("components", out var cs)
+                && cs.EnumerateArray().Any(c => c.GetString() is "Button" or "InputField" or "Toggle" or "Slider"))
+                yield return o;
+            if (o.TryGetProperty("children", out var children))
+                foreach (var c in Buttons(children)) yield return c;
+        }
+    }
+
+    [WindowFact]
     public void Refused_permissions_are_granted_on_the_simulators_app_settings_page()
     {
         var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-permissions-").FullName;
@@ -443,10 +490,14 @@ public class HomeFlowTests
         using var entered = run.Dump("entered");
         Assert.False(Find(entered.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean(), "the organiser's password did not open the gate");
         Assert.Equal(1, entered.RootElement.GetProperty("settings").GetProperty("Tester").GetInt32());
-        // The scenario echoes its own lines; nothing else that the game logs or prints carries the password.
-        Assert.DoesNotContain(entered.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString() ?? ""),
-            l => !l.StartsWith("scenario line") && l.Contains("Lantern8"));
-        Assert.DoesNotContain(run.Output.Split('\n'), l => !l.StartsWith("scenario line") && l.Contains("Lantern8"));
+        // Nothing the game or the scenario logs, prints or dumps carries a typed password, not even the scenario's echo of
+        // its own lines: those say how long it was.
+        var log = entered.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
+        Assert.Contains("scenario line 4: type (hidden, 8 characters)", log);
+        var artifacts = new[] { run.Output, string.Join('\n', log), File.ReadAllText(Path.Combine(run.OutputFolder, "log.txt")),
+            File.ReadAllText(Path.Combine(run.OutputFolder, "wrong.json")), File.ReadAllText(Path.Combine(run.OutputFolder, "entered.json")) };
+        foreach (var secret in new[] { "Lantern8", "Wisp2021" })
+            Assert.DoesNotContain(artifacts, a => a.Contains(secret, StringComparison.Ordinal));
     }
 
     [Theory]

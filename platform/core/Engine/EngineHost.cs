@@ -66,12 +66,24 @@ public abstract class EngineHost : IDisposable
         if (error.Data.Contains(ReportedKey)) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
         error.Data[ReportedKey] = true;
         var where = error.StackTrace?.Split('\n', 2)[0].Trim();
-        Log.Error($"{call} of {component.GetType().Name} on '{component.SceneObject?.Name}' failed: {error.GetType().Name}: {error.Message}"
+        ReportError($"{call} of {component.GetType().Name} on '{component.SceneObject?.Name}' failed: {error.GetType().Name}: {error.Message}"
             + (string.IsNullOrEmpty(where) ? "" : $" ({where})"));
         if (ComponentErrors == ComponentErrorHandling.Throw) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
     }
 
     private const string ReportedKey = "Wispwatch.ReportedByEngine";
+
+    /// <summary>
+    /// Raised after a component's call or a screen's layout failed, with the message the debug log got (once per error,
+    /// also when the error then goes on up). A scenario run listens so that a crashing screen cannot pass for a working one.
+    /// </summary>
+    public event Action<string>? ComponentError;
+
+    private void ReportError(string message)
+    {
+        Log.Error(message);
+        ComponentError?.Invoke(message);
+    }
 
     /// <summary>Raised after a screen has been built.</summary>
     public event Action<Screen>? ScreenLoaded;
@@ -172,7 +184,7 @@ public abstract class EngineHost : IDisposable
             catch (Exception e) when (ComponentErrors == ComponentErrorHandling.LogAndContinue)
             {
                 // A layout that fails leaves no half-built screen behind: the page for a missing screen stands in.
-                Log.Error($"the screen \"{name}\" could not be built: {e.GetType().Name}: {e.Message}");
+                ReportError($"the screen \"{name}\" could not be built: {e.GetType().Name}: {e.Message}");
                 screen.Unload();
                 screen = new Screen(name, this);
                 CurrentScreen = screen;

@@ -44,8 +44,7 @@ internal sealed class SceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>Light that reaches every lit surface, whatever the lights.</summary>
-    public Vector3 Ambient { get; set; } = new(0.35f, 0.35f, 0.38f);
+    private readonly List<Vector3> _ribbon = new();
 
     /// <summary>Draws the cameras that have a render target, each into its target. Call outside any other drawing.</summary>
     public void DrawTargetCameras(Screen screen)
@@ -77,7 +76,7 @@ internal sealed class SceneRenderer : IDisposable
         int x0 = Math.Clamp((int)MathF.Round(fx), 0, surfaceW), y0 = Math.Clamp((int)MathF.Round(fy), 0, surfaceH);
         int x1 = Math.Clamp((int)MathF.Round(fx + fw), 0, surfaceW), y1 = Math.Clamp((int)MathF.Round(fy + fh), 0, surfaceH);
         if (x1 <= x0 || y1 <= y0) return;
-        Clear(cam, x0, y0, x1 - x0, y1 - y0, surfaceH);
+        Clear(cam, screen.Host.Rendering, x0, y0, x1 - x0, y1 - y0, surfaceH);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         // The viewport is the camera's whole (possibly off-surface) rectangle, so the picture is not squeezed at the edges.
@@ -105,7 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
     }
 
-    private static void Clear(Camera cam, int x, int y, int w, int h, int surfaceH)
+    private static void Clear(Camera cam, RenderSettings settings, int x, int y, int w, int h, int surfaceH)
     {
         Rlgl.DrawRenderBatchActive();
         switch (cam.ClearMode)
@@ -121,14 +120,57 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             }
             case CameraClearMode.Sky:
-                // 2D drawing counts rows from the top; the camera's rectangle counts them from the bottom.
-                Raylib.DrawRectangleGradientV(x, surfaceH - y - h, w, h, new Color(92, 142, 212, 255), new Color(186, 210, 232, 255));
+                DrawSky(cam, settings, x, y, w, h, surfaceH);
                 Rlgl.DrawRenderBatchActive();
                 ClearDepth(x, y, w, h);
                 break;
             default:
                 ClearDepth(x, y, w, h);
                 break;
+        }
+    }
+
+    private const int SkyColumns = 8, SkyRows = 32;
+
+    /// <summary>
+    /// The sky of the host's drawing settings over the camera's rectangle: each point's colour follows how far above the
+    /// horizon the camera looks through it (see <see cref="SkyGradient"/>), worked out on a grid fine enough that the
+    /// blend between its points does not show, so a tilted or rolled phone sees its horizon where it is.
+    /// </summary>
+    private static void DrawSky(Camera cam, RenderSettings settings, int x, int y, int w, int h, int surfaceH)
+    {
+        var eye = cam.Transform.Position;
+        var grid = new Color[(SkyColumns + 1) * (SkyRows + 1)];
+        for (int j = 0; j <= SkyRows; j++)
+            for (int i = 0; i <= SkyColumns; i++)
+            {
+                var look = cam.Orthographic ? cam.Transform.Forward
+                    : cam.ScreenToWorldPoint(new Vector3(x + w * i / (float)SkyColumns, y + h * j / (float)SkyRows, 1f)) - eye;
+                grid[j * (SkyColumns + 1) + i] = ToColour(SkyGradient.Towards(settings, look));
+            }
+        // 2D drawing counts rows from the top; the camera's rectangle counts them from the bottom.
+        Vector2 At(int i, int j) => new(x + w * i / (float)SkyColumns, surfaceH - (y + h * j / (float)SkyRows));
+        // Which way round a cell's corners go on the screen depends on how the surface counts rows; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(GlTriangles);
+        for (int j = 0; j < SkyRows; j++)
+            for (int i = 0; i < SkyColumns; i++)
+            {
+                Corner(At(i, j), grid[j * (SkyColumns + 1) + i]);
+                Corner(At(i + 1, j), grid[j * (SkyColumns + 1) + i + 1]);
+                Corner(At(i + 1, j + 1), grid[(j + 1) * (SkyColumns + 1) + i + 1]);
+                Corner(At(i, j), grid[j * (SkyColumns + 1) + i]);
+                Corner(At(i + 1, j + 1), grid[(j + 1) * (SkyColumns + 1) + i + 1]);
+                Corner(At(i, j + 1), grid[(j + 1) * (SkyColumns + 1) + i]);
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static void Corner(Vector2 at, Color c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(at.X, at.Y);
         }
     }
 
@@ -153,7 +195,7 @@ internal sealed class SceneRenderer : IDisposable
             lights.Add(l.Kind == LightKind.Directional ? (0, l.Direction, colour, 0f) : (1, l.Transform.Position, colour, l.Range));
             if (lights.Count == LitShader.MaxLights) break;
         }
-        _lit.SetLights(Ambient, cam.Transform.Position, lights);
+        _lit.SetLights(screen.Host.Rendering.AmbientLight, cam.Transform.Position, lights);
     }
 
     private void CollectDraws(Screen screen, Camera cam)
@@ -189,15 +231,17 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.DrawMatrix));
     }
 
-    /// <summary>A line as a ribbon of its width turned towards the camera; a width of 0 is a thin line.</summary>
-    private static void DrawLine(LineRenderer line, Camera cam)
+    /// <summary>
+    /// A line as a ribbon turned towards the camera, its width going from the start width to the end width, its corners
+    /// round when it asks for corner vertices (see <see cref="LineRibbon"/>); a width of 0 at both ends is a thin line.
+    /// </summary>
+    private void DrawLine(LineRenderer line, Camera cam)
     {
         var pts = line.WorldPoints();
         if (pts.Length < 2) return;
         var c = line.Colour * (line.Material?.BaseColour ?? Vector4.One);
         var colour = ToColour(c);
         int segments = line.Loop && pts.Length > 2 ? pts.Length : pts.Length - 1;
-        var eye = cam.Transform.Position;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (c.W < 1f) Rlgl.DisableDepthMask();
@@ -214,22 +258,11 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            float half = line.Width / 2f;
+            _ribbon.Clear();
+            LineRibbon.Build(pts, line.Loop, line.StartWidth, line.EndWidth, line.CornerVertices, cam.Transform.Position, _ribbon);
             Rlgl.Begin(GlTriangles);
             Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-            for (int i = 0; i < segments; i++)
-            {
-                var a = pts[i]; var b = pts[(i + 1) % pts.Length];
-                var along = b - a;
-                var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
-                if (side.LengthSquared() < 1e-12f) continue;
-                side = Vector3.Normalize(side) * half;
-                // Stretch each piece by half the width at both ends so corners close.
-                var ext = along.LengthSquared() > 0 ? Vector3.Normalize(along) * half : Vector3.Zero;
-                var a0 = a - ext - side; var a1 = a - ext + side; var b0 = b + ext - side; var b1 = b + ext + side;
-                Vertex(a0); Vertex(b0); Vertex(b1);
-                Vertex(a0); Vertex(b1); Vertex(a1);
-            }
+            foreach (var v in _ribbon) Vertex(v);
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();

@@ -17,6 +17,8 @@ public interface IScenarioTarget
     void TapPanel(string nameOrPath);
     /// <summary>Queues typed text for the focused input.</summary>
     void Type(string text);
+    /// <summary>True while the focused input takes a secret (a password or pin), so what is typed into it is not logged.</summary>
+    bool TypingIsSecret { get; }
     /// <summary>Queues a key press ("enter", "backspace", "tab", "escape").</summary>
     void PressKey(string key);
     /// <summary>True once every queued touch and key has reached the game.</summary>

@@ -16,6 +16,8 @@ public sealed class ScenarioRunner
     private bool _waitMoving;
     private bool _waitInput;
     private double? _resizeDeadline;
+    private string? _componentError;
+    private bool _componentErrorsAllowed;
 
     /// <summary>Creates a runner writing its files into <paramref name="outputFolder"/> (created when missing).</summary>
     public ScenarioRunner(ScenarioScript script, IScenarioTarget target, string outputFolder, IDebugLog log)
@@ -25,6 +27,10 @@ public sealed class ScenarioRunner
         _log = log;
         OutputFolder = Path.GetFullPath(outputFolder);
         Directory.CreateDirectory(OutputFolder);
+        target.Host.ComponentError += message =>
+        {
+            if (!_componentErrorsAllowed && !Finished) _componentError ??= message;
+        };
     }
 
     /// <summary>The folder screenshots and dumps go to.</summary>
@@ -41,15 +47,18 @@ public sealed class ScenarioRunner
     /// <summary>Carries out commands until one must wait for later frames.</summary>
     public void Step()
     {
-        if (Finished) return;
+        if (Finished || FailedInComponent()) return;
         try
         {
             while (!Finished && !Waiting())
             {
                 if (_next >= _script.Commands.Count) { Finish(null); return; }
                 var command = _script.Commands[_next++];
-                _log.Log($"scenario {command}");
+                _log.Log("scenario " + (command.Verb == "type" && _target.TypingIsSecret
+                    ? $"line {command.Line}: type {StateDump.Hidden(command.Rest.Length)}"
+                    : command.ToString()));
                 Execute(command);
+                if (FailedInComponent()) return;
             }
         }
         catch (ScenarioException e) { Finish(e.Message); }
@@ -60,9 +69,23 @@ public sealed class ScenarioRunner
         catch (Exception e)
         {
             // A fault of the program itself, not of the scenario: the run still ends in order and says where it broke.
-            _log.Error($"scenario {_script.Commands[Math.Max(0, _next - 1)]} broke with {e}");
-            Finish($"{_script.Commands[Math.Max(0, _next - 1)]}: {e.GetType().Name}: {e.Message}");
+            var command = _script.Commands[Math.Max(0, _next - 1)];
+            string shown = command.Verb == "type" && _target.TypingIsSecret ? $"line {command.Line}: type {StateDump.Hidden(command.Rest.Length)}" : command.ToString();
+            _log.Error($"scenario {shown} broke with {e}");
+            Finish($"{shown}: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Ends the run as failed when a component's call failed since the last look (unless the scenario allows that): the
+    /// engine logs such an error and runs on, and a scenario that went on would check a screen that is broken.
+    /// </summary>
+    private bool FailedInComponent()
+    {
+        if (_componentError is not { } error) return false;
+        var after = _next > 0 ? $" (after line {_script.Commands[_next - 1].Line})" : "";
+        Finish($"a component failed{after}: {error}; \"component-errors allow\" lets a scenario run on over such errors");
+        return true;
     }
 
     /// <summary>Ends an unfinished run as failed, for the given reason (the app is being stopped from outside).</summary>
@@ -162,6 +185,7 @@ public sealed class ScenarioRunner
                 _resizeDeadline = _target.Host.Time.RealtimeSinceStartup + 5;
                 break;
             case "target-fps": _target.Host.Time.TargetFrameRate = (int)c.Number(0); break;
+            case "component-errors": _componentErrorsAllowed = Arg(0) == "allow"; break;
             case "quit": Finish(null); break;
             default: throw new ScenarioException($"{c}: unknown command");
         }

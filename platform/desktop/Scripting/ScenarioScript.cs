@@ -30,6 +30,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>dump NAME</term><description>NAME.json: the screen's tree with texts and visibility, the settings store, the phone</description></item>
 /// <item><term>resize WIDTH HEIGHT</term><description>resize the window (logical pixels, panel included) and wait until it has that size</description></item>
 /// <item><term>target-fps N</term><description>ask for N frames per second, as the game's power settings do</description></item>
+/// <item><term>component-errors allow | fail</term><description>from here on, let the run go on over a component's failed call (logged all the same), or end it as failed (the default)</description></item>
 /// <item><term>quit</term><description>end the run (the run also ends after the last line)</description></item>
 /// </list>
 /// </summary>
@@ -40,14 +41,14 @@ public sealed class ScenarioScript
         ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
-        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["quit"] = (0, 0),
+        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["component-errors"] = (1, 1), ["quit"] = (0, 0),
     };
 
     private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
     {
         ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "escape"],
         ["permission"] = ["allow", "deny"], ["network"] = ["on", "off"], ["location"] = ["on", "off", "fails", "works"],
-        ["camera"] = ["pattern", "scene", "image"],
+        ["camera"] = ["pattern", "scene", "image"], ["component-errors"] = ["allow", "fail"],
     };
 
     private static readonly Dictionary<string, int[]> NumberArguments = new(StringComparer.Ordinal)

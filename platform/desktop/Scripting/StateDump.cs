@@ -75,6 +75,22 @@ public static class StateDump
         w.WriteEndObject();
     }
 
+    /// <summary>
+    /// The text an element itself shows (its own text or input), not one of its children's, so a dump lists each text once.
+    /// A password or pin input gives only its length: a dump is a test artifact, and a secret must not land in one.
+    /// </summary>
+    public static string? TextOwnedBy(SceneObject o)
+    {
+        if (o.GetComponent<InputField>() is { } input) return IsSecret(input) ? Hidden(input.Text.Length) : input.Text;
+        return o.GetComponent<Text>()?.Content;
+    }
+
+    /// <summary>True for an input whose text is a secret (password and pin inputs).</summary>
+    public static bool IsSecret(InputField input) => input.ContentType is InputContentType.Password or InputContentType.Pin;
+
+    /// <summary>What stands for a secret of <paramref name="length"/> characters in a dump or the log.</summary>
+    public static string Hidden(int length) => $"(hidden, {length} character{(length == 1 ? "" : "s")})";
+
     private static void WriteSource(Utf8JsonWriter w, AudioSource s)
     {
         w.WriteStartObject();

@@ -4,66 +4,167 @@ using Wispwatch.Platform.Headless;
 
 namespace Wispwatch.EndToEnd.Tests.Desktop;
 
-/// <summary>A scenario that breaks on a fault of the program itself still ends in order and says which command broke.</summary>
 public sealed class ScenarioRunnerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(new ScreenRegistry().Add("Empty", (_, _) => { }));
-    private readonly string _folder = Directory.CreateTempSubdirectory("wispwatch-runner-").FullName;
+    private readonly string _out = Directory.CreateTempSubdirectory("wispwatch-runner-").FullName;
 
-    public ScenarioRunnerTests() => _host.Open("Empty");
-
-    public void Dispose()
+    /// <summary>Throws in its update once the button has been tapped.</summary>
+    private sealed class BreaksWhenTapped : Component
     {
-        _host.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
-
-    [Theory]
-    [InlineData("NullReferenceException")]
-    [InlineData("KeyNotFoundException")]
-    [InlineData("IOException")]
-    public void A_command_that_throws_fails_the_run_naming_the_command_and_the_error(string thrown)
-    {
-        var log = new MemoryDebugLog();
-        var target = new FaultyTarget(_host, thrown switch
+        public bool Broken;
+        public int Updates;
+        protected override void Update()
         {
-            "NullReferenceException" => new NullReferenceException("the dump met a missing part"),
-            "KeyNotFoundException" => new KeyNotFoundException("no such part"),
-            _ => new IOException("the disk is full"),
-        });
-        var runner = new ScenarioRunner(ScenarioScript.Parse("wait 0\ndump state\nquit\n"), target, _folder, log);
-
-        runner.Step();
-
-        Assert.True(runner.Finished);
-        Assert.NotNull(runner.Failure);
-        Assert.StartsWith("line 2: dump state: ", runner.Failure);
-        Assert.Contains(target.Thrown.Message, runner.Failure);
-        Assert.Contains(log.Lines, l => l.Contains("scenario failed: line 2: dump state"));
-        if (thrown != "IOException")
-        {
-            // A fault of the program is named by its kind and keeps its trace in the log, for whoever mends it.
-            Assert.Contains(thrown, runner.Failure);
-            Assert.Contains(log.Lines, l => l.Contains(nameof(FaultyTarget.SaveStateDump)) && l.Contains(thrown));
+            Updates++;
+            if (Broken) throw new InvalidOperationException("the list has no rows");
         }
     }
 
-    private sealed class FaultyTarget(HeadlessHost host, Exception thrown) : IScenarioTarget
+    /// <summary>A scenario's target over the headless host: taps and typing go through its real pointer routing.</summary>
+    private sealed class HeadlessTarget(HeadlessHost host) : IScenarioTarget
     {
-        public Exception Thrown { get; } = thrown;
+        public EngineHost Host => host;
+        public SimulatedPhone Phone => host.Phone;
+        public bool IsElementVisible(string nameOrPath) => host.IsVisible(nameOrPath);
+        public void Tap(string nameOrPath) => host.Tap(nameOrPath);
+        public void TapPanel(string nameOrPath) => throw new ScenarioException("no panel here");
+        public void Type(string text) => host.Type(text);
+        public bool TypingIsSecret => host.Pointer.FocusedInput is { } f && StateDump.IsSecret(f);
+        public void PressKey(string key) { }
+        public bool InputDelivered => true;
+        public void ResizeWindow(int width, int height) => throw new ScenarioException("no window here");
+        public bool WindowResized => true;
+        public void SavePhoneScreenshot(string path) => throw new ScenarioException("no window here");
+        public void SaveWindowScreenshot(string path) => throw new ScenarioException("no window here");
+        public void SaveStateDump(string path) => StateDump.Write(path, host, host.Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy);
+        public ICameraPictureSource? SceneCameraSource => null;
+    }
+
+    private (ScenarioRunner Runner, HeadlessHost Host, BreaksWhenTapped Part) Start(string scenario)
+    {
+        BreaksWhenTapped part = null!;
+        var host = new HeadlessHost(new ScreenRegistry().Add("List", (root, _) =>
+        {
+            var canvas = Widgets.Canvas(root).SceneObject;
+            part = root.CreateChild("Rows").AddComponent<BreaksWhenTapped>();
+            Widgets.Button(canvas, "Fill", "Fill", () => part.Broken = true);
+        }), new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
+        host.Open("List");
+        return (new ScenarioRunner(ScenarioScript.Parse(scenario), new HeadlessTarget(host), _out, host.DebugLog), host, part);
+    }
+
+    /// <summary>Runs frames as the window does, the runner's step after each, until the scenario ends.</summary>
+    private static void RunToEnd(ScenarioRunner runner, HeadlessHost host)
+    {
+        for (int frame = 0; frame < 600 && !runner.Finished; frame++)
+        {
+            host.Step();
+            runner.Step();
+        }
+        Assert.True(runner.Finished, "the scenario did not end");
+    }
+
+    [Fact]
+    public void A_component_that_fails_ends_the_scenario_as_failed_with_the_error()
+    {
+        var (runner, host, part) = Start("tap Fill\nwait 0.5\ndump after\n");
+        using var _ = host;
+        RunToEnd(runner, host);
+
+        Assert.NotNull(runner.Failure);
+        Assert.Contains("a component failed (after line 1)", runner.Failure);
+        Assert.Contains("Update of BreaksWhenTapped on 'Rows' failed: InvalidOperationException: the list has no rows", runner.Failure);
+        Assert.False(File.Exists(Path.Combine(_out, "after.json")), "the scenario went on over the broken screen");
+        Assert.Contains(host.DebugLog.Lines, l => l.StartsWith("error: scenario failed: a component failed"));
+        Assert.True(part.Updates < 10, "the run should stop in the frame after the error");
+    }
+
+    [Fact]
+    public void A_scenario_that_allows_component_errors_runs_on_and_the_log_keeps_them()
+    {
+        var (runner, host, _) = Start("component-errors allow\ntap Fill\nwait 0.5\ndump after\n");
+        using var _h = host;
+        RunToEnd(runner, host);
+
+        Assert.Null(runner.Failure);
+        Assert.True(File.Exists(Path.Combine(_out, "after.json")));
+        Assert.Contains(host.DebugLog.Lines, l => l.Contains("the list has no rows"));
+    }
+
+    [Fact]
+    public void Errors_before_the_allowance_still_fail_and_fail_turns_the_check_back_on()
+    {
+        var (runner, host, _) = Start("component-errors allow\nwait 0.1\ncomponent-errors fail\ntap Fill\nwait 0.5\n");
+        using var _h = host;
+        RunToEnd(runner, host);
+        Assert.Contains("after line 4", runner.Failure);
+    }
+
+    [Fact]
+    public void A_screen_whose_layout_fails_ends_the_scenario()
+    {
+        using var host = new HeadlessHost(new ScreenRegistry()
+                .Add("Start", (root, _) => root.CreateChild("Nothing"))
+                .Add("Broken", (_, _) => throw new InvalidDataException("no content")),
+            new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
+        host.Open("Start");
+        var runner = new ScenarioRunner(ScenarioScript.Parse("screen Broken\nwait 0.5\n"), new HeadlessTarget(host), _out, host.DebugLog);
+        RunToEnd(runner, host);
+        Assert.Contains("the screen \"Broken\" could not be built: InvalidDataException: no content", runner.Failure);
+    }
+
+    /// <summary>A target whose state dump breaks with the given error, as a fault of the program would.</summary>
+    private sealed class DumpBreaks(HeadlessHost host, Exception thrown) : IScenarioTarget
+    {
         public EngineHost Host => host;
         public SimulatedPhone Phone => host.Phone;
         public bool IsElementVisible(string nameOrPath) => false;
         public void Tap(string nameOrPath) { }
         public void TapPanel(string nameOrPath) { }
         public void Type(string text) { }
+        public bool TypingIsSecret => false;
         public void PressKey(string key) { }
         public bool InputDelivered => true;
         public void ResizeWindow(int width, int height) { }
         public bool WindowResized => true;
         public void SavePhoneScreenshot(string path) { }
         public void SaveWindowScreenshot(string path) { }
-        public void SaveStateDump(string path) => throw Thrown;
+        public void SaveStateDump(string path) => throw thrown;
         public ICameraPictureSource? SceneCameraSource => null;
+    }
+
+    [Theory]
+    [InlineData("NullReferenceException")]
+    [InlineData("KeyNotFoundException")]
+    [InlineData("IOException")]
+    public void A_command_that_breaks_fails_the_run_naming_the_command_and_the_error(string kind)
+    {
+        Exception thrown = kind switch
+        {
+            "NullReferenceException" => new NullReferenceException("the dump met a missing part"),
+            "KeyNotFoundException" => new KeyNotFoundException("no such part"),
+            _ => new IOException("the disk is full"),
+        };
+        using var host = new HeadlessHost(new ScreenRegistry().Add("Empty", (_, _) => { }));
+        host.Open("Empty");
+        var runner = new ScenarioRunner(ScenarioScript.Parse("wait 0\ndump state\nquit\n"), new DumpBreaks(host, thrown), _out, host.DebugLog);
+
+        runner.Step();
+
+        Assert.True(runner.Finished);
+        Assert.StartsWith("line 2: dump state: ", runner.Failure);
+        Assert.Contains(thrown.Message, runner.Failure);
+        Assert.Contains(host.DebugLog.Lines, l => l.Contains("scenario failed: line 2: dump state"));
+        if (kind != "IOException")
+        {
+            // A fault of the program is named by its kind and keeps its trace in the log, for whoever mends it.
+            Assert.Contains(kind, runner.Failure);
+            Assert.Contains(host.DebugLog.Lines, l => l.Contains(nameof(DumpBreaks.SaveStateDump)) && l.Contains(kind));
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_out, recursive: true); } catch (IOException) { }
     }
 }

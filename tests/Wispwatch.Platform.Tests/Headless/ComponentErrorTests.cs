@@ -98,6 +98,21 @@ public class ComponentErrorTests
         Assert.Contains(host.DebugLog.Lines, l => l.Contains("the screen \"Broken\" could not be built: InvalidDataException: no content"));
     }
 
+    [Theory]
+    [InlineData(ComponentErrorHandling.LogAndContinue)]
+    [InlineData(ComponentErrorHandling.Throw)]
+    public void Whoever_runs_the_game_hears_each_error_once_with_the_logged_message(ComponentErrorHandling handling)
+    {
+        var (host, _) = Run("start", handling);
+        using var _h = host;
+        var heard = new List<string>();
+        host.ComponentError += heard.Add;
+        try { host.Open("Test"); } catch (InvalidOperationException) when (handling == ComponentErrorHandling.Throw) { }
+        var message = Assert.Single(heard);
+        Assert.StartsWith("Start of Faulty on 'Broken' failed: InvalidOperationException: start broke", message);
+        Assert.Contains("error: " + message, host.DebugLog.Lines);
+    }
+
     [Fact]
     public void Tests_hear_of_the_error_once_by_default()
     {
