@@ -80,7 +80,11 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             var context = new SimulatorContext { Phone = Phone, Game = this, Log = DebugLog, City = LoadCity() };
             _panel = SimulatorPanelHost.Create(Services, context, _window.PanelPixelWidth, _window.PanelPixelHeight, measurer);
         }
-        if (script != null) _runner = new ScenarioRunner(script, this, Options.OutputFolder, Log);
+        if (script != null)
+        {
+            var runner = _runner = new ScenarioRunner(script, this, Options.OutputFolder, Log);
+            if (_panel != null) _panel.ComponentError += message => runner.ComponentFailed("in the simulator panel, " + message);
+        }
         LoadScreen(firstScreen);
         // The pacer, not the window library, waits between frames: it keeps the rate on a busy machine.
         Raylib.SetTargetFPS(0);

@@ -27,10 +27,16 @@ public sealed class ScenarioRunner
         _log = log;
         OutputFolder = Path.GetFullPath(outputFolder);
         Directory.CreateDirectory(OutputFolder);
-        target.Host.ComponentError += message =>
-        {
-            if (!_componentErrorsAllowed && !Finished) _componentError ??= message;
-        };
+        target.Host.ComponentError += ComponentFailed;
+    }
+
+    /// <summary>
+    /// Hears that a component's call failed (the game's are heard by themselves; a target passes on those of its other
+    /// engines, such as the simulator panel's): the run ends as failed at the next look unless the scenario allows it.
+    /// </summary>
+    public void ComponentFailed(string message)
+    {
+        if (!_componentErrorsAllowed && !Finished) _componentError ??= message;
     }
 
     /// <summary>The folder screenshots and dumps go to.</summary>

@@ -101,6 +101,18 @@ public sealed class ScenarioRunnerTests : IDisposable
     }
 
     [Fact]
+    public void An_error_passed_on_from_another_engine_of_the_target_ends_the_scenario_too()
+    {
+        var (runner, host, _) = Start("wait 0.2\nwait 0.5\ndump after\n");
+        using var _h = host;
+        for (int frame = 0; frame < 20; frame++) { host.Step(); runner.Step(); }
+        runner.ComponentFailed("in the simulator panel, PointerClick of Button on 'Allow' failed: NullReferenceException: gone");
+        RunToEnd(runner, host);
+        Assert.Contains("in the simulator panel, PointerClick of Button on 'Allow' failed", runner.Failure);
+        Assert.False(File.Exists(Path.Combine(_out, "after.json")));
+    }
+
+    [Fact]
     public void A_screen_whose_layout_fails_ends_the_scenario()
     {
         using var host = new HeadlessHost(new ScreenRegistry()
