@@ -216,7 +216,9 @@ public class HomeFlowTests
             wait 0.2
             dump location-asked
             permission allow
-            wait 0.3
+            # the camera is asked a few frames after the answer, however long those frames take on a busy machine
+            wait-for CameraPanel
+            wait 0.2
             dump camera-asked
             screenshot camera-panel
             permission allow
