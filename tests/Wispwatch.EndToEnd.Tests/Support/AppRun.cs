@@ -67,6 +67,11 @@ public sealed class AppRun : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        // A crash in native code ends the program without a word; the runtime's crash dump then keeps the threads' stacks.
+        info.Environment["DOTNET_DbgEnableMiniDump"] = "1";
+        info.Environment["DOTNET_DbgMiniDumpType"] = "1";
+        info.Environment["DOTNET_EnableCrashReport"] = "1";
+        info.Environment["DOTNET_DbgMiniDumpName"] = Path.Combine(folder, "crash-%p.dmp");
         foreach (var (name, value) in environment) info.Environment[name] = value;
         return new Running(folder, info);
     }
@@ -124,8 +129,19 @@ public sealed class AppRun : IDisposable
             _process.WaitForExit();
             int code = _process.ExitCode;
             // A crash in native code prints nothing of its own; the failing test should at least say how the program ended.
-            if (code != 0) lock (_output) _output.AppendLine($"(the program {ExitDescription.Of(code)})");
+            if (code != 0) lock (_output) _output.AppendLine($"(the program {ExitDescription.Of(code)}{KeepCrashDumps()})");
             return new AppRun(_folder, code, Output);
+        }
+
+        /// <summary>Moves the crash dump and report of a crashed run out of its folder (which is deleted) into .out/crash-reports.</summary>
+        private string KeepCrashDumps()
+        {
+            var dumps = Directory.GetFiles(_folder, "crash-*");
+            if (dumps.Length == 0) return "";
+            var kept = Path.Combine(RepoPaths.Root, ".out", "crash-reports", $"{DateTime.UtcNow:yyyyMMdd-HHmmss}-{_process.Id}");
+            Directory.CreateDirectory(kept);
+            foreach (var dump in dumps) File.Move(dump, Path.Combine(kept, Path.GetFileName(dump)));
+            return $"; its crash dump and report are in {kept}";
         }
 
         public void Dispose()
