@@ -60,9 +60,7 @@ public sealed class ScenarioRunner
             {
                 if (_next >= _script.Commands.Count) { Finish(null); return; }
                 var command = _script.Commands[_next++];
-                _log.Log("scenario " + (command.Verb == "type" && _target.TypingIsSecret
-                    ? $"line {command.Line}: type {StateDump.Hidden(command.Rest.Length)}"
-                    : command.ToString()));
+                _log.Log("scenario " + Shown(command));
                 Execute(command);
                 if (FailedInComponent()) return;
             }
@@ -70,17 +68,20 @@ public sealed class ScenarioRunner
         catch (ScenarioException e) { Finish(e.Message); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or FormatException or UnauthorizedAccessException)
         {
-            Finish($"{_script.Commands[Math.Max(0, _next - 1)]}: {e.Message}");
+            Finish($"{Shown(_script.Commands[Math.Max(0, _next - 1)])}: {e.Message}");
         }
         catch (Exception e)
         {
             // A fault of the program itself, not of the scenario: the run still ends in order and says where it broke.
-            var command = _script.Commands[Math.Max(0, _next - 1)];
-            string shown = command.Verb == "type" && _target.TypingIsSecret ? $"line {command.Line}: type {StateDump.Hidden(command.Rest.Length)}" : command.ToString();
+            string shown = Shown(_script.Commands[Math.Max(0, _next - 1)]);
             _log.Error($"scenario {shown} broke with {e}");
             Finish($"{shown}: {e.GetType().Name}: {e.Message}");
         }
     }
+
+    /// <summary>A command as the log and a failure may show it: what is typed into a secret input is left out.</summary>
+    private string Shown(ScenarioCommand command) =>
+        command.Verb == "type" && _target.TypingIsSecret ? $"line {command.Line}: type {StateDump.Hidden(command.Rest.Length)}" : command.ToString();
 
     /// <summary>
     /// Ends the run as failed when a component's call failed since the last look (unless the scenario allows that): the

@@ -175,6 +175,47 @@ public sealed class ScenarioRunnerTests : IDisposable
         }
     }
 
+    /// <summary>A target whose focused input is a password field that refuses what is typed, with the given error.</summary>
+    private sealed class SecretTypingBreaks(HeadlessHost host, Exception thrown) : IScenarioTarget
+    {
+        public EngineHost Host => host;
+        public SimulatedPhone Phone => host.Phone;
+        public bool IsElementVisible(string nameOrPath) => false;
+        public void Tap(string nameOrPath) { }
+        public void TapPanel(string nameOrPath) { }
+        public void Type(string text) => throw thrown;
+        public bool TypingIsSecret => true;
+        public void PressKey(string key) { }
+        public bool InputDelivered => true;
+        public void ResizeWindow(int width, int height) { }
+        public bool WindowResized => true;
+        public void SavePhoneScreenshot(string path) { }
+        public void SaveWindowScreenshot(string path) { }
+        public void SaveStateDump(string path) { }
+        public ICameraPictureSource? SceneCameraSource => null;
+    }
+
+    [Theory]
+    [InlineData("InvalidOperationException")]
+    [InlineData("NullReferenceException")]
+    public void Typing_into_a_secret_input_that_fails_keeps_the_secret_out_of_the_failure_and_the_log(string kind)
+    {
+        Exception thrown = kind == "InvalidOperationException"
+            ? new InvalidOperationException("the field takes no more characters")
+            : new NullReferenceException("the field lost its text");
+        using var host = new HeadlessHost(new ScreenRegistry().Add("Empty", (_, _) => { }));
+        host.Open("Empty");
+        var runner = new ScenarioRunner(ScenarioScript.Parse("type Wisp2021\nquit\n"), new SecretTypingBreaks(host, thrown), _out, host.DebugLog);
+
+        runner.Step();
+
+        Assert.True(runner.Finished);
+        Assert.StartsWith("line 1: type ", runner.Failure);
+        Assert.Contains(thrown.Message, runner.Failure);
+        Assert.DoesNotContain("Wisp2021", runner.Failure);
+        Assert.DoesNotContain(host.DebugLog.Lines, l => l.Contains("Wisp2021"));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_out, recursive: true); } catch (IOException) { }
