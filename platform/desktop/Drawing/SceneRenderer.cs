@@ -320,6 +320,13 @@ internal sealed class SceneRenderer : IDisposable
             _targets.Add(target, e);
             _allTargets.Add((new WeakReference<RenderTarget>(target), e));
         }
+        else if (e.Gpu.Texture.Width != target.Width || e.Gpu.Texture.Height != target.Height)
+        {
+            // A target over a picture that changed size (a camera picture does at its first frame) needs a GPU copy of
+            // the new size: reading the old one back into a buffer sized for the new one would run past either end.
+            Raylib.UnloadRenderTexture(e.Gpu);
+            e.Gpu = Raylib.LoadRenderTexture(target.Width, target.Height);
+        }
         return e.Gpu;
     }
 
