@@ -125,23 +125,26 @@ public sealed class ScenarioRunnerTests : IDisposable
         Assert.Contains("the screen \"Broken\" could not be built: InvalidDataException: no content", runner.Failure);
     }
 
-    /// <summary>A target whose state dump breaks with the given error, as a fault of the program would.</summary>
-    private sealed class DumpBreaks(HeadlessHost host, Exception thrown) : IScenarioTarget
+    /// <summary>
+    /// A target that breaks as a fault of the program would: its state dump with <paramref name="onDump"/>, or typing
+    /// with <paramref name="onSecretTyping"/> into a focused input that is a password field.
+    /// </summary>
+    private sealed class BreakingTarget(HeadlessHost host, Exception? onDump = null, Exception? onSecretTyping = null) : IScenarioTarget
     {
         public EngineHost Host => host;
         public SimulatedPhone Phone => host.Phone;
         public bool IsElementVisible(string nameOrPath) => false;
         public void Tap(string nameOrPath) { }
         public void TapPanel(string nameOrPath) { }
-        public void Type(string text) { }
-        public bool TypingIsSecret => false;
+        public void Type(string text) { if (onSecretTyping != null) throw onSecretTyping; }
+        public bool TypingIsSecret => onSecretTyping != null;
         public void PressKey(string key) { }
         public bool InputDelivered => true;
         public void ResizeWindow(int width, int height) { }
         public bool WindowResized => true;
         public void SavePhoneScreenshot(string path) { }
         public void SaveWindowScreenshot(string path) { }
-        public void SaveStateDump(string path) => throw thrown;
+        public void SaveStateDump(string path) { if (onDump != null) throw onDump; }
         public ICameraPictureSource? SceneCameraSource => null;
     }
 
@@ -159,7 +162,7 @@ public sealed class ScenarioRunnerTests : IDisposable
         };
         using var host = new HeadlessHost(new ScreenRegistry().Add("Empty", (_, _) => { }));
         host.Open("Empty");
-        var runner = new ScenarioRunner(ScenarioScript.Parse("wait 0\ndump state\nquit\n"), new DumpBreaks(host, thrown), _out, host.DebugLog);
+        var runner = new ScenarioRunner(ScenarioScript.Parse("wait 0\ndump state\nquit\n"), new BreakingTarget(host, onDump: thrown), _out, host.DebugLog);
 
         runner.Step();
 
@@ -171,28 +174,8 @@ public sealed class ScenarioRunnerTests : IDisposable
         {
             // A fault of the program is named by its kind and keeps its trace in the log, for whoever mends it.
             Assert.Contains(kind, runner.Failure);
-            Assert.Contains(host.DebugLog.Lines, l => l.Contains(nameof(DumpBreaks.SaveStateDump)) && l.Contains(kind));
+            Assert.Contains(host.DebugLog.Lines, l => l.Contains(nameof(BreakingTarget.SaveStateDump)) && l.Contains(kind));
         }
-    }
-
-    /// <summary>A target whose focused input is a password field that refuses what is typed, with the given error.</summary>
-    private sealed class SecretTypingBreaks(HeadlessHost host, Exception thrown) : IScenarioTarget
-    {
-        public EngineHost Host => host;
-        public SimulatedPhone Phone => host.Phone;
-        public bool IsElementVisible(string nameOrPath) => false;
-        public void Tap(string nameOrPath) { }
-        public void TapPanel(string nameOrPath) { }
-        public void Type(string text) => throw thrown;
-        public bool TypingIsSecret => true;
-        public void PressKey(string key) { }
-        public bool InputDelivered => true;
-        public void ResizeWindow(int width, int height) { }
-        public bool WindowResized => true;
-        public void SavePhoneScreenshot(string path) { }
-        public void SaveWindowScreenshot(string path) { }
-        public void SaveStateDump(string path) { }
-        public ICameraPictureSource? SceneCameraSource => null;
     }
 
     [Theory]
@@ -205,7 +188,7 @@ public sealed class ScenarioRunnerTests : IDisposable
             : new NullReferenceException("the field lost its text");
         using var host = new HeadlessHost(new ScreenRegistry().Add("Empty", (_, _) => { }));
         host.Open("Empty");
-        var runner = new ScenarioRunner(ScenarioScript.Parse("type Wisp2021\nquit\n"), new SecretTypingBreaks(host, thrown), _out, host.DebugLog);
+        var runner = new ScenarioRunner(ScenarioScript.Parse("type Wisp2021\nquit\n"), new BreakingTarget(host, onSecretTyping: thrown), _out, host.DebugLog);
 
         runner.Step();
 
