@@ -112,15 +112,22 @@ internal static class SimulatorPanel
         BuildSettingsPage(canvasObject, ui, phone);
     }
 
-    private static void BuildPrompt(SceneObject canvas, SimulatorPanelView ui, SimulatedPhone phone)
+    /// <summary>A card across the panel's top, under its title line, where the phone's own dialogs appear.</summary>
+    private static Image TopCard(SceneObject canvas, string name, Vector4 colour, float height)
     {
-        var box = Widgets.Panel(canvas, "PermissionPrompt", new Vector4(0.98f, 0.97f, 0.94f, 1f));
-        var rt = box.RectTransform;
+        var card = Widgets.Panel(canvas, name, colour);
+        var rt = card.RectTransform;
         rt.AnchorMin = new Vector2(0, 1);
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(-20, 130);
+        rt.SizeDelta = new Vector2(-20, height);
         rt.AnchoredPosition = new Vector2(0, -34);
+        return card;
+    }
+
+    private static void BuildPrompt(SceneObject canvas, SimulatorPanelView ui, SimulatedPhone phone)
+    {
+        var box = TopCard(canvas, "PermissionPrompt", new Vector4(0.98f, 0.97f, 0.94f, 1f), 130);
         var b = new PanelBuilder(box.SceneObject, 10);
         ui.PromptText = b.Label("PromptText", "", 12, 330, 60, 15, TextAnchor.UpperLeft);
         ui.PromptText.Colour = new Vector4(0.1f, 0.1f, 0.12f, 1f);
@@ -134,13 +141,7 @@ internal static class SimulatorPanel
 
     private static void BuildSettingsPage(SceneObject canvas, SimulatorPanelView ui, SimulatedPhone phone)
     {
-        var page = Widgets.Panel(canvas, "AppSettingsPage", new Vector4(0.96f, 0.96f, 0.97f, 1f));
-        var rt = page.RectTransform;
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(1, 1);
-        rt.Pivot = new Vector2(0.5f, 1);
-        rt.SizeDelta = new Vector2(-20, 170);
-        rt.AnchoredPosition = new Vector2(0, -34);
+        var page = TopCard(canvas, "AppSettingsPage", new Vector4(0.96f, 0.96f, 0.97f, 1f), 170);
         var b = new PanelBuilder(page.SceneObject, 10);
         var title = b.Label("AppSettingsTitle", $"App info — {phone.App.PackageName}", 12, 330, 24, 15);
         title.Colour = new Vector4(0.1f, 0.1f, 0.12f, 1f);
