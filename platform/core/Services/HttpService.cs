@@ -84,5 +84,55 @@ public sealed class HttpService : IHttpService, IDisposable
     }
 
     /// <inheritdoc />
+    public bool IsOnline => _network is not { IsOnline: false };
+
+    /// <inheritdoc />
+    public async Task<HttpFetchReply> FetchAsync(HttpFetchRequest request, CancellationToken cancellation = default)
+    {
+        if (!IsOnline) return new HttpFetchReply(0, [], "Cannot resolve destination host: the network is off", null, null);
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return new HttpFetchReply(0, [], $"Malformed URL: \"{request.Url}\"", null, null);
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        if (!string.IsNullOrEmpty(request.UserAgent)) message.Headers.TryAddWithoutValidation("User-Agent", request.UserAgent);
+        if (!string.IsNullOrEmpty(request.IfNoneMatch)) message.Headers.TryAddWithoutValidation("If-None-Match", request.IfNoneMatch);
+        try
+        {
+            using var reply = await _client.SendAsync(message, cancellation).ConfigureAwait(false);
+            var body = await reply.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
+            int code = (int)reply.StatusCode;
+            string? etag = reply.Headers.ETag?.ToString();
+            TimeSpan? maxAge = null;
+            if (reply.Headers.CacheControl is { } cc)
+            {
+                if (cc.NoStore || cc.NoCache) maxAge = TimeSpan.Zero;
+                else if (cc.MaxAge is { } age) maxAge = age;
+            }
+            if (maxAge == null && reply.Content.Headers.Expires is { } expires)
+            {
+                var left = expires - (reply.Headers.Date ?? DateTimeOffset.UtcNow);
+                maxAge = left < TimeSpan.Zero ? TimeSpan.Zero : left;
+            }
+            string? error = reply.IsSuccessStatusCode || code == 304 ? null : $"HTTP {code} {reply.ReasonPhrase}";
+            return new HttpFetchReply(code, code == 304 ? [] : body, error, etag, maxAge);
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (TaskCanceledException)
+        {
+            return new HttpFetchReply(0, [], $"Request timeout after {_client.Timeout.TotalSeconds:0.#} s", null, null);
+        }
+        catch (HttpRequestException e)
+        {
+            return new HttpFetchReply(0, [], e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.OrdinalIgnoreCase) ? $"{e.Message} ({inner.Message})" : e.Message, null, null);
+        }
+        catch (Exception e)
+        {
+            return new HttpFetchReply(0, [], $"The reply could not be read: {e.Message}", null, null);
+        }
+    }
+
+    /// <inheritdoc />
     public void Dispose() => _client.Dispose();
 }
