@@ -51,7 +51,8 @@ try
 
     try
     {
-        LaunchGateConfiguration.Apply(settings.Configuration, dateAddress);
+        foreach (var warning in LaunchGateConfiguration.Apply(settings.Configuration, dateAddress))
+            Console.Error.WriteLine($"Wispwatch: warning: {warning}");
     }
     catch (LaunchGateSettingsException e)
     {

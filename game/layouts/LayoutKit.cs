@@ -1,9 +1,27 @@
 using System.Numerics;
 using Wispwatch.Platform;
 
-/// <summary>Small builders for the home screen's widgets, so the layout reads as a list of places and texts.</summary>
+/// <summary>
+/// Small builders for the screens' widgets, shared by every layout, so a layout reads as a list of places and texts.
+/// Units are the interface's reference units (<see cref="NightStyle"/>).
+/// </summary>
 internal static class LayoutKit
 {
+    /// <summary>The side margin that centres a button of the usual width.</summary>
+    public const float ButtonSide = (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2;
+
+    /// <summary>
+    /// Puts a button in slot <paramref name="slot"/> of a column of buttons, counted from the top; the column starts
+    /// <paramref name="top"/> below the top of the button's parent and keeps <paramref name="side"/> from either edge.
+    /// </summary>
+    public static void Stack(SceneObject button, int slot, float top = 0, float side = 0) =>
+        FromTop(button, top + slot * (NightStyle.ButtonHeight + NightStyle.Spacing), NightStyle.ButtonHeight, side);
+
+    /// <summary>Makes the phone's Back press <paramref name="button"/> while <paramref name="panel"/> is shown.</summary>
+    public static void BackPresses(SceneObject panel, Button button) => panel.AddComponent<BackKeyTarget>().Button = button;
+
+    /// <summary>Enter in <paramref name="field"/> presses the form's main button.</summary>
+    public static void EnterPresses(InputField field, Button button) => field.OnSubmit.AddListener(_ => button.Press());
     /// <summary>A new widget object under <paramref name="parent"/>.</summary>
     public static SceneObject Node(SceneObject parent, string name, bool active = true)
     {

@@ -40,6 +40,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _parts = parts;
         _window = new DesktopWindow(options.PhoneWidth, options.PhoneHeight, options.PanelWidth);
         parts.Phone.Permissions.PromptChanged += () => SetFocused(parts.Phone.Permissions.PendingPrompt == null);
+        // The app's settings page sends the app to the background; coming back resumes it, and it sees what changed.
+        parts.Phone.App.SettingsPageChanged += open => SetPaused(open);
         // A person at the window gets the page in their browser; a scenario only logs the address, for its checks.
         if (options.ScriptFile == null) parts.Phone.App.UrlOpened += url => SystemBrowser.Open(url, parts.Log);
     }
@@ -249,6 +251,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         "enter" => Key.Enter, "backspace" => Key.Backspace, "delete" => Key.Delete, "escape" => Key.Escape,
         "left" => Key.Left, "right" => Key.Right, "home" => Key.Home, "end" => Key.End,
+        "tab" => Key.Tab, "shift-tab" => Key.BackTab,
         _ => null,
     };
 
@@ -318,34 +321,19 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     void IScenarioTarget.Tap(string nameOrPath)
     {
         var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
-        var point = TouchPointOf(screen, _router!, nameOrPath, ScreenWidth, ScreenHeight);
+        var point = TouchPointOf(screen, _router!, nameOrPath);
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Press, point));
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Release, point));
     }
 
     /// <summary>
-    /// Where a finger would touch the element: the centre of its visible rectangle, provided that nothing unrelated covers it
-    /// there (a scenario must not tap through a dialog).
+    /// Where a finger would touch the element, by the pointer router's own rules (a scenario must not tap through a
+    /// dialog, and must agree with a headless test about what can be tapped).
     /// </summary>
-    private static Vector2 TouchPointOf(Screen screen, PointerRouter router, string nameOrPath, int width, int height)
+    private static Vector2 TouchPointOf(Screen screen, PointerRouter router, string nameOrPath)
     {
-        var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
-        if (!InterfaceQuery.IsVisible(o)) throw new ScenarioException($"\"{nameOrPath}\" is hidden");
-        var rt = o.GetComponent<RectTransform>() ?? throw new ScenarioException($"\"{nameOrPath}\" is not an interface element (it has no rectangle)");
-        router.Layout.Refresh(screen);
-        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, width, height));
-        if (visible.Width <= 0 || visible.Height <= 0) throw new ScenarioException($"\"{nameOrPath}\" is outside the screen ({rt.ScreenRect})");
-        var point = visible.Center;
-        var hit = router.Hit(screen, point, out _);
-        if (hit != null && hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
-            throw new ScenarioException($"\"{nameOrPath}\" is covered at ({point.X:0}, {point.Y:0}) by \"{hit.PathFromRoot}\"");
-        return point;
-    }
-
-    private static bool IsBelow(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
-        return false;
+        try { return router.TapPointOf(screen, nameOrPath); }
+        catch (InvalidOperationException e) { throw new ScenarioException(e.Message); }
     }
 
     void IScenarioTarget.Type(string text) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Text, default, text));
@@ -355,7 +343,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     void IScenarioTarget.TapPanel(string nameOrPath)
     {
         if (_panel?.CurrentScreen is not { } screen) throw new ScenarioException("the simulator panel is hidden (Window:PanelWidth is 0)");
-        var point = TouchPointOf(screen, _panel.Router, nameOrPath, _panel.ScreenWidth, _panel.ScreenHeight);
+        var point = TouchPointOf(screen, _panel.Router, nameOrPath);
         _panelScripted.Enqueue((true, point));
         _panelScripted.Enqueue((false, point));
     }

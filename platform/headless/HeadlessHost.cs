@@ -33,6 +33,7 @@ public sealed class HeadlessHost : EngineHost
         ScreenLoaded += _ => _screenLoadedAtFrame = Time.FrameCount;
         // A permission prompt takes the focus from the app until it is answered, as on the phone and in the window.
         Phone.Permissions.PromptChanged += () => SetFocused(Phone.Permissions.PendingPrompt == null);
+        Phone.App.SettingsPageChanged += open => SetPaused(open);
         if (parts.ResourcesWarning != null) DebugLog.Warning(parts.ResourcesWarning);
     }
 

@@ -148,16 +148,23 @@ internal static class SimulatorPanel
         title.Bold = true;
         b.NextRow(30);
         ui.LocationPermission = b.Toggle("LocationPermission", "Location permission", 12, 300,
-            phone.Permissions.IsGranted(SimulatedLocationService.Permission), on => phone.Permissions.Set(SimulatedLocationService.Permission, on));
+            phone.Permissions.IsGranted(SimulatedLocationService.Permission), on => Switch(phone, SimulatedLocationService.Permission, on));
         b.NextRow(30);
         ui.CameraPermission = b.Toggle("CameraPermission", "Camera permission", 12, 300,
-            phone.Permissions.IsGranted(SimulatedCameraService.Permission), on => phone.Permissions.Set(SimulatedCameraService.Permission, on));
+            phone.Permissions.IsGranted(SimulatedCameraService.Permission), on => Switch(phone, SimulatedCameraService.Permission, on));
         foreach (var label in new[] { "LocationPermissionLabel", "CameraPermissionLabel" })
             page.SceneObject.FindChild(label)!.GetComponent<Text>()!.Colour = new Vector4(0.1f, 0.1f, 0.12f, 1f);
         b.NextRow(36);
         b.Button("CloseAppSettings", "Back to the app", 200, 140, () => phone.App.SettingsPageOpen = false, 32);
         ui.SettingsPage = page.SceneObject;
         page.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The settings page's switch: on grants; off takes the permission back, and the app may ask for it again.</summary>
+    private static void Switch(SimulatedPhone phone, string permission, bool on)
+    {
+        if (on) phone.Permissions.Set(permission, true);
+        else phone.Permissions.Forget(permission);
     }
 
     internal static float Strength(SimulatedCompass c) => MathF.Sqrt(c.HorizontalField * c.HorizontalField + c.VerticalField * c.VerticalField);

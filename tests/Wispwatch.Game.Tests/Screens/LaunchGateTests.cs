@@ -116,7 +116,7 @@ public sealed class LaunchGateTests
         await using var service = ScriptedDateServer.Start(body);
         using var host = OpenToTheFailedPage(service.BaseAddress);
 
-        var title = host.TextOf("StartScript/TitleText")!;
+        var title = FailedPage(host)!;
         Assert.StartsWith(FailedPrefix + body + " - ", title);
         Assert.True(title.Length > (FailedPrefix + body + " - ").Length, "the parser's description follows the body");
         Assert.True(host.IsVisible("StartScript/buttonsPanel/CloseApp"));
@@ -131,7 +131,7 @@ public sealed class LaunchGateTests
         using var host = OpenToTheFailedPage(service.BaseAddress);
 
         var start = page[..DateAnswer.LongestShown] + "…";
-        var title = host.TextOf("StartScript/TitleText")!;
+        var title = FailedPage(host)!;
         Assert.StartsWith(FailedPrefix + start + " - ", title);
         Assert.DoesNotContain("</html>", title);
         Assert.Contains(start, title[(FailedPrefix + start + " - ").Length..]);
@@ -144,7 +144,7 @@ public sealed class LaunchGateTests
         var nobody = ScriptedDateServer.NobodyListening();
         using var host = OpenToTheFailedPage(nobody);
 
-        var title = host.TextOf("StartScript/TitleText")!;
+        var title = FailedPage(host)!;
         Assert.StartsWith(FailedPrefix, title);
         Assert.True(title.Length > FailedPrefix.Length, "the transport's description is shown");
 
@@ -162,7 +162,7 @@ public sealed class LaunchGateTests
         service.Status = 503;
         using var host = OpenToTheFailedPage(service.BaseAddress);
 
-        Assert.Equal(FailedPrefix + "HTTP 503 Service Unavailable", host.TextOf("StartScript/TitleText"));
+        Assert.Equal(FailedPrefix + "HTTP 503 Service Unavailable", FailedPage(host));
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class LaunchGateTests
         service.Delay = TimeSpan.FromSeconds(20);
         using var host = OpenToTheFailedPage(service.BaseAddress, new HeadlessOptions { HttpTimeout = TimeSpan.FromSeconds(0.5) });
 
-        Assert.StartsWith(FailedPrefix + "Request timeout", host.TextOf("StartScript/TitleText"));
+        Assert.StartsWith(FailedPrefix + "Request timeout", FailedPage(host));
         Assert.False(StartScript.unlocked);
     }
 
@@ -203,6 +203,7 @@ public sealed class LaunchGateTests
 
         host.Type("wisp2021");
         host.Tap("TestModePanel/Submit");
+        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
         Assert.Equal("Password Incorrect \n Please Try Again", host.TextOf("TestModePanel/DetailsText"));
         Assert.True(host.IsVisible("StartScript"));
         Assert.False(host.SettingsStore.HasKey("Tester"));
@@ -211,6 +212,7 @@ public sealed class LaunchGateTests
         for (int i = 0; i < 8; i++) host.PressKey(Key.Backspace);
         host.Type("Wisp2021");
         host.Tap("TestModePanel/Submit");
+        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
 
         Assert.False(host.IsVisible("StartScript"));
         Assert.True(StartScript.unlocked);
@@ -311,6 +313,7 @@ public sealed class LaunchGateTests
         host.Tap("TesterPanel/PasswordField");
         host.Type("Wisp2021");
         host.Tap("TesterPanel/Submit");
+        WaitForTheCheck(host, host.Component<TestMode>("Moon").checkingPassword);
         Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
         Assert.False(host.IsVisible("TesterPanel"));
         Assert.False(host.IsVisible("Moon"));
@@ -328,5 +331,23 @@ public sealed class LaunchGateTests
         for (int i = 0; i < 3; i++) host.Tap("Moon");
 
         Assert.False(host.IsVisible("TesterPanel"));
+    }
+
+    /// <summary>The failed page as the player reads it: the message, then the transport's error in small type below it.</summary>
+    private static string FailedPage(HeadlessHost host)
+    {
+        var title = host.TextOf("StartScript/TitleText") ?? "";
+        if (!host.IsVisible("StartScript/ErrorText")) return title;
+        Assert.Equal(FailedPrefix, title);
+        return title + host.TextOf("StartScript/ErrorText");
+    }
+
+    /// <summary>The password is checked on a worker while the frames go on: runs frames until the answer is in (real time).</summary>
+    private static void WaitForTheCheck(HeadlessHost host, bool checking)
+    {
+        Assert.True(checking, "the submit started no check");
+        bool Checking() => host.Screen.Root.SelfAndDescendants().Any(o =>
+            (o.GetComponent<StartScript>()?.checkingPassword ?? false) || (o.GetComponent<TestMode>()?.checkingPassword ?? false));
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return !Checking(); }, TimeSpan.FromSeconds(20)), "the password check did not end");
     }
 }
