@@ -21,6 +21,8 @@ public partial class LocationHandle
     public static LocationHandle? instance;
 
     public TiledMap? map;
+    /// <summary>The map's audio source (on the map's object), which speaks the introductions.</summary>
+    public AudioSource? mapAudio;
     /// <summary>Current-area panel used when AR is on.</summary>
     public SceneObject? locationDetails;
     /// <summary>The player's figure on the map; has a child "triggerSound" with an audio source.</summary>
@@ -104,7 +106,7 @@ public partial class LocationHandle
 
     private void PlayIntroduction()
     {
-        var voice = map?.SceneObject.GetComponent<AudioSource>();
+        var voice = mapAudio;
         if (voice == null) return;
         voice.Clip = Host.Loader.LoadSound("Sounds/IntroVoice");
         voice.Loop = false;
