@@ -5,19 +5,20 @@ namespace Wispwatch.Platform;
 /// <summary>
 /// HTTP GET over the machine's network. Requests run on worker threads; their completions are queued and published
 /// on the main thread by <see cref="Pump"/>, which the host calls before each frame. With the network switched off
-/// (see <see cref="SimulatedNetwork"/>) every request fails with an error description, as a phone without a connection does.
+/// (as <see cref="INetworkState"/> answers) every request fails with an error description, as a phone without a connection does.
 /// A non-success status is reported as an error ("HTTP 404 Not Found") with the body kept. Every request completes,
 /// whatever goes wrong on the way.
 /// </summary>
 public sealed class HttpService : IHttpService, IDisposable
 {
     private readonly HttpClient _client;
-    private readonly SimulatedNetwork? _network;
+    private readonly INetworkState? _network;
     private readonly ConcurrentQueue<(HttpRequest Request, int Code, string Body, string? Error)> _done = new();
     private int _inFlight;
 
-    /// <summary>Creates the service with a transport time limit per request (default 30 s).</summary>
-    public HttpService(SimulatedNetwork? network = null, TimeSpan? timeout = null)
+    /// <summary>Creates the service with a transport time limit per request (default 30 s); without a network state the
+    /// device counts as always online.</summary>
+    public HttpService(INetworkState? network = null, TimeSpan? timeout = null)
     {
         _network = network;
         _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
