@@ -1,29 +1,20 @@
-using StbImageSharp;
-
 namespace Wispwatch.Platform.Map;
 
-/// <summary>Decodes tile pictures (PNG, JPEG) to RGBA, and terrain-RGB pictures to heights.</summary>
+/// <summary>Decodes tile pictures to RGBA (through the engine's picture codec), and terrain-RGB pictures to heights.</summary>
 internal static class TileDecoder
 {
     /// <summary>RGBA pixels, top row first; throws <see cref="InvalidDataException"/> for data that is no picture.</summary>
-    public static (byte[] Rgba, int Width, int Height) DecodeRgba(byte[] data)
+    public static (byte[] Rgba, int Width, int Height) DecodeRgba(byte[] data, string name)
     {
-        try
-        {
-            var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            return (image.Data, image.Width, image.Height);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"not a picture: {e.Message}", e);
-        }
+        var t = PictureCodec.Decode(data, name);
+        return (t.Pixels, t.Width, t.Height);
     }
 
     /// <summary>Heights in metres from a terrain-RGB picture: −10000 + (R·65536 + G·256 + B) × 0.1. The picture must be square.</summary>
-    public static (float[] Heights, int Size) DecodeTerrain(byte[] data)
+    public static (float[] Heights, int Size) DecodeTerrain(byte[] data, string name)
     {
-        var (rgba, w, h) = DecodeRgba(data);
-        if (w != h) throw new InvalidDataException($"a terrain tile must be square, got {w}×{h}");
+        var (rgba, w, h) = DecodeRgba(data, name);
+        if (w != h) throw new InvalidDataException($"the terrain tile {name} must be square, got {w}×{h}");
         var heights = new float[w * h];
         for (int i = 0; i < heights.Length; i++)
         {

@@ -37,7 +37,7 @@ internal sealed class TileSource : IDisposable
     private bool _saidOffline;
     private bool _saidDecodeError;
 
-    private enum Outcome { Decoded, NotModified, Missing, Failed, Offline, Dropped }
+    private enum Outcome { Decoded, NotModified, Missing, Failed, Undecodable, Offline, Dropped }
 
     private readonly record struct Completion(TileEntry Entry, Outcome Outcome, byte[]? Rgba, int Width, int Height, float[]? Heights, string? ETag, TimeSpan? MaxAge, bool FromStore, string? Error, bool Revalidation);
 
@@ -168,12 +168,15 @@ internal sealed class TileSource : IDisposable
                     if (e.State != TileState.Ready) { e.State = TileState.Failed; e.RetryAt = now + FailedRetrySeconds; }
                     else e.FreshUntil = now + FailedRetrySeconds;
                     break;
-                case Outcome.Failed:
-                    if (c.Error != null && c.Error.StartsWith("not a picture", StringComparison.Ordinal) && !_saidDecodeError)
+                case Outcome.Undecodable:
+                    if (!_saidDecodeError)
                     {
                         _saidDecodeError = true;
-                        _log.Warning($"Map: a tile of {_set.Id} ({e.Id}) could not be decoded: {c.Error}");
+                        _log.Warning($"Map: a tile could not be decoded (further ones are not reported): {c.Error}");
                     }
+                    if (e.State != TileState.Ready) { e.State = TileState.Missing; e.RetryAt = now + MissingRetrySeconds; }
+                    break;
+                case Outcome.Failed:
                     if (e.State != TileState.Ready) { e.State = TileState.Failed; e.RetryAt = now + FailedRetrySeconds; }
                     else e.FreshUntil = now + FailedRetrySeconds;
                     break;
@@ -204,6 +207,8 @@ internal sealed class TileSource : IDisposable
             _recency.RemoveLast();
             CachedBytes -= e.Bytes;
             _entries.Remove(e.Id);
+            // Freed now rather than when the collector finds it: the window drops its GPU copy with it.
+            e.Texture?.Dispose();
             e.Texture = null;
             e.Heights = null;
         }
@@ -279,13 +284,21 @@ internal sealed class TileSource : IDisposable
             etag = reply.ETag;
             maxAge = reply.MaxAge;
         }
-        if (_set.Kind == MapTileKind.TerrainRgb)
+        string name = $"{_set.Id}/{e.Id}";
+        try
         {
-            var (heights, size) = TileDecoder.DecodeTerrain(data);
-            return new Completion(e, Outcome.Decoded, null, size, size, heights, etag, maxAge, fromStore, null, revalidation);
+            if (_set.Kind == MapTileKind.TerrainRgb)
+            {
+                var (heights, size) = TileDecoder.DecodeTerrain(data, name);
+                return new Completion(e, Outcome.Decoded, null, size, size, heights, etag, maxAge, fromStore, null, revalidation);
+            }
+            var (rgba, w, h) = TileDecoder.DecodeRgba(data, name);
+            return new Completion(e, Outcome.Decoded, rgba, w, h, null, etag, maxAge, fromStore, null, revalidation);
         }
-        var (rgba, w, h) = TileDecoder.DecodeRgba(data);
-        return new Completion(e, Outcome.Decoded, rgba, w, h, null, etag, maxAge, fromStore, null, revalidation);
+        catch (InvalidDataException bad)
+        {
+            return new Completion(e, Outcome.Undecodable, null, 0, 0, null, null, null, fromStore, bad.Message, revalidation);
+        }
     }
 
     /// <summary>True when no tile waits for a worker or for the main thread (for tests and benchmarks).</summary>
