@@ -38,11 +38,12 @@ public static class LaunchGateConfiguration
 
     /// <summary>
     /// Applies <paramref name="configuration"/>; <paramref name="hostedDateService"/> is used when no address is
-    /// configured. Nothing is changed when a value is refused.
+    /// configured. When the app's own date service could not start, <paramref name="hostedDateServiceFailure"/> says why:
+    /// the game then runs on and the gate shows that on its failed page. Nothing is changed when a value is refused.
     /// </summary>
     /// <returns>Warnings for the start (the demonstration password standing in for the event's own).</returns>
     /// <exception cref="LaunchGateSettingsException">A value cannot be used; the message names its key.</exception>
-    public static IReadOnlyList<string> Apply(IConfiguration configuration, Uri? hostedDateService = null)
+    public static IReadOnlyList<string> Apply(IConfiguration configuration, Uri? hostedDateService = null, string? hostedDateServiceFailure = null)
     {
         ArgumentNullException.ThrowIfNull(configuration);
         var start = ReadMoment(configuration, EventStartKey, DefaultStart);
@@ -51,12 +52,16 @@ public static class LaunchGateConfiguration
             throw new LaunchGateSettingsException($"{EventEndKey} lies before {EventStartKey}.");
 
         var addressText = configuration[DateServiceAddressKey];
-        Uri address;
+        Uri? address;
+        string? unavailable = null;
         if (!string.IsNullOrWhiteSpace(addressText))
             address = ReadAddress(addressText.Trim());
+        else if (hostedDateService != null)
+            address = hostedDateService;
+        else if (!string.IsNullOrWhiteSpace(hostedDateServiceFailure))
+            (address, unavailable) = (null, hostedDateServiceFailure);
         else
-            address = hostedDateService
-                ?? throw new LaunchGateSettingsException($"{DateServiceAddressKey} is not set and no date service is hosted.");
+            throw new LaunchGateSettingsException($"{DateServiceAddressKey} is not set and no date service is hosted.");
 
         var warnings = new List<string>();
         var hashText = configuration[TesterPasswordHashKey];
@@ -82,7 +87,7 @@ public static class LaunchGateConfiguration
             throw new LaunchGateSettingsException($"{key} is not usable: {e.Message}.", e);
         }
 
-        Set(start, end, address, password);
+        Set(start, end, address, password, unavailable);
         return warnings;
     }
 
@@ -96,8 +101,9 @@ public static class LaunchGateConfiguration
         Set(DefaultStart, DefaultEnd, dateService, password);
     }
 
-    private static void Set(DateTime start, DateTime end, Uri address, TesterPassword? password)
+    private static void Set(DateTime start, DateTime end, Uri? address, TesterPassword? password, string? unavailable = null)
     {
+        StartScript.dateServiceUnavailable = unavailable;
         StartScript.startTime = start;
         StartScript.endTime = end;
         StartScript.dateServiceAddress = address;

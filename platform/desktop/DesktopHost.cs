@@ -73,6 +73,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _audio = DesktopAudio.Open(Log);
         _fonts = new FontLibrary(FontFinder.Find(Options.FontFile), Log);
         _textures = new TextureCache();
+        Pictures.Uploader = _textures;
         _scene = new SceneRenderer(_textures);
         _interface = new InterfaceRenderer(_fonts, _textures);
         var measurer = new RaylibTextMeasurer(_fonts);
@@ -266,8 +267,39 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
             _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup);
         }
+        DrawOfflineIndicator();
         DrawPromptShade();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// With the network switched off the phone's status area shows it, as a phone does: empty signal bars struck through
+    /// and "Offline", in a small dark pill at the screen's top right corner.
+    /// </summary>
+    private void DrawOfflineIndicator()
+    {
+        if (Phone.Network.IsOnline) return;
+        int w = _window.PhonePixelWidth;
+        float text = MathF.Max(11, w / 42f);
+        float unit = text / 4f;
+        var label = OfflineIndicator.Text;
+        float labelWidth = _fonts!.Measure(label, text).X;
+        float barsWidth = 4 * unit * 1.6f;
+        float pad = unit * 1.5f, height = text * 1.5f;
+        float width = pad + barsWidth + unit * 1.5f + labelWidth + pad;
+        float x = w - width - unit * 2, y = unit * 1.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.5f, 8, new Color(12, 14, 20, 215));
+        var dim = new Color(200, 205, 215, 255);
+        float baseLine = y + height - pad * 0.8f;
+        for (int i = 0; i < 4; i++)
+        {
+            float barHeight = (i + 1) / 4f * (height - pad * 1.4f);
+            var bar = new Rectangle(x + pad + i * unit * 1.6f, baseLine - barHeight, unit, barHeight);
+            Raylib.DrawRectangleLinesEx(bar, MathF.Max(1, unit / 4f), dim);
+        }
+        Raylib.DrawLineEx(new Vector2(x + pad - unit * 0.3f, baseLine), new Vector2(x + pad + barsWidth, y + pad * 0.6f),
+            MathF.Max(1.5f, unit / 2.5f), new Color(235, 90, 70, 255));
+        _fonts.Draw(label, new Vector2(x + pad + barsWidth + unit * 1.5f, y + (height - text) / 2), text, Color.White);
     }
 
     private double _panelDrawnAt = double.NegativeInfinity;
@@ -335,6 +367,30 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         try { return router.TapPointOf(screen, nameOrPath); }
         catch (InvalidOperationException e) { throw new ScenarioException(e.Message); }
     }
+
+    System.Numerics.Vector2 IScenarioTarget.TouchPointOf(string nameOrPath)
+    {
+        var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
+        var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
+        if (o.GetComponent<RectTransform>() != null) return TouchPointOf(screen, _router!, nameOrPath);
+        return WorldTouchPoint(screen, o, nameOrPath, ScreenWidth, ScreenHeight);
+    }
+
+    /// <summary>Where a finger would touch a 3D object: its position through the main camera, when on screen and in front.</summary>
+    internal static Vector2 WorldTouchPoint(Screen screen, SceneObject o, string nameOrPath, int width, int height)
+    {
+        if (!o.ActiveInHierarchy) throw new ScenarioException($"\"{nameOrPath}\" is hidden");
+        var camera = Camera.Main(screen) ?? throw new ScenarioException($"\"{screen.Name}\" has no camera to find \"{nameOrPath}\" through");
+        var p = camera.WorldToScreenPoint(o.Transform.Position);
+        var point = new Vector2(p.X, p.Y);
+        if (p.Z <= 0 || !new UiRect(0, 0, width, height).Contains(point))
+            throw new ScenarioException($"\"{nameOrPath}\" is not on the screen (at {point.X:0}, {point.Y:0})");
+        return point;
+    }
+
+    void IScenarioTarget.PointerDown(Vector2 at) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Press, at));
+    void IScenarioTarget.PointerMove(Vector2 at) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Move, at));
+    void IScenarioTarget.PointerUp(Vector2 at) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Release, at));
 
     void IScenarioTarget.Type(string text) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Text, default, text));
     void IScenarioTarget.PressKey(string key) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Key, default, key));

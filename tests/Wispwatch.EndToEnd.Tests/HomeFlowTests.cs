@@ -337,24 +337,23 @@ public class HomeFlowTests
             wait 0.3
             screenshot location-refused
             dump refused
+            # a refused permission is not asked again: the settings page opens at once
             tap LocationButton
-            wait 0.2
-            permission deny
             wait 0.3
             screenshot settings-page window
             dump settings-page
             panel-tap LocationPermission
-            wait 0.3
+            panel-tap CloseAppSettings
+            wait 0.5
             dump location-granted
             permission deny
-            wait 0.2
-            panel-tap CloseAppSettings
             wait 2.5
             screenshot camera-notice
             dump camera-refused
             panel-tap OpenAppSettings
             wait 0.2
             panel-tap CameraPermission
+            panel-tap CloseAppSettings
             wait 1.5
             dump camera-granted
             quit
@@ -377,6 +376,7 @@ public class HomeFlowTests
             Assert.Contains(log, l => l.Contains("action=android.settings.APPLICATION_DETAILS_SETTINGS")
                 && l.Contains("data=package:") && l.Contains("flags=0x10000000") && l.Contains("android.intent.category.DEFAULT"));
             Assert.True(Shown(page, "LocationPanel"), "the panels stay as they were while the settings page is open");
+            Assert.Equal(JsonValueKind.Null, page.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").ValueKind);
         }
         using (var granted = run.Dump("location-granted"))
         {
@@ -407,7 +407,7 @@ public class HomeFlowTests
             type Wisp2021
             screenshot tester-panel
             tap TesterPanel/Submit
-            wait 0.2
+            wait-for ResetButton 10
             tap Progress
             wait 0.3
             screenshot progress-caught
@@ -439,7 +439,7 @@ public class HomeFlowTests
         using (var away = run.Dump("away"))
         {
             Assert.Equal("Ar", away.RootElement.GetProperty("screen").GetString());
-            Assert.Contains("not available", Find(away.RootElement, "MissingScreen", "Title")!.Value.GetProperty("text").GetString());
+            Assert.Equal("Coming soon", Find(away.RootElement, "MissingScreen", "Title")!.Value.GetProperty("text").GetString());
         }
         using var back = run.Dump("back");
         Assert.Equal("HomeScreen", back.RootElement.GetProperty("screen").GetString());
@@ -461,7 +461,8 @@ public class HomeFlowTests
             tap TestModePanel/PasswordField
             type Wisp2021
             tap TestModePanel/Submit
-            wait 0.2
+            # the password is checked on a worker; the wrong answer comes once the hash is done
+            wait 2
             screenshot gate-password-wrong
             dump wrong
             tap TestModePanel/PasswordField
@@ -475,7 +476,7 @@ public class HomeFlowTests
             key backspace
             type Lantern8
             tap TestModePanel/Submit
-            wait 0.2
+            wait-for ResetButton 10
             dump entered
             quit
             """;

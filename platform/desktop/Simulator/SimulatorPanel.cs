@@ -17,7 +17,10 @@ internal static class SimulatorPanel
         var phone = context.Phone;
         var canvasObject = Widgets.Canvas(root, "Canvas", 380, 960, match: 0f).SceneObject;
         Widgets.Panel(canvasObject, "Background", PanelBuilder.Background).RaycastTarget = false;
-        var b = new PanelBuilder(canvasObject);
+        // The controls sit on a page that scrolls (wheel or drag) when the window is too short for all of them, so the
+        // panel keeps a readable size instead of shrinking; the phone's own dialogs stay on top, outside the page.
+        var page = ScrollingPage(canvasObject);
+        var b = new PanelBuilder(page);
         var ui = canvasObject.AddComponent<SimulatorPanelView>();
         ui.Context = context;
 
@@ -29,7 +32,7 @@ internal static class SimulatorPanel
         // Position.
         b.Heading("PositionHeading", "Position");
         var picture = new MiniMapPicture(360, 200, context.City);
-        var map = Widgets.RawImage(canvasObject, "MiniMap", picture.Texture, 360, 200);
+        var map = Widgets.RawImage(page, "MiniMap", picture.Texture, 360, 200);
         b.Place(map.RectTransform, PanelBuilder.Left, 360, 200);
         var view = map.SceneObject.AddComponent<MiniMapView>();
         view.Context = context;
@@ -96,7 +99,7 @@ internal static class SimulatorPanel
 
         // Debug console: the last lines of the log.
         b.Heading("ConsoleHeading", "Debug console");
-        var console = Widgets.Panel(canvasObject, "ConsoleBackground", new Vector4(0.07f, 0.075f, 0.09f, 1f));
+        var console = Widgets.Panel(page, "ConsoleBackground", new Vector4(0.07f, 0.075f, 0.09f, 1f));
         console.RectTransform.AnchorMin = new Vector2(0, 0);
         console.RectTransform.AnchorMax = new Vector2(1, 1);
         console.RectTransform.OffsetMin = new Vector2(PanelBuilder.Left, 8);
@@ -110,6 +113,29 @@ internal static class SimulatorPanel
 
         BuildPrompt(canvasObject, ui, phone);
         BuildSettingsPage(canvasObject, ui, phone);
+    }
+
+    /// <summary>The name of the scrolling page that holds the panel's controls.</summary>
+    public const string PageName = "Page";
+
+    /// <summary>The reference height of the page; it grows with a taller panel (see <see cref="SimulatorPanelHost"/>).</summary>
+    public const float PageHeight = 960f;
+
+    private static SceneObject ScrollingPage(SceneObject canvas)
+    {
+        var view = Widgets.Panel(canvas, "Scroller", new Vector4(0, 0, 0, 0));
+        view.RectTransform.Stretch(0, 0, 0, 0);
+        view.SceneObject.AddComponent<RectMask>();
+        var page = view.SceneObject.CreateChild(PageName);
+        var rt = page.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, PageHeight);
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = rt;
+        scroll.ScrollSensitivity = 40f;
+        return page;
     }
 
     /// <summary>A card across the panel's top, under its title line, where the phone's own dialogs appear.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using Wispwatch.Game.Tests.Support;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
@@ -153,6 +154,22 @@ public sealed class LaunchGateTests
         host.Tap("TryAgain");
         host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate opening after trying again");
         Assert.True(StartScript.unlocked);
+    }
+
+    [Fact]
+    public void When_the_apps_own_date_service_could_not_start_the_gate_says_why_on_its_failed_page()
+    {
+        using var host = GameHosts.Home(ScriptedDateServer.NobodyListening()).WithPermissions();
+        LaunchGateConfiguration.Apply(new Microsoft.Extensions.Configuration.ConfigurationBuilder()
+                .AddInMemoryCollection(new Dictionary<string, string?> { ["Tester:PasswordHash"] = DemoPassword.Hash.Encoded }).Build(),
+            hostedDateService: null, hostedDateServiceFailure: "The game's date service could not start: no address to listen on.");
+
+        host.Open("HomeScreen");
+        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+
+        Assert.Equal(FailedPrefix + "The game's date service could not start: no address to listen on.", FailedPage(host));
+        Assert.True(host.IsVisible("StartScript/buttonsPanel/CloseApp"));
+        Assert.False(StartScript.unlocked);
     }
 
     [Fact]
@@ -331,6 +348,52 @@ public sealed class LaunchGateTests
         for (int i = 0; i < 3; i++) host.Tap("Moon");
 
         Assert.False(host.IsVisible("TesterPanel"));
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_make_the_panel_wait_and_a_second_panel_is_no_way_round_it()
+    {
+        await using var service = DemoDateService.Start(new DateTime(2021, 10, 23, 0, 0, 0));
+        using var host = OpenToTheCountdown(service.BaseAddress);
+        StartScript.password = TestMode.password = TesterPassword.Create("Lantern8", iterations: 10_000);
+        host.Tap("StartScript/buttonsPanel/TestMode");
+
+        for (int i = 0; i < TesterAccess.FreeTries; i++)
+        {
+            host.Type("Lantern9");
+            host.Tap("TestModePanel/Submit");
+            WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+            host.Tap("TestModePanel/PasswordField");
+            for (int k = 0; k < 8; k++) host.PressKey(Key.Backspace);
+        }
+        Assert.Contains("Too many wrong tries: wait 5 s", host.TextOf("TestModePanel/DetailsText"));
+
+        // While the wait lasts even the right password is not checked.
+        host.Type("Lantern8");
+        host.Tap("TestModePanel/Submit");
+        Assert.False(host.Component<StartScript>("StartScript").checkingPassword);
+        Assert.True(host.IsVisible("StartScript"));
+
+        host.RunFor(TesterAccess.FirstWait + 0.1);
+        Assert.Equal(TesterAccess.WrongPassword, host.TextOf("TestModePanel/DetailsText"));
+        host.Tap("TestModePanel/Submit");
+        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+        Assert.False(host.IsVisible("StartScript"));
+        Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
+    }
+
+    [Fact]
+    public void Try_again_shows_the_checking_page_while_it_asks()
+    {
+        var nobody = ScriptedDateServer.NobodyListening();
+        using var host = OpenToTheFailedPage(nobody);
+
+        host.Tap("TryAgain");
+        host.Step(3);
+        Assert.Equal("Checking Internet Access\nPlease Wait", host.TextOf("StartScript/TitleText"));
+        Assert.False(host.IsVisible("StartScript/ErrorText"));
+        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 3, "the failed page again");
+        Assert.StartsWith(FailedPrefix, FailedPage(host));
     }
 
     /// <summary>The failed page as the player reads it: the message, then the transport's error in small type below it.</summary>

@@ -20,6 +20,7 @@ public static class GameHosts
     {
         LaunchGateConfiguration.ApplyDefaults(dateService, DemoPassword.Hash);
         TesterAccess.ResetTries();
+        OfferKeys.UseShippedKey();
         StartScript.unlocked = false;
         CameraPermission._isAuthorized = PermissionStates.DEFAULT;
         LocationHandle.ResetStaticState();
