@@ -130,6 +130,7 @@ public abstract class EngineHost : IDisposable
             screen.EndOfFrame();
         }
         AfterFrame();
+        Settings.FrameEnded();
         if (_pendingScreen != null) SwapScreen();
     }
 
