@@ -89,6 +89,9 @@ public class QRScanner : Component
     /// <summary>The camera picture has been aligned.</summary>
     public bool camAlgined;
 
+    /// <summary>The name of the area whose offer is shown (set in the layout).</summary>
+    public Text? areaName;
+
     /// <summary>The element that shows the line about a foreign code (set in the layout).</summary>
     public SceneObject? foreignCodeNotice;
 
@@ -436,6 +439,7 @@ public class QRScanner : Component
             // The panel keeps this offer even when another area's code is scanned later.
             _shownArea = area;
             if (title != null) title.Content = area.offerText ?? "";
+            if (areaName != null) areaName.Content = area.title ?? "";
             if (result != null) result.Content = CheckingStatus;
             LoadLogo(area.offerImage);
             scanPanel?.SetActive(false);
