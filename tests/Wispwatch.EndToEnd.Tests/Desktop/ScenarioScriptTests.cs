@@ -26,10 +26,23 @@ public class ScenarioScriptTests
     [InlineData("screenshot ../../etc/x", "not a plain file name")]
     [InlineData("dump /tmp/x", "not a plain file name")]
     [InlineData("camera image", "needs a file")]
+    [InlineData("camera pattern now", "takes nothing more")]
+    [InlineData("camera poster", "needs an area id")]
+    [InlineData("camera poster ../../etc/passwd", "is not an area id")]
+    [InlineData("camera poster marketsquare near", "\"near\" is not a number")]
+    [InlineData("camera poster marketsquare 45", "from 0.1 to 30 m away")]
+    [InlineData("camera poster marketsquare 0.5 85", "at most 80° either way")]
     [InlineData("target-fps 2.5", "whole number")]
     [InlineData("resize 100 600", "whole pixels from 200 to 8000")]
     [InlineData("resize 800 6.5", "whole pixels from 200 to 8000")]
     [InlineData("turn NaN", "is not a number")]
+    [InlineData("press 10", "two numbers, X and Y")]
+    [InlineData("press 10 -4", "zero or more")]
+    [InlineData("press Knob 2", "no duration")]
+    [InlineData("move Knob -1", "duration of zero or more")]
+    [InlineData("move 10 20 soon", "\"soon\" is not a number of seconds")]
+    [InlineData("move 1 2 3 4", "takes 1 to 3 argument(s), got 4")]
+    [InlineData("release now", "takes 0 argument(s)")]
     public void Refuses_bad_lines_naming_the_line(string line, string expected)
     {
         var e = Assert.Throws<ScenarioException>(() => ScenarioScript.Parse("wait 1\n" + line));
