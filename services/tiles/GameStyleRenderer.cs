@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Wispwatch.Platform;
 using Wispwatch.City;
 
 namespace Wispwatch.Services.Tiles;
@@ -126,7 +127,7 @@ internal sealed class GameStyleRenderer : TileRenderer
         for (double e = Math.Ceiling(west / spacing) * spacing + 3; e < east - 3; e += spacing)
         {
             var (lat, lng) = frame.ToGeo(e, n);
-            float x = t.PxX(WebMercator.X(lng)), y = t.PxY(WebMercator.Y(lat));
+            var (x, y) = t.Px(lat, lng);
             if (x < -arm || y < -arm || x > TileTransform.Size + arm || y > TileTransform.Size + arm || !outline.Contains(x, y))
                 continue;
             marks.MoveTo(x, y - arm * 1.3f);
@@ -271,7 +272,7 @@ internal sealed class GameStyleRenderer : TileRenderer
     private void DrawAreaLabel(SKCanvas canvas, TileTransform t, CityArea area, int z)
     {
         var centre = area.Shape.Centroid.Coordinate;
-        float x = t.PxX(WebMercator.X(centre.X)), y = t.PxY(WebMercator.Y(centre.Y));
+        var (x, y) = t.Px(centre.Y, centre.X);
         DrawCentredText(canvas, area.Name, x, y, TileFonts.SerifItalic, z >= 17 ? 14 : 12, area.Kind == AreaKind.Square ? LabelInk : AreaInk);
     }
 
@@ -282,7 +283,8 @@ internal sealed class GameStyleRenderer : TileRenderer
             if (b.Name is null)
                 continue;
             var centre = b.Footprint.Centroid.Coordinate;
-            DrawCentredText(canvas, b.Name, t.PxX(WebMercator.X(centre.X)), t.PxY(WebMercator.Y(centre.Y)), TileFonts.Sans, 10, LabelInk);
+            var (x, y) = t.Px(centre.Y, centre.X);
+            DrawCentredText(canvas, b.Name, x, y, TileFonts.Sans, 10, LabelInk);
         }
     }
 

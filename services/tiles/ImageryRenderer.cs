@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Wispwatch.Platform;
 using Wispwatch.City;
 
 namespace Wispwatch.Services.Tiles;
@@ -223,7 +224,7 @@ internal sealed class ImageryRenderer : TileRenderer
                 continue; // a clearing
             double je = e + (h % 1000) / 1000.0 * spacing * 0.8, jn = n + (h / 1000 % 1000) / 1000.0 * spacing * 0.8;
             var (lat, lng) = frame.ToGeo(je, jn);
-            float x = t.PxX(WebMercator.X(lng)), y = t.PxY(WebMercator.Y(lat));
+            var (x, y) = t.Px(lat, lng);
             if (x < -radius * 2 || y < -radius * 2 || x > TileTransform.Size + radius * 2 || y > TileTransform.Size + radius * 2 || !outline.Contains(x, y))
                 continue;
             float r = radius * (0.8f + (h >> 24) / 640f);

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using NetTopologySuite.Geometries;
 using Wispwatch.City;
+using Wispwatch.Platform;
 
 namespace Wispwatch.Services.Tiles;
 
@@ -39,8 +40,7 @@ internal sealed class ProjectedCity
         var ys = new double[n];
         for (int i = 0; i < n; i++)
         {
-            xs[i] = WebMercator.X(coordinates[i].X);
-            ys[i] = WebMercator.Y(coordinates[i].Y);
+            (xs[i], ys[i]) = WebMercator.ToUnit(new LatLng(coordinates[i].Y, coordinates[i].X));
         }
 
         return new MercatorShape(xs, ys, closed);

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
+using Wispwatch.Platform;
 using Wispwatch.City;
 
 namespace Wispwatch.Services.Tiles;
@@ -32,13 +33,13 @@ internal sealed class TerrainRenderer : TileRenderer
         double scale = size * (double)(1L << tile.Z);
         var east = new double[size];
         for (int i = 0; i < size; i++)
-            east[i] = frame.EastOf(WebMercator.Longitude((tile.X * (double)size + i + 0.5) / scale));
+            east[i] = frame.EastOf(WebMercator.FromUnit((tile.X * (double)size + i + 0.5) / scale, 0.5).Longitude);
         var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Opaque);
         using var bitmap = new SKBitmap(info);
         var pixels = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
         for (int row = 0; row < size; row++)
         {
-            double north = frame.NorthOf(WebMercator.Latitude((tile.Y * (double)size + row + 0.5) / scale));
+            double north = frame.NorthOf(WebMercator.FromUnit(0.5, (tile.Y * (double)size + row + 0.5) / scale).Latitude);
             for (int i = 0; i < size; i++)
             {
                 var (r, g, b) = TerrainRgb.Encode(_terrain.HeightAt(east[i], north));

@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Wispwatch.City;
+using Wispwatch.Services.Hosting;
 
 namespace Wispwatch.Services.Tiles;
 
@@ -27,7 +28,11 @@ public static class TileServiceHost
     /// <summary>How long clients may use a tile before asking again (with its entity tag).</summary>
     public const string TileCacheControl = "public, max-age=3600";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    // The documents are JSON for programs, never pasted into a web page: words such as "©" stay as they are.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    // HEAD is answered like GET; the server leaves the body out.
+    private static readonly string[] GetOrHead = [HttpMethods.Get, HttpMethods.Head];
 
     /// <summary>
     /// Starts the service inside this process with the settings of <paramref name="section"/> over
@@ -40,21 +45,15 @@ public static class TileServiceHost
 
     /// <summary>Starts the service inside this process and returns once it is listening.</summary>
     /// <exception cref="CityDataException">The city's files cannot be read.</exception>
+    /// <exception cref="ServiceAddressInUseException">The address is taken (and no free port was to be taken instead).</exception>
+    /// <exception cref="IOException">The service cannot listen on its address.</exception>
     public static async Task<RunningTileService> StartAsync(TileServiceOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var city = options.CityConfigPath is { } path ? CityModel.Open(path) : CityModel.OpenDefault();
         var catalog = new TileCatalog(city, options.CacheBytes);
-        var app = Build(options, catalog);
-        try
-        {
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
-        }
-        catch
-        {
-            await app.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
+        var (app, _) = await ServiceHosting.StartAsync(
+            urls => Build(urls, options, catalog), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
 
         var address = app.Urls.FirstOrDefault()
             ?? throw new InvalidOperationException("The tile service started without a listening address.");
@@ -81,7 +80,7 @@ public static class TileServiceHost
         {
             service = await StartAsync(TileServiceOptions.FromConfiguration(configuration, TileServiceOptions.Standalone())).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is TileServiceSettingsException or CityDataException)
+        catch (Exception e) when (e is TileServiceSettingsException or CityDataException or IOException)
         {
             Console.Error.WriteLine($"Tile service: {e.Message}");
             return 2;
@@ -109,52 +108,29 @@ public static class TileServiceHost
         return 0;
     }
 
-    private static WebApplication Build(TileServiceOptions options, TileCatalog catalog)
+    private static WebApplication Build(string urls, TileServiceOptions options, TileCatalog catalog)
     {
-        // The empty builder reads no configuration, environment or log settings of the hosting process,
-        // so an app that embeds the service keeps its own console and its own settings to itself.
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
-        {
-            ApplicationName = typeof(TileServiceHost).Assembly.GetName().Name,
-        });
-        builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            // A map client keeps a handful of connections; these bounds keep a flood or a slow sender from holding
-            // the process (and the game embedding it) hostage.
-            var limits = kestrel.Limits;
-            limits.MaxConcurrentConnections = 128;
-            limits.MaxConcurrentUpgradedConnections = 0;
-            limits.MaxRequestBodySize = 1024;
-            limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            limits.MaxRequestHeaderCount = 50;
-            limits.MaxRequestLineSize = 4 * 1024;
-            limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            limits.KeepAliveTimeout = TimeSpan.FromSeconds(60);
-            limits.Http2.MaxStreamsPerConnection = 16;
-        });
-        builder.WebHost.UseUrls(options.Urls);
-        builder.Services.AddRoutingCore();
-
+        var builder = ServiceHosting.CreateBuilder(typeof(TileServiceHost).Assembly.GetName().Name!, urls, options.Limits);
         var app = builder.Build();
+        ServiceHosting.UseLimits(app, options.Limits);
         app.UseRouting();
         Uri BaseAddress() => options.PublicBaseAddress ?? new Uri(app.Urls.First().TrimEnd('/') + "/");
 
-        app.MapGet(TilesetsPath, () =>
+        app.MapMethods(TilesetsPath, GetOrHead, () =>
         {
             var list = new JsonArray(catalog.Tilesets.Select(t => (JsonNode)TileJson.For(t, catalog, BaseAddress())).ToArray());
             return Json(new JsonObject { ["tilesets"] = list });
         });
-        app.MapGet("/{document}", (string document) =>
+        app.MapMethods("/{document}", GetOrHead, (string document) =>
         {
             if (!document.EndsWith(".json", StringComparison.Ordinal))
                 return NotFound($"no such path; the tilesets are listed at {TilesetsPath}");
             var tileset = catalog.Find(document[..^".json".Length]);
             return tileset is null ? UnknownTileset(catalog) : Json(TileJson.For(tileset, catalog, BaseAddress()));
         });
-        app.MapGet("/{tileset}/{z}/{x}/{file}", (HttpContext context, string tileset, string z, string x, string file) =>
+        app.MapMethods("/{tileset}/{z}/{x}/{file}", GetOrHead, (HttpContext context, string tileset, string z, string x, string file) =>
             Tile(context, catalog, tileset, z, x, file));
-        app.MapFallback(() => NotFound($"no such path; the tilesets are listed at {TilesetsPath}"));
+        app.MapFallback("{*path}", () => NotFound($"no such path; the tilesets are listed at {TilesetsPath}"));
         return app;
     }
 
@@ -168,7 +144,7 @@ public static class TileServiceHost
             return NotFound($"tiles of {tileset.Name} are addressed as /{tileset.RelativeTemplate}");
         if (!TryParse(zText, out long z) || !TryParse(xText, out long x) || !TryParse(file[..dot], out long y))
             return BadRequest("z, x and y must be whole numbers written with the digits 0-9");
-        if (TileId.Check(z, x, y) is { } reason)
+        if (TileAddress.Check(z, x, y) is { } reason)
             return BadRequest(reason);
         if (z < tileset.MinZoom || z > tileset.MaxZoom)
             return NotFound($"{tileset.Name} has tiles at zooms {tileset.MinZoom}–{tileset.MaxZoom} only");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Wispwatch.Services.Hosting;
 
 namespace Wispwatch.Services.Tiles;
 
@@ -34,9 +35,16 @@ public sealed class TileServiceOptions
     /// </summary>
     public Uri? PublicBaseAddress { get; init; }
 
+    /// <summary>Connections and requests held at once, and how long idle ones stay.</summary>
+    public ServiceLimits Limits { get; init; } = ServiceLimits.Default;
+
+    /// <summary>Whether a taken address is swapped for a free port of the same host instead of failing.</summary>
+    public bool FreePortWhenTaken { get; init; }
+
     public static TileServiceOptions Standalone() => new();
 
-    public static TileServiceOptions InProcess() => new() { Urls = FreeLoopbackUrls };
+    /// <summary>Settings for running inside the app: a free loopback port, also when a configured one is taken.</summary>
+    public static TileServiceOptions InProcess() => new() { Urls = FreeLoopbackUrls, FreePortWhenTaken = true };
 
     /// <summary>Reads the keys of <paramref name="section"/> over <paramref name="defaults"/>.</summary>
     /// <exception cref="TileServiceSettingsException">A value cannot be used; the message names the key.</exception>
@@ -68,6 +76,8 @@ public sealed class TileServiceOptions
             CityConfigPath = string.IsNullOrWhiteSpace(city) ? defaults.CityConfigPath : city.Trim(),
             CacheBytes = cache,
             PublicBaseAddress = publicBase,
+            Limits = defaults.Limits,
+            FreePortWhenTaken = defaults.FreePortWhenTaken,
         };
     }
 }

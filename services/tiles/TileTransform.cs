@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Wispwatch.Platform;
 
 namespace Wispwatch.Services.Tiles;
 
@@ -13,7 +14,7 @@ internal readonly struct TileTransform
         Scale = Size * (double)(1L << tile.Z);
         OffsetX = tile.X * (double)Size;
         OffsetY = tile.Y * (double)Size;
-        MetresPerPixel = WebMercator.MetresPerPixel(centreLatitude, tile.Z);
+        MetresPerPixel = TileAddress.MetresPerPixel(centreLatitude, tile.Z);
     }
 
     public TileId Tile { get; }
@@ -25,6 +26,13 @@ internal readonly struct TileTransform
     public double MetresPerPixel { get; }
 
     public float PxX(double mx) => (float)(mx * Scale - OffsetX);
+
+    /// <summary>The tile pixel of a point given in degrees.</summary>
+    public (float X, float Y) Px(double latitude, double longitude)
+    {
+        var (u, v) = WebMercator.ToUnit(new LatLng(latitude, longitude));
+        return (PxX(u), PxY(v));
+    }
     public float PxY(double my) => (float)(my * Scale - OffsetY);
 
     /// <summary>The tile's rectangle grown by <paramref name="marginPixels"/> on every side, degrees.</summary>
@@ -32,9 +40,9 @@ internal readonly struct TileTransform
     {
         double west = (OffsetX - marginPixels) / Scale, east = (OffsetX + Size + marginPixels) / Scale;
         double north = (OffsetY - marginPixels) / Scale, south = (OffsetY + Size + marginPixels) / Scale;
-        return new City.GeoBounds(
-            WebMercator.Longitude(Math.Max(0, west)), WebMercator.Latitude(Math.Min(1, south)),
-            WebMercator.Longitude(Math.Min(1, east)), WebMercator.Latitude(Math.Max(0, north)));
+        var southWest = WebMercator.FromUnit(Math.Max(0, west), Math.Min(1, south));
+        var northEast = WebMercator.FromUnit(Math.Min(1, east), Math.Max(0, north));
+        return new City.GeoBounds(southWest.Longitude, southWest.Latitude, northEast.Longitude, northEast.Latitude);
     }
 
     public void AddTo(SKPath path, MercatorShape shape)

@@ -3,6 +3,7 @@ using NetTopologySuite.Geometries;
 using NetTopologySuite.IO.VectorTiles;
 using NetTopologySuite.IO.VectorTiles.Mapbox;
 using Wispwatch.City;
+using Wispwatch.Platform;
 
 namespace Wispwatch.Services.Tiles;
 
@@ -29,11 +30,11 @@ internal sealed class VectorTileRenderer : TileRenderer
 
     public override byte[] Blank => _blank.Value;
 
-    public override bool HasContent(TileId tile) => tile.Bounds.Intersects(_model.DataBounds);
+    public override bool HasContent(TileId tile) => TileAddress.BoundsOf(tile).Intersects(_model.DataBounds);
 
     public override byte[] Render(TileId tile)
     {
-        var bounds = tile.Bounds;
+        var bounds = TileAddress.BoundsOf(tile);
         // A buffer of 1/64 of the tile on each side, so cut edges fall outside what a client draws.
         double bufferX = (bounds.East - bounds.West) / 64, bufferY = (bounds.North - bounds.South) / 64;
         var clipEnvelope = new Envelope(bounds.West - bufferX, bounds.East + bufferX, bounds.South - bufferY, bounds.North + bufferY);
@@ -96,7 +97,8 @@ internal sealed class VectorTileRenderer : TileRenderer
     private static byte[] Write(VectorTile tile)
     {
         using var stream = new MemoryStream();
-        tile.Write(stream, Extent, 1, 2);
+        // No attribute is taken as the feature's numeric id: the buildings' "id" is text and stays an ordinary property.
+        tile.Write(stream, minLinealExtent: 1, minPolygonalExtent: 2, extent: Extent, idAttributeName: "\u0000");
         return stream.ToArray();
     }
 }
