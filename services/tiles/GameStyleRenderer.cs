@@ -84,7 +84,7 @@ internal sealed class GameStyleRenderer : TileRenderer
 
         if (tile.Z >= 14)
             foreach (var water in model.WatersIn(bounds))
-                DrawLineLabel(canvas, t, _city.Of(water), water.Name, TileFonts.SerifItalic, tile.Z >= 16 ? 14 : 12, WaterInk, along: true);
+                DrawLineLabel(canvas, t, _city.CentreLineOf(water), water.Name, TileFonts.SerifItalic, tile.Z >= 16 ? 14 : 12, WaterInk, along: true);
         if (tile.Z >= 15)
             foreach (var area in areas)
                 DrawAreaLabel(canvas, t, area, tile.Z);
@@ -247,7 +247,9 @@ internal sealed class GameStyleRenderer : TileRenderer
     }
 
     // Places the name once per stretch of about 600 pixels, at fixed fractions of the line's length, which depend only on
-    // the line and the zoom: every tile that draws the line puts the words in the same place.
+    // the line and the zoom: every tile that draws the line puts the words in the same place. The words run straight
+    // along the chord of the stretch they cover (the streets bend gently), which draws from the glyph cache rather
+    // than bending every glyph's outline.
     private static void DrawLineLabel(SKCanvas canvas, TileTransform t, MercatorShape shape, string text, SKTypeface face, float size, SKColor ink, bool along)
     {
         if (text.Length == 0 || shape.Xs.Length < 2)
@@ -258,14 +260,32 @@ internal sealed class GameStyleRenderer : TileRenderer
         if (length < width + 24)
             return;
         int count = Math.Max(1, (int)(length / 600));
+        using var measure = new SKPathMeasure(path, false);
         using var halo = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.2f, Color = LabelHalo, StrokeJoin = SKStrokeJoin.Round };
         using var paint = new SKPaint { IsAntialias = true, Color = ink };
         float lift = size * 0.35f;
         for (int k = 0; k < count; k++)
         {
             float start = length * (k + 0.5f) / count - width / 2;
-            canvas.DrawTextOnPath(text, path, new SKPoint(start, lift), SKTextAlign.Left, font, halo);
-            canvas.DrawTextOnPath(text, path, new SKPoint(start, lift), SKTextAlign.Left, font, paint);
+            if (!measure.GetPosition(start, out var from) || !measure.GetPosition(start + width, out var to))
+                continue;
+            // Labels wholly outside the tile cost nothing to skip.
+            float reach = width + size;
+            if (Math.Max(from.X, to.X) < -reach || Math.Min(from.X, to.X) > TileTransform.Size + reach ||
+                Math.Max(from.Y, to.Y) < -reach || Math.Min(from.Y, to.Y) > TileTransform.Size + reach)
+                continue;
+            // Upright whichever way the line was drawn: left to right, and bottom to top when nearly vertical.
+            float dx = to.X - from.X, dy = to.Y - from.Y;
+            if (MathF.Abs(dx) < 0.2f * MathF.Abs(dy) ? dy > 0 : dx < 0)
+                (dx, dy) = (-dx, -dy);
+            float angle = MathF.Atan2(dy, dx) * (180f / MathF.PI);
+            float centreX = (from.X + to.X) / 2, centreY = (from.Y + to.Y) / 2;
+            canvas.Save();
+            canvas.Translate(centreX, centreY);
+            canvas.RotateDegrees(angle);
+            canvas.DrawText(text, 0, lift, SKTextAlign.Center, font, halo);
+            canvas.DrawText(text, 0, lift, SKTextAlign.Center, font, paint);
+            canvas.Restore();
         }
     }
 

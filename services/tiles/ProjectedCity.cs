@@ -12,6 +12,7 @@ namespace Wispwatch.Services.Tiles;
 internal sealed class ProjectedCity
 {
     private readonly Dictionary<object, MercatorShape> _shapes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<CityWater, MercatorShape> _centreLines = new(ReferenceEqualityComparer.Instance);
 
     public ProjectedCity(CityModel model)
     {
@@ -19,7 +20,11 @@ internal sealed class ProjectedCity
         foreach (var b in model.Buildings) _shapes.Add(b, Project(b.Footprint.ExteriorRing.Coordinates, closed: true));
         foreach (var s in model.Streets) _shapes.Add(s, Project(s.Line.Coordinates, closed: false));
         foreach (var a in model.Areas) _shapes.Add(a, Project(a.Shape.ExteriorRing.Coordinates, closed: true));
-        foreach (var w in model.Waters) _shapes.Add(w, Project(w.Shape.ExteriorRing.Coordinates, closed: true));
+        foreach (var w in model.Waters)
+        {
+            _shapes.Add(w, Project(w.Shape.ExteriorRing.Coordinates, closed: true));
+            _centreLines.Add(w, CentreLine(_shapes[w]));
+        }
         MaxStreetWidthMetres = model.Streets.Count == 0 ? 0 : model.Streets.Max(s => s.WidthMetres);
     }
 
@@ -30,6 +35,42 @@ internal sealed class ProjectedCity
     /// <summary>The projected outline of a building, street, area or water of <see cref="Model"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public MercatorShape Of(object feature) => _shapes[feature];
+
+    /// <summary>The middle of a river, for its name: the line halfway between its banks.</summary>
+    public MercatorShape CentreLineOf(CityWater water) => _centreLines[water];
+
+    // The river runs from west to east: across each north-south line its water is one stretch between two banks.
+    private static MercatorShape CentreLine(MercatorShape ring)
+    {
+        const int samples = 64;
+        double west = ring.Xs.Min(), east = ring.Xs.Max();
+        var xs = new List<double>();
+        var ys = new List<double>();
+        for (int k = 0; k <= samples; k++)
+        {
+            double x = west + (east - west) * (k + 0.5) / (samples + 1);
+            double low = double.MaxValue, high = double.MinValue;
+            for (int i = 0; i < ring.Xs.Length; i++)
+            {
+                int j = (i + 1) % ring.Xs.Length;
+                double ax = ring.Xs[i], bx = ring.Xs[j];
+                if ((ax <= x && bx >= x) || (bx <= x && ax >= x))
+                {
+                    double y = ax == bx ? (ring.Ys[i] + ring.Ys[j]) / 2 : ring.Ys[i] + (ring.Ys[j] - ring.Ys[i]) * (x - ax) / (bx - ax);
+                    low = Math.Min(low, y);
+                    high = Math.Max(high, y);
+                }
+            }
+
+            if (low <= high)
+            {
+                xs.Add(x);
+                ys.Add((low + high) / 2);
+            }
+        }
+
+        return new MercatorShape(xs.ToArray(), ys.ToArray(), Closed: false);
+    }
 
     private static MercatorShape Project(Coordinate[] coordinates, bool closed)
     {

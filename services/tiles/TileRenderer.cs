@@ -22,7 +22,7 @@ public abstract class TileRenderer
     {
         using var image = surface.Snapshot();
         using var pixels = image.PeekPixels();
-        using var data = pixels!.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 4));
+        using var data = pixels!.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1));
         return (data ?? throw new InvalidOperationException("the PNG encoder gave no bytes")).ToArray();
     }
 
