@@ -269,10 +269,10 @@ public sealed class HeadlessHost : EngineHost
             DebugLog.Warning("pictures were still decoding after 10 s; the frame goes on without them");
         if (Options.WaitForHttp)
         {
-            var clock = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             var limit = Options.HttpTimeout + TimeSpan.FromSeconds(1);
             Http.Pump();
-            while (Http.InFlight > 0 && clock.Elapsed < limit)
+            while (Http.InFlight > 0 && Stopwatch.GetElapsedTime(start) < limit)
             {
                 Thread.Sleep(1);
                 Http.Pump();
