@@ -135,6 +135,7 @@ public abstract class EngineHost : IDisposable
             screen.EndOfFrame();
         }
         AfterFrame();
+        Settings.FrameEnded();
         if (_pendingScreen != null) SwapScreen();
     }
 
