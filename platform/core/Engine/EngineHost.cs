@@ -144,6 +144,7 @@ public abstract class EngineHost : IDisposable
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         screen?.EndOfFrame();
         AfterFrame();
+        Settings.FrameEnded();
         if (_pendingScreen != null) SwapScreen();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastFrameTimes = new FrameTimes(Ms(t1 - t0), Ms(t2 - t1 - layout), Ms(layout), Ms(t3 - t2));
