@@ -31,16 +31,37 @@ internal sealed class ImageryRenderer : TileRenderer
 
     private const double MarginPixels = 48;
 
+    // The moor's grain repeats every four tiles each way, so sixteen blank tiles cover the whole world seamlessly.
+    private const int GrainPeriodPixels = 1024;
+    private const int GrainTiles = GrainPeriodPixels / TileTransform.Size;
+
     private readonly ProjectedCity _city;
-    private readonly Lazy<byte[]> _blank;
+    private readonly Lazy<byte[]>[] _blanks = new Lazy<byte[]>[GrainTiles * GrainTiles];
 
     public ImageryRenderer(ProjectedCity city)
     {
         _city = city;
-        _blank = new Lazy<byte[]>(() => SolidPng(Moor));
+        for (int i = 0; i < _blanks.Length; i++)
+        {
+            var tile = new TileId(2, i % GrainTiles, i / GrainTiles);
+            _blanks[i] = new Lazy<byte[]>(() => RenderMoor(tile));
+        }
     }
 
-    public override byte[] Blank => _blank.Value;
+    public override byte[] Blank => _blanks[0].Value;
+
+    public override int BlankVariant(TileId tile) => tile.Y % GrainTiles * GrainTiles + tile.X % GrainTiles;
+
+    public override byte[] BlankFor(TileId tile) => _blanks[BlankVariant(tile)].Value;
+
+    private static byte[] RenderMoor(TileId tile)
+    {
+        var t = new TileTransform(tile, 0);
+        using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.Canvas.Clear(Moor);
+        DrawGrain(surface.Canvas, t);
+        return EncodePng(surface);
+    }
 
     public override bool HasContent(TileId tile) =>
         new TileTransform(tile, _city.Model.CentreLatitude).BoundsWithMargin(MarginPixels).Intersects(_city.Model.DataBounds);
@@ -132,7 +153,7 @@ internal sealed class ImageryRenderer : TileRenderer
     // seamlessly from tile to tile without the precision loss of huge offsets.
     private static void DrawGrain(SKCanvas canvas, TileTransform t)
     {
-        const int period = 1024;
+        const int period = GrainPeriodPixels;
         using var noise = SKShader.CreatePerlinNoiseFractalNoise(1f / 64, 1f / 64, 3, 7, new SKPointI(period, period))
             .WithLocalMatrix(SKMatrix.CreateTranslation(-(float)(t.OffsetX % period), -(float)(t.OffsetY % period)));
         // One channel of the noise on all three, so it varies the grass's brightness rather than its colour.

@@ -26,7 +26,7 @@ public sealed class TileCatalog
 
     private readonly Dictionary<string, Tileset> _tilesets;
     private readonly ConcurrentDictionary<(string, TileId), Lazy<RenderedTile>> _drawing = new();
-    private readonly ConcurrentDictionary<string, RenderedTile> _blanks = new();
+    private readonly ConcurrentDictionary<(string, int), RenderedTile> _blanks = new();
 
     public TileCatalog(CityModel city, long cacheBytes)
     {
@@ -57,8 +57,8 @@ public sealed class TileCatalog
     public Tileset? Find(string name) => _tilesets.GetValueOrDefault(name);
 
     /// <summary>
-    /// The tile, from the cache or drawn now. A tile with nothing of the city in it is the tileset's blank tile, which is
-    /// made once and not counted against the cache.
+    /// The tile, from the cache or drawn now. A tile with nothing of the city in it is one of the tileset's blank tiles,
+    /// each made once and not counted against the cache.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The zoom is outside the tileset's range.</exception>
     public RenderedTile Get(Tileset tileset, TileId tile)
@@ -67,7 +67,7 @@ public sealed class TileCatalog
         if (tile.Z < tileset.MinZoom || tile.Z > tileset.MaxZoom)
             throw new ArgumentOutOfRangeException(nameof(tile), $"{tileset.Name} has zooms {tileset.MinZoom}–{tileset.MaxZoom}");
         if (!tileset.Renderer.HasContent(tile))
-            return _blanks.GetOrAdd(tileset.Name, _ => new RenderedTile(tileset.Renderer.Blank));
+            return _blanks.GetOrAdd((tileset.Name, tileset.Renderer.BlankVariant(tile)), _ => new RenderedTile(tileset.Renderer.BlankFor(tile)));
         if (Cache.TryGet(tileset.Name, tile, out var cached))
             return cached;
 

@@ -73,6 +73,21 @@ public sealed class TileContentTests
     }
 
     [Theory]
+    [InlineData(16, 0)]
+    [InlineData(16, 1)]
+    [InlineData(13, 3)]
+    [InlineData(9, 2)]
+    public void Blank_aerial_tiles_are_exactly_what_drawing_the_empty_moor_gives_so_they_join_the_town_seamlessly(int z, int step)
+    {
+        var imagery = Catalog.Find(TileCatalog.Imagery)!;
+        var sea = Places.Sea(z);
+        var tile = new TileId(z, sea.X + step, sea.Y + step * 2);
+
+        Assert.False(imagery.Renderer.HasContent(tile));
+        Assert.Equal(imagery.Renderer.Render(tile), Catalog.Get(imagery, tile).Bytes);
+    }
+
+    [Theory]
     [InlineData(0.0)]
     [InlineData(118.35)]
     [InlineData(-10000.0)]
