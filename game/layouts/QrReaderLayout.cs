@@ -39,8 +39,10 @@ public static class QrReaderLayout
         Fill(hint, NightStyle.Veil with { W = 0.7f }, catchesPointers: false);
         Label(hint, "Text", "Point the camera at a sponsor's QR code", NightStyle.BodySize, NightStyle.Moon);
 
-        scanner.foreignCodeNotice = Banner(canvasObject, "NotOurCode", 1480, 130, NightStyle.Notice, QRScanner.ForeignCode,
-            NightStyle.BodySize, NightStyle.Moon);
+        // Just above the typed-code card, clear of the frame on every shape of phone.
+        var notOurs = Banner(canvasObject, "NotOurCode", 0, 130, NightStyle.Notice, QRScanner.ForeignCode, NightStyle.BodySize, NightStyle.Moon);
+        At(notOurs, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(NightStyle.ReferenceWidth - 2 * NightStyle.Margin, 130));
+        scanner.foreignCodeNotice = notOurs;
         var problem = Banner(canvasObject, "ScanProblem", 620, 420, NightStyle.Notice, "", NightStyle.BodySize, NightStyle.Moon);
         scanner.problemNotice = problem;
         scanner.problemText = problem.FindChild("Text")!.GetComponent<Text>();
@@ -119,8 +121,9 @@ public static class QrReaderLayout
         var picture = Fill(logo, Vector4.One, catchesPointers: false);
         picture.PreserveAspect = true;
         scanner.logo = picture;
-        scanner.title = Words(FromTop(Node(panel, "Title"), 900, 300), "", NightStyle.HeadingSize - 12, NightStyle.Lantern, bold: true);
-        scanner.result = Words(FromTop(Node(panel, "Result"), 1230, 260), "", NightStyle.BodySize, NightStyle.Moon);
+        scanner.areaName = Words(FromTop(Node(panel, "AreaName"), 880, 90), "", NightStyle.BodySize, NightStyle.Mist);
+        scanner.title = Words(FromTop(Node(panel, "Title"), 980, 280), "", NightStyle.HeadingSize - 12, NightStyle.Lantern, bold: true);
+        scanner.result = Words(FromTop(Node(panel, "Result"), 1290, 240), "", NightStyle.BodySize, NightStyle.Moon);
         var home = MakeButton(panel, "ResultBack", "Back to Home", Kind.Secondary, scanner.goBack);
         FromBottom(home.SceneObject, 110, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
     }
