@@ -37,6 +37,8 @@ public static class HomeScreenLayout
         offers.carryOn = home.openQR;
         var buttons = ButtonsPanel(canvasObject, home, offers);
         home.buttonsPanel = Rect(buttons);
+        // Under the panels and the gate, like the home screen's other controls: it must not show through them.
+        OfflineMapEntry(canvasObject, host);
         ResetQuestion(canvasObject, home, card);
 
         home.settingPanel = SettingsPanelLayout.Build(canvasObject, home, host);
@@ -56,7 +58,6 @@ public static class HomeScreenLayout
         order.element = permissions.CameraAsker;
 
         canvasObject.AddComponent<LoadMap>();
-        OfflineMapEntry(canvasObject, host);
     }
 
     /// <summary>The testers' way into the offline map tool: a small button in the top left corner (the moon has the right), shown to testers only.</summary>

@@ -280,7 +280,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         if (Phone.Network.IsOnline) return;
         int w = _window.PhonePixelWidth;
-        float text = MathF.Max(11, w / 42f);
+        float text = MathF.Max(12, w / 34f);
         float unit = text / 4f;
         var label = OfflineIndicator.Text;
         float labelWidth = _fonts!.Measure(label, text).X;
