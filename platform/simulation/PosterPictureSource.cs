@@ -4,9 +4,9 @@ namespace Wispwatch.Platform;
 /// A poster on a brick wall in front of the simulated camera, as a player holding the phone up to a sponsor's poster
 /// sees it: <see cref="DistanceMetres"/> from the camera, turned <see cref="AngleDegrees"/> about the vertical (positive
 /// turns its right edge away), drawn in true perspective with the view's field of view. The picture is sampled from
-/// a ladder of halved copies so a far poster is averaged, not aliased, as a lens would. The poster hangs where the
-/// phone looked when the source was first drawn: turning the phone away (heading or tilt) moves it out of the picture,
-/// turning back brings it into view again. A picture whose view has not changed is not drawn again.
+/// a ladder of halved copies so a far poster is averaged, not aliased, as a lens would. The poster hangs where a phone
+/// held as given looks (or, without one, where the phone looked when the source was first drawn): turning the phone
+/// away (heading or tilt) moves it out of the picture, turning back brings it into view again. A picture whose view has not changed is not drawn again.
 /// </summary>
 public sealed class PosterPictureSource : ICameraPictureSource
 {
@@ -21,10 +21,16 @@ public sealed class PosterPictureSource : ICameraPictureSource
     private (Texture Target, int Width, int Height, float Fov, float Distance, float Angle, PhoneAttitude Attitude, int Version)? _drawn;
     private PhoneAttitude? _aimedAt;
 
-    /// <summary>Shows <paramref name="poster"/> (RGBA, top row first), <paramref name="widthMetres"/> wide, at the given distance and angle.</summary>
+    /// <summary>
+    /// Shows <paramref name="poster"/> (RGBA, top row first), <paramref name="widthMetres"/> wide, at the given distance and
+    /// angle, straight ahead of a phone held as <paramref name="facing"/> (heading and tilt count; null: as the phone is
+    /// held when the first picture is drawn).
+    /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The width is not positive, or the distance or angle is outside its range.</exception>
-    public PosterPictureSource(Texture poster, float distanceMetres = 0.6f, float angleDegrees = 0f, float widthMetres = 0.21f)
+    public PosterPictureSource(Texture poster, float distanceMetres = 0.6f, float angleDegrees = 0f, float widthMetres = 0.21f,
+        PhoneAttitude? facing = null)
     {
+        _aimedAt = facing;
         ArgumentNullException.ThrowIfNull(poster);
         if (!(widthMetres > 0) || !float.IsFinite(widthMetres)) throw new ArgumentOutOfRangeException(nameof(widthMetres), $"a poster {widthMetres} m wide");
         Poster = poster;
