@@ -15,6 +15,7 @@ internal static class AppScreens
         screens.Add(AxesLayout.ScreenName, AxesLayout.Build);
         screens.Add(ModelGalleryLayout.ScreenName, ModelGalleryLayout.Build);
         HomeScreenLayout.Register(screens);
+        ArLayout.Register(screens);
         return screens;
     }
 }

@@ -260,8 +260,9 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         Raylib.ClearBackground(Color.Black);
         if (screen != null)
         {
+            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, behindScene: true);
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
-            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup);
+            _interface.Draw(screen, _router.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, behindScene: false);
         }
         DrawPromptShade();
         Raylib.EndTextureMode();

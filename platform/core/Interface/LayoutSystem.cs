@@ -60,6 +60,16 @@ public sealed class LayoutSystem : IEngineSystem
         return list;
     }
 
+    /// <summary>As <see cref="DrawOrder(Screen)"/>, only the canvases drawn behind the 3D scene, or only the others.</summary>
+    public IReadOnlyList<Graphic> DrawOrder(Screen screen, bool behindScene)
+    {
+        Refresh(screen);
+        var list = new List<Graphic>();
+        foreach (var c in RootCanvases(screen))
+            if (c.BehindScene == behindScene) CollectGraphics(c.SceneObject, list);
+        return list;
+    }
+
     private static void Collect(SceneObject o, List<Canvas> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;

@@ -21,9 +21,10 @@ internal sealed class InterfaceRenderer
     }
 
     /// <summary>Draws the interface of <paramref name="screen"/> onto the surface being drawn (of the given height in pixels).</summary>
-    public void Draw(Screen screen, LayoutSystem layout, int surfaceHeight, double time)
+    /// <param name="behindScene">True for the canvases drawn behind the 3D cameras, false for the others, null for all.</param>
+    public void Draw(Screen screen, LayoutSystem layout, int surfaceHeight, double time, bool? behindScene = null)
     {
-        var graphics = layout.DrawOrder(screen);
+        var graphics = behindScene is { } behind ? layout.DrawOrder(screen, behind) : layout.DrawOrder(screen);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         UiRect? scissor = null;
