@@ -94,6 +94,8 @@ public class LocativeGPS : Component
 
         cameraContainer = new SceneObject("Camera Container");
         cameraContainer.SetParent(SceneObject.Parent);
+        // In the rig's place in the tree, so the camera has turned before the objects that look through it update.
+        cameraContainer.SiblingIndex = SceneObject.SiblingIndex;
         cameraContainer.Transform.Position = Transform.Position;
         SceneObject.SetParent(cameraContainer, keepWorld: true);
         cameraContainer.Transform.Rotation = ContainerRotation;

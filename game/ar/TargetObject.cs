@@ -52,8 +52,10 @@ public class TargetObject : Component
     public bool inArea = true;
     public float distanceWhenRestrained;
 
-    /// <summary>The caption of the area's spoken introduction, shown while it plays; none when the layout has none.</summary>
+    /// <summary>The caption of the area's spoken introduction; none when the layout has none.</summary>
     public Text? IntroCaption;
+    /// <summary>What holds the caption: shown while the introduction plays, so the capture can be played without sound.</summary>
+    public SceneObject? IntroCaptionPanel;
 
     private ARPoint Spirit => currentArea!.arPoint!;
 
@@ -157,6 +159,11 @@ public class TargetObject : Component
     {
         if (currentArea?.arPoint == null || Screen is not { } screen || Camera.Main(screen) is not { } camera) return;
         float dt = Host.Time.DeltaTime;
+        if (IntroCaptionPanel != null)
+        {
+            bool speaking = screenOverlay?.GetComponent<AudioSource>() is { IsPlaying: true } && IntroCaption is { Content.Length: > 0 };
+            if (IntroCaptionPanel.ActiveSelf != speaking) IntroCaptionPanel.SetActive(speaking);
+        }
         if (safetyPanel is { ActiveSelf: true })
         {
             SafetyWarning(camera, dt);
@@ -191,11 +198,6 @@ public class TargetObject : Component
         else if (LocativeGPS.Instance is { } rig && arrowPosition != null)
         {
             PointArrow(rig, camera);
-        }
-        if (IntroCaption != null)
-        {
-            bool speaking = screenOverlay?.GetComponent<AudioSource>() is { IsPlaying: true };
-            if (IntroCaption.SceneObject.ActiveSelf != speaking) IntroCaption.SceneObject.SetActive(speaking);
         }
     }
 

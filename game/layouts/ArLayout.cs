@@ -59,8 +59,8 @@ public static class ArLayout
             new Vector2(0, -NightStyle.ReferenceWidth / 2), new Vector2(200, 200));
         Fill(aim, Vector4.One, catchesPointers: false).Picture = AimRing();
         var caption = FromTop(Node(overlay, "IntroCaption", active: false), 40, 220, 40);
-        Fill(caption, new Vector4(0, 0, 0, 0.6f), catchesPointers: false);
-        var captionText = Label(caption, "Text", "", NightStyle.SmallSize, NightStyle.Moon);
+        Fill(Stretch(Node(caption, "Backdrop")), new Vector4(0, 0, 0, 0.6f), catchesPointers: false);
+        var captionText = Label(caption, "CaptionText", "", NightStyle.SmallSize, NightStyle.Moon);
         Rect(captionText.SceneObject).Stretch(20, 10, 20, 10);
 
         var info = Node(canvasObject, "InfoPanel");
@@ -80,10 +80,6 @@ public static class ArLayout
         statusRect.SizeDelta = new Vector2(-2 * 40, 200);
         statusRect.AnchoredPosition = new Vector2(0, -105);
         var statusText = Words(status, TargetObject.SearchingText, NightStyle.BodySize, NightStyle.Moon);
-        var back = MakeButton(info, "BackButton", "Back to the Map", Kind.Secondary, null);
-        FromBottom(back.SceneObject, 60, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
-        var events = back.SceneObject.AddComponent<Events>();
-        back.OnClick.AddListener(events.BackToMain);
 
         var layout = canvasObject.AddComponent<UiLayout>();
         layout.target = viewRect;
@@ -96,7 +92,12 @@ public static class ArLayout
         Words(FromTop(Node(safety, "SafetyTitle"), 420, 120), "Stay safe", NightStyle.HeadingSize, NightStyle.Lantern, bold: true);
         Words(FromTop(Node(safety, "SafetyText"), 560, 300), SafetyText, NightStyle.BodySize, NightStyle.Moon);
 
-        var finished = FinishedPanel(canvasObject, host, events);
+        var finished = FinishedPanel(canvasObject);
+        // Over the completion view, which it leads away from once the capture is over.
+        var back = MakeButton(canvasObject, "BackButton", "Back to the Map", Kind.Secondary, null);
+        FromBottom(back.SceneObject, 60, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
+        var events = back.SceneObject.AddComponent<Events>();
+        back.OnClick.AddListener(events.BackToMain);
 
         var capture = target.AddComponent<TargetObject>();
         capture.StatusText = statusText;
@@ -108,6 +109,7 @@ public static class ArLayout
         capture.backButton = back.SceneObject;
         capture.safetyPanel = safety;
         capture.IntroCaption = captionText;
+        capture.IntroCaptionPanel = caption;
         _ = rig;
     }
 
@@ -234,7 +236,7 @@ public static class ArLayout
         holder.AddComponent<RenderOcclusions>().occlusionMaterial = new Material("Occlusion") { DepthOnly = true, DoubleSided = true };
     }
 
-    private static SceneObject FinishedPanel(SceneObject canvas, EngineHost host, Events events)
+    private static SceneObject FinishedPanel(SceneObject canvas)
     {
         var panel = Node(canvas, "FinishedPanel", active: false);
         var rect = Rect(panel);
@@ -247,9 +249,6 @@ public static class ArLayout
         var offer = Words(FromTop(Node(panel, "OfferText"), 190, 330, 60), "", NightStyle.BodySize - 4, NightStyle.Moon);
         if (LocationHandle.currentArea?.offerText is { } text)
             offer.Content = text + "\n\nScan the sponsor's QR code under Offers on the home screen to claim it.";
-        var back = MakeButton(panel, "FinishedBack", "Back to the Map", Kind.Primary, events.BackToMain);
-        FromBottom(back.SceneObject, 60, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
-        _ = host;
         return panel;
     }
 
