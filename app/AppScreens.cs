@@ -8,7 +8,7 @@ internal static class AppScreens
     /// <summary>The screen the app opens first: the home screen, under the launch gate.</summary>
     public const string FirstScreen = HomeScreenLayout.ScreenName;
 
-    public static ScreenRegistry Build(Uri dateServiceBaseAddress)
+    public static ScreenRegistry Build(Uri? dateServiceBaseAddress)
     {
         var screens = new ScreenRegistry();
         screens.Add(DemoLayout.ScreenName, (root, host) => DemoLayout.Build(root, host, dateServiceBaseAddress));

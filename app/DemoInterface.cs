@@ -10,7 +10,7 @@ internal static class DemoInterface
     private static readonly Vector4 Paper = new(1f, 1f, 1f, 0.92f);
     private static readonly Vector4 Accent = new(0.95f, 0.55f, 0.15f, 1f);
 
-    public static void Build(SceneObject root, EngineHost host, Light light, Uri dateServiceBaseAddress)
+    public static void Build(SceneObject root, EngineHost host, Light light, Uri? dateServiceBaseAddress)
     {
         var canvas = Widgets.Canvas(root, "Canvas", 1080, 1920, match: 0f).SceneObject;
 

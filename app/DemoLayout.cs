@@ -8,7 +8,7 @@ internal static class DemoLayout
 {
     public const string ScreenName = "Demo";
 
-    public static void Build(SceneObject root, EngineHost host, Uri dateServiceBaseAddress)
+    public static void Build(SceneObject root, EngineHost host, Uri? dateServiceBaseAddress)
     {
         var cameraObject = root.CreateChild("Main Camera");
         cameraObject.Tag = Camera.MainTag;

@@ -28,7 +28,8 @@ catch (Exception e) when (e is AppSettingsException or FormatException or Invali
 RunningDateService? embedded = null;
 try
 {
-    Uri dateAddress;
+    Uri? dateAddress = null;
+    string? dateServiceFailure = null;
     if (settings.DateServiceBaseAddress is { } configured)
     {
         dateAddress = configured;
@@ -39,19 +40,27 @@ try
         try
         {
             embedded = DateServiceHost.StartAsync(settings.Configuration.GetSection("DateService")).GetAwaiter().GetResult();
+            dateAddress = embedded.BaseAddress;
+            if (embedded.TakenAddress is { } taken)
+                Console.WriteLine($"Wispwatch: {taken} is taken by another program; the date service listens elsewhere.");
+            Console.WriteLine($"Wispwatch: date service started at {dateAddress}");
         }
         catch (DateServiceSettingsException e)
         {
             Console.Error.WriteLine($"Wispwatch: the date service's settings: {e.Message}");
             return 2;
         }
-        dateAddress = embedded.BaseAddress;
-        Console.WriteLine($"Wispwatch: date service started at {dateAddress}");
+        catch (Exception e)
+        {
+            // A service of the game's own must never end the game: the gate shows why it cannot check the date.
+            dateServiceFailure = $"The game's date service could not start: {e.Message}";
+            Console.Error.WriteLine($"Wispwatch: {dateServiceFailure}");
+        }
     }
 
     try
     {
-        LaunchGateConfiguration.Apply(settings.Configuration, dateAddress);
+        LaunchGateConfiguration.Apply(settings.Configuration, dateAddress, dateServiceFailure);
     }
     catch (LaunchGateSettingsException e)
     {

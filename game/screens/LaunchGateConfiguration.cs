@@ -34,10 +34,11 @@ public static class LaunchGateConfiguration
 
     /// <summary>
     /// Applies <paramref name="configuration"/>; <paramref name="hostedDateService"/> is used when no address is
-    /// configured. Nothing is changed when a value is refused.
+    /// configured. When the app's own date service could not start, <paramref name="hostedDateServiceFailure"/> says why:
+    /// the game then runs on and the gate shows that on its failed page. Nothing is changed when a value is refused.
     /// </summary>
     /// <exception cref="LaunchGateSettingsException">A value cannot be used; the message names its key.</exception>
-    public static void Apply(IConfiguration configuration, Uri? hostedDateService = null)
+    public static void Apply(IConfiguration configuration, Uri? hostedDateService = null, string? hostedDateServiceFailure = null)
     {
         ArgumentNullException.ThrowIfNull(configuration);
         var start = ReadMoment(configuration, EventStartKey, DefaultStart);
@@ -46,12 +47,16 @@ public static class LaunchGateConfiguration
             throw new LaunchGateSettingsException($"{EventEndKey} lies before {EventStartKey}.");
 
         var addressText = configuration[DateServiceAddressKey];
-        Uri address;
+        Uri? address;
+        string? unavailable = null;
         if (!string.IsNullOrWhiteSpace(addressText))
             address = ReadAddress(addressText.Trim());
+        else if (hostedDateService != null)
+            address = hostedDateService;
+        else if (!string.IsNullOrWhiteSpace(hostedDateServiceFailure))
+            (address, unavailable) = (null, hostedDateServiceFailure);
         else
-            address = hostedDateService
-                ?? throw new LaunchGateSettingsException($"{DateServiceAddressKey} is not set and no date service is hosted.");
+            throw new LaunchGateSettingsException($"{DateServiceAddressKey} is not set and no date service is hosted.");
 
         var password = TesterPassword.FromHash(TesterPassword.DemoHash);
         var hashText = configuration[TesterPasswordHashKey];
@@ -68,7 +73,7 @@ public static class LaunchGateConfiguration
             }
         }
 
-        Set(start, end, address, password);
+        Set(start, end, address, password, unavailable);
     }
 
     /// <summary>Puts every value back to its default with the given date service (tests, a fresh run).</summary>
@@ -78,8 +83,9 @@ public static class LaunchGateConfiguration
         Set(DefaultStart, DefaultEnd, dateService, TesterPassword.FromHash(TesterPassword.DemoHash));
     }
 
-    private static void Set(DateTime start, DateTime end, Uri address, TesterPassword password)
+    private static void Set(DateTime start, DateTime end, Uri? address, TesterPassword password, string? unavailable = null)
     {
+        StartScript.dateServiceUnavailable = unavailable;
         StartScript.startTime = start;
         StartScript.endTime = end;
         StartScript.dateServiceAddress = address;

@@ -23,6 +23,9 @@ public class StartScript : Component
     /// <summary>Base address of the date service; the gate asks {address}/CheckDate.</summary>
     public static Uri? dateServiceAddress;
 
+    /// <summary>Why there is no date service to ask (the app's own could not start), shown on the failed page; none otherwise.</summary>
+    public static string? dateServiceUnavailable;
+
     public SceneObject? testModePanel;
     public InputField? passwordField;
     public CanvasScaler? mainCanvas;
@@ -68,7 +71,7 @@ public class StartScript : Component
     {
         if (dateServiceAddress == null)
         {
-            connectionFailed("No date service address is configured.");
+            connectionFailed(dateServiceUnavailable ?? "No date service address is configured.");
             yield break;
         }
 

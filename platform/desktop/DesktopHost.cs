@@ -71,6 +71,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _audio = DesktopAudio.Open(Log);
         _fonts = new FontLibrary(FontFinder.Find(Options.FontFile), Log);
         _textures = new TextureCache();
+        Pictures.Uploader = _textures;
         _scene = new SceneRenderer(_textures);
         _interface = new InterfaceRenderer(_fonts, _textures);
         var measurer = new RaylibTextMeasurer(_fonts);

@@ -216,6 +216,8 @@ public sealed class HeadlessHost : EngineHost
     protected override void BeforeFrame()
     {
         Phone.Advance(FrameSeconds);
+        if (Options.WaitForPictures && Pictures.InFlight > 0 && !Pictures.WaitForDecodes(TimeSpan.FromSeconds(10)))
+            DebugLog.Warning("pictures were still decoding after 10 s; the frame goes on without them");
         if (Options.WaitForHttp)
         {
             var clock = Stopwatch.StartNew();

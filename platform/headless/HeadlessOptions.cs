@@ -32,6 +32,11 @@ public sealed class HeadlessOptions
     /// </summary>
     public bool WaitForHttp { get; init; } = true;
     /// <summary>
+    /// Before each frame, wait (in real time, up to 10 s) until every picture decode started so far has finished, so a
+    /// picture asked for in one frame is ready in the next and runs repeat. Switch off to test pictures that take frames.
+    /// </summary>
+    public bool WaitForPictures { get; init; } = true;
+    /// <summary>
     /// What happens when a component's call throws: by default the error is logged and goes on up to the test, which then
     /// fails where the game failed; <see cref="ComponentErrorHandling.LogAndContinue"/> runs on as the window does.
     /// </summary>

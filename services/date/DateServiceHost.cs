@@ -1,10 +1,9 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
+using Wispwatch.Services.Hosting;
 
 namespace Wispwatch.Services.Date;
 
@@ -18,6 +17,15 @@ public static class DateServiceHost
     /// <summary>The only path the service answers.</summary>
     public const string CheckDatePath = "/CheckDate";
 
+    /// <summary>Exit code of the program after a clean stop.</summary>
+    public const int ExitStopped = 0;
+
+    /// <summary>Exit code of the program when a setting cannot be used.</summary>
+    public const int ExitBadSetting = 2;
+
+    /// <summary>Exit code of the program when its listening address is taken by another program.</summary>
+    public const int ExitAddressInUse = 3;
+
     /// <summary>
     /// Starts the service inside this process with the settings of <paramref name="section"/> (keys <c>Clock</c>,
     /// <c>TimeZone</c>, <c>DemoStart</c>, <c>Urls</c>) over <see cref="DateServiceOptions.InProcess"/>: a demo clock
@@ -27,25 +35,22 @@ public static class DateServiceHost
     public static Task<RunningDateService> StartAsync(IConfiguration section, CancellationToken cancellationToken = default) =>
         StartAsync(DateServiceOptions.FromConfiguration(section, DateServiceOptions.InProcess()), cancellationToken);
 
-    /// <summary>Starts the service inside this process and returns once it is listening.</summary>
+    /// <summary>
+    /// Starts the service inside this process and returns once it is listening. With
+    /// <see cref="DateServiceOptions.FreePortWhenTaken"/> a taken address gives way to a free port
+    /// (<see cref="RunningDateService.TakenAddress"/> then names the one that was taken).
+    /// </summary>
+    /// <exception cref="ServiceAddressInUseException">The address is taken by another program.</exception>
     public static async Task<RunningDateService> StartAsync(DateServiceOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var clock = options.CreateClock();
-        var app = Build(options.Urls, clock);
-        try
-        {
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
-        }
-        catch
-        {
-            await app.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
+        var (app, taken) = await ServiceHosting.StartAsync(
+            urls => Build(urls, clock, options.Limits), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
 
         var address = app.Urls.FirstOrDefault()
             ?? throw new InvalidOperationException("The date service started without a listening address.");
-        return new RunningDateService(app, new Uri(address), clock);
+        return new RunningDateService(app, new Uri(address), clock, taken);
     }
 
     /// <summary>
@@ -53,9 +58,15 @@ public static class DateServiceHost
     /// program, environment variables prefixed WISPWATCH_DATE_ and the command line (e.g.
     /// <c>--urls http://127.0.0.1:5080 --TimeZone Europe/London</c>) over <see cref="DateServiceOptions.Standalone"/>.
     /// </summary>
-    /// <returns>The process exit code: 0 after a clean stop, 2 for an unusable setting.</returns>
-    public static async Task<int> RunAsync(string[] args)
+    /// <returns>The process exit code: <see cref="ExitStopped"/>, <see cref="ExitBadSetting"/> or <see cref="ExitAddressInUse"/>.</returns>
+    public static Task<int> RunAsync(string[] args) => RunAsync(args, Console.Out, Console.Error);
+
+    /// <summary>As <see cref="RunAsync(string[])"/>, saying where it listens on <paramref name="output"/> and why it
+    /// cannot run on <paramref name="error"/>.</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
         var configuration = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)
             .AddJsonFile("appsettings.json", optional: true)
@@ -71,8 +82,13 @@ public static class DateServiceHost
         }
         catch (DateServiceSettingsException e)
         {
-            Console.Error.WriteLine($"Date service: {e.Message}");
-            return 2;
+            error.WriteLine($"Date service: {e.Message}");
+            return ExitBadSetting;
+        }
+        catch (ServiceAddressInUseException e)
+        {
+            error.WriteLine($"Date service: cannot listen: {e.Message}. Stop that program or choose another address with --urls.");
+            return ExitAddressInUse;
         }
 
         await using (service.ConfigureAwait(false))
@@ -89,29 +105,22 @@ public static class DateServiceHost
                 stop.TrySetResult();
             });
 
-            Console.WriteLine($"Date service listening on {service.CheckDateAddress} " +
-                              $"(now {CheckDateText.Format(service.Clock.Now())}). Ctrl+C stops it.");
+            output.WriteLine($"Date service listening on {service.CheckDateAddress} " +
+                             $"(now {CheckDateText.Format(service.Clock.Now())}). Ctrl+C stops it.");
             await Task.WhenAny(stop.Task, service.Stopped).ConfigureAwait(false);
         }
 
-        return 0;
+        return ExitStopped;
     }
 
-    private static WebApplication Build(string urls, ServiceClock clock)
+    private static WebApplication Build(string urls, ServiceClock clock, ServiceLimits limits)
     {
-        // The empty builder reads no configuration, environment or log settings of the hosting process,
-        // so an app that embeds the service keeps its own console and its own settings to itself.
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
-        {
-            ApplicationName = typeof(DateServiceHost).Assembly.GetName().Name,
-        });
-        builder.WebHost.UseKestrelCore();
-        builder.WebHost.UseUrls(urls);
-        builder.Services.AddRoutingCore();
-
+        var builder = ServiceHosting.CreateBuilder(typeof(DateServiceHost).Assembly.GetName().Name!, urls, limits);
         var app = builder.Build();
+        ServiceHosting.UseLimits(app, limits);
         app.UseRouting();
-        app.MapGet(CheckDatePath, (HttpContext context) =>
+        // HEAD is answered like GET; the server leaves the body out.
+        app.MapMethods(CheckDatePath, [HttpMethods.Get, HttpMethods.Head], (HttpContext context) =>
         {
             // Routing ignores case and a trailing slash; the service's path is exact.
             if (!string.Equals(context.Request.Path.Value, CheckDatePath, StringComparison.Ordinal))

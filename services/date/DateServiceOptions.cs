@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Wispwatch.Services.Hosting;
 
 namespace Wispwatch.Services.Date;
 
@@ -44,6 +45,15 @@ public sealed class DateServiceOptions
     /// <summary>Listening addresses separated by ';'. Port 0 asks for a free port.</summary>
     public string Urls { get; init; } = StandaloneUrls;
 
+    /// <summary>What clients may hold: connections, requests at once, idle time.</summary>
+    public ServiceLimits Limits { get; init; } = ServiceLimits.Default;
+
+    /// <summary>
+    /// When the address is taken by another program: listen on a free port of the same host instead (inside the app,
+    /// where the game is told the address), rather than fail.
+    /// </summary>
+    public bool FreePortWhenTaken { get; init; }
+
     /// <summary>The time source behind both clocks; tests replace it.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -56,6 +66,7 @@ public sealed class DateServiceOptions
         Clock = DateClockMode.Demo,
         DemoStart = InProcessDemoStart,
         Urls = FreeLoopbackUrls,
+        FreePortWhenTaken = true,
     };
 
     /// <summary>
@@ -95,6 +106,8 @@ public sealed class DateServiceOptions
             DemoStart = demoStart,
             Urls = string.IsNullOrWhiteSpace(urls) ? defaults.Urls : urls.Trim(),
             Time = defaults.Time,
+            Limits = defaults.Limits,
+            FreePortWhenTaken = defaults.FreePortWhenTaken,
         };
         options.CreateClock(); // fail now, with the setting's name, rather than at the first request
         return options;

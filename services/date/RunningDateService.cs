@@ -8,8 +8,9 @@ public sealed class RunningDateService : IAsyncDisposable
     private readonly WebApplication _app;
     private int _stopped;
 
-    internal RunningDateService(WebApplication app, Uri baseAddress, ServiceClock clock)
+    internal RunningDateService(WebApplication app, Uri baseAddress, ServiceClock clock, string? takenAddress)
     {
+        TakenAddress = takenAddress;
         _app = app;
         BaseAddress = baseAddress;
         Clock = clock;
@@ -20,6 +21,9 @@ public sealed class RunningDateService : IAsyncDisposable
 
     /// <summary>The full address of the date check, e.g. http://127.0.0.1:41233/CheckDate.</summary>
     public Uri CheckDateAddress => new(BaseAddress, DateServiceHost.CheckDatePath);
+
+    /// <summary>The configured address that another program held, so the service took a free port instead; none otherwise.</summary>
+    public string? TakenAddress { get; }
 
     /// <summary>The clock the service answers with.</summary>
     public ServiceClock Clock { get; }

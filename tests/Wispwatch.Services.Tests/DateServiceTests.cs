@@ -34,6 +34,93 @@ public sealed class DateServiceTests
         Assert.Equal("03/10/2021 07:04:09"u8.ToArray(), bytes);
     }
 
+    [Fact]
+    public async Task A_HEAD_request_is_answered_as_GET_without_a_body()
+    {
+        await using var service = await StartDemo(new DateTime(2021, 10, 3, 7, 4, 9), new ManualTimeProvider(DateTimeOffset.UnixEpoch));
+
+        using var request = new HttpRequestMessage(HttpMethod.Head, service.CheckDateAddress);
+        using var response = await Client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/plain", response.Content.Headers.ContentType?.MediaType);
+        Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task Hosted_on_a_taken_address_it_listens_on_a_free_port_and_says_which_was_taken()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var taken = $"http://127.0.0.1:{((IPEndPoint)holder.LocalEndpoint).Port}";
+        var configuration = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Urls"] = taken }).Build();
+
+        await using var service = await DateServiceHost.StartAsync(configuration);
+
+        Assert.Equal(taken, service.TakenAddress);
+        Assert.NotEqual(((IPEndPoint)holder.LocalEndpoint).Port, service.BaseAddress.Port);
+        Assert.StartsWith("28/10/2021", await CheckDate(service));
+    }
+
+    [Fact]
+    public async Task Run_on_its_own_on_a_taken_address_it_names_the_address_and_exits_with_code_3()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        var taken = $"http://127.0.0.1:{((IPEndPoint)holder.LocalEndpoint).Port}";
+        var error = new StringWriter();
+
+        int code = await DateServiceHost.RunAsync(["--urls", taken], TextWriter.Null, error);
+
+        Assert.Equal(3, code);
+        Assert.Contains(taken, error.ToString());
+        Assert.Contains("already in use", error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString()); // a sentence, not a stack trace
+    }
+
+    [Fact]
+    public async Task An_idle_flood_beyond_the_limit_leaves_the_service_answering()
+    {
+        var limits = new Wispwatch.Services.Hosting.ServiceLimits { MaxConnections = 8, IdleTimeout = TimeSpan.FromSeconds(1) };
+        await using var service = await DateServiceHost.StartAsync(new DateServiceOptions
+        {
+            Clock = DateClockMode.Demo,
+            DemoStart = new DateTime(2021, 10, 28, 19, 0, 0),
+            Urls = DateServiceOptions.FreeLoopbackUrls,
+            Limits = limits,
+        });
+        var flood = new List<System.Net.Sockets.Socket>();
+        try
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                await socket.ConnectAsync(IPAddress.Loopback, service.BaseAddress.Port);
+                flood.Add(socket);
+            }
+
+            // While the flood holds every connection the service may have, a newcomer is told so rather than left hanging.
+            using var shed = await Client.GetAsync(service.CheckDateAddress);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, shed.StatusCode);
+
+            // Once the idle ones are dropped it answers again.
+            var until = DateTime.UtcNow.AddSeconds(10);
+            HttpStatusCode status;
+            do
+            {
+                await Task.Delay(200);
+                using var reply = await Client.GetAsync(service.CheckDateAddress);
+                status = reply.StatusCode;
+            } while (status != HttpStatusCode.OK && DateTime.UtcNow < until);
+            Assert.Equal(HttpStatusCode.OK, status);
+        }
+        finally
+        {
+            foreach (var s in flood) s.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("/")]
     [InlineData("/checkdate")]
@@ -184,7 +271,7 @@ public sealed class DateServiceTests
     [Fact]
     public async Task Run_on_its_own_with_an_unusable_setting_it_exits_with_code_2()
     {
-        Assert.Equal(2, await DateServiceHost.RunAsync(["--urls", "http://127.0.0.1:0", "--TimeZone", "Nowhere/Land"]));
+        Assert.Equal(2, await DateServiceHost.RunAsync(["--urls", "http://127.0.0.1:0", "--TimeZone", "Nowhere/Land"], TextWriter.Null, TextWriter.Null));
     }
 
     private static DateTime Parse(string text) =>

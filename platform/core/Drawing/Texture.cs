@@ -2,9 +2,10 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// A picture in memory: 8-bit RGBA pixels, rows stored top to bottom. <see cref="Version"/> changes whenever the pixels do,
-/// so a drawing target knows when to upload again.
+/// so a drawing target knows when to upload again. <see cref="Dispose"/> ends its life: its pixels are let go and the
+/// drawing target frees its GPU copy at its next frame, so pictures that come and go (map tiles) hold steady memory.
 /// </summary>
-public sealed class Texture
+public sealed class Texture : IDisposable
 {
     /// <summary>Creates a texture of the given size filled with transparent black.</summary>
     public Texture(int width, int height, string name = "")
@@ -33,9 +34,28 @@ public sealed class Texture
     /// <summary>Changes on every pixel update.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bytes the pixels take (4 per pixel); 0 once disposed.</summary>
+    public long ByteSize => IsDisposed ? 0 : (long)Width * Height * 4;
+
+    /// <summary>True once <see cref="Dispose"/> ran: the texture draws as nothing and its pixels are gone.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the texture's life: the pixels become an empty array, and a drawing target frees its GPU copy. Safe to call
+    /// more than once; everything still holding the texture (a material, an image) then shows nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Pixels = [];
+        Version++;
+    }
+
     /// <summary>Replaces the pixels (and size) and bumps <see cref="Version"/>.</summary>
     public void SetPixels(int width, int height, byte[] rgba)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes for {width}×{height} RGBA, got {rgba.Length}", nameof(rgba));
         Width = width; Height = height; Pixels = rgba;
         Version++;

@@ -4,7 +4,8 @@ namespace Wispwatch.Platform;
 /// Runs one game: the current screen, its frames, time and the platform services. A target (desktop window, headless test
 /// host) derives from it, supplies the services and drives <see cref="RunFrame"/>. Several hosts can live side by side:
 /// nothing here is static.
-/// <para>One frame: pending screen load (when no screen runs yet) → systems' <see cref="IEngineSystem.BeforeUpdate"/> → starts →
+/// <para>One frame: pending screen load (when no screen runs yet) → target's work before the frame → pictures that became
+/// ready → systems' <see cref="IEngineSystem.BeforeUpdate"/> → starts →
 /// updates → routines and invocations → late updates → systems' <see cref="IEngineSystem.AfterLateUpdate"/> → end of frame
 /// (destroyed objects leave the tree; a requested screen replaces the current one).</para>
 /// </summary>
@@ -18,6 +19,7 @@ public abstract class EngineHost : IDisposable
         Services = services;
         Screens = screens;
         Random = new GameRandom(randomSeed);
+        Pictures = new PicturePipeline(services.Resources, services.Log);
         // The 3D engine parts every target needs; a target adds its own (input, layout, drawing) after these.
         Systems.Add(new AnimationSystem());
         Systems.Add(new CollisionSystem());
@@ -35,6 +37,8 @@ public abstract class EngineHost : IDisposable
     /// <summary>Pictures, models and sounds by resource name, each read once per host (missing or unreadable: null).</summary>
     public ResourceLoader Loader => _loader ??= new ResourceLoader(Resources, Log);
     private ResourceLoader? _loader;
+    /// <summary>Pictures loaded and decoded off the main thread, uploaded under a per-frame budget, with lifetimes.</summary>
+    public PicturePipeline Pictures { get; }
     /// <summary>Ambient light, sky and drawing preparation of this host.</summary>
     public RenderSettings Rendering { get; } = new();
     /// <summary>Screens by name.</summary>
@@ -121,6 +125,7 @@ public abstract class EngineHost : IDisposable
         Time.FrameCount++;
         CurrentScreen?.Routines.BeginFrame();
         BeforeFrame();
+        Pictures.BeginFrame();
         var screen = CurrentScreen;
         if (screen != null)
         {
@@ -208,6 +213,7 @@ public abstract class EngineHost : IDisposable
     {
         CurrentScreen?.Unload();
         CurrentScreen = null;
+        Pictures.Dispose();
         GC.SuppressFinalize(this);
     }
 }

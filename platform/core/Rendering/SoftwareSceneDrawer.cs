@@ -391,6 +391,7 @@ public sealed class SoftwareSceneDrawer : ISceneDrawer
     private static Vector4 Sample(Texture texture, Vector2 uv)
     {
         // Texture coordinates (0, 0) name the top-left corner, as the rows are stored top first.
+        if (texture.IsDisposed) return Vector4.One;
         float u = uv.X - MathF.Floor(uv.X), v = uv.Y - MathF.Floor(uv.Y);
         int tx = Math.Min(texture.Width - 1, (int)(u * texture.Width));
         int ty = Math.Min(texture.Height - 1, (int)(v * texture.Height));

@@ -5,19 +5,20 @@ namespace Wispwatch.Platform;
 /// <summary>
 /// HTTP GET over the machine's network. Requests run on worker threads; their completions are queued and published
 /// on the main thread by <see cref="Pump"/>, which the host calls before each frame. With the network switched off
-/// (see <see cref="SimulatedNetwork"/>) every request fails with an error description, as a phone without a connection does.
+/// (as <see cref="INetworkState"/> answers) every request fails with an error description, as a phone without a connection does.
 /// A non-success status is reported as an error ("HTTP 404 Not Found") with the body kept. Every request completes,
 /// whatever goes wrong on the way.
 /// </summary>
 public sealed class HttpService : IHttpService, IDisposable
 {
     private readonly HttpClient _client;
-    private readonly SimulatedNetwork? _network;
+    private readonly INetworkState? _network;
     private readonly ConcurrentQueue<(HttpRequest Request, int Code, string Body, string? Error)> _done = new();
     private int _inFlight;
 
-    /// <summary>Creates the service with a transport time limit per request (default 30 s).</summary>
-    public HttpService(SimulatedNetwork? network = null, TimeSpan? timeout = null)
+    /// <summary>Creates the service with a transport time limit per request (default 30 s); without a network state the
+    /// device counts as always online.</summary>
+    public HttpService(INetworkState? network = null, TimeSpan? timeout = null)
     {
         _network = network;
         _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
@@ -79,6 +80,56 @@ public sealed class HttpService : IHttpService, IDisposable
         {
             d.Request.Complete(d.Code, d.Body, d.Error);
             Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    /// <inheritdoc />
+    public bool IsOnline => _network is not { IsOnline: false };
+
+    /// <inheritdoc />
+    public async Task<HttpFetchReply> FetchAsync(HttpFetchRequest request, CancellationToken cancellation = default)
+    {
+        if (!IsOnline) return new HttpFetchReply(0, [], "Cannot resolve destination host: the network is off", null, null);
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return new HttpFetchReply(0, [], $"Malformed URL: \"{request.Url}\"", null, null);
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        if (!string.IsNullOrEmpty(request.UserAgent)) message.Headers.TryAddWithoutValidation("User-Agent", request.UserAgent);
+        if (!string.IsNullOrEmpty(request.IfNoneMatch)) message.Headers.TryAddWithoutValidation("If-None-Match", request.IfNoneMatch);
+        try
+        {
+            using var reply = await _client.SendAsync(message, cancellation).ConfigureAwait(false);
+            var body = await reply.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
+            int code = (int)reply.StatusCode;
+            string? etag = reply.Headers.ETag?.ToString();
+            TimeSpan? maxAge = null;
+            if (reply.Headers.CacheControl is { } cc)
+            {
+                if (cc.NoStore || cc.NoCache) maxAge = TimeSpan.Zero;
+                else if (cc.MaxAge is { } age) maxAge = age;
+            }
+            if (maxAge == null && reply.Content.Headers.Expires is { } expires)
+            {
+                var left = expires - (reply.Headers.Date ?? DateTimeOffset.UtcNow);
+                maxAge = left < TimeSpan.Zero ? TimeSpan.Zero : left;
+            }
+            string? error = reply.IsSuccessStatusCode || code == 304 ? null : $"HTTP {code} {reply.ReasonPhrase}";
+            return new HttpFetchReply(code, code == 304 ? [] : body, error, etag, maxAge);
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (TaskCanceledException)
+        {
+            return new HttpFetchReply(0, [], $"Request timeout after {_client.Timeout.TotalSeconds:0.#} s", null, null);
+        }
+        catch (HttpRequestException e)
+        {
+            return new HttpFetchReply(0, [], e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.OrdinalIgnoreCase) ? $"{e.Message} ({inner.Message})" : e.Message, null, null);
+        }
+        catch (Exception e)
+        {
+            return new HttpFetchReply(0, [], $"The reply could not be read: {e.Message}", null, null);
         }
     }
 

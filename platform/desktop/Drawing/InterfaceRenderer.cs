@@ -74,7 +74,8 @@ internal sealed class InterfaceRenderer
         var shown = rect with { Width = rect.Width * fill };
         // Texture rows are stored top first: v = 0 is the picture's top.
         Vector2[] uv = [new(0, 0), new(0, 1), new(fill, 1), new(fill, 0)];
-        DrawQuad(Corners(rt, shown, surfaceHeight), uv, _textures.Get(picture), colour);
+        if (!_textures.TryGet(picture, out var gpu)) return;
+        DrawQuad(Corners(rt, shown, surfaceHeight), uv, gpu, colour);
     }
 
     private void DrawRaw(RawImage raw, Vector4 colour, int surfaceHeight)
@@ -89,7 +90,8 @@ internal sealed class InterfaceRenderer
         var w = raw.UvRect;
         float u0 = w.X, u1 = w.X + w.Width, vBottom = 1 - w.Y, vTop = 1 - (w.Y + w.Height);
         Vector2[] uv = [new(u0, vTop), new(u0, vBottom), new(u1, vBottom), new(u1, vTop)];
-        DrawQuad(Corners(rt, rt.Rect, surfaceHeight), uv, _textures.Get(texture), colour);
+        if (!_textures.TryGet(texture, out var gpu)) return;
+        DrawQuad(Corners(rt, rt.Rect, surfaceHeight), uv, gpu, colour);
     }
 
     private void DrawText(Text text, Vector4 colour, int surfaceHeight)

@@ -49,7 +49,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the cameras that have a render target, each into its target. Call outside any other drawing.</summary>
     public void DrawTargetCameras(Screen screen)
     {
-        if (++_frames % 600 == 0) Sweep();
+        // Pictures come and go with the map's tiles: their GPU copies are freed within half a second; meshes and
+        // drawing targets change rarely and are swept seldom.
+        ++_frames;
+        if (_frames % 30 == 0) _textures.Sweep();
+        if (_frames % 600 == 0) Sweep();
         var drawn = new HashSet<RenderTarget>();
         foreach (var cam in Camera.InDrawOrder(screen))
         {
@@ -221,9 +225,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (r.DrawMesh is not { } mesh || _meshes.Get(mesh) is not { } gpu) return;
         var m = r.Material;
+        var texture = _white;
+        // A disposed picture (a tile that went out of the cache) draws nothing rather than a white sheet.
+        if (m?.Texture is { } t && !_textures.TryGet(t, out texture)) return;
         var baseColour = m?.BaseColour ?? Vector4.One;
         _material.Maps[0].Color = ToColour(baseColour);
-        _material.Maps[0].Texture = m?.Texture is { } t ? _textures.Get(t) : _white;
+        _material.Maps[0].Texture = texture;
         _lit.SetSurface(m?.Emissive ?? Vector3.Zero, m?.Unlit ?? false, m?.Transparency == MaterialTransparency.Cutout, m?.AlphaCutoff ?? 0.5f);
         if (m?.DoubleSided == true) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         bool blended = m?.Transparency == MaterialTransparency.Blend;
@@ -351,7 +358,6 @@ internal sealed class SceneRenderer : IDisposable
     private void Sweep()
     {
         _meshes.Sweep();
-        _textures.Sweep();
         for (int i = _allTargets.Count - 1; i >= 0; i--)
         {
             if (_allTargets[i].Target.TryGetTarget(out _)) continue;

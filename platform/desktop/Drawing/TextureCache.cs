@@ -5,9 +5,11 @@ namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
 /// GPU copies of the engine's in-memory textures, uploaded again whenever a texture's version changes (camera pictures
-/// change every frame, icons never). Entries of textures nobody holds any more are dropped with them.
+/// change every frame, icons never). The copy of a disposed texture is freed as soon as it is next asked for or at the
+/// next sweep; so is that of a texture nobody holds any more. The picture pipeline uploads through it
+/// (<see cref="IPictureUploader"/>), so a streamed picture is on the GPU before anything draws it.
 /// </summary>
-public sealed class TextureCache : IDisposable
+public sealed class TextureCache : IDisposable, IPictureUploader
 {
     private sealed class Entry
     {
@@ -19,16 +21,32 @@ public sealed class TextureCache : IDisposable
     private readonly ConditionalWeakTable<Texture, Entry> _entries = new();
     private readonly List<(WeakReference<Texture> Texture, Entry Entry)> _all = new();
 
-    /// <summary>The GPU texture for <paramref name="texture"/>, uploaded when new or changed.</summary>
-    public unsafe Texture2D Get(Texture texture)
+    /// <summary>The GPU texture for <paramref name="texture"/>, uploaded when new or changed; false for a disposed texture (draw nothing).</summary>
+    public bool TryGet(Texture texture, out Texture2D gpu)
     {
         if (!_entries.TryGetValue(texture, out var e))
         {
+            if (texture.IsDisposed) { gpu = default; return false; }
             e = new Entry();
             _entries.Add(texture, e);
             _all.Add((new WeakReference<Texture>(texture), e));
         }
-        if (e.Version == texture.Version && e.Gpu.Id != 0) return e.Gpu;
+        if (texture.IsDisposed)
+        {
+            Free(e);
+            gpu = default;
+            return false;
+        }
+        if (e.Version != texture.Version || e.Gpu.Id == 0) Upload(texture, e);
+        gpu = e.Gpu;
+        return true;
+    }
+
+    /// <inheritdoc />
+    void IPictureUploader.Upload(Texture texture) => TryGet(texture, out _);
+
+    private static unsafe void Upload(Texture texture, Entry e)
+    {
         fixed (byte* p = texture.Pixels)
         {
             if (e.Gpu.Id != 0 && e.Width == texture.Width && e.Height == texture.Height)
@@ -46,27 +64,57 @@ public sealed class TextureCache : IDisposable
             }
         }
         e.Version = texture.Version;
-        return e.Gpu;
     }
 
-    /// <summary>Frees the GPU copies of textures that nobody holds any more (screens that were left, pictures replaced).</summary>
+    private static void Free(Entry e)
+    {
+        if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        e.Gpu = default;
+        e.Version = int.MinValue;
+    }
+
+    /// <summary>Frees the GPU copies of textures that were disposed or that nobody holds any more.</summary>
     public void Sweep()
     {
         for (int i = _all.Count - 1; i >= 0; i--)
         {
-            if (_all[i].Texture.TryGetTarget(out _)) continue;
-            if (_all[i].Entry.Gpu.Id != 0) Raylib.UnloadTexture(_all[i].Entry.Gpu);
+            var (weak, entry) = _all[i];
+            if (weak.TryGetTarget(out var texture))
+            {
+                if (texture.IsDisposed) Free(entry);
+                continue;
+            }
+            Free(entry);
             _all.RemoveAt(i);
         }
     }
 
     /// <summary>How many textures have a GPU copy.</summary>
-    public int Count => _all.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var (_, e) in _all) if (e.Gpu.Id != 0) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Bytes of GPU memory the copies take (4 per pixel).</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var (_, e) in _all) if (e.Gpu.Id != 0) n += (long)e.Width * e.Height * 4;
+            return n;
+        }
+    }
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var (_, e) in _all) if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
+        foreach (var (_, e) in _all) Free(e);
         _all.Clear();
     }
 }

@@ -156,6 +156,21 @@ public sealed class LaunchGateTests
     }
 
     [Fact]
+    public void When_the_apps_own_date_service_could_not_start_the_gate_says_why_on_its_failed_page()
+    {
+        using var host = GameHosts.Home(ScriptedDateServer.NobodyListening()).WithPermissions();
+        LaunchGateConfiguration.Apply(new Microsoft.Extensions.Configuration.ConfigurationBuilder().Build(),
+            hostedDateService: null, hostedDateServiceFailure: "The game's date service could not start: no address to listen on.");
+
+        host.Open("HomeScreen");
+        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
+
+        Assert.Equal(FailedPrefix + "The game's date service could not start: no address to listen on.", host.TextOf("StartScript/TitleText"));
+        Assert.True(host.IsVisible("StartScript/buttonsPanel/CloseApp"));
+        Assert.False(StartScript.unlocked);
+    }
+
+    [Fact]
     public async Task An_error_status_is_a_failed_check()
     {
         await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");

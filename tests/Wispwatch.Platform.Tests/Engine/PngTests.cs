@@ -83,24 +83,30 @@ public class PngTests
     }
 
     [Fact]
-    public void Interlaced_damaged_and_foreign_data_are_refused_with_a_reason()
+    public void Interlaced_pictures_decode_and_foreign_or_cut_data_are_refused_with_a_reason()
     {
-        var interlaced = Png(1, 1, 8, 0, [0, 0]);
-        interlaced[8 + 8 + 12] = 1; // interlace byte of IHDR; the checksum then fails first unless fixed
-        var e1 = Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(interlaced));
-        Assert.Contains("damaged", e1.Message);
-
-        var ms = new MemoryStream();
-        var good = Png(1, 1, 8, 0, [0, 0]);
-        var fixedHeader = (byte[])good.Clone();
-        fixedHeader[8 + 8 + 12] = 1;
-        var crc = Crc(fixedHeader.AsSpan(12, 17).ToArray());
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(fixedHeader.AsSpan(29), crc);
-        Assert.Contains("interlaced", Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(fixedHeader)).Message);
+        // A 1×1 picture has its one pixel in the first interlace pass, so its rows are the same as without interlacing.
+        var interlaced = Png(1, 1, 8, 0, [0, 77]);
+        interlaced[8 + 8 + 12] = 1;
+        var crc = Crc(interlaced.AsSpan(12, 17).ToArray());
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(interlaced.AsSpan(29), crc);
+        Assert.Equal((77, 77, 77, 255), PngDecoder.Decode(interlaced).GetPixel(0, 0));
 
         Assert.Contains("not a PNG", Assert.Throws<InvalidDataException>(() => PngDecoder.Decode([1, 2, 3], "Logos/x")).Message);
-        var cut = good[..^20];
-        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(cut));
+        Assert.Contains("Logos/y", Assert.Throws<InvalidDataException>(() => PictureCodec.Decode([1, 2, 3, 4, 5, 6, 7, 8, 9, 10], "Logos/y")).Message);
+        var good = Png(4, 4, 8, 0, [0, 1, 2, 3, 4, 0, 5, 6, 7, 8, 0, 9, 9, 9, 9, 0, 1, 1, 1, 1]);
+        Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(good[..40]));
+    }
+
+    [Fact]
+    public void A_header_asking_for_an_enormous_picture_is_refused_before_any_pixel_memory_is_taken()
+    {
+        var huge = Png(1, 1, 8, 0, [0, 0]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 9_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 9_000);
+        var crc = Crc(huge.AsSpan(12, 17).ToArray());
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(huge.AsSpan(29), crc);
+        Assert.Contains("unusable size", Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(huge)).Message);
     }
 
     [Fact]

@@ -1,0 +1,46 @@
+using Wispwatch.Platform;
+using Wispwatch.Platform.Headless;
+using Wispwatch.Services.Date;
+
+namespace Wispwatch.Bench.Screens;
+
+/// <summary>Headless hosts of the game's real screens, each settled into its steady state before it is measured.</summary>
+public static class ScreenHosts
+{
+    /// <summary>The screens a frame benchmark can open.</summary>
+    public const string Home = "Home", Progress = "Progress", Stress = "Stress";
+
+    /// <summary>
+    /// A host on <paramref name="screen"/> at a phone's 1080 × 2400, past the launch gate (the date service answers a
+    /// moment inside the event), both permissions granted and the contact form answered, run for a second so that
+    /// every start, fade and first request is over.
+    /// </summary>
+    public static (HeadlessHost Host, IAsyncDisposable? Service) Open(string screen)
+    {
+        var options = new HeadlessOptions { ScreenWidth = 1080, ScreenHeight = 2400 };
+        if (screen == Stress)
+        {
+            var stress = new HeadlessHost(StressScreen.Register(new ScreenRegistry()), options);
+            stress.Open(StressScreen.Name);
+            stress.RunFor(1);
+            return (stress, null);
+        }
+        var service = DateServiceHost.StartAsync(new DateServiceOptions
+        {
+            Clock = DateClockMode.Demo,
+            DemoStart = DateServiceOptions.InProcessDemoStart,
+            Urls = DateServiceOptions.FreeLoopbackUrls,
+        }).GetAwaiter().GetResult();
+        LaunchGateConfiguration.ApplyDefaults(service.BaseAddress);
+        var host = new HeadlessHost(HomeScreenLayout.Register(new ScreenRegistry()), options);
+        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
+        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.SettingsStore.SetInt("FirstLoad", 1);
+        host.Open(HomeScreenLayout.ScreenName);
+        host.RunUntil(() => !host.IsVisible("StartScript"), 5, "the gate opening");
+        if (screen == Progress) host.Tap("Progress");
+        host.RunFor(1);
+        if (screen == Progress && !host.IsVisible("ProgressList")) throw new InvalidOperationException("the progress list did not open");
+        return (host, service);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Wispwatch.Platform;
+
+/// <summary>A GET for binary content made from a worker thread (tiles, downloads).</summary>
+/// <param name="Url">Absolute http or https address.</param>
+/// <param name="UserAgent">The User-Agent header naming the program, or null for the service's default.</param>
+/// <param name="IfNoneMatch">An entity tag from an earlier reply; a 304 answer then comes back as <see cref="HttpFetchReply.NotModified"/>.</param>
+public readonly record struct HttpFetchRequest(string Url, string? UserAgent = null, string? IfNoneMatch = null);

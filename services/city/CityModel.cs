@@ -1,0 +1,182 @@
+using System.Collections.Concurrent;
+using NetTopologySuite.Index.Strtree;
+
+namespace Wispwatch.City;
+
+/// <summary>
+/// The demo city as one immutable model: buildings, streets, open areas and water from the city's GeoJSON, its centre
+/// and offline region from the city configuration, and the terrain everything stands on. Read once per process
+/// (<see cref="Open"/>) and shared by everything that draws the city, so the map tiles and the camera's scene cannot
+/// disagree. Every member is safe to call from any thread.
+/// </summary>
+public sealed class CityModel
+{
+    /// <summary>The city configuration's path below a repository or install root.</summary>
+    public static readonly string DefaultConfigRelativePath = Path.Combine("assets", "city", "quillmoor.json");
+
+    private static readonly ConcurrentDictionary<string, Lazy<CityModel>> Opened = new(StringComparer.Ordinal);
+
+    private readonly STRtree<CityBuilding> _buildings;
+    private readonly STRtree<CityStreet> _streets;
+    private readonly STRtree<CityArea> _areas;
+    private readonly STRtree<CityWater> _waters;
+
+    internal CityModel(
+        string name, double centreLatitude, double centreLongitude, CityRegion region, LocalFrame frame, TerrainModel terrain,
+        IReadOnlyList<CityBuilding> buildings, IReadOnlyList<CityStreet> streets, IReadOnlyList<CityArea> areas,
+        IReadOnlyList<CityWater> waters, GeoBounds dataBounds)
+    {
+        Name = name;
+        CentreLatitude = centreLatitude;
+        CentreLongitude = centreLongitude;
+        Region = region;
+        Frame = frame;
+        Terrain = terrain;
+        Buildings = buildings;
+        Streets = streets;
+        Areas = areas;
+        Waters = waters;
+        DataBounds = dataBounds;
+        _buildings = Index(buildings, b => b.Footprint.EnvelopeInternal);
+        _streets = Index(streets, s => s.Line.EnvelopeInternal);
+        _areas = Index(areas, a => a.Shape.EnvelopeInternal);
+        _waters = Index(waters, w => w.Shape.EnvelopeInternal);
+    }
+
+    /// <summary>The city's name, e.g. "Quillmoor".</summary>
+    public string Name { get; }
+
+    /// <summary>The city centre's latitude, degrees: the origin of <see cref="Frame"/>.</summary>
+    public double CentreLatitude { get; }
+
+    /// <summary>The city centre's longitude, degrees.</summary>
+    public double CentreLongitude { get; }
+
+    /// <summary>The rectangle kept for offline use.</summary>
+    public CityRegion Region { get; }
+
+    /// <summary>The metric frame centred on the city centre that every "Metres" member of the model is given in.</summary>
+    public LocalFrame Frame { get; }
+
+    /// <summary>The ground's heights, as a function of <see cref="Frame"/>'s metres.</summary>
+    public TerrainModel Terrain { get; }
+
+    /// <summary>Every building, in the order of the map data.</summary>
+    public IReadOnlyList<CityBuilding> Buildings { get; }
+
+    /// <summary>Every street piece, in the order of the map data.</summary>
+    public IReadOnlyList<CityStreet> Streets { get; }
+
+    /// <summary>Every park, square and churchyard, in the order of the map data.</summary>
+    public IReadOnlyList<CityArea> Areas { get; }
+
+    /// <summary>The river (and any other water), in the order of the map data.</summary>
+    public IReadOnlyList<CityWater> Waters { get; }
+
+    /// <summary>The smallest rectangle holding all of the map data; outside it there is nothing but terrain.</summary>
+    public GeoBounds DataBounds { get; }
+
+    /// <summary>Buildings whose footprint's bounding box meets <paramref name="bounds"/>, in no particular order.</summary>
+    public IReadOnlyList<CityBuilding> BuildingsIn(GeoBounds bounds) => Query(_buildings, bounds);
+
+    /// <summary>Street pieces whose centre line's bounding box meets <paramref name="bounds"/>, in no particular order.</summary>
+    /// <remarks>A street's width reaches past its centre line: grow the rectangle by half the widest street to draw kerbs.</remarks>
+    public IReadOnlyList<CityStreet> StreetsIn(GeoBounds bounds) => Query(_streets, bounds);
+
+    /// <summary>Parks, squares and churchyards whose bounding box meets <paramref name="bounds"/>.</summary>
+    public IReadOnlyList<CityArea> AreasIn(GeoBounds bounds) => Query(_areas, bounds);
+
+    /// <summary>Water whose bounding box meets <paramref name="bounds"/>.</summary>
+    public IReadOnlyList<CityWater> WatersIn(GeoBounds bounds) => Query(_waters, bounds);
+
+    /// <summary>
+    /// Adds the buildings of <see cref="BuildingsIn(GeoBounds)"/> to <paramref name="into"/> without allocating a list, for callers
+    /// that query every frame with a list they keep.
+    /// </summary>
+    public void BuildingsIn(GeoBounds bounds, List<CityBuilding> into) => QueryInto(_buildings, bounds, into);
+
+    /// <summary>Adds the streets of <see cref="StreetsIn(GeoBounds)"/> to <paramref name="into"/>.</summary>
+    public void StreetsIn(GeoBounds bounds, List<CityStreet> into) => QueryInto(_streets, bounds, into);
+
+    /// <summary>Whether any map data (not counting terrain) lies in <paramref name="bounds"/>.</summary>
+    public bool HasDataIn(GeoBounds bounds) => DataBounds.Intersects(bounds);
+
+    /// <summary>
+    /// The model of the city configuration at <paramref name="configPath"/> (a JSON file with "name", "centre",
+    /// "region" and "mapData", the GeoJSON's file name beside it). The first call per full path reads the files; later
+    /// calls, from any thread, return the same model.
+    /// </summary>
+    /// <exception cref="CityDataException">A file is missing or unreadable; the message names it. Not cached: a later call tries again.</exception>
+    public static CityModel Open(string configPath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(configPath);
+        var full = Path.GetFullPath(configPath);
+        var lazy = Opened.GetOrAdd(full, p => new Lazy<CityModel>(() => CityReader.Read(p), LazyThreadSafetyMode.ExecutionAndPublication));
+        try
+        {
+            return lazy.Value;
+        }
+        catch (CityDataException)
+        {
+            Opened.TryRemove(new KeyValuePair<string, Lazy<CityModel>>(full, lazy));
+            throw;
+        }
+    }
+
+    /// <summary>Reads the city configuration at <paramref name="configPath"/> afresh, bypassing the shared model.</summary>
+    /// <exception cref="CityDataException">A file is missing or unreadable.</exception>
+    public static CityModel Read(string configPath) => CityReader.Read(Path.GetFullPath(configPath));
+
+    /// <summary>
+    /// The demo city's configuration (<see cref="DefaultConfigRelativePath"/>) found in <paramref name="startFolder"/>
+    /// (by default the program's folder) or the nearest folder above it that has one, then the working folder and
+    /// those above it; null when there is none.
+    /// </summary>
+    public static string? FindDefaultConfig(string? startFolder = null)
+    {
+        foreach (var start in new[] { startFolder ?? AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, DefaultConfigRelativePath);
+                if (File.Exists(candidate))
+                    return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The shared model of the demo city found by <see cref="FindDefaultConfig"/>.</summary>
+    /// <exception cref="CityDataException">No city configuration is found, or it cannot be read.</exception>
+    public static CityModel OpenDefault() =>
+        Open(FindDefaultConfig() ?? throw new CityDataException(
+            $"no {DefaultConfigRelativePath} in {AppContext.BaseDirectory}, the working folder or any folder above them"));
+
+    private static STRtree<T> Index<T>(IReadOnlyList<T> items, Func<T, NetTopologySuite.Geometries.Envelope> envelope)
+        where T : class
+    {
+        var tree = new STRtree<T>();
+        foreach (var item in items)
+            tree.Insert(envelope(item), item);
+        // The tree builds itself on the first query, which is not safe to race; building it here makes every later
+        // query a read.
+        tree.Build();
+        return tree;
+    }
+
+    private static IReadOnlyList<T> Query<T>(STRtree<T> tree, GeoBounds bounds) where T : class
+    {
+        var list = new List<T>();
+        QueryInto(tree, bounds, list);
+        return list;
+    }
+
+    private static void QueryInto<T>(STRtree<T> tree, GeoBounds bounds, List<T> into) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (tree.Count == 0)
+            return;
+        tree.Query(bounds.ToEnvelope(), new ListVisitor<T>(into));
+    }
+}

@@ -1,0 +1,7 @@
+namespace Wispwatch.City;
+
+/// <summary>The rectangle of the city that the game keeps for offline use, with its size as the city's maker gave it.</summary>
+/// <param name="Bounds">The rectangle in degrees.</param>
+/// <param name="SouthNorthMetres">Its height, metres.</param>
+/// <param name="WestEastMetres">Its width, metres.</param>
+public sealed record CityRegion(GeoBounds Bounds, double SouthNorthMetres, double WestEastMetres);
