@@ -15,7 +15,9 @@ internal static class AppScreens
         screens.Add(AxesLayout.ScreenName, AxesLayout.Build);
         screens.Add(ModelGalleryLayout.ScreenName, ModelGalleryLayout.Build);
         HomeScreenLayout.Register(screens);
+        MapScreenLayout.Register(screens);
         ArLayout.Register(screens);
+        QrReaderLayout.Register(screens);
         return screens;
     }
 }

@@ -68,6 +68,10 @@ try
         return 2;
     }
 
+    // A key that cannot be used does not stop the app: the offers screen says so, and everything else works.
+    OfferCodeKey.Apply(settings.Configuration);
+    if (OfferCodeKey.Problem is { } keyProblem) Console.Error.WriteLine($"Wispwatch: the offers' settings: {keyProblem}");
+
     using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
     int code = host.Run(settings.FirstScreen);
     if (host.ScenarioFailure != null) Console.Error.WriteLine($"Wispwatch: the scenario failed: {host.ScenarioFailure}");

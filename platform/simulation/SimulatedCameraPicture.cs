@@ -61,12 +61,21 @@ public sealed class SimulatedCameraPicture : ICameraPicture
     /// <inheritdoc />
     public byte[] GetPixels32()
     {
+        var dst = new byte[Texture.Pixels.Length];
+        GetPixels32(dst);
+        return dst;
+    }
+
+    /// <inheritdoc />
+    public void GetPixels32(byte[] destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
         // Rows bottom to top, as the phone delivers them.
         int w = Texture.Width, h = Texture.Height;
         var src = Texture.Pixels;
-        var dst = new byte[src.Length];
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(src, (h - 1 - y) * w * 4, dst, y * w * 4, w * 4);
-        return dst;
+        if (destination.Length < src.Length)
+            throw new ArgumentException($"{destination.Length} bytes cannot hold a {w} × {h} RGBA picture", nameof(destination));
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(src, (h - 1 - y) * w * 4, destination, y * w * 4, w * 4);
     }
 
     internal void Advance()

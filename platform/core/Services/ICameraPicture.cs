@@ -27,4 +27,10 @@ public interface ICameraPicture
     Texture Texture { get; }
     /// <summary>Copies the current picture as 8-bit RGBA, rows bottom to top, into a new array of Width*Height*4 bytes.</summary>
     byte[] GetPixels32();
+    /// <summary>
+    /// Copies the current picture as 8-bit RGBA, rows bottom to top, into <paramref name="destination"/>, which must hold at
+    /// least Width*Height*4 bytes; for a caller that copies pictures often and keeps one array for them.
+    /// </summary>
+    /// <exception cref="ArgumentException">The array is too small for the current picture.</exception>
+    void GetPixels32(byte[] destination);
 }

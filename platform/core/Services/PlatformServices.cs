@@ -25,4 +25,6 @@ public sealed class PlatformServices
     public required IDeviceInfo Device { get; init; }
     /// <summary>The debug log.</summary>
     public required IDebugLog Log { get; init; }
+    /// <summary>QR code readers; ZXing.Net's unless a target brings its own.</summary>
+    public IQrCodeReaderFactory QrCodes { get; init; } = new ZXingQrCodeReader.Factory();
 }

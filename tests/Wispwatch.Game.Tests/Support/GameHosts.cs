@@ -19,6 +19,7 @@ public static class GameHosts
     public static void ResetGameState(Uri dateService)
     {
         LaunchGateConfiguration.ApplyDefaults(dateService);
+        OfferKeys.UseShippedKey();
         StartScript.unlocked = false;
         CameraPermission._isAuthorized = PermissionStates.DEFAULT;
         LocationHandle.ResetStaticState();

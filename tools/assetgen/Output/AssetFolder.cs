@@ -6,6 +6,12 @@ internal static class AssetFolder
     /// <summary>The folders whose whole content the generator owns.</summary>
     public static readonly string[] OwnedFolders = ["Resources", "city"];
 
+    /// <summary>
+    /// Folders inside the owned ones that another tool makes: the sponsors' posters come from tools/qrposters, since
+    /// their codes need the event's key, which this generator never sees.
+    /// </summary>
+    public static readonly string[] OtherToolsFolders = ["Resources/Posters/"];
+
     public static void Write(AssetSet assets, string root, TextWriter progress)
     {
         foreach (var (path, bytes) in assets.Files)
@@ -47,5 +53,6 @@ internal static class AssetFolder
         .Where(Directory.Exists)
         .SelectMany(d => Directory.EnumerateFiles(d, "*", SearchOption.AllDirectories))
         .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+        .Where(p => !OtherToolsFolders.Any(o => p.StartsWith(o, StringComparison.Ordinal)))
         .Order(StringComparer.Ordinal);
 }

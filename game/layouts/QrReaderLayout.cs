@@ -1,0 +1,127 @@
+using System.Numerics;
+using Wispwatch.Platform;
+using static LayoutKit;
+
+/// <summary>
+/// Builds the offers screen "QrReader": the camera picture over the whole screen with a scan frame in the middle, the
+/// card that opens the typed-code panel, the code panel, the result panel with the sponsor's logo and the offer, and a
+/// back control on top of everything. Designed for the 1080 × 1920 reference like the home screen; on a taller phone
+/// the frame stays in the middle and the cards keep to the edges.
+/// </summary>
+public static class QrReaderLayout
+{
+    public const string ScreenName = "QrReader";
+
+    /// <summary>Side of the square scan frame, in reference units.</summary>
+    public const float FrameSide = 760f;
+
+    private const float FrameThickness = 14f;
+    private const float FrameArm = 150f;
+
+    /// <summary>Adds the layout to <paramref name="screens"/> under "QrReader".</summary>
+    public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(ScreenName, Build);
+
+    /// <summary>Builds the screen's tree under <paramref name="root"/>.</summary>
+    public static void Build(SceneObject root, EngineHost host)
+    {
+        var canvasObject = Node(root, "Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(NightStyle.ReferenceWidth, NightStyle.ReferenceHeight);
+        scaler.MatchWidthOrHeight = 0f;
+
+        var scanner = canvasObject.AddComponent<QRScanner>();
+        scanner.mainCanvas = scaler;
+        CameraPicture(canvasObject);
+        ScanFrame(canvasObject);
+
+        var hint = FromTop(Node(canvasObject, "ScanHint"), 260, 150);
+        Fill(hint, NightStyle.Veil with { W = 0.7f }, catchesPointers: false);
+        Label(hint, "Text", "Point the camera at a sponsor's QR code", NightStyle.BodySize, NightStyle.Moon);
+
+        scanner.foreignCodeNotice = Banner(canvasObject, "NotOurCode", 1480, 130, NightStyle.Notice, QRScanner.ForeignCode,
+            NightStyle.BodySize, NightStyle.Moon);
+        var problem = Banner(canvasObject, "ScanProblem", 620, 420, NightStyle.Notice, "", NightStyle.BodySize, NightStyle.Moon);
+        scanner.problemNotice = problem;
+        scanner.problemText = problem.FindChild("Text")!.GetComponent<Text>();
+
+        var codePanel = CodePanel(canvasObject, scanner);
+        scanner.scanPanel = TypeCodeCard(canvasObject, codePanel);
+        ResultPanel(canvasObject, scanner);
+        codePanel.SiblingIndex = canvasObject.Children.Count - 1;
+
+        var back = MakeButton(canvasObject, "BackButton", "Back", Kind.Secondary, scanner.goBack);
+        At(back.SceneObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -60), new Vector2(260, 120));
+    }
+
+    // The path below the scanner's element is where the scanner looks for the picture and its aspect keeper.
+    private static void CameraPicture(SceneObject canvas)
+    {
+        var holder = Stretch(Node(canvas, "LAR_BackgroundCamera"));
+        Fill(holder, new Vector4(0, 0, 0, 1), catchesPointers: false);
+        var frame = Stretch(Node(holder, "UI_Background"));
+        var picture = Stretch(Node(frame, "Background"));
+        var raw = picture.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        var fit = picture.AddComponent<AspectRatioFitter>();
+        fit.Mode = AspectMode.EnvelopeParent;
+        fit.AspectRatio = 9f / 16f;
+    }
+
+    // Four corner brackets around the middle of the screen: where to hold the code.
+    private static void ScanFrame(SceneObject canvas)
+    {
+        var frame = At(Node(canvas, "ScanFrame"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40),
+            new Vector2(FrameSide, FrameSide));
+        foreach (var (name, corner) in new[] { ("TopLeft", new Vector2(0, 1)), ("TopRight", new Vector2(1, 1)),
+                     ("BottomLeft", new Vector2(0, 0)), ("BottomRight", new Vector2(1, 0)) })
+        {
+            var across = At(Node(frame, name + "Across"), corner, corner, Vector2.Zero, new Vector2(FrameArm, FrameThickness));
+            Fill(across, NightStyle.Lantern, catchesPointers: false);
+            var down = At(Node(frame, name + "Down"), corner, corner, Vector2.Zero, new Vector2(FrameThickness, FrameArm));
+            Fill(down, NightStyle.Lantern, catchesPointers: false);
+        }
+    }
+
+    private static SceneObject TypeCodeCard(SceneObject canvas, SceneObject codePanel)
+    {
+        var card = FromBottom(Node(canvas, "ScanPanel"), 110, NightStyle.ButtonWidth, 190);
+        Fill(card, NightStyle.PanelRaised);
+        var words = Label(card, "Text", "Can't scan? Tap here to type the offer code", NightStyle.BodySize, NightStyle.Moon);
+        Rect(words.SceneObject).Stretch(30, 10, 30, 10);
+        card.AddComponent<QRPanelClick>().enterCodePanel = codePanel;
+        return card;
+    }
+
+    private static SceneObject CodePanel(SceneObject canvas, QRScanner scanner)
+    {
+        var panel = Overlay(canvas, "CodePanel", NightStyle.Veil, active: false);
+        Fill(FromTop(Node(panel, "Card"), 370, 1000, NightStyle.Margin - 40), NightStyle.Panel, catchesPointers: false);
+        Words(FromTop(Node(panel, "CodeTitle"), 420, 110), "Type the offer code", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
+        Words(FromTop(Node(panel, "CodeText"), 540, 130), "The code is printed under the sponsor's QR code.",
+            NightStyle.BodySize, NightStyle.Mist);
+        scanner.codeField = MakeInput(panel, "CodeField", "Offer code");
+        FromTop(scanner.codeField.SceneObject, 700, NightStyle.FieldHeight);
+        var side = (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2;
+        var submit = MakeButton(panel, "SubmitCode", "Check Code", Kind.Primary, scanner.submitCode);
+        FromTop(submit.SceneObject, 880, NightStyle.ButtonHeight, side);
+        var cancel = MakeButton(panel, "CloseCodePanel", "Back to Scanning", Kind.Secondary, scanner.closeCodePanel);
+        FromTop(cancel.SceneObject, 880 + NightStyle.ButtonHeight + NightStyle.Spacing, NightStyle.ButtonHeight, side);
+        return panel;
+    }
+
+    private static void ResultPanel(SceneObject canvas, QRScanner scanner)
+    {
+        var panel = Overlay(canvas, "ResultPanel", NightStyle.Panel, active: false);
+        scanner.resultPanel = panel;
+        Words(FromTop(Node(panel, "OfferHeading"), 230, 90), "Your offer", NightStyle.BodySize, NightStyle.Mist);
+        var logo = At(Node(panel, "Logo"), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(520, 520));
+        var picture = Fill(logo, Vector4.One, catchesPointers: false);
+        picture.PreserveAspect = true;
+        scanner.logo = picture;
+        scanner.title = Words(FromTop(Node(panel, "Title"), 900, 300), "", NightStyle.HeadingSize - 12, NightStyle.Lantern, bold: true);
+        scanner.result = Words(FromTop(Node(panel, "Result"), 1230, 260), "", NightStyle.BodySize, NightStyle.Moon);
+        var home = MakeButton(panel, "ResultBack", "Back to Home", Kind.Secondary, scanner.goBack);
+        FromBottom(home.SceneObject, 110, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Numerics;
+using Assets.Classes;
+using Hollowmere.Classes;
+using LocationTriggering;
+using Wispwatch.Platform;
+
+// The map screen's controller: start-up, the half-second location routine, tester mode's way in, the AR switch and
+// pausing. The visible side (markers, outlines, zoom, following, lights, panels) is in LocationHandle.Presentation.cs.
+public partial class LocationHandle
+{
+    /// <summary>Seconds between two ticks of the location routine.</summary>
+    public const float TickSeconds = 0.5f;
+    /// <summary>Seconds after which the map counts as loaded even without a tile.</summary>
+    public const float LoadTimeOut = 10f;
+
+    /// <summary>Captures use the AR screen (true) or the capture on the map (false); computed afresh at each wake.</summary>
+    public static bool AREnabled;
+
+    /// <summary>The map screen that is running, or null.</summary>
+    public static LocationHandle? instance;
+
+    public TiledMap? map;
+    /// <summary>The map's audio source (on the map's object), which speaks the introductions.</summary>
+    public AudioSource? mapAudio;
+    /// <summary>Current-area panel used when AR is on.</summary>
+    public SceneObject? locationDetails;
+    /// <summary>The player's figure on the map; has a child "triggerSound" with an audio source.</summary>
+    public SceneObject? userPosition;
+    public SceneObject? mapMarker;
+    public SceneObject? businessMarker;
+    /// <summary>Current-area panel used when AR is off.</summary>
+    public SceneObject? FallbackPanel;
+    public Button? ARButton;
+    public Button? locationButton;
+    public SceneObject? markerPanel;
+    /// <summary>The loading overlay; has a child "PoorConnection".</summary>
+    public SceneObject? loadingCanvas;
+    public Light? globalLight;
+    public Light? spotLight;
+    public CanvasScaler? canvas;
+    /// <summary>The follow button's designed colour; marks a switched-on button.</summary>
+    public Vector4 buttonColour;
+    public SoundTrigger? playedTrigger;
+    public AudioSource? triggerSound;
+    public bool followUser = true;
+    public bool mapLoaded;
+    public bool mapZoomed;
+    /// <summary>Progress of the opening zoom, 0 to 1; exactly 1 once it is finished.</summary>
+    public float mapZoomPercentage;
+    public float mapZoom = 15;
+    public float timeOut = LoadTimeOut;
+
+    protected override void Awake()
+    {
+        ARButton?.SceneObject.SetActive(false);
+        AREnabled = ComputeAREnabled(Host);
+    }
+
+    /// <summary>
+    /// AR is on unless the player switched it off ("DisableAR" 1), the camera is not allowed, or the phone has no gyroscope.
+    /// </summary>
+    public static bool ComputeAREnabled(EngineHost host)
+    {
+        var settings = host.Settings;
+        if (settings.HasKey("DisableAR") && settings.GetInt("DisableAR") == 1) return false;
+        if (CameraPermission._isAuthorized != PermissionStates.AUTHORIZED) return false;
+        return host.Services.Gyroscope.IsSupported;
+    }
+
+    protected override void Start()
+    {
+        CanvasScaling.MatchHeightOnWideScreens(Host, canvas);
+        instance = this;
+        testmode = false;
+        var settings = Host.Settings;
+        Host.Time.TargetFrameRate = settings.HasKey("PowerMap") && settings.GetInt("PowerMap") == 1 ? 30 : 60;
+        followUser = true;
+        Host.Services.Gyroscope.Enabled = false;
+
+        StartPresentation();
+
+        triggerSound = userPosition?.FindChild("triggerSound")?.GetComponent<AudioSource>();
+        if (businesses == null) loadBusineses(Host.Resources);
+        if (locations == null) loadAreas(Host);
+        if (soundTriggers == null) loadSoundTrigggers(Host.Resources);
+
+        timeOut = LoadTimeOut;
+        objects = new List<SceneObject>();
+        markerObjects = new Dictionary<HuntArea, SceneObject>();
+        businessObjects = new Dictionary<BusinessLocation, SceneObject>();
+
+        StartRoutine(updateLocation());
+
+        CreateOutlineMaterial();
+        CreateMarkers();
+
+        if (!settings.HasKey("IntroPlayed"))
+        {
+            settings.SetInt("IntroPlayed", 1);
+            PlayIntroduction();
+        }
+
+        FinishPresentationStart();
+    }
+
+    private void PlayIntroduction()
+    {
+        var voice = mapAudio;
+        if (voice == null) return;
+        voice.Clip = Host.Loader.LoadSound("Sounds/IntroVoice");
+        voice.Loop = false;
+        voice.Play();
+    }
+
+    private IEnumerator updateLocation()
+    {
+        var wait = new WaitForSeconds(TickSeconds);
+        while (true)
+        {
+            yield return wait;
+            tick();
+        }
+    }
+
+    /// <summary>One tick of the location routine: count down the map's loading, or find the area and sound area the player is in.</summary>
+    internal void tick()
+    {
+        if (!mapLoaded)
+        {
+            timeOut -= TickSeconds;
+            if (timeOut <= 5 && timeOut > 4.5f) loadingCanvas?.FindChild("PoorConnection")?.SetActive(true);
+            if (timeOut <= 0) mapLoaded = true;
+            return;
+        }
+
+        var service = Host.Services.Location;
+        if (service.Status is LocationServiceStatus.Stopped or LocationServiceStatus.Failed)
+        {
+            userPosition?.GetComponent<HeadingFollower>()?.Restart();
+            service.Start(30f, 0.1f);
+        }
+
+        testPosition = ReadPosition(testPosition);
+        var here = testPosition;
+        if (locations != null)
+        {
+            var found = locations.LocationsAtPoint(here);
+            if (found.Count > 0 && (currentArea == null || currentArea != found[0]))
+            {
+                if (currentArea != null) ShowMarker(currentArea, true);
+                currentArea = found[0];
+                ShowMarker(currentArea, false);
+                setPanels();
+            }
+            else if (found.Count == 0 && currentArea != null)
+            {
+                ShowMarker(currentArea, true);
+                currentArea = null;
+                setPanels();
+            }
+        }
+
+        if (soundTriggers != null)
+        {
+            var sounds = soundTriggers.LocationsAtPoint(here);
+            if (sounds.Count == 0) playedTrigger = null;
+            else if (sounds[0] != playedTrigger)
+            {
+                playedTrigger = sounds[0];
+                if (triggerSound != null)
+                {
+                    triggerSound.Stop();
+                    triggerSound.Clip = string.IsNullOrEmpty(playedTrigger.sound) ? null : Host.Loader.LoadSound("Sounds/" + playedTrigger.sound);
+                    triggerSound.Play();
+                }
+            }
+        }
+    }
+
+    /// <summary>The player's position from the map's location provider; <paramref name="last"/> again when it has not moved.</summary>
+    private MapCoordinate ReadPosition(MapCoordinate? last)
+    {
+        var at = CurrentLocation();
+        if (last != null && last.Latitude == at.Latitude && last.Longitude == at.Longitude) return last;
+        return new MapCoordinate(at.Latitude, at.Longitude);
+    }
+
+    /// <summary>The device position as the map's location provider reports it (the phone's own reading without a map).</summary>
+    internal LatLng CurrentLocation()
+    {
+        if (map != null) return map.LocationProvider.CurrentLocation.LatitudeLongitude;
+        var reading = Host.Services.Location.LastData;
+        return new LatLng(reading.Latitude, reading.Longitude);
+    }
+
+    private void ShowMarker(HuntArea area, bool shown)
+    {
+        if (markerObjects.TryGetValue(area, out var marker)) marker.SetActive(shown);
+    }
+
+    /// <summary>The AR switch: turns AR on or off for the captures.</summary>
+    public void OnARButtonClicked()
+    {
+        AREnabled = !AREnabled;
+        ColourARButton();
+        setPanels();
+    }
+
+    /// <summary>Back to the home screen.</summary>
+    public void goBack() => Host.LoadScreen("HomeScreen");
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        Host.Services.Location.Stop();
+        // The area's marker comes back with it: a player who resumes elsewhere would otherwise never see it again.
+        if (currentArea != null) ShowMarker(currentArea, true);
+        currentArea = null;
+        setPanels();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        StopPresentation();
+    }
+}

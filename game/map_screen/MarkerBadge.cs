@@ -1,0 +1,47 @@
+using System.Numerics;
+using Wispwatch.Platform;
+
+/// <summary>
+/// The readable face of a marker: a card with the marker's picture and title in the interface, kept over the point of
+/// the map where the marker stands, at one size whatever the zoom so that it reads at arm's length. The card sits in
+/// a canvas of the marker's own, so hiding the marker hides its card.
+/// </summary>
+public class MarkerBadge : Component
+{
+    /// <summary>The marker's own canvas scaler.</summary>
+    public CanvasScaler? scaler;
+    /// <summary>The card, anchored at the canvas's bottom left; its pivot is the point that stands over the marker.</summary>
+    public RectTransform? card;
+    /// <summary>The part that takes taps.</summary>
+    public SceneObject? tappable;
+    public Image? picture;
+    public Text? title;
+
+    private Camera? _camera;
+    private Vector2 _shown = new(float.NaN);
+
+    protected override void LateUpdate()
+    {
+        if (card == null || Screen is not { } screen) return;
+        if (_camera is not { IsDestroyed: false, IsActiveAndEnabled: true }) _camera = Camera.Main(screen);
+        if (_camera == null) return;
+        var point = _camera.WorldToScreenPoint(Transform.Position);
+        bool inFront = point.Z > 0;
+        if (card.SceneObject.ActiveSelf != inFront) card.SceneObject.SetActive(inFront);
+        if (!inFront) return;
+        var factor = scaler?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        var at = new Vector2(point.X, point.Y) / (factor > 0 ? factor : 1f);
+        // Small steps are not worth a new layout of the card.
+        if (Vector2.DistanceSquared(at, _shown) < 0.01f) return;
+        _shown = at;
+        card.AnchoredPosition = at;
+    }
+
+    protected override Component CloneInto()
+    {
+        var copy = (MarkerBadge)base.CloneInto();
+        copy._camera = null;
+        copy._shown = new Vector2(float.NaN);
+        return copy;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Wispwatch.Platform.Map;
+
+/// <summary>
+/// Downloads one region into its folder, one MBTiles file per tileset, on worker threads: every tile of the rectangle and
+/// levels that the file does not hold yet is fetched once (a failed fetch is tried again a few times), and written in
+/// batches. Used by the offline store and by the region builder; knows nothing of frames or screens.
+/// </summary>
+internal sealed class RegionDownloader
+{
+    private readonly MapSettings _settings;
+    private readonly IHttpService _http;
+
+    public RegionDownloader(MapSettings settings, IHttpService http)
+    {
+        _settings = settings;
+        _http = http;
+    }
+
+    /// <summary>Called after each tile (stored, skipped as stored already, or failed) with the tiles handled and the total; from worker threads.</summary>
+    public Action<int, int>? Progress { get; set; }
+
+    /// <summary>Called with the tileset and the running count of stored tiles after each batch is committed; from worker threads.</summary>
+    public Action<string, int>? Stored { get; set; }
+
+    /// <summary>Called before a file is sealed at the end, so that readers of it can let go.</summary>
+    public Action<string>? BeforeSeal { get; set; }
+
+    /// <summary>The file of a tileset in a region folder.</summary>
+    public static string FileFor(string regionFolder, string tilesetId) => Path.Combine(regionFolder, tilesetId + ".mbtiles");
+
+    /// <summary>Runs the download; returns how it went. Cancellation ends it early with <see cref="OfflineDownloadFinished.Cancelled"/> set.</summary>
+    public async Task<OfflineDownloadFinished> RunAsync(OfflineRegionRequest request, string regionFolder, CancellationToken cancellation)
+    {
+        var log = new ConcurrentQueue<string>();
+        int total = 0, handled = 0, downloaded = 0, failed = 0;
+        var jobs = new List<(MapTileset Set, MbTilesFile File, List<TileId> Missing)>();
+        try
+        {
+            foreach (var id in request.Tilesets)
+            {
+                var set = _settings.Find(id) ?? throw new InvalidOperationException($"the tileset \"{id}\" is not configured");
+                var file = MbTilesFile.OpenWrite(FileFor(regionFolder, id));
+                file.WriteMetadata(MbTilesMetadata.For(request, set));
+                var have = file.StoredTiles();
+                var missing = new List<TileId>();
+                foreach (var r in WebMercator.TileRanges(request.SouthWest, request.NorthEast, request.MinZoom, request.MaxZoom))
+                    for (int x = r.MinX; x <= r.MaxX; x++)
+                        for (int y = r.MinY; y <= r.MaxY; y++)
+                        {
+                            total++;
+                            var t = new TileId(r.Z, x, y);
+                            if (have.Contains(t)) handled++;
+                            else missing.Add(t);
+                        }
+                jobs.Add((set, file, missing));
+            }
+            Progress?.Invoke(handled, total);
+
+            var work = jobs.SelectMany((j, i) => j.Missing.Select(t => (Job: i, Tile: t))).ToList();
+            var pending = new int[jobs.Count];
+            var stored = new int[jobs.Count];
+            for (int i = 0; i < jobs.Count; i++) stored[i] = jobs[i].File.CountTiles();
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, _settings.DownloadConcurrency), CancellationToken = cancellation };
+            try
+            {
+                await Parallel.ForEachAsync(work, options, async (item, ct) =>
+                {
+                    var (set, file, _) = jobs[item.Job];
+                    var (data, error) = await FetchWithRetries(set, item.Tile, ct).ConfigureAwait(false);
+                    if (data != null)
+                    {
+                        lock (file)
+                        {
+                            file.BeginBatch();
+                            file.WriteTile(item.Tile, data);
+                            stored[item.Job]++;
+                            if (++pending[item.Job] >= 32)
+                            {
+                                file.CommitBatch();
+                                pending[item.Job] = 0;
+                                Stored?.Invoke(set.Id, stored[item.Job]);
+                            }
+                        }
+                        Interlocked.Increment(ref downloaded);
+                    }
+                    else
+                    {
+                        Interlocked.Increment(ref failed);
+                        log.Enqueue($"{set.Id} {item.Tile}: {error}");
+                    }
+                    Progress?.Invoke(Interlocked.Increment(ref handled), total);
+                }).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+            {
+            }
+            for (int i = 0; i < jobs.Count; i++)
+            {
+                lock (jobs[i].File)
+                {
+                    jobs[i].File.CommitBatch();
+                    Stored?.Invoke(jobs[i].Set.Id, stored[i]);
+                }
+            }
+            bool cancelled = cancellation.IsCancellationRequested;
+            if (!cancelled)
+            {
+                foreach (var j in jobs)
+                {
+                    BeforeSeal?.Invoke(j.Set.Id);
+                    try { j.File.Seal(); }
+                    catch (SqliteException) { /* a reader still has it open: the file stays in write-ahead mode, which readers handle */ }
+                }
+            }
+            var lines = log.ToList();
+            if (cancelled) lines.Add($"Cancelled after {handled} of {total} tiles.");
+            return new OfflineDownloadFinished(request.Name, downloaded, failed, lines, cancelled);
+        }
+        finally
+        {
+            foreach (var j in jobs) j.File.Dispose();
+        }
+    }
+
+    private async Task<(byte[]? Data, string Error)> FetchWithRetries(MapTileset set, TileId tile, CancellationToken ct)
+    {
+        string url = set.UrlFor(tile, _settings.BaseAddress);
+        string error = "";
+        int attempts = Math.Max(1, _settings.DownloadAttempts);
+        for (int attempt = 1; attempt <= attempts; attempt++)
+        {
+            var reply = await _http.FetchAsync(new HttpFetchRequest(url, _settings.UserAgent), ct).ConfigureAwait(false);
+            if (reply.IsSuccess) return (reply.Body, "");
+            error = reply.Error ?? $"HTTP {reply.StatusCode}";
+            // A missing or refused tile will not appear by asking again; a dropped connection or a busy server may.
+            if (reply.StatusCode is >= 400 and < 500 and not 408 and not 429) break;
+            if (attempt < attempts) await Task.Delay(100 * attempt, ct).ConfigureAwait(false);
+        }
+        return (null, error);
+    }
+}

@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hollowmere.Classes;
+using Wispwatch.Game.Tests.Support;
+using Wispwatch.Platform;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.Game.Tests.Offers;
+
+public sealed class QrReaderScreenTests : IDisposable
+{
+    public QrReaderScreenTests() => OfferKeys.UseShippedKey();
+
+    public void Dispose() => OfferKeys.UseShippedKey();
+
+    private static HeadlessHost OpenScanner(Texture? picture = null, Action<HeadlessHost>? before = null, HeadlessOptions? options = null)
+    {
+        GameHosts.ResetGameState(new Uri("http://127.0.0.1:9"));
+        var screens = QrReaderLayout.Register(HomeScreenLayout.Register(new ScreenRegistry()));
+        var host = new HeadlessHost(screens, options).WithPermissions();
+        if (picture != null) host.Phone.Show(picture);
+        before?.Invoke(host);
+        host.Open(QrReaderLayout.ScreenName);
+        return host;
+    }
+
+    private static QRScanner Scanner(HeadlessHost host) => host.Component<QRScanner>("Canvas");
+
+    private static HuntArea Area(string id) => LocationHandle.locations!.FindByID(id)!;
+
+    [Theory]
+    [InlineData(false, "Catch the spirit of Market Square first,\nthen show this screen to the sponsor.")]
+    [InlineData(true, QRScanner.CaughtStatus)]
+    public void A_poster_in_view_brings_up_its_offer_and_says_what_the_player_can_do(bool caught, string status)
+    {
+        using var host = OpenScanner(QrPictures.Poster("marketsquare"), h => { if (caught) h.SettingsStore.SetInt("marketsquareComplete", 1); });
+
+        host.RunUntilReal(() => host.IsVisible("ResultPanel"), 4, "the result panel");
+
+        var area = Area("marketsquare");
+        Assert.Same(area, Scanner(host).currentArea);
+        Assert.Equal(area.offerText, host.TextOf("ResultPanel/Title"));
+        Assert.Equal(QRScanner.CheckingStatus, host.TextOf("ResultPanel/Result"));
+        Assert.Same(host.Loader.LoadPicture("Logos/corvidcoffee"), host.Component<Image>("ResultPanel/Logo").Picture);
+        Assert.NotNull(host.Component<Image>("ResultPanel/Logo").Picture);
+        Assert.False(host.IsVisible("ScanPanel"));
+
+        host.RunFor(QRScanner.StatusDelaySeconds + 0.1);
+        Assert.Equal(status, host.TextOf("ResultPanel/Result"));
+        Assert.True(Scanner(host).checking);
+        Assert.Equal(caught, Scanner(host).entering);
+        Assert.DoesNotContain(host.SettingsStore.Keys, k => k.EndsWith("Claimed", StringComparison.Ordinal) || k.EndsWith("Entered", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_camera_is_the_rear_one_at_half_the_screen_and_the_picture_fills_the_screen()
+    {
+        using var host = OpenScanner(QrPictures.Code("nothing"), options: new HeadlessOptions { ScreenWidth = 1080, ScreenHeight = 2400 });
+        host.RunFor(0.2);
+
+        var camera = Assert.Single(host.Phone.Cameras.OpenPictures);
+        Assert.Equal("back (wide-angle)", camera.DeviceName);
+        Assert.Equal((540, 1200), (camera.Width, camera.Height));
+        Assert.True(Scanner(host).camAlgined);
+        Assert.Same(camera.Texture, host.Component<RawImage>("LAR_BackgroundCamera/UI_Background/Background").Texture);
+        Assert.Equal(540f / 1200f, host.Component<AspectRatioFitter>("Background").AspectRatio);
+    }
+
+    public static TheoryData<bool[], int?, bool> CameraLists => new()
+    {
+        { [false, false, true], 0, false },
+        { [true, false], 1, false },
+        { [true, true, true], 1, true },
+        { [true, true], 1, true },
+        { [true], null, true },
+        { [], null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraLists))]
+    public void The_first_rear_camera_is_chosen_and_with_only_front_ones_the_second(bool[] frontFacing, int? chosen, bool logged)
+    {
+        var devices = frontFacing.Select((front, i) => new CameraDevice("camera " + i, front, "WideAngle", 5, 4, [4f])).ToList();
+        var log = new MemoryDebugLog();
+
+        var device = QRScanner.ChooseCamera(devices, log);
+
+        Assert.Equal(chosen, device == null ? null : devices.IndexOf(device));
+        Assert.Equal(logged, log.Lines.Any(l => l.Contains(QRScanner.NoBackCamera, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_code_that_names_no_area_never_opens_the_panel_and_a_fresh_picture_is_taken_each_second()
+    {
+        using var host = OpenScanner(QrPictures.Code(EntryModel.Encrypt("nowhere")));
+        var scanner = Scanner(host);
+
+        host.RunForRealSeconds(3.6);
+
+        Assert.False(scanner.panelOpen);
+        Assert.False(host.IsVisible("ResultPanel"));
+        Assert.False(host.IsVisible("NotOurCode"));
+        Assert.InRange(scanner.DecodeAttempts, 2, 4);
+        Assert.InRange(scanner.PicturesHanded, scanner.DecodeAttempts, scanner.DecodeAttempts + 2);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/menu")]
+    [InlineData("AAAAAAAAAAAAAAAA")]
+    [InlineData("not a code, just words")]
+    public void A_code_that_is_not_the_games_says_so_for_a_moment_and_the_next_picture_is_read(string text)
+    {
+        using var host = OpenScanner(QrPictures.Code(text));
+        var scanner = Scanner(host);
+
+        host.RunUntilReal(() => host.IsVisible("NotOurCode"), 3, "the line about a foreign code");
+        Assert.Equal(QRScanner.ForeignCode, host.TextOf("NotOurCode/Text"));
+        int attempts = scanner.DecodeAttempts;
+
+        host.Phone.Show(QrPictures.Code(EntryModel.Encrypt("library")));
+        host.RunUntilReal(() => host.IsVisible("ResultPanel"), 3, "the library's offer after the foreign code");
+        Assert.True(scanner.DecodeAttempts > attempts);
+        Assert.Equal(Area("library").offerText, host.TextOf("ResultPanel/Title"));
+        host.RunFor(QRScanner.ForeignCodeSeconds);
+        Assert.False(host.IsVisible("NotOurCode"));
+    }
+
+    [Fact]
+    public void A_second_areas_code_changes_the_current_area_but_not_the_panel()
+    {
+        using var host = OpenScanner(QrPictures.Poster("oldmill"));
+        var scanner = Scanner(host);
+        host.RunUntilReal(() => host.IsVisible("ResultPanel"), 4, "the old mill's offer");
+        var logo = host.Component<Image>("ResultPanel/Logo").Picture;
+
+        host.Phone.Show(QrPictures.Poster("library"));
+        host.RunUntilReal(() => scanner.currentArea == Area("library"), 4, "the library's code being read");
+        host.Step(3);
+
+        Assert.Equal(Area("oldmill").offerText, host.TextOf("ResultPanel/Title"));
+        Assert.Same(logo, host.Component<Image>("ResultPanel/Logo").Picture);
+    }
+
+    [Fact]
+    public void An_inverted_code_is_read_only_from_a_camera_that_reports_its_picture_mirrored()
+    {
+        var light = QrPictures.Code(EntryModel.Encrypt("churchyard"), inverted: true);
+        using (var plain = OpenScanner(light))
+        {
+            plain.RunForRealSeconds(2.4);
+            Assert.False(Scanner(plain).invert);
+            Assert.False(Scanner(plain).panelOpen);
+        }
+
+        using var mirrored = OpenScanner(light, h => h.Phone.Cameras.VerticallyMirrored = true);
+        mirrored.RunUntilReal(() => mirrored.IsVisible("ResultPanel"), 4, "the churchyard's offer");
+        Assert.True(Scanner(mirrored).invert);
+        Assert.Equal(new UiRect(1, 0, -1, 1), mirrored.Component<RawImage>("Background").UvRect);
+    }
+
+    [Fact]
+    public void Leaving_the_screen_ends_the_worker_before_the_camera_stops()
+    {
+        using var host = OpenScanner(QrPictures.Code(EntryModel.Encrypt("nowhere")));
+        var scanner = Scanner(host);
+        host.RunUntilReal(() => scanner.DecodeAttempts > 0, 3, "a first attempt");
+        var worker = scanner.QRThread!;
+        var camera = host.Phone.Cameras.OpenPictures[0];
+        Assert.True(worker.IsAlive);
+
+        var clock = Stopwatch.StartNew();
+        host.Tap("BackButton");
+        host.Step(2);
+
+        Assert.Equal(HomeScreenLayout.ScreenName, host.Screen.Name);
+        Assert.False(worker.IsAlive);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"leaving took {clock.Elapsed.TotalMilliseconds:0} ms");
+        Assert.True(scanner.isQuit);
+        Assert.False(camera.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("WispBrew", "en-GB", "marketsquare")]
+    [InlineData("WISPBREW", "tr-TR", "marketsquare")]
+    [InlineData("LastTrain", "tr-TR", "stationroad")]
+    [InlineData("inkwell", "en-GB", "library")]
+    public void A_typed_code_opens_its_areas_offer_in_any_letter_case_and_language(string typed, string culture, string areaId)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            using var host = OpenScanner();
+            host.Tap("ScanPanel");
+            Assert.True(host.IsVisible("CodePanel"));
+            Assert.False(host.IsVisible("ScanPanel"));
+            host.Tap("CodeField");
+            host.Type(typed);
+            host.Tap("SubmitCode");
+            host.Step();
+
+            Assert.False(host.IsVisible("CodePanel"));
+            Assert.True(host.IsVisible("ResultPanel"));
+            Assert.Same(Area(areaId), Scanner(host).currentArea);
+            Assert.Equal(Area(areaId).offerText, host.TextOf("ResultPanel/Title"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void A_typed_code_that_matches_nothing_asks_again_and_back_returns_to_scanning()
+    {
+        using var host = OpenScanner();
+        host.Tap("ScanPanel");
+        host.Tap("CodeField");
+        host.Type("wisp brew");
+        host.Tap("SubmitCode");
+        host.Step();
+
+        Assert.True(host.IsVisible("CodePanel"));
+        Assert.Equal(QRScanner.InvalidCode, host.TextOf("CodePanel/CodeText"));
+        Assert.False(Scanner(host).panelOpen);
+
+        host.Tap("CloseCodePanel");
+        Assert.False(host.IsVisible("CodePanel"));
+        Assert.True(host.IsVisible("ScanPanel"));
+    }
+
+    [Fact]
+    public void Without_a_usable_key_the_screen_says_so_opens_no_camera_and_still_takes_typed_codes()
+    {
+        using var host = OpenScanner(QrPictures.Poster("marketsquare"), _ => OfferCodeKey.Use(Convert.ToBase64String(new byte[16])));
+
+        Assert.True(host.IsVisible("ScanProblem"));
+        Assert.Contains(OfferCodeKey.SettingKey, host.TextOf("ScanProblem/Text"));
+        Assert.Contains("16 bytes", host.TextOf("ScanProblem/Text"));
+        Assert.Empty(host.Phone.Cameras.OpenPictures);
+        Assert.Null(Scanner(host).QRThread);
+
+        host.Tap("ScanPanel");
+        host.Tap("CodeField");
+        host.Type("encore");
+        host.Tap("SubmitCode");
+        host.Step();
+        Assert.Equal(Area("lanterntheatre").offerText, host.TextOf("ResultPanel/Title"));
+    }
+
+    [NeedsProgramFact("qrencode", "qrencode")]
+    public void A_code_printed_by_another_program_is_read_by_the_screen()
+    {
+        var file = Path.Combine(TestFolders.Fresh(), "code.png");
+        PeerProgram.Run("qrencode", ["-o", file, "-s", "8", "-l", "H", EntryModel.Encrypt("hollowgreen")]);
+
+        using var host = OpenScanner(QrPictures.InCameraShape(QrPictures.File(file)));
+        host.RunUntilReal(() => host.IsVisible("ResultPanel"), 4, "the hollow green's offer");
+
+        Assert.Same(Area("hollowgreen"), Scanner(host).currentArea);
+    }
+}

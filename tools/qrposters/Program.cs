@@ -1,0 +1,3 @@
+using Wispwatch.Tools.QrPosters;
+
+return PosterCommand.Run(args, Console.Out, Console.Error);
