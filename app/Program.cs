@@ -73,6 +73,7 @@ try
     if (OfferCodeKey.Problem is { } keyProblem) Console.Error.WriteLine($"Wispwatch: the offers' settings: {keyProblem}");
 
     using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
+    CityCameraSetup.Install(host, settings.Desktop.ResourcesFolder);
     int code = host.Run(settings.FirstScreen);
     if (host.ScenarioFailure != null) Console.Error.WriteLine($"Wispwatch: the scenario failed: {host.ScenarioFailure}");
     return code;

@@ -169,15 +169,6 @@ public static class CitySurroundings
             Box(shape, h, new Vector3(s, 0.3f, s), glass);
         }
         Add(holder, "Lanterns", shape.Build("Lanterns"), Materials.Plain, 2);
-        // Glows only near the middle of each district would still be hundreds; every lamp gets one, drawn as a disc.
-        foreach (var h in heads)
-        {
-            var g = holder.CreateChild("Glow");
-            g.Transform.Position = h;
-            var glow = g.AddComponent<Glow>();
-            glow.Colour = new Vector4(1f, 0.82f, 0.5f, 0.55f);
-            glow.Radius = 0.9f;
-        }
     }
 
     private static void Box(MeshBatch batch, Vector3 centre, Vector3 size, Vector4 colour)
@@ -238,7 +229,7 @@ public static class CitySurroundings
             var (a, b, normal) = StreetFront(city, outline);
             var middle = (a + b) / 2 + normal * 0.03f;
             var along = Vector2.Normalize(b - a);
-            float w = poster.WidthMetres * 4, h = poster.HeightMetres * 4; // shown large, as a shop-window bill
+            float w = poster.WidthMetres * 2, h = poster.HeightMetres * 2; // printed large (A2 from an A4 sheet), as a shop-window bill
             var left = middle - along * (w / 2);
             var right = middle + along * (w / 2);
             var batch = new MeshBatch();

@@ -73,8 +73,8 @@ internal sealed class InterfaceRenderer
         if (fill <= 0) return;
         var shown = rect with { Width = rect.Width * fill };
         // Texture rows are stored top first: v = 0 is the picture's top.
-        Vector2[] uv = [new(0, 0), new(0, 1), new(fill, 1), new(fill, 0)];
-        if (!_textures.TryGet(picture, out var gpu)) return;
+        if (!_textures.TryGet(picture, out var gpu, out bool bottomUp)) return;
+        Vector2[] uv = bottomUp ? [new(0, 1), new(0, 0), new(fill, 0), new(fill, 1)] : [new(0, 0), new(0, 1), new(fill, 1), new(fill, 0)];
         DrawQuad(Corners(rt, shown, surfaceHeight), uv, gpu, colour);
     }
 
@@ -88,9 +88,11 @@ internal sealed class InterfaceRenderer
         }
         // The window's fractions count from the texture's bottom; its rows are stored from the top.
         var w = raw.UvRect;
+        if (!_textures.TryGet(texture, out var gpu, out bool bottomUp)) return;
         float u0 = w.X, u1 = w.X + w.Width, vBottom = 1 - w.Y, vTop = 1 - (w.Y + w.Height);
+        // A picture drawn on the GPU keeps its bottom row first.
+        if (bottomUp) (vBottom, vTop) = (w.Y, w.Y + w.Height);
         Vector2[] uv = [new(u0, vTop), new(u0, vBottom), new(u1, vBottom), new(u1, vTop)];
-        if (!_textures.TryGet(texture, out var gpu)) return;
         DrawQuad(Corners(rt, rt.Rect, surfaceHeight), uv, gpu, colour);
     }
 
