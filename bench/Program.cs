@@ -1,8 +1,18 @@
 using BenchmarkDotNet.Running;
+using Wispwatch.Bench.Screens;
 
 namespace Wispwatch.Bench;
 
 internal static class BenchProgram
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    private static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--frame-report")
+        {
+            FrameReport.Parts = args.Contains("--parts");
+            FrameReport.Run(args.Length > 1 && int.TryParse(args[1], out var frames) ? frames : 600);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+    }
 }

@@ -35,6 +35,7 @@ public static class MapScreenLayout
         var voice = mapObject.AddComponent<AudioSource>();
         voice.Loop = false;
 
+        var markerLayer = root.CreateChild("Markers");
         var (globalLight, spotLight) = MapNight.Lights(root);
         var avatar = PlayerFigure(root, spotLight);
 
@@ -57,8 +58,11 @@ public static class MapScreenLayout
         WebsitePopupLayout.Build(canvasObject, bar.EventSite);
         var caption = CaptionBar.Build(canvasObject);
         var loading = LoadingOverlay.Build(canvasObject);
+        // The way home stays within reach while the map loads.
+        bar.FollowButton.SceneObject.Parent!.SiblingIndex = canvasObject.Children.Count - 1;
 
         handle.map = map;
+        handle.markerLayer = markerLayer;
         handle.mapAudio = voice;
         handle.locationDetails = details;
         handle.userPosition = avatar;

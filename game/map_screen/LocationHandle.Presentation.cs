@@ -40,6 +40,11 @@ public partial class LocationHandle
     public List<SceneObject> objects = new();
     public bool ignoreNextUpdate;
     public bool firstZoomed;
+    /// <summary>
+    /// Where markers and outlines are placed; after the map in the tree, so their cards follow the camera the map has
+    /// just placed in the same frame. This object itself when none is given.
+    /// </summary>
+    public SceneObject? markerLayer;
 
     /// <summary>Light that reaches the map in the dark look from every side (a deep blue night).</summary>
     public static readonly Vector3 NightAmbient = new(0.05f, 0.06f, 0.11f);
@@ -47,6 +52,8 @@ public partial class LocationHandle
     public static readonly Vector3 DayAmbient = new(0.3f, 0.3f, 0.3f);
 
     private Material? _outlineMaterial;
+    // Which business markers a capture hides (all of them, or those near its area); null while none does.
+    private bool? _hiddenForCapture;
     private Camera? _camera;
     private Vector3 _ambientBefore;
     private bool _presenting;
@@ -113,7 +120,7 @@ public partial class LocationHandle
                 var marker = MakeMarker(mapMarker, area, area.title, dot > 0 ? "Thumbnails/" + thumb![..dot] : null);
                 markerObjects[area] = marker;
 
-                var outline = SceneObject.CreateChild("Outline " + area.LocationID);
+                var outline = (markerLayer ?? SceneObject).CreateChild("Outline " + area.LocationID);
                 var line = outline.AddComponent<LineRenderer>();
                 line.Material = _outlineMaterial;
                 line.Loop = true;
@@ -131,7 +138,7 @@ public partial class LocationHandle
 
     private SceneObject MakeMarker(SceneObject template, LocationTrigger what, string? title, string? picture)
     {
-        var marker = template.Clone(SceneObject);
+        var marker = template.Clone(markerLayer ?? SceneObject);
         marker.Name = template.Name + " " + what.LocationID;
         marker.SetActive(true);
         var badge = marker.GetComponent<MarkerBadge>();
@@ -153,7 +160,7 @@ public partial class LocationHandle
     private void OnMapInitialized()
     {
         if (map == null) return;
-        map.UpdateMap(CurrentLocation(), 7f);
+        map.UpdateMap(CentreOnPlayer(), 7f);
     }
 
     private void OnTileFinished(TileId tile)
@@ -168,7 +175,7 @@ public partial class LocationHandle
         if (mapZoomed)
         {
             mapZoomed = false;
-            if (followUser) map.UpdateMap(CurrentLocation());
+            if (followUser) map.UpdateMap(CentreOnPlayer());
         }
         else if (ignoreNextUpdate) ignoreNextUpdate = false;
         else if (mapZoom != map.Zoom)
@@ -207,6 +214,8 @@ public partial class LocationHandle
         {
             foreach (var (area, m) in markerObjects) m.SetActive(area != currentArea);
             foreach (var m in businessObjects.Values) m.SetActive(true);
+            // Markers a capture keeps out of its way stay hidden: zooming back in must not put them over the spirit.
+            if (_hiddenForCapture is { } all) hideMarkers(all);
         }
         mapZoom = zoom;
     }
@@ -223,7 +232,7 @@ public partial class LocationHandle
     protected override void Update()
     {
         if (map == null) return;
-        var location = CurrentLocation();
+        var location = CentreOnPlayer();
         PlaceAvatar(location);
         if (!mapLoaded) return;
 
@@ -331,7 +340,7 @@ public partial class LocationHandle
         else
         {
             ignoreNextUpdate = true;
-            map?.UpdateMap(CurrentLocation());
+            map?.UpdateMap(CentreOnPlayer());
             followUser = true;
         }
         ColourFollowButton();
@@ -396,6 +405,7 @@ public partial class LocationHandle
     /// </summary>
     public void hideMarkers(bool all)
     {
+        _hiddenForCapture = all || _hiddenForCapture == true;
         foreach (var (business, marker) in businessObjects)
         {
             if (all) { marker.SetActive(false); continue; }
@@ -408,6 +418,7 @@ public partial class LocationHandle
     /// <summary>Shows every business marker again.</summary>
     public void unhideMarkers()
     {
+        _hiddenForCapture = null;
         foreach (var marker in businessObjects.Values) marker.SetActive(true);
     }
 }

@@ -90,6 +90,8 @@ public partial class LocationHandle
         markerObjects = new Dictionary<HuntArea, SceneObject>();
         businessObjects = new Dictionary<BusinessLocation, SceneObject>();
 
+        // Started now rather than at the first tick after the map has loaded, so that the opening zoom lands on the player.
+        StartLocationService();
         StartRoutine(updateLocation());
 
         CreateOutlineMaterial();
@@ -134,12 +136,7 @@ public partial class LocationHandle
             return;
         }
 
-        var service = Host.Services.Location;
-        if (service.Status is LocationServiceStatus.Stopped or LocationServiceStatus.Failed)
-        {
-            userPosition?.GetComponent<HeadingFollower>()?.Restart();
-            service.Start(30f, 0.1f);
-        }
+        StartLocationService();
 
         testPosition = ReadPosition(testPosition);
         var here = testPosition;
@@ -178,6 +175,15 @@ public partial class LocationHandle
         }
     }
 
+    /// <summary>Starts the phone's location service (and the figure's compass turning) when it is not running or starting.</summary>
+    private void StartLocationService()
+    {
+        var service = Host.Services.Location;
+        if (service.Status is not (LocationServiceStatus.Stopped or LocationServiceStatus.Failed)) return;
+        userPosition?.GetComponent<HeadingFollower>()?.Restart();
+        service.Start(30f, 0.1f);
+    }
+
     /// <summary>The player's position from the map's location provider; <paramref name="last"/> again when it has not moved.</summary>
     private MapCoordinate ReadPosition(MapCoordinate? last)
     {
@@ -192,6 +198,17 @@ public partial class LocationHandle
         if (map != null) return map.LocationProvider.CurrentLocation.LatitudeLongitude;
         var reading = Host.Services.Location.LastData;
         return new LatLng(reading.Latitude, reading.Longitude);
+    }
+
+    /// <summary>
+    /// Where the map centres on the player: the device position, or, before the phone has given its first reading, the
+    /// place the map shows (its home, the town), rather than the ocean at 0°, 0°.
+    /// </summary>
+    internal LatLng CentreOnPlayer()
+    {
+        var at = CurrentLocation();
+        if (at == default && map != null) return map.CenterLatitudeLongitude;
+        return at;
     }
 
     private void ShowMarker(HuntArea area, bool shown)

@@ -350,6 +350,30 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         return false;
     }
 
+    System.Numerics.Vector2 IScenarioTarget.TouchPointOf(string nameOrPath)
+    {
+        var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
+        var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
+        if (o.GetComponent<RectTransform>() != null) return TouchPointOf(screen, _router!, nameOrPath, ScreenWidth, ScreenHeight);
+        return WorldTouchPoint(screen, o, nameOrPath, ScreenWidth, ScreenHeight);
+    }
+
+    /// <summary>Where a finger would touch a 3D object: its position through the main camera, when on screen and in front.</summary>
+    internal static Vector2 WorldTouchPoint(Screen screen, SceneObject o, string nameOrPath, int width, int height)
+    {
+        if (!o.ActiveInHierarchy) throw new ScenarioException($"\"{nameOrPath}\" is hidden");
+        var camera = Camera.Main(screen) ?? throw new ScenarioException($"\"{screen.Name}\" has no camera to find \"{nameOrPath}\" through");
+        var p = camera.WorldToScreenPoint(o.Transform.Position);
+        var point = new Vector2(p.X, p.Y);
+        if (p.Z <= 0 || !new UiRect(0, 0, width, height).Contains(point))
+            throw new ScenarioException($"\"{nameOrPath}\" is not on the screen (at {point.X:0}, {point.Y:0})");
+        return point;
+    }
+
+    void IScenarioTarget.PointerDown(Vector2 at) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Press, at));
+    void IScenarioTarget.PointerMove(Vector2 at) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Move, at));
+    void IScenarioTarget.PointerUp(Vector2 at) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Release, at));
+
     void IScenarioTarget.Type(string text) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Text, default, text));
     void IScenarioTarget.PressKey(string key) => _input.Enqueue(new ScriptedInput(ScriptedInputKind.Key, default, key));
     bool IScenarioTarget.InputDelivered => _input.ScriptedDelivered && _panelScripted.Count == 0;

@@ -183,6 +183,55 @@ public sealed class HeadlessHost : EngineHost
         Step();
     }
 
+    private readonly Dictionary<int, Vector2> _fingers = new();
+
+    /// <summary>
+    /// Where a finger touches the element: the centre of a widget's visible rectangle (see <see cref="PointOf"/>), or the
+    /// screen point of a 3D object through the main camera (see <see cref="WorldPointOf"/>).
+    /// </summary>
+    public Vector2 TouchPointOf(string nameOrPath) =>
+        Get(nameOrPath).GetComponent<RectTransform>() != null ? PointOf(nameOrPath) : WorldPointOf(nameOrPath);
+
+    /// <summary>Puts a finger down on the element (see <see cref="TouchPointOf"/>) and runs a frame; it stays down until <see cref="Release"/>.</summary>
+    public void Press(string nameOrPath, int pointerId = 0) => PressAt(TouchPointOf(nameOrPath), pointerId);
+
+    /// <summary>Puts a finger down at a screen point (pixels, origin bottom left) and runs a frame.</summary>
+    public void PressAt(Vector2 point, int pointerId = 0)
+    {
+        if (_fingers.ContainsKey(pointerId)) throw new InvalidOperationException($"finger {pointerId} is already down; release it first");
+        Pointer.QueuePointerDown(pointerId, point);
+        _fingers[pointerId] = point;
+        Step();
+    }
+
+    /// <summary>Glides the finger that is down to the element over <paramref name="seconds"/>; see <see cref="MoveTo(Vector2, double, int)"/>.</summary>
+    public void MoveTo(string nameOrPath, double seconds = 0, int pointerId = 0) => MoveTo(TouchPointOf(nameOrPath), seconds, pointerId);
+
+    /// <summary>
+    /// Glides the finger that is down in a straight line to <paramref name="point"/> over <paramref name="seconds"/> of game
+    /// time, one step per frame (at least one), running those frames; the finger stays down there.
+    /// </summary>
+    public void MoveTo(Vector2 point, double seconds = 0, int pointerId = 0)
+    {
+        if (!_fingers.TryGetValue(pointerId, out var from)) throw new InvalidOperationException($"finger {pointerId} is not down; press first");
+        int frames = Math.Max(1, (int)Math.Round(seconds / FrameSeconds));
+        for (int i = 1; i <= frames; i++)
+        {
+            var at = Vector2.Lerp(from, point, i / (float)frames);
+            Pointer.QueuePointerMove(pointerId, at);
+            _fingers[pointerId] = at;
+            Step();
+        }
+    }
+
+    /// <summary>Lifts the finger where it is and runs a frame.</summary>
+    public void Release(int pointerId = 0)
+    {
+        if (!_fingers.Remove(pointerId, out var at)) throw new InvalidOperationException($"finger {pointerId} is not down");
+        Pointer.QueuePointerUp(pointerId, at);
+        Step();
+    }
+
     /// <summary>Turns the wheel over the element by <paramref name="steps"/> (positive: towards what lies above).</summary>
     public void Scroll(string nameOrPath, float steps)
     {
@@ -220,10 +269,10 @@ public sealed class HeadlessHost : EngineHost
             DebugLog.Warning("pictures were still decoding after 10 s; the frame goes on without them");
         if (Options.WaitForHttp)
         {
-            var clock = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             var limit = Options.HttpTimeout + TimeSpan.FromSeconds(1);
             Http.Pump();
-            while (Http.InFlight > 0 && clock.Elapsed < limit)
+            while (Http.InFlight > 0 && Stopwatch.GetElapsedTime(start) < limit)
             {
                 Thread.Sleep(1);
                 Http.Pump();

@@ -15,6 +15,8 @@ public sealed class RoutineScheduler
     private readonly List<TimedInvocation> _invocations = new();
     private readonly Func<double> _now;
     private readonly Action<Component, string, Exception> _failed;
+    private Routine[] _routineBuffer = [];
+    private TimedInvocation[] _invocationBuffer = [];
     private long _ticks;
     private bool _tickedThisFrame;
 
@@ -73,16 +75,25 @@ public sealed class RoutineScheduler
 
     private void TickRoutinesAndCalls()
     {
-        foreach (var r in _routines.ToArray())
+        // Routines and calls may start or stop others while they run: each tick walks a copy, kept in a buffer that
+        // grows only when there are more of them than ever before.
+        int routines = Snapshot(_routines, ref _routineBuffer);
+        for (int i = 0; i < routines; i++)
         {
+            var r = _routineBuffer[i];
+            _routineBuffer[i] = null!;
             if (r.IsFinished || r.SkipTick == _ticks) continue;
             if (!r.Owner.IsActiveAndEnabled && !r.Owner.SceneObject.ActiveInHierarchy) { Stop(r); continue; }
             if (IsWaiting(r)) continue;
             Step(r);
         }
+        if (_invocations.Count == 0) return;
         double now = _now();
-        foreach (var inv in _invocations.ToArray())
+        int calls = Snapshot(_invocations, ref _invocationBuffer);
+        for (int i = 0; i < calls; i++)
         {
+            var inv = _invocationBuffer[i];
+            _invocationBuffer[i] = null!;
             if (!_invocations.Contains(inv)) continue;
             if (now + 1e-9 < inv.Due) continue;
             if (inv.Owner.IsDestroyed) { _invocations.Remove(inv); continue; }
@@ -92,6 +103,13 @@ public sealed class RoutineScheduler
             try { inv.Action(); }
             catch (Exception e) { _failed(inv.Owner, "a timed call", e); }
         }
+    }
+
+    private static int Snapshot<T>(List<T> from, ref T[] buffer)
+    {
+        if (buffer.Length < from.Count) buffer = new T[Math.Max(from.Count, buffer.Length * 2)];
+        from.CopyTo(buffer);
+        return from.Count;
     }
 
     private bool IsWaiting(Routine r) => r.Waiting switch

@@ -29,12 +29,25 @@ public sealed class LayoutSystem : IEngineSystem
     /// <summary>Brings every canvas of the screen up to date now.</summary>
     public void Refresh(Screen screen)
     {
-        foreach (var c in RootCanvases(screen)) LayoutPass.Run(c.RectTransform, screen.Host, TextMeasurer);
+        var canvases = RootCanvases(screen);
+        for (int i = 0; i < canvases.Count; i++) LayoutPass.Run(canvases[i].RectTransform, screen.Host, TextMeasurer);
     }
 
-    /// <summary>The active root canvases of the screen, back to front (ascending sort order, then tree order).</summary>
+    // What the last screen asked about looked like; kept while its tree and its canvases' sort orders stay the same,
+    // so the layout, the pointer routing and the drawing ask every frame without building lists.
+    private Screen? _screen;
+    private int _canvasStamp = -1;
+    private List<Canvas> _canvases = new();
+    private List<Graphic> _graphics = new();
+    private List<Canvas>? _graphicsFor;
+
+    /// <summary>
+    /// The active root canvases of the screen, back to front (ascending sort order, then tree order). The list is kept
+    /// while nothing changes (do not change it); a change gives a new one.
+    /// </summary>
     public IReadOnlyList<Canvas> RootCanvases(Screen screen)
     {
+        if (_screen == screen && _canvasStamp == screen.TreeStamp && StillSorted(_canvases)) return _canvases;
         var found = new List<Canvas>();
         Collect(screen.Root, found);
         // Insertion sort keeps tree order among equal sort orders.
@@ -45,18 +58,32 @@ public sealed class LayoutSystem : IEngineSystem
             while (j >= 0 && found[j].SortOrder > c.SortOrder) { found[j + 1] = found[j]; j--; }
             found[j + 1] = c;
         }
+        _screen = screen;
+        _canvasStamp = screen.TreeStamp;
+        _canvases = found;
         return found;
+    }
+
+    private static bool StillSorted(List<Canvas> canvases)
+    {
+        for (int i = 1; i < canvases.Count; i++) if (canvases[i - 1].SortOrder > canvases[i].SortOrder) return false;
+        return true;
     }
 
     /// <summary>
     /// The graphics to draw, back to front: canvases in sort order, widgets in tree order. Includes only live graphics
-    /// (enabled, on active objects); the drawer applies each one's clip and effective colour.
+    /// (enabled, on active objects); the drawer applies each one's clip and effective colour. The list is kept while the
+    /// tree stays the same (do not change it).
     /// </summary>
     public IReadOnlyList<Graphic> DrawOrder(Screen screen)
     {
         Refresh(screen);
-        var list = new List<Graphic>();
-        foreach (var c in RootCanvases(screen)) CollectGraphics(c.SceneObject, list);
+        var canvases = RootCanvases(screen);
+        if (_graphicsFor == canvases) return _graphics;
+        var list = new List<Graphic>(Math.Max(16, _graphics.Count));
+        foreach (var c in canvases) CollectGraphics(c.SceneObject, list);
+        _graphics = list;
+        _graphicsFor = (List<Canvas>)canvases;
         return list;
     }
 

@@ -15,7 +15,9 @@ namespace Wispwatch.Platform;
 public sealed class PointerRouter : IEngineSystem
 {
     private readonly object _gate = new();
-    private readonly List<InputEvent> _queue = new();
+    private List<InputEvent> _queue = new();
+    private List<InputEvent> _delivering = new();
+    private readonly List<int> _released = new();
     private readonly Dictionary<int, Press> _presses = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
 
@@ -38,7 +40,14 @@ public sealed class PointerRouter : IEngineSystem
     public IReadOnlyCollection<PointerState> Pointers => _pointers.Values;
 
     /// <summary>True while any pointer is held.</summary>
-    public bool AnyPointerDown => _pointers.Values.Any(p => p.IsDown);
+    public bool AnyPointerDown
+    {
+        get
+        {
+            foreach (var p in _pointers.Values) if (p.IsDown) return true;
+            return false;
+        }
+    }
 
     /// <summary>The state of one pointer, or null when it is not down and was not released in this frame.</summary>
     public PointerState? Pointer(int id) => _pointers.GetValueOrDefault(id);
@@ -97,15 +106,23 @@ public sealed class PointerRouter : IEngineSystem
     /// <inheritdoc />
     public void BeforeUpdate(Screen screen)
     {
-        foreach (var id in _pointers.Where(p => !p.Value.IsDown).Select(p => p.Key).ToList()) _pointers.Remove(id);
-        foreach (var p in _pointers.Values) { p.WentDownThisFrame = false; p.DeltaThisFrame = Vector2.Zero; }
+        if (_pointers.Count > 0)
+        {
+            _released.Clear();
+            foreach (var (id, p) in _pointers) if (!p.IsDown) _released.Add(id);
+            foreach (var id in _released) _pointers.Remove(id);
+            foreach (var p in _pointers.Values) { p.WentDownThisFrame = false; p.DeltaThisFrame = Vector2.Zero; }
+        }
         if (FocusedInput is { } f && (f.IsDestroyed || !f.IsActiveAndEnabled || f.Screen != screen)) Focus(null);
         List<InputEvent> events;
         lock (_gate)
         {
             if (_queue.Count == 0) return;
-            events = new List<InputEvent>(_queue);
-            _queue.Clear();
+            // The two lists trade places, so a frame with input allocates nothing either; a target queueing from
+            // another thread meanwhile fills the other one.
+            events = _queue;
+            _queue = _delivering;
+            _delivering = events;
         }
         Layout.Refresh(screen);
         foreach (var e in events)
@@ -121,6 +138,7 @@ public sealed class PointerRouter : IEngineSystem
                 case InputKind.Key: FocusedInput?.PressKey(e.Key); break;
             }
         }
+        events.Clear();
     }
 
     /// <summary>The front-most widget hit at a screen point, or null (rectangles as of the latest layout).</summary>

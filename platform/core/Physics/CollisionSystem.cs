@@ -9,11 +9,12 @@ public sealed class CollisionSystem : IEngineSystem
 {
     private HashSet<(Collider, Collider)> _overlapping = new(PairComparer.Instance);
     private HashSet<(Collider, Collider)> _spare = new(PairComparer.Instance);
-    private readonly List<Collider> _found = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<CollisionShape> _shapes = new();
     private readonly List<Bounds> _boxes = new();
-    private readonly Stack<SceneObject> _walk = new();
+    private readonly List<(int I, int J)> _pairs = new();
+    private float[] _keys = [];
+    private int[] _order = [];
     private long _nextSerial;
 
     /// <inheritdoc />
@@ -23,10 +24,10 @@ public sealed class CollisionSystem : IEngineSystem
     public void AfterLateUpdate(Screen screen)
     {
         if (screen.Host.IsPaused) return;
-        _found.Clear(); _colliders.Clear(); _shapes.Clear(); _boxes.Clear();
-        LiveComponents.Collect(screen.Root, _found, _walk);
-        foreach (var c in _found)
-            if (c.IsActiveAndEnabled)
+        _colliders.Clear(); _shapes.Clear(); _boxes.Clear();
+        var found = screen.LiveOf<Collider>();
+        for (int k = 0; k < found.Count; k++)
+            if (found[k] is { IsActiveAndEnabled: true } c)
             {
                 if (c.SerialNumber == 0) c.SerialNumber = ++_nextSerial;
                 _colliders.Add(c);
@@ -39,13 +40,9 @@ public sealed class CollisionSystem : IEngineSystem
         var boxes = _boxes;
         var now = _spare;
         now.Clear();
-        for (int i = 0; i < colliders.Count; i++)
-            for (int j = i + 1; j < colliders.Count; j++)
-            {
-                if (colliders[i].SceneObject == colliders[j].SceneObject) continue;
-                if (!boxes[i].Intersects(boxes[j]) || !CollisionShape.Overlap(shapes[i], shapes[j])) continue;
-                now.Add(Ordered(colliders[i], colliders[j]));
-            }
+        FindOverlaps(colliders, shapes, boxes);
+        foreach (var (i, j) in _pairs) now.Add(Ordered(colliders[i], colliders[j]));
+        _pairs.Clear();
 
         var previous = _overlapping;
         _overlapping = now;
@@ -54,7 +51,41 @@ public sealed class CollisionSystem : IEngineSystem
             if (!now.Contains(pair)) Tell(pair, Exit);
         foreach (var pair in now)
             Tell(pair, previous.Contains(pair) ? Stay : Enter);
-        _found.Clear(); _colliders.Clear();
+        _colliders.Clear();
+    }
+
+    /// <summary>
+    /// The overlapping pairs (i &lt; j) in the order a check of every pair would find them, found by sweeping the boxes
+    /// along x: only boxes whose x spans meet are compared, so hundreds of markers apart cost little.
+    /// </summary>
+    private void FindOverlaps(List<Collider> colliders, List<CollisionShape> shapes, List<Bounds> boxes)
+    {
+        int n = colliders.Count;
+        _pairs.Clear();
+        if (n < 2) return;
+        if (_keys.Length < n) { _keys = new float[n * 2]; _order = new int[n * 2]; }
+        for (int i = 0; i < n; i++) { _keys[i] = boxes[i].Min.X; _order[i] = i; }
+        Array.Sort(_keys, _order, 0, n);
+        for (int a = 0; a < n; a++)
+        {
+            int i = _order[a];
+            float maxX = boxes[i].Max.X;
+            for (int b = a + 1; b < n && _keys[b] <= maxX; b++)
+            {
+                int j = _order[b];
+                if (colliders[i].SceneObject == colliders[j].SceneObject) continue;
+                if (!boxes[i].Intersects(boxes[j]) || !CollisionShape.Overlap(shapes[i], shapes[j])) continue;
+                _pairs.Add(i < j ? (i, j) : (j, i));
+            }
+        }
+        // Listeners hear of new overlaps in the same order as before the sweep: by the first collider, then the second.
+        if (_pairs.Count > 1) _pairs.Sort(PairOrder.Instance);
+    }
+
+    private sealed class PairOrder : IComparer<(int I, int J)>
+    {
+        public static readonly PairOrder Instance = new();
+        public int Compare((int I, int J) x, (int I, int J) y) => x.I != y.I ? x.I.CompareTo(y.I) : x.J.CompareTo(y.J);
     }
 
     private static readonly Action<ICollisionListener, Collider> Enter = (l, other) => l.OnCollisionEnter(other);

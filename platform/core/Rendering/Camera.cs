@@ -188,9 +188,43 @@ public sealed class Camera : Component
         return first;
     }
 
-    /// <summary>The active, enabled cameras of a screen in drawing order: by <see cref="Depth"/>, ties in tree order.</summary>
-    public static IReadOnlyList<Camera> InDrawOrder(Screen screen) =>
-        LiveComponents.Of<Camera>(screen).Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+    /// <summary>
+    /// The active, enabled cameras of a screen in drawing order: by <see cref="Depth"/>, ties in tree order. The list is
+    /// kept while the cameras and their depths stay as they are (do not change it).
+    /// </summary>
+    public static IReadOnlyList<Camera> InDrawOrder(Screen screen)
+    {
+        var live = screen.LiveOf<Camera>();
+        var order = DrawOrders.GetOrCreateValue(screen);
+        if (order.From == live && StillSorted(order.Sorted)) return order.Sorted;
+        var sorted = new List<Camera>(live.Count);
+        foreach (var c in live) if (c.IsActiveAndEnabled) sorted.Add(c);
+        // Insertion sort keeps tree order among equal depths.
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].Depth > c.Depth) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
+        }
+        order.From = live;
+        order.Sorted = sorted;
+        return sorted;
+    }
+
+    private static bool StillSorted(List<Camera> cameras)
+    {
+        for (int i = 1; i < cameras.Count; i++) if (cameras[i - 1].Depth > cameras[i].Depth) return false;
+        return true;
+    }
+
+    private sealed class DrawOrderCache
+    {
+        public IReadOnlyList<Camera>? From;
+        public List<Camera> Sorted = new();
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Screen, DrawOrderCache> DrawOrders = new();
 
     private Vector3 ScreenToCamera(Vector3 screen)
     {

@@ -6,12 +6,8 @@ namespace Wispwatch.Platform;
 /// </summary>
 internal static class LiveComponents
 {
-    public static List<T> Of<T>(Screen screen) where T : Component
-    {
-        var list = new List<T>();
-        Collect(screen.Root, list);
-        return list;
-    }
+    /// <summary>The screen's live components of the type, kept by the screen until its tree changes (do not change the list).</summary>
+    public static ReadOnlyItems<T> Of<T>(Screen screen) where T : Component => screen.LiveOf<T>();
 
     public static void Collect<T>(SceneObject root, List<T> into, Stack<SceneObject>? stack = null) where T : Component
     {

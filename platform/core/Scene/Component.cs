@@ -40,7 +40,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Screen?.TouchLayout();
+            Screen?.TouchTree();
             Screen?.OnComponentEnabledChanged(this);
         }
     }

@@ -9,6 +9,8 @@ public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
+    private readonly ReadOnlyItems<SceneObject> _childrenView;
+    private readonly ReadOnlyItems<Component> _componentsView;
     private bool _activeSelf = true;
 
     /// <summary>Creates an object with an identity transform, active, in no screen and without parent.</summary>
@@ -16,6 +18,8 @@ public sealed class SceneObject
     {
         Name = name;
         Transform = new Transform(this);
+        _childrenView = new ReadOnlyItems<SceneObject>(_children);
+        _componentsView = new ReadOnlyItems<Component>(_components);
     }
 
     /// <summary>The name used by child and path lookups.</summary>
@@ -39,10 +43,10 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
 
     /// <summary>Children in order; order is drawing order for interface widgets.</summary>
-    public IReadOnlyList<SceneObject> Children => _children;
+    public ReadOnlyItems<SceneObject> Children => _childrenView;
 
     /// <summary>Components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => _componentsView;
 
     /// <summary>The running screen this object belongs to, or null.</summary>
     public Screen? Screen { get; private set; }
@@ -66,7 +70,7 @@ public sealed class SceneObject
         bool before = ActiveInHierarchy;
         _activeSelf = active;
         bool after = ActiveInHierarchy;
-        Screen?.TouchLayout();
+        Screen?.TouchTree();
         if (before != after && Screen != null) Screen.OnActivationChanged(this, after);
     }
 
@@ -79,7 +83,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException($"component {component.GetType().Name} is already attached to '{component.SceneObject.Name}'");
         component.Attach(this);
         _components.Add(component);
-        Screen?.TouchLayout();
+        Screen?.TouchTree();
         Screen?.OnComponentAdded(component);
         return component;
     }
@@ -147,8 +151,8 @@ public sealed class SceneObject
             Transform.LocalScale = worldScale / ps;
         }
         Transform.MarkDirty();
-        Screen?.TouchLayout();
-        parent?.Screen?.TouchLayout();
+        Screen?.TouchTree();
+        parent?.Screen?.TouchTree();
         var newScreen = parent?.Screen;
         if (newScreen != Screen)
         {
@@ -289,7 +293,7 @@ public sealed class SceneObject
 
     internal void RemoveFromParentNow()
     {
-        Screen?.TouchLayout();
+        Screen?.TouchTree();
         Parent?._children.Remove(this);
         Parent = null;
         SetScreenRecursive(null);
@@ -298,7 +302,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        Screen?.TouchLayout();
+        Screen?.TouchTree();
     }
 
     internal void SetScreenRecursive(Screen? screen)
@@ -310,7 +314,7 @@ public sealed class SceneObject
     {
         _children.Remove(child);
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
-        Screen?.TouchLayout();
+        Screen?.TouchTree();
     }
 
     /// <summary>Index among the parent's children.</summary>

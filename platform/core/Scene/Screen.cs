@@ -9,7 +9,9 @@ public sealed class Screen
     private readonly List<SceneObject> _pendingRemoval = new();
     private readonly List<Component> _pendingDestroy = new();
     private bool _building;
-    private int _liveCapacity = 256;
+    private List<Component> _live = new();
+    private int _liveStamp = -1;
+    private readonly Dictionary<Type, LiveList> _liveByType = new();
 
     internal Screen(string name, EngineHost host)
     {
@@ -37,6 +39,41 @@ public sealed class Screen
     internal int LayoutStamp { get; private set; }
 
     internal void TouchLayout() => LayoutStamp++;
+
+    /// <summary>
+    /// Counts changes of the tree's make-up: objects added, moved, removed, activated or destroyed, components added,
+    /// removed, enabled or destroyed. The per-frame component lists are kept between frames and rebuilt only when it moves.
+    /// </summary>
+    internal int TreeStamp { get; private set; }
+
+    /// <summary>Notes a change of the tree's make-up (which can also move rectangles).</summary>
+    internal void TouchTree()
+    {
+        TreeStamp++;
+        LayoutStamp++;
+    }
+
+    private sealed class LiveList(object list, int stamp)
+    {
+        public object List = list;
+        public int Stamp = stamp;
+    }
+
+    /// <summary>
+    /// The enabled components of type <typeparamref name="T"/> on active objects of the screen, in tree order. The list
+    /// is kept until the tree changes, so asking every frame costs nothing; a change gives a new list, so one being read
+    /// stays as it was. Do not change it.
+    /// </summary>
+    internal ReadOnlyItems<T> LiveOf<T>() where T : Component
+    {
+        if (_liveByType.TryGetValue(typeof(T), out var known) && known.Stamp == TreeStamp) return (ReadOnlyItems<T>)known.List;
+        var list = new List<T>();
+        LiveComponents.Collect(Root, list);
+        var view = new ReadOnlyItems<T>(list);
+        if (known != null) { known.List = view; known.Stamp = TreeStamp; }
+        else _liveByType[typeof(T)] = new LiveList(view, TreeStamp);
+        return view;
+    }
 
     /// <summary>Finds an object by path below the root ("Canvas/Panel/Title").</summary>
     public SceneObject? Find(string path) => Root.Find(path);
@@ -156,6 +193,7 @@ public sealed class Screen
         foreach (var d in o.SelfAndDescendants())
             foreach (var c in d.Components.ToArray()) Retire(c);
         o.MarkDestroyed();
+        TouchTree();
         _pendingRemoval.Add(o);
     }
 
@@ -171,6 +209,7 @@ public sealed class Screen
         Disable(c);
         Routines.StopEverythingOf(c);
         c.IsDestroyed = true;
+        TouchTree();
         if (!c.Awoken) return;
         try { c.OnDestroy(); }
         catch (Exception e) { Host.ComponentFailed(c, "OnDestroy", e); }
@@ -208,12 +247,17 @@ public sealed class Screen
         catch (Exception e) { Host.ComponentFailed(c, "OnDisable", e); }
     }
 
-    /// <summary>The components of the tree in tree order, snapshotted so calls may change the tree.</summary>
+    /// <summary>
+    /// The components of the tree in tree order. Calls may change the tree while a pass runs over it: a change makes a new
+    /// list for the next pass and leaves the one being walked as it was.
+    /// </summary>
     private List<Component> Live()
     {
-        var list = new List<Component>(_liveCapacity);
+        if (_liveStamp == TreeStamp) return _live;
+        var list = new List<Component>(Math.Max(16, _live.Count));
         Collect(Root, list);
-        _liveCapacity = Math.Max(_liveCapacity, list.Count);
+        _live = list;
+        _liveStamp = TreeStamp;
         return list;
     }
 

@@ -110,7 +110,8 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in SceneObject.Children) c.Transform.MarkDirty();
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }
 
     private static Quaternion Normalise(Quaternion q)

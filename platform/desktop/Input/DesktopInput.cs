@@ -97,6 +97,10 @@ internal sealed class DesktopInput
                 _scriptedPointer = next.Position; _scriptedHeld = true;
                 f.PhonePointer = next.Position; f.Pressed = true; f.Held = true;
                 break;
+            case ScriptedInputKind.Move:
+                _scriptedPointer = next.Position; _scriptedHeld = true;
+                f.PhonePointer = next.Position; f.Held = true;
+                break;
             case ScriptedInputKind.Release:
                 f.PhonePointer = next.Position; f.Released = true; f.Held = false;
                 _scriptedHeld = false; _scriptedPointer = null;

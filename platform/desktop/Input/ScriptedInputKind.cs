@@ -5,6 +5,8 @@ internal enum ScriptedInputKind
 {
     /// <summary>Finger down.</summary>
     Press,
+    /// <summary>The held finger moves.</summary>
+    Move,
     /// <summary>Finger up.</summary>
     Release,
     /// <summary>Typed characters.</summary>

@@ -12,6 +12,18 @@ public interface IScenarioTarget
     /// <summary>Queues a touch on the centre of the element and its release over the next frames.</summary>
     /// <exception cref="ScenarioException">No such element is shown.</exception>
     void Tap(string nameOrPath);
+    /// <summary>
+    /// The phone-screen point (pixels, origin bottom left) a finger would touch for the element: the centre of a widget's
+    /// visible rectangle, or the screen point of a 3D object's position through the main camera.
+    /// </summary>
+    /// <exception cref="ScenarioException">No such element is shown there, it is covered, or it is off screen.</exception>
+    System.Numerics.Vector2 TouchPointOf(string nameOrPath);
+    /// <summary>Queues a finger going down at a phone-screen point (pixels, origin bottom left).</summary>
+    void PointerDown(System.Numerics.Vector2 at);
+    /// <summary>Queues the held finger moving to a phone-screen point.</summary>
+    void PointerMove(System.Numerics.Vector2 at);
+    /// <summary>Queues the held finger lifting at a phone-screen point.</summary>
+    void PointerUp(System.Numerics.Vector2 at);
     /// <summary>Queues a click on the centre of a simulator panel element and its release over the next frames.</summary>
     /// <exception cref="ScenarioException">The panel is hidden or shows no such element.</exception>
     void TapPanel(string nameOrPath);

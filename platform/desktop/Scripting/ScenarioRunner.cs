@@ -17,6 +17,8 @@ public sealed class ScenarioRunner
     private bool _waitInput;
     private double? _resizeDeadline;
     private string? _componentError;
+    private System.Numerics.Vector2? _finger;
+    private (System.Numerics.Vector2 From, System.Numerics.Vector2 To, double Start, double Seconds)? _glide;
     private bool _componentErrorsAllowed;
 
     /// <summary>Creates a runner writing its files into <paramref name="outputFolder"/> (created when missing).</summary>
@@ -103,6 +105,16 @@ public sealed class ScenarioRunner
 
     private bool Waiting()
     {
+        if (_glide is { } g)
+        {
+            // One step of the glide per frame, each delivered before the next is queued.
+            if (!_target.InputDelivered) return true;
+            double t = g.Seconds <= 0 ? 1 : Math.Clamp((Now - g.Start) / g.Seconds, 0, 1);
+            var at = System.Numerics.Vector2.Lerp(g.From, g.To, (float)t);
+            if (at != _finger) { _target.PointerMove(at); _finger = at; }
+            if (t >= 1) { _glide = null; _waitInput = true; }
+            return true;
+        }
         if (Now < _waitUntil) return true;
         if (_waitInput && !_target.InputDelivered) return true;
         _waitInput = false;
@@ -148,6 +160,30 @@ public sealed class ScenarioRunner
                 _waitInput = true;
                 break;
             case "panel-tap": _target.TapPanel(Arg(0)); _waitInput = true; break;
+            case "press":
+            {
+                if (_finger != null) throw new ScenarioException($"{c}: a finger is already down; \"release\" it first");
+                var at = PointerPoint(c);
+                _target.PointerDown(at);
+                _finger = at;
+                _waitInput = true;
+                break;
+            }
+            case "move":
+            {
+                if (_finger is not { } from) throw new ScenarioException($"{c}: no finger is down; \"press\" first");
+                var (_, _, seconds, _) = ScenarioScript.PointerTarget(c.Arguments, c.Verb);
+                _glide = (from, PointerPoint(c), Now, seconds);
+                break;
+            }
+            case "release":
+            {
+                if (_finger is not { } at) throw new ScenarioException($"{c}: no finger is down");
+                _target.PointerUp(at);
+                _finger = null;
+                _waitInput = true;
+                break;
+            }
             case "type": _target.Type(c.Rest); _waitInput = true; break;
             case "key": _target.PressKey(Arg(0).ToLowerInvariant()); _waitInput = true; break;
             case "wait": _waitUntil = Now + c.Number(0); break;
@@ -196,6 +232,18 @@ public sealed class ScenarioRunner
             case "quit": Finish(null); break;
             default: throw new ScenarioException($"{c}: unknown command");
         }
+    }
+
+    /// <summary>The phone-screen point (origin bottom left) a press or move aims at.</summary>
+    private System.Numerics.Vector2 PointerPoint(ScenarioCommand c)
+    {
+        var (name, point, _, _) = ScenarioScript.PointerTarget(c.Arguments, c.Verb);
+        if (name != null) return _target.TouchPointOf(name);
+        var height = _target.Host.ScreenHeight;
+        var p = point!.Value;
+        if (p.X > _target.Host.ScreenWidth || p.Y > height)
+            throw new ScenarioException($"{c}: the point is outside the {_target.Host.ScreenWidth}×{height} screen");
+        return new System.Numerics.Vector2(p.X, height - p.Y);
     }
 
     private void Write(string fileName, Action<string> save)

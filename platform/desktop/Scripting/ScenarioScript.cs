@@ -12,6 +12,11 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>turn HEADING [TILT [ROLL]]</term><description>hold the phone: degrees from north; tilt 0 flat … 90 upright (default 90)</description></item>
 /// <item><term>pose upright-north | flat-north</term><description>the simulator's presets</description></item>
 /// <item><term>tap NAME</term><description>touch the centre of the element with that name (or path) and let go</description></item>
+/// <item><term>press NAME | press X Y</term><description>put a finger down on the element (a widget's centre, or a 3D object where
+/// the main camera shows it) or on a point of the phone screen (pixels from its top left, as in the screenshots)</description></item>
+/// <item><term>move NAME [SECONDS] | move X Y [SECONDS]</term><description>glide the finger that is down to the element or point
+/// in a straight line over the seconds given (default: at once, in one frame), and wait until it is there</description></item>
+/// <item><term>release</term><description>lift the finger where it is</description></item>
 /// <item><term>panel-tap NAME</term><description>click the simulator panel's element with that name (e.g. Allow, FlatNorth, NetworkSwitch)</description></item>
 /// <item><term>type TEXT</term><description>type the rest of the line into the focused input</description></item>
 /// <item><term>key enter | backspace | tab | escape</term><description>press a key</description></item>
@@ -39,6 +44,7 @@ public sealed class ScenarioScript
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
         ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
+        ["press"] = (1, 2), ["move"] = (1, 3), ["release"] = (0, 0),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
         ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["component-errors"] = (1, 1), ["quit"] = (0, 0),
@@ -132,6 +138,7 @@ public sealed class ScenarioScript
             return "\"target-fps\" takes a whole number from 1 to 240";
         if (verb is "walk-to" or "gpx" && args.Length > (verb == "gpx" ? 1 : 2) && double.Parse(args[^1], CultureInfo.InvariantCulture) <= 0)
             return "the speed must be positive";
+        if (verb is "press" or "move" && PointerTarget(args, verb) is { Error: { } pointerError }) return pointerError;
         if (verb is "stand" or "walk-to")
         {
             double lat = double.Parse(args[0], CultureInfo.InvariantCulture), lng = double.Parse(args[1], CultureInfo.InvariantCulture);
@@ -139,6 +146,40 @@ public sealed class ScenarioScript
             if (lng is < -180 or > 180) return $"longitude {args[1]} is outside -180 … 180";
         }
         return null;
+    }
+
+    /// <summary>
+    /// What a "press" or "move" aims at: a phone-screen point (two numbers) or an element's name, and for "move" the
+    /// seconds of the glide; or why the words do not say.
+    /// </summary>
+    internal static (string? Name, System.Numerics.Vector2? Point, double Seconds, string? Error) PointerTarget(IReadOnlyList<string> args, string verb)
+    {
+        static bool IsNumber(string word, out double value) =>
+            double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+        int used;
+        string? name = null;
+        System.Numerics.Vector2? point = null;
+        if (IsNumber(args[0], out var x))
+        {
+            if (args.Count < 2 || !IsNumber(args[1], out var y)) return (null, null, 0, $"\"{verb}\" at a point takes two numbers, X and Y (pixels from the top left)");
+            if (x < 0 || y < 0) return (null, null, 0, $"\"{verb}\" takes a point with X and Y of zero or more");
+            point = new System.Numerics.Vector2((float)x, (float)y);
+            used = 2;
+        }
+        else
+        {
+            name = args[0];
+            used = 1;
+        }
+        double seconds = 0;
+        if (args.Count > used)
+        {
+            if (verb == "press") return (null, null, 0, "\"press\" takes an element's name or a point, no duration (\"move\" glides)");
+            if (args.Count > used + 1) return (null, null, 0, "\"move\" takes an element's name or a point and at most one duration");
+            if (!IsNumber(args[used], out seconds)) return (null, null, 0, $"\"{args[used]}\" is not a number of seconds (use a dot for decimals)");
+            if (seconds < 0) return (null, null, 0, "\"move\" needs a duration of zero or more seconds");
+        }
+        return (name, point, seconds, null);
     }
 
     /// <summary>True for names that stay inside the output folder: letters, digits, '-', '_' and inner dots.</summary>

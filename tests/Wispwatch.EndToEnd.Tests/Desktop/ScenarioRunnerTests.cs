@@ -28,6 +28,11 @@ public sealed class ScenarioRunnerTests : IDisposable
         public bool IsElementVisible(string nameOrPath) => host.IsVisible(nameOrPath);
         public void Tap(string nameOrPath) => host.Tap(nameOrPath);
         public void TapPanel(string nameOrPath) => throw new ScenarioException("no panel here");
+        public System.Numerics.Vector2 TouchPointOf(string nameOrPath) => host.TouchPointOf(nameOrPath);
+        public void PointerDown(System.Numerics.Vector2 at) { Touches.Add(("down", at)); host.Pointer.QueuePointerDown(0, at); }
+        public void PointerMove(System.Numerics.Vector2 at) { Touches.Add(("move", at)); host.Pointer.QueuePointerMove(0, at); }
+        public void PointerUp(System.Numerics.Vector2 at) { Touches.Add(("up", at)); host.Pointer.QueuePointerUp(0, at); }
+        public List<(string What, System.Numerics.Vector2 At)> Touches { get; } = new();
         public void Type(string text) => host.Type(text);
         public bool TypingIsSecret => host.Pointer.FocusedInput is { } f && StateDump.IsSecret(f);
         public void PressKey(string key) { }
@@ -62,6 +67,68 @@ public sealed class ScenarioRunnerTests : IDisposable
             runner.Step();
         }
         Assert.True(runner.Finished, "the scenario did not end");
+    }
+
+    /// <summary>Records what a finger does on its widget.</summary>
+    private sealed class FingerLog : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+    {
+        public readonly List<(string What, System.Numerics.Vector2 At, double Time)> Events = new();
+        public void OnPointerDown(PointerEventData e) => Events.Add(("down", e.Position, Host.Time.Time));
+        public void OnDrag(PointerEventData e) => Events.Add(("drag", e.Position, Host.Time.Time));
+        public void OnPointerUp(PointerEventData e) => Events.Add(("up", e.Position, Host.Time.Time));
+    }
+
+    private (ScenarioRunner Runner, HeadlessHost Host, FingerLog Log, HeadlessTarget Target) StartPad(string scenario)
+    {
+        FingerLog log = null!;
+        var host = new HeadlessHost(new ScreenRegistry().Add("Pad", (root, _) =>
+        {
+            var canvas = Widgets.Canvas(root).SceneObject;
+            var pad = Widgets.Panel(canvas, "Pad");
+            log = pad.SceneObject.AddComponent<FingerLog>();
+        }), new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
+        host.Open("Pad");
+        var target = new HeadlessTarget(host);
+        return (new ScenarioRunner(ScenarioScript.Parse(scenario), target, _out, host.DebugLog), host, log, target);
+    }
+
+    [Fact]
+    public void A_finger_pressed_on_an_element_glides_to_a_point_over_the_seconds_given_and_lifts_there()
+    {
+        var (runner, host, log, target) = StartPad("press Pad\nmove 500 100 0.5\nrelease\nwait 0.1\n");
+        using var _ = host;
+        var centre = host.PointOf("Pad");
+        RunToEnd(runner, host);
+
+        Assert.Null(runner.Failure);
+        Assert.Equal(("down", centre), (target.Touches[0].What, target.Touches[0].At));
+        var end = new System.Numerics.Vector2(500, host.ScreenHeight - 100);
+        Assert.Equal(("up", end), (target.Touches[^1].What, target.Touches[^1].At));
+        var moves = target.Touches.Where(t => t.What == "move").ToList();
+        Assert.InRange(moves.Count, 25, 35);
+        Assert.Equal(end, moves[^1].At);
+        // Straight and evenly on its way: the middle move lies half-way.
+        var middle = moves[moves.Count / 2].At;
+        Assert.InRange(System.Numerics.Vector2.Distance(middle, System.Numerics.Vector2.Lerp(centre, end, 0.5f)), 0, 40);
+
+        var drags = log.Events.Where(e => e.What == "drag").ToList();
+        Assert.True(drags.Count > 20, "the widget did not follow the finger");
+        Assert.InRange(drags[^1].Time - log.Events[0].Time, 0.4, 0.65);
+        Assert.Equal("up", log.Events[^1].What);
+    }
+
+    [Theory]
+    [InlineData("move 10 10\n", "no finger is down")]
+    [InlineData("release\n", "no finger is down")]
+    [InlineData("press Pad\npress Pad\n", "already down")]
+    [InlineData("press 2000 10\n", "outside the 540×960 screen")]
+    [InlineData("press Nowhere\n", "no element \"Nowhere\"")]
+    public void A_finger_command_that_cannot_be_carried_out_ends_the_run_with_the_reason(string scenario, string expected)
+    {
+        var (runner, host, _, _) = StartPad(scenario);
+        using var _h = host;
+        RunToEnd(runner, host);
+        Assert.Contains(expected, runner.Failure);
     }
 
     [Fact]
@@ -136,6 +203,10 @@ public sealed class ScenarioRunnerTests : IDisposable
         public bool IsElementVisible(string nameOrPath) => false;
         public void Tap(string nameOrPath) { }
         public void TapPanel(string nameOrPath) { }
+        public System.Numerics.Vector2 TouchPointOf(string nameOrPath) => default;
+        public void PointerDown(System.Numerics.Vector2 at) { }
+        public void PointerMove(System.Numerics.Vector2 at) { }
+        public void PointerUp(System.Numerics.Vector2 at) { }
         public void Type(string text) { if (onSecretTyping != null) throw onSecretTyping; }
         public bool TypingIsSecret => onSecretTyping != null;
         public void PressKey(string key) { }

@@ -30,6 +30,13 @@ public class ScenarioScriptTests
     [InlineData("resize 100 600", "whole pixels from 200 to 8000")]
     [InlineData("resize 800 6.5", "whole pixels from 200 to 8000")]
     [InlineData("turn NaN", "is not a number")]
+    [InlineData("press 10", "two numbers, X and Y")]
+    [InlineData("press 10 -4", "zero or more")]
+    [InlineData("press Knob 2", "no duration")]
+    [InlineData("move Knob -1", "duration of zero or more")]
+    [InlineData("move 10 20 soon", "\"soon\" is not a number of seconds")]
+    [InlineData("move 1 2 3 4", "takes 1 to 3 argument(s), got 4")]
+    [InlineData("release now", "takes 0 argument(s)")]
     public void Refuses_bad_lines_naming_the_line(string line, string expected)
     {
         var e = Assert.Throws<ScenarioException>(() => ScenarioScript.Parse("wait 1\n" + line));

@@ -3,6 +3,7 @@ using System.Text;
 using Wispwatch.Game.Tests.Support;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
+using Wispwatch.Platform.Map;
 
 namespace Wispwatch.Game.Tests.MapScreen;
 
@@ -73,8 +74,8 @@ public sealed class HuntFixture : IDisposable
 
     public static string DefaultBusinesses() => $"""
         <Businesses>
-          <Location id="near" title="Near Cafe" thumb="corvidcoffee" description="Hot drinks." link="https://example.org/near">{Square(45, -85, 55, -80)}</Location>
-          <Location id="far" title="Far Shop" thumb="corvidcoffee" description="Sweets.">{Square(45, -155, 55, -150)}</Location>
+          <Location id="near" title="Near Cafe" thumb="corvidcoffee" description="Hot drinks." link="https://example.org/near">{BusinessSquare(45, -85, 55, -80)}</Location>
+          <Location id="far" title="Far Shop" thumb="corvidcoffee" description="Sweets.">{BusinessSquare(45, -155, 55, -150)}</Location>
         </Businesses>
         """;
 
@@ -92,6 +93,16 @@ public sealed class HuntFixture : IDisposable
     public static string Square(double west, double south, double east, double north) =>
         "<polygon>" + Pt(west, south) + Pt(east, south) + Pt(east, north) + Pt(west, north) + "</polygon>";
 
+    /// <summary>A business's square: its points are read by position, the longitude first.</summary>
+    public static string BusinessSquare(double west, double south, double east, double north) =>
+        "<polygon>" + LngFirst(west, south) + LngFirst(east, south) + LngFirst(east, north) + LngFirst(west, north) + "</polygon>";
+
+    private static string LngFirst(double east, double north)
+    {
+        var (lat, lng) = At(east, north);
+        return string.Create(CultureInfo.InvariantCulture, $"<pt lng=\"{lng:0.0000000}\" lat=\"{lat:0.0000000}\"/>");
+    }
+
     private void Write(string name, string text) => File.WriteAllText(Path.Combine(Folder, name), text, Encoding.UTF8);
 
     /// <summary>
@@ -100,7 +111,7 @@ public sealed class HuntFixture : IDisposable
     /// counts as played unless <paramref name="freshInstall"/>.
     /// </summary>
     public HeadlessHost Open(double east = -400, double north = -400, bool arOn = false, bool freshInstall = false,
-        Action<HeadlessHost>? before = null, HeadlessOptions? options = null)
+        Action<HeadlessHost>? before = null, HeadlessOptions? options = null, bool withMap = true)
     {
         GameHosts.ResetGameState(new Uri("http://127.0.0.1:9/"));
         var screens = MapScreenLayout.Register(new ScreenRegistry());
@@ -118,6 +129,8 @@ public sealed class HuntFixture : IDisposable
         CameraPermission._isAuthorized = arOn ? PermissionStates.AUTHORIZED : PermissionStates.NOT_AUTHORIZED;
         if (!arOn) host.SettingsStore.SetInt("DisableAR", 1);
         if (!freshInstall) host.SettingsStore.SetInt("IntroPlayed", 1);
+        // The real map, without a tile service: it shows no tiles, so the screen carries on after its loading time-out.
+        if (withMap) TileMapService.Install(host, new MapSettings(), host.DataFolder);
         before?.Invoke(host);
         host.Open(MapScreenLayout.ScreenName);
         return host;

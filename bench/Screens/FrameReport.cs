@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.Bench.Screens;
+
+/// <summary>
+/// A quick look without BenchmarkDotNet (<c>-- --frame-report [frames]</c>): for each screen, the mean time and the bytes
+/// allocated per frame over a run of steady-state frames, for the frame alone and with the drawing walk.
+/// </summary>
+public static class FrameReport
+{
+    public static void Run(int frames)
+    {
+        Console.WriteLine($"| Screen | Frame µs | Frame B | Frame + drawing walk µs | Frame + drawing walk B |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var name in new[] { ScreenHosts.Home, ScreenHosts.Progress, ScreenHosts.Stress })
+        {
+            var (host, service) = ScreenHosts.Open(name);
+            try
+            {
+                var (frameUs, frameBytes) = Measure(host, frames, walk: false);
+                var (walkUs, walkBytes) = Measure(host, frames, walk: true);
+                Console.WriteLine($"| {name} | {frameUs:0.0} | {frameBytes:0} | {walkUs:0.0} | {walkBytes:0} |");
+                if (Parts) Console.WriteLine("    " + string.Join(", ", AllocationsByPart(host, frames).Select(p => $"{p.Part} {p.Bytes:0} B")));
+            }
+            finally
+            {
+                host.Dispose();
+                service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+    }
+
+    /// <summary>True to also list where a frame's bytes go (the phone, the network pump, each engine system, the walk).</summary>
+    public static bool Parts { get; set; }
+
+    private static List<(string Part, double Bytes)> AllocationsByPart(HeadlessHost host, int frames)
+    {
+        var screen = host.Screen;
+        var parts = new List<(string Name, Action Run)>
+        {
+            ("phone", () => host.Phone.Advance(host.FrameSeconds)),
+            ("http", () => host.Http.Pump()),
+            ("pictures", () => host.Pictures.BeginFrame()),
+        };
+        foreach (var system in host.Systems)
+        {
+            parts.Add((system.GetType().Name + ".before", () => system.BeforeUpdate(screen)));
+            parts.Add((system.GetType().Name + ".after", () => system.AfterLateUpdate(screen)));
+        }
+        parts.Add(("drawing walk", () => DrawingWalk.Run(screen, host.Layout)));
+        parts.Add(("whole frame", () => host.Step()));
+        var result = new List<(string, double)>();
+        foreach (var (partName, run) in parts)
+        {
+            for (int i = 0; i < 10; i++) run();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) run();
+            result.Add((partName, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames));
+        }
+        return result;
+    }
+
+    private static (double Us, double Bytes) Measure(HeadlessHost host, int frames, bool walk)
+    {
+        for (int i = 0; i < 60; i++) Frame(host, walk);
+        if (Environment.GetEnvironmentVariable("FRAME_REPORT_TRACE") == "1")
+            for (int chunk = 0; chunk < 10; chunk++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 100; i++) Frame(host, walk);
+                Console.Error.WriteLine($"  chunk {chunk}: {(GC.GetAllocatedBytesForCurrentThread() - b0) / 100.0:0} B/frame");
+            }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame(host, walk);
+        double us = clock.Elapsed.TotalMicroseconds / frames;
+        return (us, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+    }
+
+    private static void Frame(HeadlessHost host, bool walk)
+    {
+        host.Step();
+        if (walk) DrawingWalk.Run(host.Screen, host.Layout);
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Hollowmere.Classes;
+using Wispwatch.Platform;
+using Wispwatch.Platform.Headless;
+
+namespace Wispwatch.Game.Tests.MapScreen;
+
+public sealed class MapPresentationTests : IDisposable
+{
+    private readonly HuntFixture _hunt = new();
+
+    public void Dispose() => _hunt.Dispose();
+
+    private static LocationHandle Handle => LocationHandle.instance!;
+    private static TiledMap Map => Handle.map!;
+
+    /// <summary>Opens the map at a place and runs past loading and the opening zoom, until the player may move the map.</summary>
+    private HeadlessHost OpenZoomedIn(double east, double north, bool arOn = false)
+    {
+        var host = _hunt.Open(east, north, arOn);
+        host.RunUntil(() => Handle.firstZoomed, LocationHandle.LoadTimeOut + LocationHandle.OpeningZoomSeconds + 2, "the opening zoom");
+        host.Step();
+        return host;
+    }
+
+    private static void UserZoom(HeadlessHost host, float zoom)
+    {
+        Map.SetZoom(zoom);
+        host.Step(3);
+    }
+
+    private static bool Shown(SceneObject marker) => marker.ActiveInHierarchy;
+
+    [Fact]
+    public void The_opening_zoom_waits_for_the_map_then_runs_five_seconds_from_14_to_17_and_hands_the_map_to_the_player()
+    {
+        using var host = _hunt.Open(40, 50);
+        host.Step(5);
+        Assert.Equal(7f, Map.Zoom);
+        Assert.False(Map.CameraController.Enabled);
+        host.RunUntil(() => Handle.mapLoaded, LocationHandle.LoadTimeOut + 1, "the map counting as loaded");
+
+        host.RunFor(1.5);
+        Assert.Equal(14f, Map.Zoom);
+        Assert.False(host.IsVisible("LoadingCanvas"));
+        host.RunFor(2.5);
+        Assert.InRange(Map.Zoom, 15.9f, 16.2f);
+        host.RunFor(1.2);
+        Assert.Equal(1f, Handle.mapZoomPercentage);
+        Assert.Equal(17f, Map.Zoom);
+        Assert.True(Handle.firstZoomed);
+        Assert.True(Map.CameraController.Enabled);
+        Assert.True(Handle.followUser);
+    }
+
+    [Fact]
+    public void Pinching_below_13_9_hides_every_marker_and_back_to_14_shows_them_all_but_the_current_areas()
+    {
+        // With AR on no capture on the map keeps businesses hidden.
+        using var host = OpenZoomedIn(40, 50, arOn: true);
+        var markers = Handle.markerObjects;
+        var alpha = LocationHandle.locations!.FindByID("alpha")!;
+        UserZoom(host, 15f);
+        Assert.True(markers.Where(m => m.Key != alpha).All(m => Shown(m.Value)));
+
+        UserZoom(host, 13f);
+        Assert.DoesNotContain(markers.Values.Concat(Handle.businessObjects.Values), Shown);
+        Assert.DoesNotContain(Handle.objects, o => !o.ActiveSelf);
+
+        UserZoom(host, 14f);
+        Assert.False(Shown(markers[alpha]));
+        Assert.True(markers.Where(m => m.Key != alpha).All(m => Shown(m.Value)));
+        Assert.True(Handle.businessObjects.Values.All(Shown));
+        Assert.True(Handle.followUser, "a zoom by the player keeps following");
+    }
+
+    [Theory]
+    [InlineData(9.5f, false, 0f)]
+    [InlineData(10.5f, true, LocationHandle.MinimumAvatarScale)]
+    [InlineData(14f, true, 0.2f)]
+    [InlineData(17f, true, 0.5f)]
+    public void The_figure_is_hidden_below_zoom_10_and_otherwise_scaled_with_the_zoom(float zoom, bool shown, float scale)
+    {
+        using var host = OpenZoomedIn(40, 50);
+        UserZoom(host, zoom);
+        var avatar = host.Get("UserPosition");
+        Assert.Equal(shown, avatar.ActiveSelf);
+        if (shown) Assert.Equal(scale, avatar.Transform.LocalScale.X, 3);
+        Assert.Equal(zoom > LocationHandle.OutlineZoom, Handle.objects.All(o => o.ActiveSelf));
+    }
+
+    [Fact]
+    public void Panning_the_map_stops_following_until_the_follow_button_recentres_it()
+    {
+        using var host = OpenZoomedIn(40, -120);
+        var button = host.Get("LocationButton").GetComponent<Image>()!;
+        Assert.Equal(Handle.buttonColour, button.Colour);
+
+        host.DragAt(new Vector2(120, 420), new Vector2(320, 300), frames: 12);
+        Assert.False(Handle.followUser);
+        Assert.Equal(LocationHandle.White, button.Colour);
+        var panned = Map.CenterLatitudeLongitude;
+
+        HuntFixture.StandAt(host, 60, -140);
+        host.RunFor(2);
+        Assert.Equal(panned, Map.CenterLatitudeLongitude);
+        Assert.Equal(LocationHandle.LitGlobal, Handle.globalLight!.Intensity);
+        Assert.Equal(0f, Handle.spotLight!.Intensity);
+
+        host.Tap("LocationButton");
+        Assert.True(Handle.followUser);
+        Assert.Equal(Handle.buttonColour, button.Colour);
+        var here = HuntFixture.At(60, -140);
+        Assert.Equal(here.Latitude, Map.CenterLatitudeLongitude.Latitude, 5);
+        Assert.Equal(here.Longitude, Map.CenterLatitudeLongitude.Longitude, 5);
+        host.RunFor(2);
+        Assert.Equal(0f, Handle.globalLight!.Intensity);
+        Assert.Equal(1f, Handle.spotLight!.Intensity);
+    }
+
+    [Fact]
+    public void While_following_the_map_recentres_on_the_walking_player_without_ever_stopping_to_follow()
+    {
+        using var host = OpenZoomedIn(40, -120);
+        HuntFixture.StandAt(host, 40, -60);
+        host.RunFor(1);
+        Assert.True(Handle.followUser);
+        var here = HuntFixture.At(40, -60);
+        Assert.Equal(here.Latitude, Map.CenterLatitudeLongitude.Latitude, 5);
+    }
+
+    [Fact]
+    public void Outlines_and_markers_stand_at_their_heights_over_their_places_on_the_map()
+    {
+        using var host = OpenZoomedIn(40, -120);
+        var alpha = LocationHandle.locations!.FindByID("alpha")!;
+        var marker = Handle.markerObjects[alpha].Transform;
+        var centre = Map.GeoToWorldPosition(new LatLng(alpha.Centre!.Latitude, alpha.Centre.Longitude));
+        Assert.Equal(new Vector3(centre.X, LocationHandle.AreaMarkerHeight, centre.Z), marker.Position);
+        Assert.Equal(new Vector3(LocationHandle.MarkerScale), marker.LocalScale);
+        var business = Handle.businessObjects.Values.First().Transform;
+        Assert.Equal(LocationHandle.BusinessMarkerHeight, business.Position.Y);
+
+        var line = Handle.lines[alpha];
+        Assert.Equal(4, line.PositionCount);
+        var corner = Map.GeoToWorldPosition(new LatLng(alpha.Points[0].Latitude, alpha.Points[0].Longitude));
+        Assert.Equal(new Vector3(corner.X, LocationHandle.OutlineHeight, corner.Z), line.Points[0]);
+        Assert.True(line.Loop);
+    }
+
+    [Fact]
+    public void A_capture_hides_the_business_80_m_from_the_area_and_keeps_the_one_150_m_away()
+    {
+        using var host = OpenZoomedIn(40, 50);
+        Assert.Equal("alpha", LocationHandle.currentArea?.LocationID);
+        var near = Handle.businessObjects.Single(b => b.Key.LocationID == "near").Value;
+        var far = Handle.businessObjects.Single(b => b.Key.LocationID == "far").Value;
+
+        Assert.False(near.ActiveSelf, "the capture on the map hides businesses near its area");
+        Assert.True(far.ActiveSelf);
+        UserZoom(host, 13f);
+        UserZoom(host, 15f);
+        Assert.False(near.ActiveSelf, "zooming out and in again put the business back over the capture");
+        Assert.True(far.ActiveSelf);
+        Handle.unhideMarkers();
+        Assert.True(near.ActiveSelf);
+        Handle.hideMarkers(true);
+        Assert.False(far.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_panels_follow_the_area_and_the_AR_switch()
+    {
+        using var host = _hunt.Open(40, 50, arOn: true);
+        host.RunUntil(() => LocationHandle.currentArea != null, 15, "the area");
+        Assert.True(host.IsVisible("LocationDetails"));
+        Assert.False(host.IsVisible("FallbackPanel"));
+        Assert.Equal("Alpha Yard", host.TextOf("LocationDetails/LocationText"));
+        Assert.Equal("There is an ancient spirit nearby.", host.TextOf("LocationDetails/DescriptionText"));
+
+        Handle.OnARButtonClicked();
+        Assert.False(LocationHandle.AREnabled);
+        Assert.True(host.IsVisible("FallbackPanel"));
+        Assert.Equal("There is a spirit in this area walk around and try to find it.", host.TextOf("FallbackPanel/DescriptionText"));
+
+        LocationHandle.currentArea!.completed = true;
+        Handle.setPanels();
+        Assert.True(host.IsVisible("LocationDetails"));
+        Assert.Equal("You have completed this area.", host.TextOf("LocationDetails/DescriptionText"));
+    }
+
+    [Fact]
+    public void With_AR_on_a_tap_on_the_current_area_panel_opens_the_camera_view()
+    {
+        using var host = _hunt.Open(40, 50, arOn: true);
+        host.RunUntil(() => host.IsVisible("LocationDetails") && !host.IsVisible("LoadingCanvas"), 20, "the area panel");
+        host.Tap("LocationDetails");
+        Assert.Equal("Ar", host.Screen.Name);
+    }
+
+    [Fact]
+    public void The_back_control_leads_to_the_home_screen()
+    {
+        using var host = _hunt.Open();
+        host.Tap("BackButton");
+        Assert.Equal("HomeScreen", host.Screen.Name);
+    }
+}
