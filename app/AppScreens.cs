@@ -18,6 +18,7 @@ internal static class AppScreens
         MapScreenLayout.Register(screens);
         ArLayout.Register(screens);
         QrReaderLayout.Register(screens);
+        OfflineMapToolLayout.Register(screens);
         return screens;
     }
 }

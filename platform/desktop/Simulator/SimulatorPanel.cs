@@ -86,6 +86,11 @@ internal static class SimulatorPanel
         b.Button("CameraImageButton", "Image file", 132, 115, () => ui.UseImage(image.Text));
         b.Button("CameraScene", "Scene", 255, 115, () => ui.UseScene());
         b.NextRow(28);
+        // Each press shows the next sponsor's poster; the sliders hold it nearer or farther and turn its wall.
+        b.Button("CameraPoster", "Next poster", PanelBuilder.Left, 115, () => ui.UseNextPoster());
+        ui.PosterDistance = b.Slider("PosterDistance", 132, 115, 0.2f, 2f, SimulatorPanelView.DefaultPosterDistance, ui.SetPosterDistance);
+        ui.PosterAngle = b.Slider("PosterAngle", 255, 115, -60f, 60f, 0f, ui.SetPosterAngle);
+        b.NextRow(28);
         ui.CameraStatus = b.Label("CameraStatus", "", PanelBuilder.Left, 360, 20, 12);
         ui.CameraStatus.Colour = PanelBuilder.Dim;
         b.NextRow(24);
