@@ -261,9 +261,9 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         Raylib.ClearBackground(Color.Black);
         if (screen != null)
         {
-            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, behindScene: true);
+            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput, behindScene: true);
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
-            _interface.Draw(screen, _router.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, behindScene: false);
+            _interface.Draw(screen, _router.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput, behindScene: false);
         }
         DrawPromptShade();
         Raylib.EndTextureMode();
@@ -283,7 +283,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _panelDrawnAt = now;
         Raylib.BeginTextureMode(_window.PanelTarget);
         Raylib.ClearBackground(new Color(33, 36, 43, 255));
-        if (_panel?.CurrentScreen is { } screen) _interface!.Draw(screen, _panel.Router.Layout, _window.PanelPixelHeight, Time.RealtimeSinceStartup);
+        if (_panel?.CurrentScreen is { } screen) _interface!.Draw(screen, _panel.Router.Layout, _window.PanelPixelHeight, Time.RealtimeSinceStartup, _panel.Router.FocusedInput);
         Raylib.EndTextureMode();
     }
 

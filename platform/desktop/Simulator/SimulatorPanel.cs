@@ -31,9 +31,13 @@ internal static class SimulatorPanel
         var picture = new MiniMapPicture(360, 200, context.City);
         var map = Widgets.RawImage(canvasObject, "MiniMap", picture.Texture, 360, 200);
         b.Place(map.RectTransform, PanelBuilder.Left, 360, 200);
+        map.UvRect = picture.Window;
+        var marker = Widgets.RawImage(map.SceneObject, "MiniMapPhone", picture.Marker, picture.Marker.Width, picture.Marker.Height);
+        marker.RaycastTarget = false;
         var view = map.SceneObject.AddComponent<MiniMapView>();
         view.Context = context;
         view.Picture = picture;
+        view.Marker = marker;
         b.Button("ZoomIn", "+", PanelBuilder.Left + 360 - 58, 26, () => view.Zoom(0.8)).RectTransform.AnchoredPosition += new Vector2(0, -4);
         b.Button("ZoomOut", "−", PanelBuilder.Left + 360 - 30, 26, () => view.Zoom(1.25)).RectTransform.AnchoredPosition += new Vector2(0, -4);
         b.NextRow(204);
