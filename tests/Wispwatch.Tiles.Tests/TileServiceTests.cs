@@ -41,6 +41,22 @@ public sealed class TileServiceTests(TileServiceFixture fixture) : IClassFixture
     }
 
     [Theory]
+    [InlineData("wispwatch", "png")]
+    [InlineData("imagery", "png")]
+    [InlineData("terrain", "pngraw")]
+    [InlineData("streets", "mvt")]
+    public async Task Every_tile_of_the_shallowest_zooms_is_served(string tileset, string ext)
+    {
+        for (int z = 0; z <= 2; z++)
+        for (int x = 0; x < 1 << z; x++)
+        for (int y = 0; y < 1 << z; y++)
+        {
+            using var response = await _client.GetAsync($"{tileset}/{z}/{x}/{y}.{ext}");
+            Assert.True(response.StatusCode == HttpStatusCode.OK, $"{tileset} {z}/{x}/{y}: {(int)response.StatusCode}");
+        }
+    }
+
+    [Theory]
     [InlineData("wispwatch/16/abc/1.png", 400, "whole numbers")]
     [InlineData("wispwatch/16/1/-2.png", 400, "whole numbers")]
     [InlineData("wispwatch/16/1/1e3.png", 400, "whole numbers")]
