@@ -17,6 +17,7 @@ internal static class AppScreens
         HomeScreenLayout.Register(screens);
         MapScreenLayout.Register(screens);
         QrReaderLayout.Register(screens);
+        OfflineMapToolLayout.Register(screens);
         return screens;
     }
 }

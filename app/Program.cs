@@ -73,6 +73,8 @@ try
     if (OfferCodeKey.Problem is { } keyProblem) Console.Error.WriteLine($"Wispwatch: the offers' settings: {keyProblem}");
 
     using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
+    using var maps = MapSetup.Install(host, settings.Configuration,
+        settings.Desktop.SettingsFile ?? Wispwatch.Platform.FileSettingsStore.DefaultPath(settings.Desktop.Profile), tileServiceAddress: null);
     int code = host.Run(settings.FirstScreen);
     if (host.ScenarioFailure != null) Console.Error.WriteLine($"Wispwatch: the scenario failed: {host.ScenarioFailure}");
     return code;

@@ -54,6 +54,19 @@ public static class HomeScreenLayout
         var order = canvasObject.AddComponent<AfterPanels>();
         order.panels = [gate, locationPanel];
         order.element = cameraAsker;
+
+        canvasObject.AddComponent<LoadMap>();
+        OfflineMapEntry(canvasObject, host);
+    }
+
+    /// <summary>The testers' way into the offline map tool: a small button in the top left corner (the moon has the right), shown to testers only.</summary>
+    private static void OfflineMapEntry(SceneObject canvas, EngineHost host)
+    {
+        var entry = At(Node(canvas, "OfflineMapEntry"), new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -40), new Vector2(300, 96));
+        entry.AddComponent<TesterOnly>();
+        var button = MakeButton(entry, "OfflineMapTool", "Offline map", Kind.Secondary, () => host.LoadScreen(OfflineMapToolLayout.ScreenName));
+        Stretch(button.SceneObject);
+        foreach (var t in button.SceneObject.GetComponentsInChildren<Text>()) t.FontSize = (int)NightStyle.SmallSize;
     }
 
     private static void Sky(SceneObject canvas)

@@ -220,7 +220,12 @@ public sealed class TileMap : TiledMap
             _userMoved = false;
             RaiseUpdated();
         }
-        int frame = (int)Host.Time.FrameCount;
+        Advance((int)Host.Time.FrameCount);
+    }
+
+    /// <summary>The map's own work of one frame: steer the camera, choose the tiles, take arrivals in, place the quads.</summary>
+    internal void Advance(int frame)
+    {
         _base.BeginFrame(frame);
         _terrain?.BeginFrame(frame);
         var cam = CurrentCamera();

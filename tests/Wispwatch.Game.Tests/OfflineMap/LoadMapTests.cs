@@ -1,0 +1,46 @@
+namespace Wispwatch.Game.Tests.OfflineMap;
+
+public class LoadMapTests
+{
+    [Theory]
+    [InlineData(179, true)]
+    [InlineData(180, false)]
+    [InlineData(0, true)]
+    public void TheCityRegionIsDownloadedAgainBelowOneHundredAndEightyTiles(int stored, bool downloads)
+    {
+        using var f = new OfflineToolFixture(folder => { if (stored > 0) OfflineToolFixture.StoreRegion(folder, "Quillmoor", stored); });
+        Assert.Equal(stored, f.Store.GetTileCount("Quillmoor"));
+        f.Host.Open(OfflineToolFixture.LoadMapScreen);
+        if (!downloads)
+        {
+            Assert.False(f.Store.IsDownloading);
+            f.Host.Step(10);
+            Assert.Equal(180, f.Store.GetTileCount("Quillmoor"));
+            Assert.Empty(f.Server.Requests);
+            return;
+        }
+        Assert.Equal("Quillmoor", f.Store.CurrentDownloadName);
+        Assert.Equal(204, f.Store.CurrentDownloadInitialTileCount);
+        f.WaitFor(() => !f.Store.IsDownloading, "the download");
+        f.Host.Step();
+        // The made-up tiles went with the deleted region: the region holds exactly the city's tiles.
+        Assert.Equal(204, f.Store.GetTileCount("Quillmoor"));
+        Assert.Equal(204, f.Server.Requests.Count);
+    }
+
+    [Fact]
+    public void ComingBackWhileTheRegionDownloadsLetsTheDownloadGoOn()
+    {
+        using var f = new OfflineToolFixture();
+        f.Server.DelayMilliseconds = 50;
+        f.Host.Open(OfflineToolFixture.LoadMapScreen);
+        Assert.True(f.Store.IsDownloading);
+        f.WaitFor(() => f.Server.Requests.Count >= 10, "some tiles");
+        f.Host.Open(OfflineToolFixture.LoadMapScreen);
+        f.Server.DelayMilliseconds = 0;
+        f.WaitFor(() => !f.Store.IsDownloading, "the download");
+        f.Host.Step();
+        Assert.Equal(204, f.Store.GetTileCount("Quillmoor"));
+        Assert.All(f.Server.Hits.Values, n => Assert.Equal(1, n));
+    }
+}

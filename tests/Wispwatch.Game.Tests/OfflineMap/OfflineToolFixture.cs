@@ -1,0 +1,63 @@
+using Wispwatch.Game.Tests.Support;
+using Wispwatch.Platform;
+using Wispwatch.Platform.Headless;
+using Wispwatch.Platform.Map;
+using Wispwatch.Platform.Map.Tests;
+
+namespace Wispwatch.Game.Tests.OfflineMap;
+
+/// <summary>A headless host with the map platform over a loopback tile server, an offline store in a fresh folder, and the tool's and LoadMap's screens.</summary>
+public sealed class OfflineToolFixture : IDisposable
+{
+    public const string LoadMapScreen = "LoadMapOnly";
+
+    public OfflineToolFixture(Action<string>? prepareStore = null)
+    {
+        Folder = TestFolders.Fresh();
+        prepareStore?.Invoke(Path.Combine(Folder, "maps"));
+        Server = new LoopbackTileServer();
+        var screens = OfflineMapToolLayout.Register(new ScreenRegistry())
+            .Add(LoadMapScreen, (root, _) => root.CreateChild("Loader").AddComponent<LoadMap>())
+            .Add(HomeScreenLayout.ScreenName, (root, _) => root.CreateChild("Home"));
+        Host = new HeadlessHost(screens, new HeadlessOptions { DataFolder = Folder, Latitude = 54.105, Longitude = -2.56 });
+        Service = TileMapService.Install(Host, new MapSettings { BaseAddress = Server.BaseAddress }, Folder);
+    }
+
+    public string Folder { get; }
+    public LoopbackTileServer Server { get; }
+    public HeadlessHost Host { get; }
+    public TileMapService Service { get; }
+    public IOfflineMapStore Store => Service.OfflineStore;
+
+    public OfflineMapDemoController Tool => Host.Screen.Root.GetComponentsInChildren<OfflineMapDemoController>().Single();
+
+    /// <summary>Runs frames in real time until the condition holds (downloads and tiles arrive from other threads).</summary>
+    public void WaitFor(Func<bool> condition, string what, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"{what} did not happen within {seconds} s");
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Writes a region of <paramref name="tiles"/> made-up tiles straight into the store's folder.</summary>
+    public static void StoreRegion(string storeFolder, string name, int tiles)
+    {
+        var file = MbTilesFile.OpenWrite(Path.Combine(storeFolder, name, "wispwatch.mbtiles"));
+        file.BeginBatch();
+        for (int i = 0; i < tiles; i++) file.WriteTile(new TileId(16, 32000 + i, 21000), [1, 2, 3]);
+        file.Seal();
+        file.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Service.Dispose();
+        Host.Dispose();
+        Server.Dispose();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
