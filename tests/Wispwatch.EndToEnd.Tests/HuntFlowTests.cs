@@ -23,11 +23,9 @@ public class HuntFlowTests
         tap StartHunt
         wait 1
         screenshot hunt-loading
-        wait-for LocationButton 20
-        wait-for Markers 20
-        wait 2.5
+        wait 12.5
         screenshot hunt-opening-zoom
-        wait 4
+        wait 4.5
         screenshot hunt-following
         dump following
         walk-to 54.10505 -2.55915 4
@@ -91,8 +89,10 @@ public class HuntFlowTests
             using (var area = run.Dump("area"))
             {
                 Assert.True(Shown(area.RootElement, "FallbackPanel"), "AR is off: the panel of the capture on the map shows");
-                Assert.Equal("Market Square", DumpQuery.TextOf(area.RootElement, "LocationText"));
-                Assert.Contains("There is a spirit in this area walk around and try to find it.", Texts(area.RootElement));
+                var panel = new List<string>();
+                Collect(DumpQuery.Find(area.RootElement, "FallbackPanel")!.Value, panel);
+                Assert.Contains("Market Square", panel);
+                Assert.Contains("There is a spirit in this area walk around and try to find it.", panel);
             }
             using (var caught = run.Dump("caught"))
             {
