@@ -2,6 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Wispwatch.App;
 using Wispwatch.Platform.Desktop;
 using Wispwatch.Services.Date;
+using Wispwatch.Services.Tiles;
 
 // Raylib wants the thread that opened the window, so everything here stays on the main thread (no await).
 FatalErrors.Install(Console.Error);
@@ -26,8 +27,19 @@ catch (Exception e) when (e is AppSettingsException or FormatException or Invali
 }
 
 RunningDateService? embedded = null;
+RunningTileService? tiles = null;
 try
 {
+    try
+    {
+        tiles = EmbeddedTileService.Start(settings.Configuration, Console.Out, Console.Error);
+    }
+    catch (AppSettingsException e)
+    {
+        Console.Error.WriteLine($"Wispwatch: {e.Message}");
+        return 2;
+    }
+
     Uri? dateAddress = null;
     string? dateServiceFailure = null;
     if (settings.DateServiceBaseAddress is { } configured)
@@ -96,4 +108,5 @@ catch (Exception e)
 finally
 {
     embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    tiles?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -29,6 +29,8 @@ internal static class Usage
           --DateService:BaseAddress URL   use this date service instead of starting one inside the app
           --DateService:Clock System|Demo, --DateService:DemoStart 2021-10-23T00:00:00, --DateService:TimeZone ZONE
                                       the embedded date service's clock (default: a demo clock inside the event)
+          --Map:BaseAddress URL       use this tile service instead of starting one inside the app
+          --Tiles:CacheMegabytes N    the embedded tile service's cache of drawn tiles (default 64)
           --Event:Start 2021-10-25T00:00:00, --Event:End 2021-11-01T12:00:00
                                       the event window, in the date service's clock
           --Tester:PasswordHash HASH  the testers' password hash (default: the demo password's)

@@ -21,7 +21,7 @@ public static class FrameReport
                 var (frameUs, frameBytes) = Measure(host, frames, walk: false);
                 var (walkUs, walkBytes) = Measure(host, frames, walk: true);
                 Console.WriteLine($"| {name} | {frameUs:0.0} | {frameBytes:0} | {walkUs:0.0} | {walkBytes:0} |");
-                if (Parts) Console.WriteLine("    " + string.Join(", ", AllocationsByPart(host, frames).Select(p => $"{p.Part} {p.Bytes:0} B")));
+                if (Parts) Console.WriteLine("    " + string.Join(", ", AllocationsByPart(host, frames).Select(p => $"{p.Part} {p.Us:0.0} µs {p.Bytes:0} B")));
             }
             finally
             {
@@ -59,7 +59,7 @@ public static class FrameReport
     /// <summary>True to also list where a frame's bytes go (the phone, the network pump, each engine system, the walk).</summary>
     public static bool Parts { get; set; }
 
-    private static List<(string Part, double Bytes)> AllocationsByPart(HeadlessHost host, int frames)
+    private static List<(string Part, double Us, double Bytes)> AllocationsByPart(HeadlessHost host, int frames)
     {
         var screen = host.Screen;
         var parts = new List<(string Name, Action Run)>
@@ -75,13 +75,15 @@ public static class FrameReport
         }
         parts.Add(("drawing walk", () => DrawingWalk.Run(screen, host.Layout)));
         parts.Add(("whole frame", () => host.Step()));
-        var result = new List<(string, double)>();
+        var result = new List<(string, double, double)>();
         foreach (var (partName, run) in parts)
         {
             for (int i = 0; i < 10; i++) run();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) run();
-            result.Add((partName, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames));
+            double us = clock.Elapsed.TotalMicroseconds / frames;
+            result.Add((partName, us, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames));
         }
         return result;
     }

@@ -119,8 +119,9 @@ public static class QrReaderLayout
         var picture = Fill(logo, Vector4.One, catchesPointers: false);
         picture.PreserveAspect = true;
         scanner.logo = picture;
-        scanner.title = Words(FromTop(Node(panel, "Title"), 900, 300), "", NightStyle.HeadingSize - 12, NightStyle.Lantern, bold: true);
-        scanner.result = Words(FromTop(Node(panel, "Result"), 1230, 260), "", NightStyle.BodySize, NightStyle.Moon);
+        scanner.areaName = Words(FromTop(Node(panel, "AreaName"), 880, 90), "", NightStyle.BodySize, NightStyle.Mist);
+        scanner.title = Words(FromTop(Node(panel, "Title"), 980, 280), "", NightStyle.HeadingSize - 12, NightStyle.Lantern, bold: true);
+        scanner.result = Words(FromTop(Node(panel, "Result"), 1290, 240), "", NightStyle.BodySize, NightStyle.Moon);
         var home = MakeButton(panel, "ResultBack", "Back to Home", Kind.Secondary, scanner.goBack);
         FromBottom(home.SceneObject, 110, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
     }

@@ -89,6 +89,9 @@ public class QRScanner : Component
     /// <summary>The camera picture has been aligned.</summary>
     public bool camAlgined;
 
+    /// <summary>The name of the area whose offer is shown (set in the layout).</summary>
+    public Text? areaName;
+
     /// <summary>The element that shows the line about a foreign code (set in the layout).</summary>
     public SceneObject? foreignCodeNotice;
 
@@ -119,6 +122,7 @@ public class QRScanner : Component
     private HuntArea? _shownArea;
     private bool _pausedByDisable;
     private IQrCodeReaderFactory? _readers;
+    private PictureRequest? _logoRequest;
     private LocationTriggerCollection<HuntArea>? _registry;
 
     protected override void Start()
@@ -204,6 +208,8 @@ public class QRScanner : Component
         }
         camTexture?.Stop();
         if (ended) _wake.Dispose();
+        _logoRequest?.Dispose();
+        _logoRequest = null;
     }
 
     protected override void Update()
@@ -433,8 +439,9 @@ public class QRScanner : Component
             // The panel keeps this offer even when another area's code is scanned later.
             _shownArea = area;
             if (title != null) title.Content = area.offerText ?? "";
+            if (areaName != null) areaName.Content = area.title ?? "";
             if (result != null) result.Content = CheckingStatus;
-            if (logo != null) logo.Picture = GamePictures.Load(Host, "Logos/" + area.offerImage);
+            LoadLogo(area.offerImage);
             scanPanel?.SetActive(false);
             foreignCodeNotice?.SetActive(false);
             _statusLeft = StatusDelaySeconds;
@@ -465,6 +472,20 @@ public class QRScanner : Component
         if (area.completed) return CaughtStatus;
         var name = string.IsNullOrEmpty(area.title) ? "this area" : area.title;
         return $"Catch the spirit of {name} first,\nthen show this screen to the sponsor.";
+    }
+
+    // Read and decoded off the main thread; the panel shows the logo in the frame it is ready. A missing logo is no error.
+    private void LoadLogo(string? offerImage)
+    {
+        _logoRequest?.Dispose();
+        _logoRequest = null;
+        if (logo == null || string.IsNullOrEmpty(offerImage)) return;
+        var request = Host.Pictures.Load("Logos/" + offerImage);
+        _logoRequest = request;
+        request.Completed += done =>
+        {
+            if (ReferenceEquals(done, _logoRequest) && logo != null) logo.Picture = done.Texture;
+        };
     }
 
     private void ShowProblem(string message)

@@ -262,7 +262,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         if (screen != null)
         {
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
-            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup);
+            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput);
         }
         DrawPromptShade();
         Raylib.EndTextureMode();
@@ -282,7 +282,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _panelDrawnAt = now;
         Raylib.BeginTextureMode(_window.PanelTarget);
         Raylib.ClearBackground(new Color(33, 36, 43, 255));
-        if (_panel?.CurrentScreen is { } screen) _interface!.Draw(screen, _panel.Router.Layout, _window.PanelPixelHeight, Time.RealtimeSinceStartup);
+        if (_panel?.CurrentScreen is { } screen) _interface!.Draw(screen, _panel.Router.Layout, _window.PanelPixelHeight, Time.RealtimeSinceStartup, _panel.Router.FocusedInput);
         Raylib.EndTextureMode();
     }
 

@@ -11,11 +11,14 @@ internal static class PosterPainter
     /// <summary>A4 portrait at 150 dots per inch.</summary>
     public const int Width = 1240, Height = 1754;
 
-    /// <summary>The side of the QR code's white square, quiet zone included, at most.</summary>
-    public const int QrSquare = 700;
+    /// <summary>
+    /// The side of the QR code's white square, quiet zone included, at most: three quarters of the width, so that a
+    /// phone held at arm's length still sees each module over several pixels.
+    /// </summary>
+    public const int QrSquare = 920;
 
     /// <summary>Top of the QR code's white square.</summary>
-    public const int QrTop = 800;
+    public const int QrTop = 590;
 
     private static readonly SKColor Paper = new(251, 247, 236);
     private static readonly SKColor Night = new(20, 28, 58);
@@ -32,24 +35,24 @@ internal static class PosterPainter
         float middle = Width / 2f, textWidth = Width - 160;
 
         using (var band = new SKPaint { Color = Night })
-            canvas.DrawRect(0, 0, Width, 250, band);
-        PosterFonts.Centred(canvas, "WISPWATCH", middle, 140, 110, textWidth, PosterFonts.Bold, Lantern);
-        PosterFonts.Centred(canvas, "Sponsor offer for spirit hunters", middle, 210, 44, textWidth, PosterFonts.Plain, Mist);
+            canvas.DrawRect(0, 0, Width, 200, band);
+        PosterFonts.Centred(canvas, "WISPWATCH", middle, 112, 92, textWidth, PosterFonts.Bold, Lantern);
+        PosterFonts.Centred(canvas, "Sponsor offer for spirit hunters", middle, 172, 40, textWidth, PosterFonts.Plain, Mist);
 
-        DrawLogo(canvas, area.Logo, new SKRect(middle - 140, 280, middle + 140, 560));
-        PosterFonts.Centred(canvas, area.Title, middle, 640, 70, textWidth, PosterFonts.Bold, Night);
+        DrawLogo(canvas, area.Logo, new SKRect(middle - 95, 215, middle + 95, 405));
+        PosterFonts.Centred(canvas, area.Title, middle, 470, 62, textWidth, PosterFonts.Bold, Night);
         if (area.OfferText.Length > 0)
-            PosterFonts.Wrapped(canvas, area.OfferText, middle, 705, 38, textWidth, 2, PosterFonts.Plain, Ink);
+            PosterFonts.Wrapped(canvas, area.OfferText, middle, 522, 32, textWidth, 2, PosterFonts.Plain, Ink);
 
         DrawCode(canvas, area.QrText, middle);
 
-        PosterFonts.Centred(canvas, "Scan it on the Offers screen of the Wispwatch app", middle, 1545, 38, textWidth, PosterFonts.Plain, Ink);
+        PosterFonts.Centred(canvas, "Scan it on the Offers screen of the Wispwatch app", middle, 1562, 36, textWidth, PosterFonts.Plain, Ink);
         if (area.OfferCode.Length > 0)
         {
-            PosterFonts.Centred(canvas, "or type the offer code", middle, 1600, 34, textWidth, PosterFonts.Plain, Ink);
+            PosterFonts.Centred(canvas, "or type the offer code", middle, 1606, 32, textWidth, PosterFonts.Plain, Ink);
             using var box = new SKPaint { Color = Night, IsAntialias = true };
-            canvas.DrawRoundRect(new SKRoundRect(new SKRect(middle - 330, 1625, middle + 330, 1705), 18), box);
-            PosterFonts.Centred(canvas, area.OfferCode, middle, 1688, 62, 600, PosterFonts.Bold, Lantern);
+            canvas.DrawRoundRect(new SKRoundRect(new SKRect(middle - 330, 1626, middle + 330, 1706), 18), box);
+            PosterFonts.Centred(canvas, area.OfferCode, middle, 1687, 60, 600, PosterFonts.Bold, Lantern);
         }
 
         using var image = surface.Snapshot();

@@ -51,12 +51,31 @@ public sealed class LineRenderer : Renderer
         return result;
     }
 
+    private List<Vector3> _worldPoints = new();
+
+    /// <summary>
+    /// The points in world space in a list the line keeps and fills again at each call, for drawing every frame without
+    /// allocating; it is overwritten by the next call.
+    /// </summary>
+    internal List<Vector3> WorldPointList()
+    {
+        var into = _worldPoints;
+        into.Clear();
+        if (UseWorldSpace) into.AddRange(_points);
+        else
+        {
+            var m = Transform.World;
+            for (int i = 0; i < _points.Count; i++) into.Add(Vector3.Transform(_points[i], m));
+        }
+        return into;
+    }
+
     /// <inheritdoc />
     public override Bounds WorldBounds
     {
         get
         {
-            var b = Bounds.FromPoints(WorldPoints());
+            var b = Bounds.FromPoints(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(WorldPointList()));
             return b with { Extents = b.Extents + new Vector3(Width * 0.5f) };
         }
     }
@@ -66,6 +85,7 @@ public sealed class LineRenderer : Renderer
     {
         var copy = (LineRenderer)base.CloneInto();
         copy._points = new List<Vector3>(_points);
+        copy._worldPoints = new List<Vector3>();
         return copy;
     }
 }

@@ -124,19 +124,36 @@ public abstract class EngineHost : IDisposable
         Time.RealtimeSinceStartup += realDeltaSeconds;
         Time.FrameCount++;
         CurrentScreen?.Routines.BeginFrame();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforeFrame();
         Pictures.BeginFrame();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), layout = 0;
         var screen = CurrentScreen;
         if (screen != null)
         {
             foreach (var s in Systems) s.BeforeUpdate(screen);
             if (!IsPaused) screen.Frame();
-            foreach (var s in Systems) s.AfterLateUpdate(screen);
-            screen.EndOfFrame();
+            foreach (var s in Systems)
+            {
+                if (s is not LayoutSystem) { s.AfterLateUpdate(screen); continue; }
+                long l0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                s.AfterLateUpdate(screen);
+                layout += System.Diagnostics.Stopwatch.GetTimestamp() - l0;
+            }
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        screen?.EndOfFrame();
         AfterFrame();
+        Settings.FrameEnded();
         if (_pendingScreen != null) SwapScreen();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastFrameTimes = new FrameTimes(Ms(t1 - t0), Ms(t2 - t1 - layout), Ms(layout), Ms(t3 - t2));
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Where the last frame's time went (see <see cref="FrameTimes"/>).</summary>
+    public FrameTimes LastFrameTimes { get; private set; }
 
     /// <summary>
     /// Pauses (true) or resumes (false) the app; components get <see cref="Component.OnApplicationPause"/>. While paused no

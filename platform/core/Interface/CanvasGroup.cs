@@ -11,11 +11,24 @@ public sealed class CanvasGroup : Component
     private float _alpha = 1f;
 
     /// <summary>Opacity in [0, 1] (clamped).</summary>
-    public float Alpha { get => _alpha; set => _alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == _alpha) return;
+            _alpha = v;
+            Touch();
+        }
+    }
     /// <summary>Whether buttons, switches, sliders and inputs below react.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set { if (field == value) return; field = value; Touch(); } } = true;
     /// <summary>Whether widgets below can be hit by pointers at all.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set { if (field == value) return; field = value; Touch(); } } = true;
     /// <summary>When set, groups above this one have no effect below it.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set { if (field == value) return; field = value; Touch(); } }
+
+    // The layout pass works out each widget's group state; a change must reach the next pass and reads between passes.
+    private void Touch() => SceneObject?.Screen?.TouchLayout();
 }

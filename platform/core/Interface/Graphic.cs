@@ -31,6 +31,20 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>
+    /// The colour to draw as of the last layout pass: colour × tint with the opacity the pass found for the widget's
+    /// opacity groups. A drawing target reads it after the pass instead of <see cref="EffectiveColour"/>, which walks up
+    /// the tree on every read.
+    /// </summary>
+    public Vector4 DrawColour => DrawColourOf(RectTransform);
+
+    internal Vector4 DrawColourOf(RectTransform rt)
+    {
+        var c = Colour * Tint;
+        c.W *= rt.GroupAlpha;
+        return c;
+    }
+
     /// <inheritdoc />
     protected internal override void Awake()
     {

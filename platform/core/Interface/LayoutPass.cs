@@ -27,6 +27,15 @@ internal static class LayoutPass
     public static void Run(RectTransform root, EngineHost? host, ITextMeasurer? measurer)
     {
         if (root.InPass) return;
+        var screenOf = root.SceneObject.Screen;
+        // Nothing that can move a rectangle changed since the last pass: its results stand (the drawing asks again after
+        // the frame's own pass, and a quiet frame needs no walk at all).
+        if (screenOf != null && !root.Dirty && root.Version != 0 && root.LayoutStampSeen == screenOf.LayoutStamp
+            && root.ScreenSizeSeen == (screenOf.Host.ScreenWidth, screenOf.Host.ScreenHeight))
+            return;
+        // Changes made by the pass itself (fitters, layout groups) count as changes: the next pass runs again until one
+        // changes nothing.
+        int stampAtStart = screenOf?.LayoutStamp ?? 0;
         root.InPass = true;
         try
         {
@@ -68,7 +77,7 @@ internal static class LayoutPass
             VisitChildren(root.SceneObject, root, group, clip, measurer);
             if (root.SceneObject.Screen is { } screen)
             {
-                root.LayoutStampSeen = screen.LayoutStamp;
+                root.LayoutStampSeen = stampAtStart;
                 root.ScreenSizeSeen = (screen.Host.ScreenWidth, screen.Host.ScreenHeight);
             }
         }

@@ -161,9 +161,11 @@ public sealed class Camera : Component
     public bool Renders(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
 
     /// <summary>True when a world box is at least partly inside the view between the near and far planes (conservative).</summary>
-    public bool CanSee(Bounds world)
+    public bool CanSee(Bounds world) => CanSee(ViewMatrix * ProjectionMatrix, world);
+
+    /// <summary>True when a world box is at least partly inside the view of <paramref name="m"/> (world to clip space; conservative).</summary>
+    internal static bool CanSee(Matrix4x4 m, Bounds world)
     {
-        var m = ViewMatrix * ProjectionMatrix;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);

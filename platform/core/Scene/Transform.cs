@@ -27,10 +27,10 @@ public sealed class Transform
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
 
     /// <summary>Rotation relative to the parent (normalised on assignment).</summary>
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Normalise(value); MarkDirty(); SceneObject.Screen?.TouchLayout(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Normalise(value); MarkDirty(); TouchWidgetLayout(); } }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); SceneObject.Screen?.TouchLayout(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); TouchWidgetLayout(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (applied about z, then x, then y).</summary>
     public Vector3 LocalEulerAngles { get => Rotations.ToEuler(_localRotation); set => LocalRotation = Rotations.Euler(value); }
@@ -104,6 +104,13 @@ public sealed class Transform
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         MarkDirty();
+    }
+
+    // Only a widget's own turn and scale enter the interface layout; a 3D object turning every frame (a marker facing the
+    // camera) must not make the interface lay out again.
+    private void TouchWidgetLayout()
+    {
+        if (SceneObject.Screen is { } screen && SceneObject.GetComponent<RectTransform>() != null) screen.TouchLayout();
     }
 
     internal void MarkDirty()

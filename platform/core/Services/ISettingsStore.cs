@@ -22,4 +22,9 @@ public interface ISettingsStore
     IReadOnlyCollection<string> Keys { get; }
     /// <summary>Makes every write so far durable.</summary>
     void Flush();
+    /// <summary>
+    /// The host calls this after every frame, on the frame thread, so that a store that saves on its own can save the
+    /// changes of one frame together. Stores that need no such boundary ignore it.
+    /// </summary>
+    void FrameEnded() { }
 }

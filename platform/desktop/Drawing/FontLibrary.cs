@@ -14,6 +14,7 @@ public sealed class FontLibrary : IDisposable
     private const int AtlasSize = 96;
     private readonly SortedSet<int> _codepoints = new();
     private Font? _font;
+    private Font? _retired;
     private string? _path;
     private readonly IDebugLog _log;
     private bool _dirty = true;
@@ -56,6 +57,54 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Changes whenever the atlas is rebuilt, so glyph placements worked out before know they are stale.</summary>
+    public int Generation { get; private set; }
+
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private int _indexedGeneration = -1;
+
+    /// <summary>
+    /// Appends the glyph quads of one line drawn with its top left at <paramref name="topLeft"/> (surface pixels, rows
+    /// from the top) at <paramref name="size"/> pixels, placed as the font library draws them: each glyph at its offset
+    /// and padding, the pen moving by its advance (or its width when it has none) plus the spacing; spaces draw nothing.
+    /// </summary>
+    internal unsafe void LayOutLine(string text, Vector2 topLeft, float size, List<GlyphQuad> into)
+    {
+        Require(text);
+        var font = Font;
+        if (_indexedGeneration != Generation) IndexGlyphs(font);
+        float scale = size / font.BaseSize;
+        float spacing = SpacingAt(size);
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float pad = font.GlyphPadding;
+        float pen = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int index = IndexOf(rune.Value);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                float x0 = topLeft.X + pen + glyph.OffsetX * scale - pad * scale;
+                float y0 = topLeft.Y + glyph.OffsetY * scale - pad * scale;
+                float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
+                into.Add(new GlyphQuad(x0, y0, x0 + w, y0 + h, sx / texW, sy / texH, (sx + sw) / texW, (sy + sh) / texH));
+            }
+            pen += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+    }
+
+    private unsafe void IndexGlyphs(Font font)
+    {
+        _glyphIndex.Clear();
+        for (int i = 0; i < font.GlyphCount; i++) _glyphIndex.TryAdd(font.Glyphs[i].Value, i);
+        _indexedGeneration = Generation;
+    }
+
+    private int IndexOf(int codepoint) =>
+        _glyphIndex.TryGetValue(codepoint, out var i) ? i : _glyphIndex.TryGetValue('?', out var q) ? q : 0;
+
     /// <summary>Distance from one line's top to the next, relative to the size.</summary>
     public const float LineHeightFactor = 1.2f;
 
@@ -85,9 +134,12 @@ public sealed class FontLibrary : IDisposable
     private void Rebuild()
     {
         _dirty = false;
+        Generation++;
         _measured.Clear();
         if (_path == null) return;
-        if (_font is { } old) Raylib.UnloadFont(old);
+        // The atlas this one replaces may still be named by quads of the frame being drawn: it goes at the next rebuild.
+        if (_retired is { } older) Raylib.UnloadFont(older);
+        _retired = _font;
         _font = null;
         var points = _codepoints.ToArray();
         var font = Raylib.LoadFontEx(_path, AtlasSize, points, points.Length);
@@ -115,6 +167,8 @@ public sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         if (_font is { } f) Raylib.UnloadFont(f);
+        if (_retired is { } r) Raylib.UnloadFont(r);
         _font = null;
+        _retired = null;
     }
 }

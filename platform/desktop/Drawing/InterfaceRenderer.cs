@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Wispwatch.Platform.Desktop;
@@ -7,12 +8,17 @@ namespace Wispwatch.Platform.Desktop;
 /// Draws a screen's interface over its 3D picture: canvases back to front, widgets in tree order, each clipped by the masks
 /// above it and tinted by its effective colour. Widget rectangles are in screen pixels with the origin at the bottom left;
 /// the drawing surface counts rows from the top, so every y is turned over once, here.
+/// <para>Everything goes into one stream of quads: upright widgets are clipped on the processor (cutting their texture
+/// coordinates to match), so a change of clip costs no flush, and consecutive quads of one texture share a draw call.
+/// Only a turned widget inside a clip is cut by the GPU's scissor. A text's glyph quads are worked out once and kept until
+/// its lines, size, place, alignment or the font atlas change.</para>
 /// </summary>
 internal sealed class InterfaceRenderer
 {
     private const int GlQuads = 7;
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
+    private readonly ConditionalWeakTable<Text, TextDrawing> _texts = new();
 
     public InterfaceRenderer(FontLibrary fonts, TextureCache textures)
     {
@@ -20,89 +26,193 @@ internal sealed class InterfaceRenderer
         _textures = textures;
     }
 
-    /// <summary>Draws the interface of <paramref name="screen"/> onto the surface being drawn (of the given height in pixels).</summary>
-    public void Draw(Screen screen, LayoutSystem layout, int surfaceHeight, double time)
+    /// <summary>Quads drawn by the last <see cref="Draw"/> (glyphs included), for the per-phase readout.</summary>
+    public int QuadsDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the interface of <paramref name="screen"/> onto the surface being drawn (of the given height in pixels);
+    /// <paramref name="focused"/> is the input whose caret blinks.
+    /// </summary>
+    public void Draw(Screen screen, LayoutSystem layout, int surfaceHeight, double time, InputField? focused)
     {
         var graphics = layout.DrawOrder(screen);
+        // A glyph new to the atlas rebuilds it: better before this frame's quads name the old one.
+        _ = _fonts.Font;
+        QuadsDrawn = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        UiRect? scissor = null;
-        foreach (var g in graphics)
+        for (int i = 0; i < graphics.Count; i++)
         {
-            var colour = g.EffectiveColour;
-            if (colour.W <= 0.001f) continue;
+            var g = graphics[i];
             var rt = g.RectTransform;
-            var clip = rt.ClipRect;
+            var colour = g.DrawColourOf(rt);
+            if (colour.W <= 0.001f) continue;
+            var clip = rt.Clip;
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             bool unclipped = clip.Width > 1e20f;
-            if (scissor != (unclipped ? null : clip))
+            var m = rt.ToScreen;
+            bool upright = m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 > 0;
+            var cut = unclipped || !upright ? PixelClip.None : PixelClip.Of(clip, surfaceHeight);
+            bool scissor = !unclipped && !upright;
+            if (scissor)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (unclipped) Raylib.EndScissorMode();
-                else Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(surfaceHeight - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                scissor = unclipped ? null : clip;
+                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(surfaceHeight - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
+            var tint = ToColour(colour);
             switch (g)
             {
-                case Text text: DrawText(text, colour, surfaceHeight); break;
-                case Image image: DrawImage(image, colour, surfaceHeight); break;
-                case RawImage raw: DrawRaw(raw, colour, surfaceHeight); break;
-                default: DrawQuad(Corners(rt, rt.Rect, surfaceHeight), FullUv, null, colour); break;
+                case Text text: DrawText(text, rt, tint, surfaceHeight, cut); break;
+                case Image image: DrawImage(image, rt, tint, surfaceHeight, upright, cut); break;
+                case RawImage raw: DrawRaw(raw, rt, tint, surfaceHeight, upright, cut); break;
+                default: DrawRect(rt, rt.LocalRect, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), tint, surfaceHeight, upright, cut); break;
             }
-            if (g is Text shownText && FocusedInputOf(shownText) is { } input) DrawCaret(input, shownText, colour, surfaceHeight, time);
+            if (focused != null && g is Text shownText && focused.TextComponent == shownText && focused.IsFocused)
+                DrawCaret(focused, shownText, colour, surfaceHeight, time);
+            if (scissor)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndScissorMode();
+            }
         }
         Rlgl.DrawRenderBatchActive();
-        if (scissor != null) Raylib.EndScissorMode();
+        Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
     }
 
-    // Texture coordinates of the corners top left, bottom left, bottom right, top right; rows are stored top first.
-    private static readonly Vector2[] FullUv = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
-
-    private void DrawImage(Image image, Vector4 colour, int surfaceHeight)
+    private void DrawImage(Image image, RectTransform rt, Color tint, int surfaceHeight, bool upright, in PixelClip cut)
     {
-        var rt = image.RectTransform;
         var rect = image.DrawRect();
         if (image.Picture is not { } picture)
         {
-            DrawQuad(Corners(rt, rect, surfaceHeight), FullUv, null, colour);
+            DrawRect(rt, rect, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), tint, surfaceHeight, upright, cut);
             return;
         }
         float fill = image.FillAmount;
         if (fill <= 0) return;
-        var shown = rect with { Width = rect.Width * fill };
-        // Texture rows are stored top first: v = 0 is the picture's top.
-        Vector2[] uv = [new(0, 0), new(0, 1), new(fill, 1), new(fill, 0)];
         if (!_textures.TryGet(picture, out var gpu)) return;
-        DrawQuad(Corners(rt, shown, surfaceHeight), uv, gpu, colour);
+        // Texture rows are stored top first: v = 0 is the picture's top.
+        DrawRect(rt, rect with { Width = rect.Width * fill }, 0, 0, fill, 1, gpu.Id, tint, surfaceHeight, upright, cut);
     }
 
-    private void DrawRaw(RawImage raw, Vector4 colour, int surfaceHeight)
+    private void DrawRaw(RawImage raw, RectTransform rt, Color tint, int surfaceHeight, bool upright, in PixelClip cut)
     {
-        var rt = raw.RectTransform;
         if (raw.Texture is not { } texture)
         {
-            DrawQuad(Corners(rt, rt.Rect, surfaceHeight), FullUv, null, colour);
+            DrawRect(rt, rt.LocalRect, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), tint, surfaceHeight, upright, cut);
             return;
         }
+        if (!_textures.TryGet(texture, out var gpu)) return;
         // The window's fractions count from the texture's bottom; its rows are stored from the top.
         var w = raw.UvRect;
-        float u0 = w.X, u1 = w.X + w.Width, vBottom = 1 - w.Y, vTop = 1 - (w.Y + w.Height);
-        Vector2[] uv = [new(u0, vTop), new(u0, vBottom), new(u1, vBottom), new(u1, vTop)];
-        if (!_textures.TryGet(texture, out var gpu)) return;
-        DrawQuad(Corners(rt, rt.Rect, surfaceHeight), uv, gpu, colour);
+        DrawRect(rt, rt.LocalRect, w.X, 1 - (w.Y + w.Height), w.X + w.Width, 1 - w.Y, gpu.Id, tint, surfaceHeight, upright, cut);
     }
 
-    private void DrawText(Text text, Vector4 colour, int surfaceHeight)
+    /// <summary>A rectangle of the widget's own space with the texture window (u0, v0) top left to (u1, v1) bottom right.</summary>
+    private void DrawRect(RectTransform rt, UiRect rect, float u0, float v0, float u1, float v1, uint texture, Color tint, int surfaceHeight, bool upright, in PixelClip cut)
+    {
+        var m = rt.ToScreen;
+        if (upright)
+        {
+            float x0 = m.M11 * rect.X + m.M31, x1 = m.M11 * rect.XMax + m.M31;
+            float top = surfaceHeight - (m.M22 * rect.YMax + m.M32), bottom = surfaceHeight - (m.M22 * rect.Y + m.M32);
+            Quad(x0, top, x1, bottom, u0, v0, u1, v1, texture, tint, cut);
+            return;
+        }
+        Vector2 P(float x, float y)
+        {
+            var p = Vector2.Transform(new Vector2(x, y), m);
+            return new Vector2(p.X, surfaceHeight - p.Y);
+        }
+        var tl = P(rect.X, rect.YMax);
+        var bl = P(rect.X, rect.Y);
+        var br = P(rect.XMax, rect.Y);
+        var tr = P(rect.XMax, rect.YMax);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        QuadsDrawn++;
+    }
+
+    /// <summary>An upright quad on the surface (rows from the top), cut to the clip with its texture window cut to match.</summary>
+    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, uint texture, Color tint, in PixelClip cut)
+    {
+        if (cut.Active)
+        {
+            float cx0 = MathF.Max(x0, cut.X0), cx1 = MathF.Min(x1, cut.X1);
+            float cy0 = MathF.Max(y0, cut.Y0), cy1 = MathF.Min(y1, cut.Y1);
+            if (cx0 >= cx1 || cy0 >= cy1) return;
+            float w = x1 - x0, h = y1 - y0;
+            if (cx0 != x0 || cx1 != x1)
+            {
+                float du = u1 - u0;
+                float nu0 = u0 + (cx0 - x0) / w * du, nu1 = u0 + (cx1 - x0) / w * du;
+                u0 = nu0; u1 = nu1; x0 = cx0; x1 = cx1;
+            }
+            if (cy0 != y0 || cy1 != y1)
+            {
+                float dv = v1 - v0;
+                float nv0 = v0 + (cy0 - y0) / h * dv, nv1 = v0 + (cy1 - y0) / h * dv;
+                v0 = nv0; v1 = nv1; y0 = cy0; y1 = cy1;
+            }
+        }
+        else if (x0 >= x1 || y0 >= y1) return;
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(GlQuads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        QuadsDrawn++;
+    }
+
+    /// <summary>What a text's glyph quads were worked out for, and the quads.</summary>
+    private sealed class TextDrawing
+    {
+        public IReadOnlyList<string>? Lines;
+        public float Size, LineHeight;
+        public UiRect Box;
+        public TextAnchor Alignment;
+        public bool Bold;
+        public int SurfaceHeight;
+        public int Generation = -1;
+        public uint Texture;
+        public readonly List<GlyphQuad> Quads = new();
+    }
+
+    private void DrawText(Text text, RectTransform rt, Color tint, int surfaceHeight, in PixelClip cut)
     {
         var lines = text.Lines;
         if (lines.Count == 0) return;
-        var rt = text.RectTransform;
-        float scale = rt.CanvasScaleFactor * MathF.Abs(text.Transform.LossyScale.Y);
+        float scale = rt.ScaleFactor * MathF.Abs(text.Transform.LossyScale.Y);
         float size = text.RenderedFontSize * scale;
-        float lineHeight = text.RenderedLineHeight * scale;
         if (size < 1f) return;
-        var box = rt.ScreenRect;
+        float lineHeight = text.RenderedLineHeight * scale;
+        var box = rt.ScreenBounds;
+        var d = _texts.GetOrCreateValue(text);
+        if (d.Lines != lines || d.Size != size || d.LineHeight != lineHeight || d.Box != box || d.Alignment != text.Alignment
+            || d.Bold != text.Bold || d.SurfaceHeight != surfaceHeight || d.Generation != _fonts.Generation)
+            LayOut(d, text, lines, size, lineHeight, box, surfaceHeight);
+        var quads = d.Quads;
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            Quad(q.X0, q.Y0, q.X1, q.Y1, q.U0, q.V0, q.U1, q.V1, d.Texture, tint, cut);
+        }
+    }
+
+    private void LayOut(TextDrawing d, Text text, IReadOnlyList<string> lines, float size, float lineHeight, UiRect box, int surfaceHeight)
+    {
+        d.Quads.Clear();
         float blockHeight = lineHeight * lines.Count;
         float top = VerticalOf(text.Alignment) switch
         {
@@ -110,7 +220,6 @@ internal sealed class InterfaceRenderer
             1 => box.Y + (box.Height + blockHeight) / 2f,
             _ => box.Y + blockHeight,
         };
-        var tint = ToColour(colour);
         int horizontal = HorizontalOf(text.Alignment);
         for (int i = 0; i < lines.Count; i++)
         {
@@ -121,16 +230,19 @@ internal sealed class InterfaceRenderer
             // Each line sits centred in its line height; the font draws from the line's top edge.
             float lineTop = top - i * lineHeight - (lineHeight - size) / 2f;
             var at = new Vector2(MathF.Round(x), MathF.Round(surfaceHeight - lineTop));
-            _fonts.Draw(line, at, size, tint);
-            if (text.Bold) _fonts.Draw(line, at + new Vector2(MathF.Max(1, size / 24f), 0), size, tint);
+            _fonts.LayOutLine(line, at, size, d.Quads);
+            if (text.Bold) _fonts.LayOutLine(line, at + new Vector2(MathF.Max(1, size / 24f), 0), size, d.Quads);
         }
-    }
-
-    private static InputField? FocusedInputOf(Text text)
-    {
-        for (var o = text.SceneObject; o != null; o = o.Parent)
-            if (o.GetComponent<InputField>() is { } input) return input.IsFocused && input.TextComponent == text ? input : null;
-        return null;
+        // Laying out may have added glyphs to the atlas: what is kept names the atlas as it now stands.
+        d.Texture = _fonts.Font.Texture.Id;
+        d.Generation = _fonts.Generation;
+        d.Lines = lines;
+        d.Size = size;
+        d.LineHeight = lineHeight;
+        d.Box = box;
+        d.Alignment = text.Alignment;
+        d.Bold = text.Bold;
+        d.SurfaceHeight = surfaceHeight;
     }
 
     private void DrawCaret(InputField input, Text text, Vector4 colour, int surfaceHeight, double time)
@@ -163,32 +275,18 @@ internal sealed class InterfaceRenderer
         Raylib.DrawRectangleRec(new Rectangle(x, surfaceHeight - top + (lineHeight - size) / 2f, MathF.Max(2, size / 16f), size), ToColour(colour with { W = 1 }));
     }
 
-    /// <summary>Corners of a rectangle of the widget's own space on the surface: top left, bottom left, bottom right, top right.</summary>
-    private static Vector2[] Corners(RectTransform rt, UiRect rect, int surfaceHeight)
+    /// <summary>A clip in surface pixels (rows from the top), widened to whole pixels as the scissor would cut it.</summary>
+    private readonly struct PixelClip(bool active, float x0, float y0, float x1, float y1)
     {
-        var m = rt.LocalToScreen;
-        Vector2 P(float x, float y)
-        {
-            var p = Vector2.Transform(new Vector2(x, y), m);
-            return new Vector2(p.X, surfaceHeight - p.Y);
-        }
-        return [P(rect.X, rect.YMax), P(rect.X, rect.Y), P(rect.XMax, rect.Y), P(rect.XMax, rect.YMax)];
-    }
+        public static readonly PixelClip None = new(false, 0, 0, 0, 0);
+        public readonly bool Active = active;
+        public readonly float X0 = x0, Y0 = y0, X1 = x1, Y1 = y1;
 
-    private static void DrawQuad(Vector2[] corners, Vector2[] uv, Texture2D? texture, Vector4 colour)
-    {
-        var c = ToColour(colour);
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(GlQuads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
-        for (int i = 0; i < 4; i++)
+        public static PixelClip Of(UiRect clip, int surfaceHeight)
         {
-            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
-            Rlgl.Vertex2f(corners[i].X, corners[i].Y);
+            float x = MathF.Floor(clip.X), y = MathF.Floor(surfaceHeight - clip.YMax);
+            return new PixelClip(true, x, y, x + MathF.Ceiling(clip.Width), y + MathF.Ceiling(clip.Height));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static int HorizontalOf(TextAnchor a) => a switch

@@ -102,14 +102,12 @@ internal sealed class LitShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Sets the lights of one camera pass.</summary>
-    public void SetLights(Vector3 ambient, Vector3 viewPosition, IReadOnlyList<(int Kind, Vector3 Vector, Vector3 Colour, float Range)> lights)
+    public void SetLights(Vector3 ambient, Vector3 viewPosition, IReadOnlyList<SceneDrawList.LightDraw> lights)
     {
         int n = Math.Min(MaxLights, lights.Count);
-        var kinds = new int[MaxLights];
-        var vectors = new Vector3[MaxLights];
-        var colours = new Vector3[MaxLights];
-        var ranges = new float[MaxLights];
-        for (int i = 0; i < n; i++) (kinds[i], vectors[i], colours[i], ranges[i]) = lights[i];
+        var kinds = _kinds; var vectors = _vectors; var colours = _colours; var ranges = _ranges;
+        Array.Clear(kinds); Array.Clear(vectors); Array.Clear(colours); Array.Clear(ranges);
+        for (int i = 0; i < n; i++) (kinds[i], vectors[i], colours[i], ranges[i]) = (lights[i].Kind, lights[i].Vector, lights[i].Colour, lights[i].Range);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightCount, n, ShaderUniformDataType.Int);
@@ -118,6 +116,11 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValueV(Shader, _lightColour, colours, ShaderUniformDataType.Vec3, MaxLights);
         Raylib.SetShaderValueV(Shader, _lightRange, ranges, ShaderUniformDataType.Float, MaxLights);
     }
+
+    private readonly int[] _kinds = new int[MaxLights];
+    private readonly Vector3[] _vectors = new Vector3[MaxLights];
+    private readonly Vector3[] _colours = new Vector3[MaxLights];
+    private readonly float[] _ranges = new float[MaxLights];
 
     /// <summary>Sets the surface switches of one draw.</summary>
     public void SetSurface(Vector3 emissive, bool unlit, bool cutout, float alphaCutoff)

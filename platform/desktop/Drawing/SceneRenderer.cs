@@ -31,7 +31,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _lit = new();
     private readonly ConditionalWeakTable<RenderTarget, TargetEntry> _targets = new();
     private readonly List<(WeakReference<RenderTarget> Target, TargetEntry Entry)> _allTargets = new();
-    private readonly List<(Renderer R, int Queue, int Order, float Key)> _draws = new();
+    private readonly SceneDrawList _list = new();
+    private readonly HashSet<RenderTarget> _drawnTargets = new();
+    private readonly Color[] _skyGrid = new Color[(SkyColumns + 1) * (SkyRows + 1)];
     private readonly Texture2D _white;
     private Raylib_cs.Material _material;
     private long _frames;
@@ -54,9 +56,12 @@ internal sealed class SceneRenderer : IDisposable
         ++_frames;
         if (_frames % 30 == 0) _textures.Sweep();
         if (_frames % 600 == 0) Sweep();
-        var drawn = new HashSet<RenderTarget>();
-        foreach (var cam in Camera.InDrawOrder(screen))
+        var drawn = _drawnTargets;
+        drawn.Clear();
+        var cameras = Camera.InDrawOrder(screen);
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             if (cam.Target is not { } target) continue;
             var gpu = GpuTarget(target);
             Raylib.BeginTextureMode(gpu);
@@ -65,13 +70,15 @@ internal sealed class SceneRenderer : IDisposable
             drawn.Add(target);
         }
         foreach (var t in drawn) CopyBack(t);
+        drawn.Clear();
     }
 
     /// <summary>Draws the cameras without a render target into the surface being drawn (the phone screen), of the given size.</summary>
     public void DrawScreenCameras(Screen screen, int width, int height)
     {
-        foreach (var cam in Camera.InDrawOrder(screen))
-            if (cam.Target == null) DrawCamera(screen, cam, width, height);
+        var cameras = Camera.InDrawOrder(screen);
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].Target == null) DrawCamera(screen, cameras[i], width, height);
     }
 
     private void DrawCamera(Screen screen, Camera cam, int surfaceW, int surfaceH)
@@ -80,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
         int x0 = Math.Clamp((int)MathF.Round(fx), 0, surfaceW), y0 = Math.Clamp((int)MathF.Round(fy), 0, surfaceH);
         int x1 = Math.Clamp((int)MathF.Round(fx + fw), 0, surfaceW), y1 = Math.Clamp((int)MathF.Round(fy + fh), 0, surfaceH);
         if (x1 <= x0 || y1 <= y0) return;
-        Clear(cam, screen.Host.Rendering, x0, y0, x1 - x0, y1 - y0, surfaceH);
+        Clear(cam, screen.Host.Rendering, x0, y0, x1 - x0, y1 - y0, surfaceH, _skyGrid);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         // The viewport is the camera's whole (possibly off-surface) rectangle, so the picture is not squeezed at the edges.
@@ -89,16 +96,17 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
-        SetLights(screen, cam);
+        _list.Gather(screen, cam);
+        _lit.SetLights(screen.Host.Rendering.AmbientLight, cam.Transform.Position, _list.Lights);
         Rlgl.EnableBackfaceCulling();
 
-        CollectDraws(screen, cam);
-        foreach (var d in _draws)
+        var draws = _list.Draws;
+        for (int i = 0; i < draws.Count; i++)
         {
-            if (d.R is LineRenderer line) DrawLine(line, cam);
-            else DrawSurface(d.R);
+            if (draws[i].Renderer is LineRenderer line) DrawLine(line, cam);
+            else DrawSurface(draws[i].Renderer);
         }
-        DrawGlows(screen, cam);
+        DrawGlows(_list.Glows, cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -108,7 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, surfaceW, surfaceH);
     }
 
-    private static void Clear(Camera cam, RenderSettings settings, int x, int y, int w, int h, int surfaceH)
+    private static void Clear(Camera cam, RenderSettings settings, int x, int y, int w, int h, int surfaceH, Color[] skyGrid)
     {
         Rlgl.DrawRenderBatchActive();
         switch (cam.ClearMode)
@@ -124,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             }
             case CameraClearMode.Sky:
-                DrawSky(cam, settings, x, y, w, h, surfaceH);
+                DrawSky(cam, settings, x, y, w, h, surfaceH, skyGrid);
                 Rlgl.DrawRenderBatchActive();
                 ClearDepth(x, y, w, h);
                 break;
@@ -141,10 +149,9 @@ internal sealed class SceneRenderer : IDisposable
     /// horizon the camera looks through it (see <see cref="SkyGradient"/>), worked out on a grid fine enough that the
     /// blend between its points does not show, so a tilted or rolled phone sees its horizon where it is.
     /// </summary>
-    private static void DrawSky(Camera cam, RenderSettings settings, int x, int y, int w, int h, int surfaceH)
+    private static void DrawSky(Camera cam, RenderSettings settings, int x, int y, int w, int h, int surfaceH, Color[] grid)
     {
         var eye = cam.Transform.Position;
-        var grid = new Color[(SkyColumns + 1) * (SkyRows + 1)];
         for (int j = 0; j <= SkyRows; j++)
             for (int i = 0; i <= SkyColumns; i++)
             {
@@ -189,38 +196,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void SetLights(Screen screen, Camera cam)
-    {
-        var lights = new List<(int, Vector3, Vector3, float)>();
-        foreach (var l in screen.All<Light>())
-        {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || !cam.Renders(l.SceneObject.Layer)) continue;
-            var colour = new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
-            lights.Add(l.Kind == LightKind.Directional ? (0, l.Direction, colour, 0f) : (1, l.Transform.Position, colour, l.Range));
-            if (lights.Count == LitShader.MaxLights) break;
-        }
-        _lit.SetLights(screen.Host.Rendering.AmbientLight, cam.Transform.Position, lights);
-    }
-
-    private void CollectDraws(Screen screen, Camera cam)
-    {
-        _draws.Clear();
-        var eye = cam.Transform.Position;
-        int tree = 0;
-        foreach (var r in screen.All<Renderer>())
-        {
-            tree++;
-            if (!r.IsActiveAndEnabled || !cam.Renders(r.SceneObject.Layer)) continue;
-            if (r is not LineRenderer && r.DrawMesh == null) continue;
-            var bounds = r.WorldBounds;
-            if (!cam.CanSee(bounds)) continue;
-            bool blended = r.Material?.Transparency == MaterialTransparency.Blend;
-            float key = blended ? -Vector3.Distance(eye, bounds.Center) : tree;
-            _draws.Add((r, r.Material?.RenderQueue ?? Material.OpaqueQueue, r.DrawOrder, key));
-        }
-        _draws.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Key.CompareTo(b.Key));
-    }
-
     private unsafe void DrawSurface(Renderer r)
     {
         if (r.DrawMesh is not { } mesh || _meshes.Get(mesh) is not { } gpu) return;
@@ -244,11 +219,11 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawLine(LineRenderer line, Camera cam)
     {
-        var pts = line.WorldPoints();
-        if (pts.Length < 2) return;
+        var pts = line.WorldPointList();
+        if (pts.Count < 2) return;
         var c = line.Colour * (line.Material?.BaseColour ?? Vector4.One);
         var colour = ToColour(c);
-        int segments = line.Loop && pts.Length > 2 ? pts.Length : pts.Length - 1;
+        int segments = line.Loop && pts.Count > 2 ? pts.Count : pts.Count - 1;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (c.W < 1f) Rlgl.DisableDepthMask();
@@ -258,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
             for (int i = 0; i < segments; i++)
             {
-                var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+                var a = pts[i]; var b = pts[(i + 1) % pts.Count];
                 Rlgl.Vertex3f(a.X, a.Y, a.Z); Rlgl.Vertex3f(b.X, b.Y, b.Z);
             }
             Rlgl.End();
@@ -269,7 +244,7 @@ internal sealed class SceneRenderer : IDisposable
             LineRibbon.Build(pts, line.Loop, line.StartWidth, line.EndWidth, line.CornerVertices, cam.Transform.Position, _ribbon);
             Rlgl.Begin(GlTriangles);
             Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-            foreach (var v in _ribbon) Vertex(v);
+            for (int i = 0; i < _ribbon.Count; i++) Vertex(_ribbon[i]);
             Rlgl.End();
         }
         Rlgl.DrawRenderBatchActive();
@@ -278,18 +253,17 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Each glow as a disc facing the camera that fades from its colour at the centre to nothing at its radius.</summary>
-    private static void DrawGlows(Screen screen, Camera cam)
+    private static void DrawGlows(IReadOnlyList<Glow> glows, Camera cam)
     {
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         bool any = false;
-        foreach (var g in screen.All<Glow>())
+        for (int k = 0; k < glows.Count; k++)
         {
-            if (!g.IsActiveAndEnabled || g.Radius <= 0 || !cam.Renders(g.SceneObject.Layer)) continue;
+            var g = glows[k];
             var s = g.Transform.LossyScale;
             float radius = g.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var centre = g.Transform.Position;
-            if (!cam.CanSee(new Bounds(centre, new Vector3(radius)))) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();

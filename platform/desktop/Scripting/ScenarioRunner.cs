@@ -141,6 +141,19 @@ public sealed class ScenarioRunner
         return false;
     }
 
+    private PosterPictureSource Poster(ScenarioCommand c)
+    {
+        try
+        {
+            var poster = SimulatorPosters.Load(_target.Host.Resources, c.Arguments[1]);
+            return new PosterPictureSource(poster, (float)c.Number(2, 0.5), (float)c.Number(3, 0));
+        }
+        catch (ArgumentException e)
+        {
+            throw new ScenarioException($"{c}: {e.Message}");
+        }
+    }
+
     private void Execute(ScenarioCommand c)
     {
         var phone = _target.Phone;
@@ -211,6 +224,7 @@ public sealed class ScenarioRunner
                 {
                     "pattern" => new TestPatternPictureSource(),
                     "scene" => _target.SceneCameraSource ?? throw new ScenarioException($"{c}: the game has plugged in no scene renderer"),
+                    "poster" => Poster(c),
                     _ => new StillPictureSource(PictureFiles.Load(Arg(1))),
                 };
                 break;

@@ -29,7 +29,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>location on | off | fails | works</term><description>the user's location switch, or a GPS that fails to start</description></item>
 /// <item><term>noise METRES</term><description>GPS noise (0 for exact readings)</description></item>
 /// <item><term>disturb X Y Z</term><description>extra magnetic field in the phone frame, microtesla</description></item>
-/// <item><term>camera pattern | scene | image FILE</term><description>the camera's picture source</description></item>
+/// <item><term>camera pattern | scene | image FILE | poster AREA [METRES [DEGREES]]</term><description>the camera's picture source; a poster is the sponsor's poster of a hunt area on a wall, 0.5 m away and facing the camera unless told</description></item>
 /// <item><term>gpx FILE [SPEED]</term><description>play a GPX track (and wait until it ends)</description></item>
 /// <item><term>screenshot NAME [window]</term><description>NAME.png of the phone screen (and NAME-window.png of the whole window)</description></item>
 /// <item><term>dump NAME</term><description>NAME.json: the screen's tree with texts and visibility, the settings store, the phone</description></item>
@@ -47,14 +47,14 @@ public sealed class ScenarioScript
         ["press"] = (1, 2), ["move"] = (1, 3), ["release"] = (0, 0),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
-        ["disturb"] = (3, 3), ["camera"] = (1, 2), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["component-errors"] = (1, 1), ["quit"] = (0, 0),
+        ["disturb"] = (3, 3), ["camera"] = (1, 4), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["component-errors"] = (1, 1), ["quit"] = (0, 0),
     };
 
     private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
     {
         ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "escape"],
         ["permission"] = ["allow", "deny"], ["network"] = ["on", "off"], ["location"] = ["on", "off", "fails", "works"],
-        ["camera"] = ["pattern", "scene", "image"], ["component-errors"] = ["allow", "fail"],
+        ["camera"] = ["pattern", "scene", "image", "poster"], ["component-errors"] = ["allow", "fail"],
     };
 
     private static readonly Dictionary<string, int[]> NumberArguments = new(StringComparer.Ordinal)
@@ -105,6 +105,28 @@ public sealed class ScenarioScript
         return new ScenarioScript(commands);
     }
 
+    private static string? CameraArgumentsProblem(string[] args)
+    {
+        switch (args[0].ToLowerInvariant())
+        {
+            case "image":
+                return args.Length == 2 ? null : "\"camera image\" needs a file";
+            case "poster":
+                if (args.Length < 2) return "\"camera poster\" needs an area id, then optionally metres and degrees";
+                if (!args[1].All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_')) return $"\"{args[1]}\" is not an area id";
+                for (int n = 2; n < args.Length; n++)
+                    if (!double.TryParse(args[n], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+                        return $"\"{args[n]}\" is not a number (use a dot for decimals)";
+                if (args.Length > 2 && double.Parse(args[2], CultureInfo.InvariantCulture) is < PosterPictureSource.MinDistance or > PosterPictureSource.MaxDistance)
+                    return $"a poster is shown from {PosterPictureSource.MinDistance} to {PosterPictureSource.MaxDistance} m away, not {args[2]}";
+                if (args.Length > 3 && Math.Abs(double.Parse(args[3], CultureInfo.InvariantCulture)) > PosterPictureSource.MaxAngle)
+                    return $"a poster is turned at most {PosterPictureSource.MaxAngle}° either way, not {args[3]}";
+                return null;
+            default:
+                return args.Length == 1 ? null : $"\"camera {args[0]}\" takes nothing more";
+        }
+    }
+
     private static string? Check(string verb, string[] args)
     {
         if (!Arity.TryGetValue(verb, out var arity))
@@ -116,8 +138,7 @@ public sealed class ScenarioScript
         }
         if (Choices.TryGetValue(verb, out var choices) && !choices.Contains(args[0].ToLowerInvariant()))
             return $"\"{verb}\" takes one of {string.Join(", ", choices)}, got \"{args[0]}\"";
-        if (verb == "camera" && args[0].Equals("image", StringComparison.OrdinalIgnoreCase) != (args.Length == 2))
-            return "\"camera image\" needs a file, the other sources take none";
+        if (verb == "camera" && CameraArgumentsProblem(args) is { } cameraProblem) return cameraProblem;
         if (verb == "grant" && args[1] is not ("on" or "off")) return $"\"grant\" ends with on or off, got \"{args[1]}\"";
         if (verb == "screenshot" && args.Length == 2 && args[1] != "window") return $"\"screenshot\" takes an optional \"window\", got \"{args[1]}\"";
         if ((verb is "screenshot" or "dump") && !IsPlainFileName(args[0]))

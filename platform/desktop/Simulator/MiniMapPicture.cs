@@ -1,22 +1,36 @@
 namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
-/// The simulator's mini map as a picture: the city (or, without one, a grid every 50 m) around the phone, north up, the
-/// phone as a dot with a wedge towards its heading, and a track being played. Drawn on the processor into a
-/// <see cref="Texture"/> that the panel shows; <see cref="ToGeo"/> turns a click on it into the place to stand.
+/// The simulator's mini map: the city (or, without one, a grid every 50 m) around the phone, north up, with a track
+/// being played. The surroundings are drawn once on the processor into a picture <see cref="Span"/> times the view's
+/// size each way, and the view is a window into it (<see cref="Window"/>) that follows the phone: walking moves the
+/// window, and the picture is drawn (and uploaded) again only when the view would leave it, the zoom changes or the
+/// track does. The phone itself is <see cref="Marker"/>, a dot with a wedge pointing north, which the view turns by
+/// the heading over the map's centre. <see cref="ToGeo"/> turns a click on the view into the place to stand.
 /// </summary>
 public sealed class MiniMapPicture
 {
+    /// <summary>How many view sizes the cached surroundings span each way.</summary>
+    public const int Span = 3;
+
     private const double MetresPerDegreeLat = 111_320.0;
     private readonly CityMap? _city;
     private readonly (double MinLat, double MinLng, double MaxLat, double MaxLng)[] _boxes;
+    // The place at the centre of the cached picture, and the scale and track it was drawn for.
     private double _lat, _lng;
-    private (double, double, float, double, int)? _drawn;
+    private double _drawnMetresAcross = double.NaN;
+    private int _drawnTrackCount = -1;
+    private object? _drawnTrack;
+    // The phone, where the view is centred.
+    private double _phoneLat, _phoneLng;
 
-    /// <summary>Creates a map picture of the given size.</summary>
+    /// <summary>Creates a map of a view of the given size in pixels.</summary>
     public MiniMapPicture(int width, int height, CityMap? city)
     {
-        Texture = new Texture(width, height, "MiniMap");
+        ViewWidth = width;
+        ViewHeight = height;
+        Texture = new Texture(width * Span, height * Span, "MiniMap");
+        Marker = DrawMarker(48);
         _city = city;
         _boxes = city?.Features.Select(f =>
         {
@@ -25,36 +39,70 @@ public sealed class MiniMapPicture
         }).ToArray() ?? [];
     }
 
-    /// <summary>The picture.</summary>
+    /// <summary>The cached surroundings (<see cref="Span"/> × the view each way, rows top first).</summary>
     public Texture Texture { get; }
-    /// <summary>Metres from the left edge to the right edge (the zoom).</summary>
+    /// <summary>The phone's marker: a dot with a wedge towards the top (north), to be turned by the heading.</summary>
+    public Texture Marker { get; }
+    /// <summary>Width of the view in pixels.</summary>
+    public int ViewWidth { get; }
+    /// <summary>Height of the view in pixels.</summary>
+    public int ViewHeight { get; }
+    /// <summary>Metres from the view's left edge to its right edge (the zoom).</summary>
     public double MetresAcross { get; set; } = 400;
+    /// <summary>How often the surroundings have been drawn.</summary>
+    public int Redraws { get; private set; }
+    /// <summary>
+    /// The part of <see cref="Texture"/> the view shows, as fractions with the origin at the picture's bottom left (a raw
+    /// image's texture window), centred on the phone.
+    /// </summary>
+    public UiRect Window { get; private set; } = new(1f / Span, 1f / Span, 1f / Span, 1f / Span);
 
-    private double MetresPerPixel => MetresAcross / Texture.Width;
+    private double MetresPerPixel => MetresAcross / ViewWidth;
 
-    /// <summary>Draws the map around a place; does nothing when nothing changed since the last drawing.</summary>
+    /// <summary>
+    /// Centres the view on the phone; draws the surroundings again only when the view would leave them or the zoom or
+    /// the track changed.
+    /// </summary>
     public void Render(double lat, double lng, float heading, IReadOnlyList<(double Lat, double Lng)>? track = null)
     {
-        var key = (lat, lng, heading, MetresAcross, track?.Count ?? 0);
-        if (_drawn == key) return;
-        _drawn = key;
-        _lat = lat;
-        _lng = lng;
+        _phoneLat = lat;
+        _phoneLng = lng;
+        bool redraw = _drawnMetresAcross != MetresAcross || !ReferenceEquals(_drawnTrack, track) || (track?.Count ?? 0) != _drawnTrackCount;
+        var (x, y) = ToPixel((lat, lng));
+        // The view must stay inside the picture with a margin, so the wedge of a phone at its edge is never cut.
+        float marginX = (Texture.Width - ViewWidth) / 2f - 2, marginY = (Texture.Height - ViewHeight) / 2f - 2;
+        if (Math.Abs(x - Texture.Width / 2f) > marginX || Math.Abs(y - Texture.Height / 2f) > marginY) redraw = true;
+        if (redraw)
+        {
+            _lat = lat;
+            _lng = lng;
+            _drawnMetresAcross = MetresAcross;
+            _drawnTrack = track;
+            _drawnTrackCount = track?.Count ?? 0;
+            DrawSurroundings(track);
+            (x, y) = ToPixel((lat, lng));
+        }
+        float w = Texture.Width, h = Texture.Height;
+        Window = new UiRect((x - ViewWidth / 2f) / w, 1 - (y + ViewHeight / 2f) / h, ViewWidth / w, ViewHeight / h);
+    }
+
+    private void DrawSurroundings(IReadOnlyList<(double Lat, double Lng)>? track)
+    {
+        Redraws++;
         var px = Texture.Pixels;
         Fill(px, 0xE8, 0xE4, 0xDC);
         if (_city == null || _city.Features.Count == 0) DrawGrid();
         else DrawCity();
         if (track is { Count: > 1 })
             for (int i = 1; i < track.Count; i++) Line(ToPixel(track[i - 1]), ToPixel(track[i]), 2f, (200, 60, 200));
-        DrawPhone(heading);
         Texture.Touch();
     }
 
-    /// <summary>The place under a pixel of the picture (x from the left, y from the top) as last drawn.</summary>
+    /// <summary>The place under a pixel of the view (x from the left, y from the top), the phone being at its centre.</summary>
     public (double Lat, double Lng) ToGeo(float x, float y)
     {
-        double east = (x - Texture.Width / 2.0) * MetresPerPixel, north = (Texture.Height / 2.0 - y) * MetresPerPixel;
-        return GeoSteps.Offset(_lat, _lng, north, east);
+        double east = (x - ViewWidth / 2.0) * MetresPerPixel, north = (ViewHeight / 2.0 - y) * MetresPerPixel;
+        return GeoSteps.Offset(_phoneLat, _phoneLng, north, east);
     }
 
     private (float X, float Y) ToPixel((double Lat, double Lng) p)
@@ -134,18 +182,42 @@ public sealed class MiniMapPicture
         _ => 7,
     };
 
-    private void DrawPhone(float heading)
+    /// <summary>The phone's marker, north up: a wedge towards the top and a white-ringed blue dot, on a clear ground.</summary>
+    private static Texture DrawMarker(int size)
     {
-        var c = ((float)Texture.Width / 2, (float)Texture.Height / 2);
-        double a = heading * Math.PI / 180;
-        // A wedge pointing where the phone faces (clockwise from north; y grows downwards in the picture).
+        var marker = new MarkerPainter(size);
+        var c = (size / 2f, size / 2f);
         for (int i = -6; i <= 6; i++)
         {
-            double b = a + i * Math.PI / 180 * 4;
-            Line(c, (c.Item1 + (float)(Math.Sin(b) * 22), c.Item2 - (float)(Math.Cos(b) * 22)), 2f, (90, 140, 240));
+            double b = i * Math.PI / 180 * 4;
+            marker.Line(c, (c.Item1 + (float)(Math.Sin(b) * 22), c.Item2 - (float)(Math.Cos(b) * 22)), 2f, (90, 140, 240));
         }
-        Disc(c, 7f, (255, 255, 255));
-        Disc(c, 5f, (30, 100, 230));
+        marker.Line(c, c, 14f, (255, 255, 255));
+        marker.Line(c, c, 10f, (30, 100, 230));
+        return marker.Texture;
+    }
+
+    /// <summary>Draws lines and discs into a small picture that starts out transparent.</summary>
+    private sealed class MarkerPainter(int size)
+    {
+        public Texture Texture { get; } = new(size, size, "MiniMapPhone");
+
+        public void Line((float X, float Y) a, (float X, float Y) b, float width, (int R, int G, int B) c)
+        {
+            float half = width / 2f;
+            float dx = b.X - a.X, dy = b.Y - a.Y, len2 = dx * dx + dy * dy;
+            float limit = MathF.Max(0.5f, half) * MathF.Max(0.5f, half);
+            var px = Texture.Pixels;
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float t = len2 == 0 ? 0 : Math.Clamp(((x + 0.5f - a.X) * dx + (y + 0.5f - a.Y) * dy) / len2, 0, 1);
+                    float ex = a.X + t * dx - (x + 0.5f), ey = a.Y + t * dy - (y + 0.5f);
+                    if (ex * ex + ey * ey > limit) continue;
+                    int i = (y * size + x) * 4;
+                    px[i] = (byte)c.R; px[i + 1] = (byte)c.G; px[i + 2] = (byte)c.B; px[i + 3] = 255;
+                }
+        }
     }
 
     private void Fill(byte[] px, byte r, byte g, byte b)

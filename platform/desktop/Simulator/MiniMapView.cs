@@ -10,11 +10,22 @@ internal sealed class MiniMapView : Component, IPointerDownHandler, IDragHandler
 {
     public SimulatorContext Context { get; set; } = null!;
     public MiniMapPicture Picture { get; set; } = null!;
+    /// <summary>The phone's marker over the map's centre, turned by the heading.</summary>
+    public RawImage? Marker { get; set; }
+    private float _markerHeading = float.NaN;
 
     protected internal override void LateUpdate()
     {
         var phone = Context.Phone;
         Picture.Render(phone.Latitude, phone.Longitude, phone.Attitude.Heading, Context.Track?.Points);
+        if (SceneObject.GetComponent<RawImage>() is { } view && view.UvRect != Picture.Window) view.UvRect = Picture.Window;
+        float heading = phone.Attitude.Heading;
+        if (Marker != null && heading != _markerHeading)
+        {
+            _markerHeading = heading;
+            // Headings turn clockwise from north; a widget's turn is counter-clockwise on the screen.
+            Marker.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -heading * MathF.PI / 180f);
+        }
     }
 
     public void OnPointerDown(PointerEventData eventData) => StandAt(eventData.Position);
@@ -31,10 +42,10 @@ internal sealed class MiniMapView : Component, IPointerDownHandler, IDragHandler
         var rt = SceneObject.GetComponent<RectTransform>()!;
         var local = rt.ScreenToLocal(screenPoint);
         var rect = rt.Rect;
-        // The picture fills the rectangle; its rows count from the top.
-        float px = (local.X - rect.X) / rect.Width * Picture.Texture.Width;
-        float py = (rect.YMax - local.Y) / rect.Height * Picture.Texture.Height;
-        if (px < 0 || py < 0 || px > Picture.Texture.Width || py > Picture.Texture.Height) return;
+        // The view fills the rectangle; its rows count from the top.
+        float px = (local.X - rect.X) / rect.Width * Picture.ViewWidth;
+        float py = (rect.YMax - local.Y) / rect.Height * Picture.ViewHeight;
+        if (px < 0 || py < 0 || px > Picture.ViewWidth || py > Picture.ViewHeight) return;
         var (lat, lng) = Picture.ToGeo(px, py);
         Context.Phone.StandAt(lat, lng);
     }

@@ -31,9 +31,13 @@ internal static class SimulatorPanel
         var picture = new MiniMapPicture(360, 200, context.City);
         var map = Widgets.RawImage(canvasObject, "MiniMap", picture.Texture, 360, 200);
         b.Place(map.RectTransform, PanelBuilder.Left, 360, 200);
+        map.UvRect = picture.Window;
+        var marker = Widgets.RawImage(map.SceneObject, "MiniMapPhone", picture.Marker, picture.Marker.Width, picture.Marker.Height);
+        marker.RaycastTarget = false;
         var view = map.SceneObject.AddComponent<MiniMapView>();
         view.Context = context;
         view.Picture = picture;
+        view.Marker = marker;
         b.Button("ZoomIn", "+", PanelBuilder.Left + 360 - 58, 26, () => view.Zoom(0.8)).RectTransform.AnchoredPosition += new Vector2(0, -4);
         b.Button("ZoomOut", "−", PanelBuilder.Left + 360 - 30, 26, () => view.Zoom(1.25)).RectTransform.AnchoredPosition += new Vector2(0, -4);
         b.NextRow(204);
@@ -85,6 +89,11 @@ internal static class SimulatorPanel
         b.Button("CameraPattern", "Test pattern", PanelBuilder.Left, 115, () => phone.Cameras.Source = new TestPatternPictureSource());
         b.Button("CameraImageButton", "Image file", 132, 115, () => ui.UseImage(image.Text));
         b.Button("CameraScene", "Scene", 255, 115, () => ui.UseScene());
+        b.NextRow(28);
+        // Each press shows the next sponsor's poster; the sliders hold it nearer or farther and turn its wall.
+        b.Button("CameraPoster", "Next poster", PanelBuilder.Left, 115, () => ui.UseNextPoster());
+        ui.PosterDistance = b.Slider("PosterDistance", 132, 115, 0.2f, 2f, SimulatorPanelView.DefaultPosterDistance, ui.SetPosterDistance);
+        ui.PosterAngle = b.Slider("PosterAngle", 255, 115, -60f, 60f, 0f, ui.SetPosterAngle);
         b.NextRow(28);
         ui.CameraStatus = b.Label("CameraStatus", "", PanelBuilder.Left, 360, 20, 12);
         ui.CameraStatus.Colour = PanelBuilder.Dim;

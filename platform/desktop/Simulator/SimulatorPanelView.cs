@@ -9,7 +9,11 @@ internal sealed class SimulatorPanelView : Component
     public Text Title = null!, Fps = null!, Position = null!, LocationStatus = null!, Noise = null!, TrackSpeed = null!, Attitude = null!;
     public Text Field = null!, Disturbance = null!, CameraStatus = null!, Console = null!, PromptText = null!;
     public Toggle LocationSwitch = null!, FailSwitch = null!, NetworkSwitch = null!, LocationPermission = null!, CameraPermission = null!;
-    public Slider HeadingSlider = null!, TiltSlider = null!, TrackSpeedSlider = null!;
+    public Slider HeadingSlider = null!, TiltSlider = null!, TrackSpeedSlider = null!, PosterDistance = null!, PosterAngle = null!;
+
+    /// <summary>Metres a poster is shown from when first chosen: a phone held at a comfortable distance.</summary>
+    public const float DefaultPosterDistance = 0.5f;
+    private int _posterIndex = -1;
     public SceneObject Prompt = null!, SettingsPage = null!;
     private int _shownLogCount = -1;
     private double _nextRefresh;
@@ -93,6 +97,39 @@ internal sealed class SimulatorPanelView : Component
         }
     }
 
+    /// <summary>Shows the next sponsor's poster (after the last, the first) at the sliders' distance and angle.</summary>
+    public void UseNextPoster()
+    {
+        var resources = Context.Game.Resources;
+        var names = SimulatorPosters.Names(resources);
+        if (names.Count == 0)
+        {
+            _cameraNote = "no posters among the resources (tools/qrposters makes them)";
+            return;
+        }
+        _posterIndex = (_posterIndex + 1) % names.Count;
+        try
+        {
+            var poster = SimulatorPosters.Load(resources, names[_posterIndex]);
+            Context.Phone.Cameras.Source = new PosterPictureSource(poster, PosterDistance.Value, PosterAngle.Value);
+            _cameraNote = null;
+        }
+        catch (ArgumentException e)
+        {
+            _cameraNote = e.Message;
+        }
+    }
+
+    public void SetPosterDistance(float metres)
+    {
+        if (Context.Phone.Cameras.Source is PosterPictureSource poster) poster.DistanceMetres = Math.Clamp(metres, PosterPictureSource.MinDistance, PosterPictureSource.MaxDistance);
+    }
+
+    public void SetPosterAngle(float degrees)
+    {
+        if (Context.Phone.Cameras.Source is PosterPictureSource poster) poster.AngleDegrees = Math.Clamp(degrees, -PosterPictureSource.MaxAngle, PosterPictureSource.MaxAngle);
+    }
+
     public void UseScene()
     {
         if (Context.Game.SceneCameraSource is { } scene)
@@ -107,6 +144,7 @@ internal sealed class SimulatorPanelView : Component
     {
         TestPatternPictureSource => "test pattern",
         StillPictureSource s => $"image {s.Picture.Name} ({s.Picture.Width}×{s.Picture.Height})",
+        PosterPictureSource p => $"{p.Poster.Name} at {p.DistanceMetres:0.00} m, turned {p.AngleDegrees:0}°",
         _ => "scene",
     };
 

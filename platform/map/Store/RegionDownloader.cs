@@ -61,6 +61,7 @@ internal sealed class RegionDownloader
 
             var work = jobs.SelectMany((j, i) => j.Missing.Select(t => (Job: i, Tile: t))).ToList();
             var pending = new int[jobs.Count];
+            var lastCommit = new long[jobs.Count];
             var stored = new int[jobs.Count];
             for (int i = 0; i < jobs.Count; i++) stored[i] = jobs[i].File.CountTiles();
             var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, _settings.DownloadConcurrency), CancellationToken = cancellation };
@@ -77,10 +78,13 @@ internal sealed class RegionDownloader
                             file.BeginBatch();
                             file.WriteTile(item.Tile, data);
                             stored[item.Job]++;
-                            if (++pending[item.Job] >= 32)
+                            // Committed often enough that a kill loses at most a moment's work, seldom enough to stay fast.
+                            long now = Environment.TickCount64;
+                            if (++pending[item.Job] >= 32 || now - lastCommit[item.Job] > 200)
                             {
                                 file.CommitBatch();
                                 pending[item.Job] = 0;
+                                lastCommit[item.Job] = now;
                                 Stored?.Invoke(set.Id, stored[item.Job]);
                             }
                         }

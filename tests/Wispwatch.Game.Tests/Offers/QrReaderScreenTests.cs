@@ -41,8 +41,8 @@ public sealed class QrReaderScreenTests : IDisposable
         Assert.Same(area, Scanner(host).currentArea);
         Assert.Equal(area.offerText, host.TextOf("ResultPanel/Title"));
         Assert.Equal(QRScanner.CheckingStatus, host.TextOf("ResultPanel/Result"));
-        Assert.Same(host.Loader.LoadPicture("Logos/corvidcoffee"), host.Component<Image>("ResultPanel/Logo").Picture);
-        Assert.NotNull(host.Component<Image>("ResultPanel/Logo").Picture);
+        host.RunUntil(() => host.Component<Image>("ResultPanel/Logo").Picture != null, 1, "the sponsor's logo");
+        Assert.Equal("Logos/corvidcoffee", host.Component<Image>("ResultPanel/Logo").Picture!.Name);
         Assert.False(host.IsVisible("ScanPanel"));
 
         host.RunFor(QRScanner.StatusDelaySeconds + 0.1);
@@ -131,6 +131,7 @@ public sealed class QrReaderScreenTests : IDisposable
         using var host = OpenScanner(QrPictures.Poster("oldmill"));
         var scanner = Scanner(host);
         host.RunUntilReal(() => host.IsVisible("ResultPanel"), 4, "the old mill's offer");
+        host.RunUntil(() => host.Component<Image>("ResultPanel/Logo").Picture != null, 1, "the old mill's sponsor's logo");
         var logo = host.Component<Image>("ResultPanel/Logo").Picture;
 
         host.Phone.Show(QrPictures.Poster("library"));

@@ -1,0 +1,1 @@
+return await Wispwatch.Services.Tiles.TileServiceHost.RunAsync(args);

@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using Wispwatch.City;
+
+namespace Wispwatch.Services.Tiles;
+
+/// <summary>
+/// The service's tilesets over one city model, with one cache of rendered tiles shared by all of them. A tile asked
+/// for by many clients at once is drawn once; the others wait for it.
+/// </summary>
+public sealed class TileCatalog
+{
+    /// <summary>The game's map style, raster.</summary>
+    public const string GameStyle = "wispwatch";
+
+    /// <summary>The aerial-looking raster style.</summary>
+    public const string Imagery = "imagery";
+
+    /// <summary>Terrain heights, raster numbers.</summary>
+    public const string Terrain = "terrain";
+
+    /// <summary>The streets (and buildings, water, areas) as vector tiles.</summary>
+    public const string Streets = "streets";
+
+    /// <summary>The words every tileset asks clients to show with its tiles.</summary>
+    public const string Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey";
+
+    private readonly Dictionary<string, Tileset> _tilesets;
+    private readonly ConcurrentDictionary<(string, TileId), Lazy<RenderedTile>> _drawing = new();
+    private readonly ConcurrentDictionary<(string, int), RenderedTile> _blanks = new();
+
+    public TileCatalog(CityModel city, long cacheBytes)
+    {
+        City = city ?? throw new ArgumentNullException(nameof(city));
+        Cache = new TileCache(cacheBytes);
+        var projected = new ProjectedCity(city);
+        Tilesets =
+        [
+            new Tileset(GameStyle, TileFormat.Png, 0, 20, "The game's map of the city: streets with names, river, parks, squares, buildings and the churchyard.",
+                new GameStyleRenderer(projected)),
+            new Tileset(Imagery, TileFormat.Png, 0, 19, "An aerial-looking picture of the city, without words.", new ImageryRenderer(projected)),
+            new Tileset(Terrain, TileFormat.PngRaw, 0, 15,
+                "Ground heights: metres = -10000 + (R * 65536 + G * 256 + B) * 0.1 at each pixel's centre.", new TerrainRenderer(city.Terrain)),
+            new Tileset(Streets, TileFormat.Mvt, 0, 16,
+                "The city as vector tiles: layers streets, buildings (from zoom 13), water and areas.", new VectorTileRenderer(city)),
+        ];
+        _tilesets = Tilesets.ToDictionary(t => t.Name, StringComparer.Ordinal);
+    }
+
+    public CityModel City { get; }
+
+    /// <summary>The tilesets in a fixed order.</summary>
+    public IReadOnlyList<Tileset> Tilesets { get; }
+
+    public TileCache Cache { get; }
+
+    /// <summary>The tileset of a name (exact, case-sensitive); null when there is none.</summary>
+    public Tileset? Find(string name) => _tilesets.GetValueOrDefault(name);
+
+    /// <summary>
+    /// The tile, from the cache or drawn now. A tile with nothing of the city in it is one of the tileset's blank tiles,
+    /// each made once and not counted against the cache.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The zoom is outside the tileset's range.</exception>
+    public RenderedTile Get(Tileset tileset, TileId tile)
+    {
+        ArgumentNullException.ThrowIfNull(tileset);
+        if (tile.Z < tileset.MinZoom || tile.Z > tileset.MaxZoom)
+            throw new ArgumentOutOfRangeException(nameof(tile), $"{tileset.Name} has zooms {tileset.MinZoom}–{tileset.MaxZoom}");
+        if (!tileset.Renderer.HasContent(tile))
+            return _blanks.GetOrAdd((tileset.Name, tileset.Renderer.BlankVariant(tile)), _ => new RenderedTile(tileset.Renderer.BlankFor(tile)));
+        if (Cache.TryGet(tileset.Name, tile, out var cached))
+            return cached;
+
+        var key = (tileset.Name, tile);
+        var lazy = _drawing.GetOrAdd(key, _ => new Lazy<RenderedTile>(
+            () => new RenderedTile(tileset.Renderer.Render(tile)), LazyThreadSafetyMode.ExecutionAndPublication));
+        try
+        {
+            var rendered = lazy.Value;
+            Cache.Add(tileset.Name, tile, rendered);
+            return rendered;
+        }
+        finally
+        {
+            _drawing.TryRemove(new KeyValuePair<(string, TileId), Lazy<RenderedTile>>(key, lazy));
+        }
+    }
+}

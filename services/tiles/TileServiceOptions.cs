@@ -1,0 +1,83 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Wispwatch.Services.Hosting;
+
+namespace Wispwatch.Services.Tiles;
+
+/// <summary>
+/// How the tile service runs. Read from configuration with <see cref="FromConfiguration"/>; the keys are <c>Urls</c>,
+/// <c>City</c> (the city configuration file, by default the demo city's found above the program), <c>CacheMegabytes</c>
+/// and <c>PublicBaseAddress</c>.
+/// </summary>
+public sealed class TileServiceOptions
+{
+    /// <summary>Address the service listens on when it runs on its own.</summary>
+    public const string StandaloneUrls = "http://127.0.0.1:5090";
+
+    /// <summary>A free loopback port, chosen by the system when the service starts.</summary>
+    public const string FreeLoopbackUrls = "http://127.0.0.1:0";
+
+    /// <summary>The default cap of the rendered-tile cache, megabytes.</summary>
+    public const int DefaultCacheMegabytes = 64;
+
+    /// <summary>Listening addresses separated by ';'. Port 0 asks for a free port.</summary>
+    public string Urls { get; init; } = StandaloneUrls;
+
+    /// <summary>The city configuration (quillmoor.json); null finds the demo city's above the program or working folder.</summary>
+    public string? CityConfigPath { get; init; }
+
+    /// <summary>Most bytes of rendered tiles kept in memory.</summary>
+    public long CacheBytes { get; init; } = DefaultCacheMegabytes * 1024L * 1024L;
+
+    /// <summary>
+    /// The address clients reach the service at, written into the tile address templates of the tileset documents;
+    /// null writes the address the service listens on. Set it when the service is reached through another name.
+    /// </summary>
+    public Uri? PublicBaseAddress { get; init; }
+
+    /// <summary>Connections and requests held at once, and how long idle ones stay.</summary>
+    public ServiceLimits Limits { get; init; } = ServiceLimits.Default;
+
+    /// <summary>Whether a taken address is swapped for a free port of the same host instead of failing.</summary>
+    public bool FreePortWhenTaken { get; init; }
+
+    public static TileServiceOptions Standalone() => new();
+
+    /// <summary>Settings for running inside the app: a free loopback port, also when a configured one is taken.</summary>
+    public static TileServiceOptions InProcess() => new() { Urls = FreeLoopbackUrls, FreePortWhenTaken = true };
+
+    /// <summary>Reads the keys of <paramref name="section"/> over <paramref name="defaults"/>.</summary>
+    /// <exception cref="TileServiceSettingsException">A value cannot be used; the message names the key.</exception>
+    public static TileServiceOptions FromConfiguration(IConfiguration section, TileServiceOptions defaults)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        ArgumentNullException.ThrowIfNull(defaults);
+        var urls = section["Urls"];
+        var city = section["City"];
+        var cache = defaults.CacheBytes;
+        if (section["CacheMegabytes"] is { Length: > 0 } cacheText)
+        {
+            if (!int.TryParse(cacheText.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var megabytes) || megabytes > 64 * 1024)
+                throw new TileServiceSettingsException($"CacheMegabytes \"{cacheText}\" is not a whole number from 0 to 65536.");
+            cache = megabytes * 1024L * 1024L;
+        }
+
+        var publicBase = defaults.PublicBaseAddress;
+        if (section["PublicBaseAddress"] is { Length: > 0 } baseText)
+        {
+            if (!Uri.TryCreate(baseText.Trim(), UriKind.Absolute, out var parsed) || parsed.Scheme is not ("http" or "https"))
+                throw new TileServiceSettingsException($"PublicBaseAddress \"{baseText}\" is not an http or https address.");
+            publicBase = parsed;
+        }
+
+        return new TileServiceOptions
+        {
+            Urls = string.IsNullOrWhiteSpace(urls) ? defaults.Urls : urls.Trim(),
+            CityConfigPath = string.IsNullOrWhiteSpace(city) ? defaults.CityConfigPath : city.Trim(),
+            CacheBytes = cache,
+            PublicBaseAddress = publicBase,
+            Limits = defaults.Limits,
+            FreePortWhenTaken = defaults.FreePortWhenTaken,
+        };
+    }
+}

@@ -1,0 +1,81 @@
+using SkiaSharp;
+using Wispwatch.Platform;
+
+namespace Wispwatch.Services.Tiles;
+
+/// <summary>Maps the Web Mercator unit square to one tile's pixels (origin at its top left, 256 per side).</summary>
+internal readonly struct TileTransform
+{
+    public const int Size = 256;
+
+    public TileTransform(TileId tile, double centreLatitude)
+    {
+        Tile = tile;
+        Scale = Size * (double)(1L << tile.Z);
+        OffsetX = tile.X * (double)Size;
+        OffsetY = tile.Y * (double)Size;
+        MetresPerPixel = TileAddress.MetresPerPixel(centreLatitude, tile.Z);
+    }
+
+    public TileId Tile { get; }
+    public double Scale { get; }
+    public double OffsetX { get; }
+    public double OffsetY { get; }
+
+    /// <summary>Ground metres per pixel at the city's latitude.</summary>
+    public double MetresPerPixel { get; }
+
+    public float PxX(double mx) => (float)(mx * Scale - OffsetX);
+
+    /// <summary>The tile pixel of a point given in degrees.</summary>
+    public (float X, float Y) Px(double latitude, double longitude)
+    {
+        var (u, v) = WebMercator.ToUnit(new LatLng(latitude, longitude));
+        return (PxX(u), PxY(v));
+    }
+    public float PxY(double my) => (float)(my * Scale - OffsetY);
+
+    /// <summary>The tile's rectangle grown by <paramref name="marginPixels"/> on every side, degrees.</summary>
+    public City.GeoBounds BoundsWithMargin(double marginPixels)
+    {
+        double west = (OffsetX - marginPixels) / Scale, east = (OffsetX + Size + marginPixels) / Scale;
+        double north = (OffsetY - marginPixels) / Scale, south = (OffsetY + Size + marginPixels) / Scale;
+        var southWest = WebMercator.FromUnit(Math.Max(0, west), Math.Min(1, south));
+        var northEast = WebMercator.FromUnit(Math.Min(1, east), Math.Max(0, north));
+        return new City.GeoBounds(southWest.Longitude, southWest.Latitude, northEast.Longitude, northEast.Latitude);
+    }
+
+    public void AddTo(SKPath path, MercatorShape shape)
+    {
+        var xs = shape.Xs;
+        var ys = shape.Ys;
+        if (xs.Length == 0)
+            return;
+        path.MoveTo(PxX(xs[0]), PxY(ys[0]));
+        for (int i = 1; i < xs.Length; i++)
+            path.LineTo(PxX(xs[i]), PxY(ys[i]));
+        if (shape.Closed)
+            path.Close();
+    }
+
+    /// <summary>The shape as a path of its own, turned so that words along it read upright.</summary>
+    public SKPath ReadingPath(MercatorShape shape, out float length)
+    {
+        var path = new SKPath();
+        var xs = shape.Xs;
+        var ys = shape.Ys;
+        // Words read from left to right; on a nearly north-south line, from bottom to top.
+        double dx = xs[^1] - xs[0], dy = ys[^1] - ys[0];
+        bool reverse = Math.Abs(dx) < 0.2 * Math.Abs(dy) ? dy > 0 : dx < 0;
+        for (int k = 0; k < xs.Length; k++)
+        {
+            int i = reverse ? xs.Length - 1 - k : k;
+            if (k == 0) path.MoveTo(PxX(xs[i]), PxY(ys[i]));
+            else path.LineTo(PxX(xs[i]), PxY(ys[i]));
+        }
+
+        using var measure = new SKPathMeasure(path, false);
+        length = measure.Length;
+        return path;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Wispwatch.EndToEnd.Tests.Support;
+
+namespace Wispwatch.EndToEnd.Tests;
+
+/// <summary>
+/// The offers screen in the real app: from the home screen's Offers button and from the closed gate's "Claim Rewards",
+/// the simulated camera pointed at a sponsor's poster brings up the offer; a typed code does the same. Screenshots are
+/// kept under .out/screenshots (offers-*).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class OffersFlowTests
+{
+    private const string MarketSquareOffer = "Free cinnamon bat biscuit with any hot drink at Corvid Coffee House.";
+
+    private static string[] Arguments(params string[] more)
+    {
+        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-offers-").FullName, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
+        return ["--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile, .. more];
+    }
+
+    [WindowFact]
+    public void Pointing_the_camera_at_a_sponsors_poster_brings_up_its_offer()
+    {
+        const string scan = """
+            wait 1.5
+            camera poster marketsquare 2.5 25
+            tap Offers
+            wait 1.5
+            screenshot scanning
+            dump scanning
+            camera poster marketsquare 0.45 15
+            wait-for ResultPanel 4
+            wait 1
+            screenshot offer
+            dump offer
+            tap ResultBack
+            wait 0.5
+            dump home
+            quit
+            """;
+        foreach (var (prefix, size) in new[] { ("", Array.Empty<string>()), ("-tall", ["--Window:Width", "1080", "--Window:Height", "2400"]) })
+        {
+            using var run = AppRun.Start(scan, 120, Arguments(size));
+            Assert.True(run.ExitCode == 0, run.Output);
+            run.Keep("offers" + prefix, "scanning", "offer");
+
+            using (var scanning = run.Dump("scanning"))
+            {
+                Assert.Equal("QrReader", scanning.RootElement.GetProperty("screen").GetString());
+                Assert.False(Shown(scanning, "ResultPanel"), $"{prefix}: a poster 2.5 m away was read");
+                Assert.True(Shown(scanning, "ScanPanel"));
+                Assert.True(Shown(scanning, "ScanFrame"));
+            }
+            using (var offer = run.Dump("offer"))
+            {
+                Assert.True(Shown(offer, "ResultPanel"));
+                Assert.Equal(MarketSquareOffer, DumpQuery.TextOf(offer.RootElement, "Title"));
+                Assert.Equal("Market Square", DumpQuery.TextOf(offer.RootElement, "AreaName"));
+                Assert.StartsWith("Catch the spirit of Market Square first", DumpQuery.TextOf(offer.RootElement, "Result"));
+                Assert.False(Shown(offer, "ScanPanel"));
+            }
+            var picture = run.Picture("offer");
+            // The sponsor's logo is a purple disc in the upper half of the result panel.
+            Assert.True(PixelProbe.Variety(picture, (0.3, 0.15, 0.4, 0.25)) > 8, $"{prefix}: no logo is drawn");
+            using var home = run.Dump("home");
+            Assert.Equal("HomeScreen", home.RootElement.GetProperty("screen").GetString());
+        }
+    }
+
+    [WindowFact]
+    public void A_typed_offer_code_brings_up_the_offer_and_a_wrong_one_asks_again()
+    {
+        const string typed = """
+            wait 1.5
+            camera pattern
+            tap Offers
+            wait 0.5
+            tap ScanPanel
+            wait 0.2
+            tap CodeField
+            type wisp brew
+            tap SubmitCode
+            wait 0.3
+            screenshot typed-wrong
+            dump wrong
+            tap CodeField
+            key backspace
+            key backspace
+            key backspace
+            key backspace
+            key backspace
+            type BREW
+            tap SubmitCode
+            wait 1
+            screenshot typed-offer
+            dump typed
+            quit
+            """;
+        using var run = AppRun.Start(typed, 120, Arguments());
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("offers", "typed-wrong", "typed-offer");
+
+        using (var wrong = run.Dump("wrong"))
+        {
+            Assert.True(Shown(wrong, "CodePanel"));
+            Assert.Equal("Invalid Code, Please try again.", DumpQuery.TextOf(wrong.RootElement, "CodeText"));
+        }
+        using var done = run.Dump("typed");
+        Assert.False(Shown(done, "CodePanel"));
+        Assert.True(Shown(done, "ResultPanel"));
+        Assert.Equal(MarketSquareOffer, DumpQuery.TextOf(done.RootElement, "Title"));
+    }
+
+    [WindowFact]
+    public void After_the_event_claim_rewards_leads_to_the_same_offers_screen()
+    {
+        const string claim = """
+            wait 1.5
+            screenshot closed
+            tap ClaimRewards
+            wait 0.5
+            camera poster library 0.4
+            wait-for ResultPanel 4
+            wait 1
+            screenshot claimed
+            dump claimed
+            quit
+            """;
+        using var run = AppRun.Start(claim, 120, Arguments("--DateService:DemoStart", "2021-11-02T09:00:00"));
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("offers", "closed", "claimed");
+
+        using var claimed = run.Dump("claimed");
+        Assert.Equal("QrReader", claimed.RootElement.GetProperty("screen").GetString());
+        Assert.True(Shown(claimed, "ResultPanel"));
+        Assert.Contains("Hollow Oak", DumpQuery.TextOf(claimed.RootElement, "Title") ?? "", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static bool Shown(JsonDocument dump, string name) =>
+        DumpQuery.Find(dump.RootElement, name) is { } o && o.GetProperty("shown").GetBoolean();
+}

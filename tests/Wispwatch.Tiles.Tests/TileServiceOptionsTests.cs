@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Configuration;
+using Wispwatch.Services.Tiles;
+
+namespace Wispwatch.Tiles.Tests;
+
+public sealed class TileServiceOptionsTests
+{
+    [Theory]
+    [InlineData("CacheMegabytes", "lots", "CacheMegabytes")]
+    [InlineData("CacheMegabytes", "-5", "CacheMegabytes")]
+    [InlineData("PublicBaseAddress", "ftp://example.org/", "PublicBaseAddress")]
+    [InlineData("PublicBaseAddress", "not an address", "PublicBaseAddress")]
+    public void An_unusable_setting_is_refused_naming_it(string key, string value, string named)
+    {
+        var section = new ConfigurationBuilder().AddInMemoryCollection([new(key, value)]).Build();
+        var e = Assert.Throws<TileServiceSettingsException>(() => TileServiceOptions.FromConfiguration(section, TileServiceOptions.InProcess()));
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public async Task A_public_base_address_goes_into_the_tile_address_templates()
+    {
+        var section = new ConfigurationBuilder().AddInMemoryCollection([new("PublicBaseAddress", "https://tiles.example.org/quillmoor/"), new("CacheMegabytes", "8")]).Build();
+        await using var service = await TileServiceHost.StartAsync(section);
+        using var client = new HttpClient { BaseAddress = service.BaseAddress };
+
+        var doc = await client.GetStringAsync("wispwatch.json");
+
+        Assert.Contains("https://tiles.example.org/quillmoor/wispwatch/{z}/{x}/{y}.png", doc);
+        Assert.Equal(8L * 1024 * 1024, service.Catalog.Cache.CapacityBytes);
+    }
+
+    [Fact]
+    public async Task The_program_refuses_an_unusable_setting_with_exit_code_2()
+    {
+        Assert.Equal(2, await TileServiceHost.RunAsync(["--CacheMegabytes", "lots"]));
+    }
+}

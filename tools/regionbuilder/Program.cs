@@ -1,0 +1,46 @@
+using Microsoft.Extensions.Configuration;
+using Wispwatch.Platform;
+using Wispwatch.Platform.Map;
+using Wispwatch.Tools.RegionBuilder;
+
+// Builds an offline region without the game: the same files the game's offline store keeps, written into a folder an
+// event can ship with the game (copy it into the game's data folder's "maps", or name it in Map:RegionFolders).
+if (args.Length == 0 || args.Any(a => a is "--help" or "-h" or "-?"))
+{
+    Console.WriteLine(BuilderOptions.Usage);
+    return args.Length == 0 ? 2 : 0;
+}
+
+BuilderOptions options;
+try
+{
+    options = BuilderOptions.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"regionbuilder: {e.Message}\n(run with --help for the options)");
+    return 2;
+}
+
+using var http = new HttpService(timeout: TimeSpan.FromSeconds(30));
+var request = options.Request;
+var folder = Path.Combine(Path.GetFullPath(options.OutFolder), RegionFolderName.Encode(request.Name));
+Console.WriteLine($"regionbuilder: \"{request.Name}\" from {request.SouthWest} to {request.NorthEast}, zooms {request.MinZoom}–{request.MaxZoom}, " +
+    $"{string.Join(", ", request.Tilesets)}, from {options.Settings.BaseAddress}");
+Console.WriteLine($"regionbuilder: writing {folder}");
+foreach (var id in request.Tilesets)
+{
+    var set = options.Settings.Find(id);
+    if (set == null) { Console.Error.WriteLine($"regionbuilder: the tileset \"{id}\" is not configured"); return 2; }
+    if (!set.AllowsBulkDownload) { Console.Error.WriteLine($"regionbuilder: the tile source of \"{id}\" does not allow downloading regions"); return 2; }
+}
+
+var bar = new ProgressBar(Console.Out, !Console.IsOutputRedirected);
+var downloader = new RegionDownloader(options.Settings, http) { Progress = bar.Report };
+using var cancel = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+var finished = downloader.RunAsync(request, folder, cancel.Token).GetAwaiter().GetResult();
+bar.Done();
+foreach (var line in finished.LogLines) Console.WriteLine($"regionbuilder: {line}");
+Console.WriteLine($"regionbuilder: {finished.DownloadedTiles} tiles downloaded, {finished.FailedTiles} failed{(finished.Cancelled ? ", stopped (run again to go on)" : "")}");
+return finished.Cancelled ? 130 : finished.FailedTiles > 0 ? 1 : 0;
