@@ -13,9 +13,9 @@ internal static class MapNight
     /// Height of the pool light above the figure, in the avatar's own units (its scale is 0.5 at zoom 17): above the
     /// figure's head, so the light falls on it and round it.
     /// </summary>
-    public const float SpotHeight = 40f;
+    public const float SpotHeight = 30f;
     /// <summary>Reach of the pool light, in world units (a screen is about 53 across).</summary>
-    public const float SpotRange = 36f;
+    public const float SpotRange = 40f;
 
     public static (Light Global, Light Spot) Lights(SceneObject root)
     {
@@ -29,8 +29,9 @@ internal static class MapNight
         var pool = root.CreateChild("SpotLight");
         var spot = pool.AddComponent<Light>();
         spot.Kind = LightKind.Point;
-        // A strong warm lamp: from its height only about half of its light reaches the ground under it.
-        spot.Colour = new Vector4(1.9f, 1.7f, 1.3f, 1f);
+        // A strong warm lamp: light fades with the square of the way it has come, so from its height only about a
+        // third reaches the ground under it, and a sixth at the pool's edge.
+        spot.Colour = new Vector4(3f, 2.7f, 2.1f, 1f);
         spot.Range = SpotRange;
         spot.Intensity = 1f;
         return (global, spot);

@@ -111,6 +111,37 @@ public class HuntFlowTests
         Assert.Contains("You have caught the Lantern Wisp in this area.", Texts(relaunched.RootElement));
     }
 
+    private const string TallLook = """
+        stand 54.10540 -2.55950
+        wait 18
+        screenshot hunt-tall-area
+        dump tall
+        quit
+        """;
+
+    [WindowFact]
+    public void On_a_tall_phone_the_map_screen_keeps_its_bar_panel_and_markers_on_the_screen()
+    {
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-hunt-tall-").FullName;
+        var settingsFile = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "IntroPlayed": 1, "DisableAR": 1 }""");
+        using var run = AppRun.Start(TallLook, 120, "--FirstScreen", "Main", "--GrantPermissions", "true", "--SettingsFile", settingsFile,
+            "--Window:Width", "1080", "--Window:Height", "2400");
+        Keep(run, "hunt-tall-area");
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var tall = run.Dump("tall");
+        var root = tall.RootElement;
+        Assert.True(Shown(root, "FallbackPanel"));
+        foreach (var name in new[] { "BackButton", "LocationButton", "FallbackPanel" })
+        {
+            var rect = DumpQuery.RectOf(DumpQuery.Find(root, name)!.Value);
+            Assert.True(rect[0] >= 0 && rect[1] >= 0 && rect[0] + rect[2] <= 1080.5 && rect[1] + rect[3] <= 2400.5, $"{name} leaves the screen: {string.Join(", ", rect)}");
+        }
+        var bar = DumpQuery.RectOf(DumpQuery.Find(root, "BackButton")!.Value);
+        var panel = DumpQuery.RectOf(DumpQuery.Find(root, "FallbackPanel")!.Value);
+        Assert.True(bar[1] > panel[1] + panel[3], "the top bar and the area panel overlap");
+    }
+
     private static bool Shown(JsonElement root, string name) =>
         DumpQuery.Find(root, name) is { } o && o.GetProperty("shown").GetBoolean();
 
