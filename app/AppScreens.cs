@@ -16,6 +16,7 @@ internal static class AppScreens
         screens.Add(ModelGalleryLayout.ScreenName, ModelGalleryLayout.Build);
         HomeScreenLayout.Register(screens);
         MapScreenLayout.Register(screens);
+        ArLayout.Register(screens);
         QrReaderLayout.Register(screens);
         OfflineMapToolLayout.Register(screens);
         return screens;

@@ -5,26 +5,27 @@ using Wispwatch.City;
 namespace Wispwatch.Services.Tiles;
 
 /// <summary>
-/// The game's own map: pale streets on parchment ground between mid-brown buildings, green parks, a blue river and a
-/// churchyard with its graves. The map screen darkens it to night and lights a spotlight round the player, so the
-/// palette keeps a wide step in brightness between streets, blocks and ground (it survives being multiplied down to a
-/// quarter), and every word has a light halo that also reads under coloured light.
+/// The game's own map: pale streets on dusky moorland ground between dark brown buildings, green parks, a blue river
+/// and a churchyard with its graves. The map screen darkens it to a deep blue night and lights a spotlight round the
+/// player, so the palette puts the streets well above everything else in brightness (about 1.6 times the ground, 2.3
+/// times the buildings): under a faint night light the street pattern is still what shows. Every word has a light halo
+/// that also reads under coloured light.
 /// </summary>
 internal sealed class GameStyleRenderer : TileRenderer
 {
-    public static readonly SKColor Ground = new(0xC9, 0xBE, 0xA0);
-    private static readonly SKColor ParkFill = new(0x9C, 0xB8, 0x78);
-    private static readonly SKColor ParkEdge = new(0x6F, 0x8F, 0x52);
-    private static readonly SKColor CemeteryFill = new(0x8E, 0xA6, 0x7C);
-    private static readonly SKColor GraveMark = new(0x5E, 0x6E, 0x55);
-    private static readonly SKColor SquareFill = new(0xE8, 0xDC, 0xC0);
-    private static readonly SKColor SquareEdge = new(0xA8, 0x98, 0x7A);
-    private static readonly SKColor Water = new(0x6C, 0x9C, 0xC4);
-    private static readonly SKColor WaterEdge = new(0x4A, 0x7A, 0xA6);
-    private static readonly SKColor BuildingFill = new(0x94, 0x80, 0x6A);
-    private static readonly SKColor LandmarkFill = new(0xA8, 0x74, 0x50);
-    private static readonly SKColor BuildingEdge = new(0x5E, 0x4C, 0x3A);
-    private static readonly SKColor Casing = new(0x5E, 0x50, 0x40);
+    public static readonly SKColor Ground = new(0xA8, 0x9E, 0x82);
+    private static readonly SKColor ParkFill = new(0x86, 0xA6, 0x64);
+    private static readonly SKColor ParkEdge = new(0x5A, 0x7A, 0x40);
+    private static readonly SKColor CemeteryFill = new(0x78, 0x92, 0x68);
+    private static readonly SKColor GraveMark = new(0x4A, 0x58, 0x42);
+    private static readonly SKColor SquareFill = new(0xDC, 0xD0, 0xB4);
+    private static readonly SKColor SquareEdge = new(0x8A, 0x7A, 0x5E);
+    private static readonly SKColor Water = new(0x5A, 0x8E, 0xBC);
+    private static readonly SKColor WaterEdge = new(0x3A, 0x68, 0x96);
+    private static readonly SKColor BuildingFill = new(0x7C, 0x6A, 0x55);
+    private static readonly SKColor LandmarkFill = new(0x9A, 0x62, 0x40);
+    private static readonly SKColor BuildingEdge = new(0x4E, 0x3F, 0x30);
+    private static readonly SKColor Casing = new(0x4A, 0x3E, 0x30);
     private static readonly SKColor BridgeCasing = new(0x3E, 0x34, 0x2A);
     private static readonly SKColor PrimaryFill = new(0xF7, 0xD2, 0x86);
     private static readonly SKColor SecondaryFill = new(0xFB, 0xEA, 0xBE);
