@@ -1,59 +1,63 @@
-using System.Text.Json;
 using Wispwatch.EndToEnd.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>
-/// How fast the window runs the map screen at 540 × 960 while the player walks and pans the map, with the map's power
-/// saving off (a target of 60) and on ("PowerMap" 1: 30). The rates go to the test output; as for the demo screen, the
-/// test fails only when the screen asks for the wrong rate or the pacing is broken (running above the target).
+/// The frame rate of the window at 540 × 960 while a finger pans the live map of the offline map tool back and forth
+/// across the city, so that new tiles stream in all the time. The rate and the work per frame are written to the test
+/// output (and into bench/README.md by hand). The test fails when the window runs above its target (it would not idle)
+/// and, on a machine that is not overloaded (load average below the number of cores), when a frame's work leaves no
+/// room for 60 frames a second; on a shared machine under heavy load a frame's time says nothing about the map.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class MapFrameRateTests(ITestOutputHelper output)
 {
     private const string Scenario = """
-        stand 54.1041 -2.5600
-        wait 18
-        dump walk-a
-        walk-to 54.1046 -2.5600 3
-        dump walk-b
-        press 270 300
-        move 270 700 1.5
-        move 120 500 1.5
-        dump pan-b
+        wait 1.5
+        tap Moon
+        tap Moon
+        tap Moon
+        wait 0.3
+        tap TesterPanel/PasswordField
+        type Wisp2021
+        tap TesterPanel/Submit
+        wait 0.5
+        tap OfflineMapTool
+        wait 1
+        dump before
+        press 500 200
+        move 40 180 1
+        move 500 260 1
+        move 40 220 1
+        move 500 200 1
         release
+        dump panned
+        screenshot panning
         quit
         """;
 
     [WindowFact]
-    public void The_map_keeps_to_60_frames_a_second_while_walking_and_panning() => Measure(powerMap: 0, target: 60);
-
-    [WindowFact]
-    public void With_power_saving_the_map_keeps_to_30_frames_a_second() => Measure(powerMap: 1, target: 30);
-
-    private void Measure(int powerMap, int target)
+    public void The_map_holds_its_frame_rate_while_it_is_panned_and_tiles_stream_in()
     {
-        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-maprate-").FullName;
-        var settingsFile = Path.Combine(folder, "settings.json");
-        File.WriteAllText(settingsFile, $$"""{ "FirstLoad": 1, "IntroPlayed": 1, "DisableAR": 1, "PowerMap": {{powerMap}} }""");
-        using var run = AppRun.Start(Scenario, 180, "--FirstScreen", "Main", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
+        var profile = Directory.CreateTempSubdirectory("wispwatch-e2e-maprate-").FullName;
+        var settings = Path.Combine(profile, "settings.json");
+        File.WriteAllText(settings, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
+        using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settings);
+        Directory.Delete(profile, true);
         Assert.True(run.ExitCode == 0, run.Output);
-        using var a = run.Dump("walk-a");
-        Assert.Equal(target, a.RootElement.GetProperty("targetFrameRate").GetInt32());
-        double walking = Rate(run, "walk-a", "walk-b", out var walkWork), panning = Rate(run, "walk-b", "pan-b", out var panWork);
-        output.WriteLine($"PowerMap {powerMap}: walking {walking:0.0} fps ({walkWork:0.0} ms of work a frame), panning {panning:0.0} fps ({panWork:0.0} ms); load average {File.ReadAllText("/proc/loadavg").Trim()}");
-        Assert.InRange(walking, 1, target * 1.03);
-        Assert.InRange(panning, 1, target * 1.03);
-    }
-
-    private static double Rate(AppRun run, string from, string to, out double workMs)
-    {
-        using var a = run.Dump(from);
-        using var b = run.Dump(to);
-        workMs = b.RootElement.GetProperty("frameWorkMs").GetDouble();
+        run.Keep("map", "panning");
+        using var a = run.Dump("before");
+        using var b = run.Dump("panned");
         double frames = b.RootElement.GetProperty("frame").GetDouble() - a.RootElement.GetProperty("frame").GetDouble();
         double seconds = b.RootElement.GetProperty("realtime").GetDouble() - a.RootElement.GetProperty("realtime").GetDouble();
-        return frames / seconds;
+        double work = b.RootElement.GetProperty("frameWorkMs").GetDouble();
+        double rate = frames / seconds;
+        output.WriteLine($"panning the map: {rate:0.0} fps, {work:0.00} ms of work a frame; load average {File.ReadAllText("/proc/loadavg").Trim()}");
+        Assert.True(seconds > 3.5, $"the pan took {seconds:0.0} s");
+        Assert.InRange(rate, 1, 61.5);
+        double load = double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        if (load < Environment.ProcessorCount)
+            Assert.True(work < 1000.0 / 60, $"a frame's work takes {work:0.00} ms: no room for 60 frames a second");
     }
 }
