@@ -57,25 +57,4 @@ internal readonly struct TileTransform
         if (shape.Closed)
             path.Close();
     }
-
-    /// <summary>The shape as a path of its own, turned so that words along it read upright.</summary>
-    public SKPath ReadingPath(MercatorShape shape, out float length)
-    {
-        var path = new SKPath();
-        var xs = shape.Xs;
-        var ys = shape.Ys;
-        // Words read from left to right; on a nearly north-south line, from bottom to top.
-        double dx = xs[^1] - xs[0], dy = ys[^1] - ys[0];
-        bool reverse = Math.Abs(dx) < 0.2 * Math.Abs(dy) ? dy > 0 : dx < 0;
-        for (int k = 0; k < xs.Length; k++)
-        {
-            int i = reverse ? xs.Length - 1 - k : k;
-            if (k == 0) path.MoveTo(PxX(xs[i]), PxY(ys[i]));
-            else path.LineTo(PxX(xs[i]), PxY(ys[i]));
-        }
-
-        using var measure = new SKPathMeasure(path, false);
-        length = measure.Length;
-        return path;
-    }
 }
