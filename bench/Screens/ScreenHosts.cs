@@ -1,5 +1,6 @@
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
+using Wispwatch.App;
 using Wispwatch.Services.Date;
 
 namespace Wispwatch.Bench.Screens;
@@ -20,8 +21,8 @@ public static class ScreenHosts
         var options = new HeadlessOptions { ScreenWidth = 1080, ScreenHeight = 2400 };
         if (screen == Stress)
         {
-            var stress = new HeadlessHost(StressScreen.Register(new ScreenRegistry()), options);
-            stress.Open(StressScreen.Name);
+            var stress = new HeadlessHost(StressLayout.Register(new ScreenRegistry()), options);
+            stress.Open(StressLayout.ScreenName);
             stress.RunFor(1);
             return (stress, null);
         }
