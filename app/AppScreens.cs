@@ -17,6 +17,7 @@ internal static class AppScreens
         StressLayout.Register(screens);
         HomeScreenLayout.Register(screens);
         MapScreenLayout.Register(screens);
+        ArLayout.Register(screens);
         QrReaderLayout.Register(screens);
         OfflineMapToolLayout.Register(screens);
         return screens;

@@ -85,6 +85,7 @@ try
     if (OfferCodeKey.Problem is { } keyProblem) Console.Error.WriteLine($"Wispwatch: the offers' settings: {keyProblem}");
 
     using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
+    CityCameraSetup.Install(host, settings.Desktop.ResourcesFolder);
     using var maps = MapSetup.Install(host, settings.Configuration,
         settings.Desktop.SettingsFile ?? Wispwatch.Platform.FileSettingsStore.DefaultPath(settings.Desktop.Profile), tileServiceAddress: null);
     int code = host.Run(settings.FirstScreen);

@@ -14,16 +14,24 @@ public static partial class ContentDocument
     public const string UnnamedResource = "content";
 
     /// <summary>
+    /// Deepest nesting of elements accepted (the root is at depth 0). The game's content is a handful of levels deep;
+    /// a resource nested deeper is refused before it is read, as walking such a tree would take the reader far too long.
+    /// </summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>
     /// Parses the text of the resource <paramref name="resourceName"/>. Whitespace between elements is dropped, so a
     /// point list may be laid out freely; comments, text and other nodes are kept.
     /// </summary>
-    /// <exception cref="ContentException">The text is missing (null) or is not well-formed XML.</exception>
+    /// <exception cref="ContentException">The text is missing (null), is not well-formed XML, or nests elements deeper
+    /// than <see cref="MaxDepth"/>.</exception>
     public static XDocument Parse(string resourceName, string? text)
     {
         if (text is null) throw new ContentException(resourceName, 0, 0, "the resource is missing");
         XDocument document;
         try
         {
+            RequireShallow(resourceName, text);
             document = XDocument.Parse(text, LoadOptions.SetLineInfo);
         }
         catch (XmlException e)
@@ -45,6 +53,8 @@ public static partial class ContentDocument
     /// <summary>The element's name as written in the text, with its prefix if it has one.</summary>
     public static string WrittenName(XElement element)
     {
+        // An element in no namespace has no prefix; looking one up walks every ancestor.
+        if (element.Name.Namespace == XNamespace.None) return element.Name.LocalName;
         var prefix = element.GetPrefixOfNamespace(element.Name.Namespace);
         return string.IsNullOrEmpty(prefix) ? element.Name.LocalName : $"{prefix}:{element.Name.LocalName}";
     }
@@ -58,6 +68,7 @@ public static partial class ContentDocument
     /// <summary>The attribute's name lower-cased for comparison, as <see cref="LowerName(XElement)"/>.</summary>
     public static string LowerName(XAttribute attribute)
     {
+        if (attribute.Name.Namespace == XNamespace.None) return attribute.Name.LocalName.ToLowerInvariant();
         var prefix = attribute.Parent?.GetPrefixOfNamespace(attribute.Name.Namespace);
         var written = string.IsNullOrEmpty(prefix) ? attribute.Name.LocalName : $"{prefix}:{attribute.Name.LocalName}";
         return written.ToLowerInvariant();
@@ -81,6 +92,26 @@ public static partial class ContentDocument
     {
         var info = (IXmlLineInfo)node;
         return info.HasLineInfo() ? (info.LineNumber, info.LinePosition) : (0, 0);
+    }
+
+    // Reads the text once with the same reader settings as the document parse, only to measure its depth.
+    private static void RequireShallow(string resourceName, string text)
+    {
+        var settings = new XmlReaderSettings
+        {
+            IgnoreWhitespace = true,
+            DtdProcessing = DtdProcessing.Parse,
+            MaxCharactersFromEntities = 10_000_000,
+            XmlResolver = null,
+        };
+        using var reader = XmlReader.Create(new StringReader(text), settings);
+        while (reader.Read())
+        {
+            if (reader.NodeType != XmlNodeType.Element || reader.Depth <= MaxDepth) continue;
+            var info = (IXmlLineInfo)reader;
+            throw new ContentException(resourceName, info.LineNumber, info.LinePosition,
+                $"the elements are nested more than {MaxDepth} deep; the content is never nested that deep");
+        }
     }
 
     [GeneratedRegex(@"\s*Line \d+, position \d+\.\s*$")]

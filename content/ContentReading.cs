@@ -19,17 +19,20 @@ internal static class ContentReading
     /// <summary>How errors name an element of a point list.</summary>
     public const string PointKind = "point element";
 
-    /// <summary>Reads a 64-bit number from an attribute whose element is described as <paramref name="kind"/>.</summary>
+    // "NaN", "Infinity" and numbers too large for their type (which parse as infinite) would reach the geometry as
+    // places and distances that are nowhere: they are refused as not being numbers.
+
+    /// <summary>Reads a finite 64-bit number from an attribute whose element is described as <paramref name="kind"/>.</summary>
     public static double ParseDouble(XAttribute attribute, string kind)
     {
-        if (double.TryParse(attribute.Value, ContentNumber, CultureInfo.InvariantCulture, out var value)) return value;
+        if (double.TryParse(attribute.Value, ContentNumber, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)) return value;
         throw NotANumber(attribute, kind);
     }
 
-    /// <summary>Reads a 32-bit number from an attribute whose element is described as <paramref name="kind"/>.</summary>
+    /// <summary>Reads a finite 32-bit number from an attribute whose element is described as <paramref name="kind"/>.</summary>
     public static float ParseFloat(XAttribute attribute, string kind)
     {
-        if (float.TryParse(attribute.Value, ContentNumber, CultureInfo.InvariantCulture, out var value)) return value;
+        if (float.TryParse(attribute.Value, ContentNumber, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)) return value;
         throw NotANumber(attribute, kind);
     }
 
@@ -115,6 +118,9 @@ internal static class ContentReading
     private static MapCoordinate Coordinate(XElement point, double latitude, double longitude,
         XAttribute? latitudeText, XAttribute? longitudeText)
     {
+        // The coordinates would fold an out-of-range value back onto the globe, somewhere else entirely.
+        RequireRange(point, latitudeText, latitude, "latitude", 90);
+        RequireRange(point, longitudeText, longitude, "longitude", 180);
         try
         {
             return new MapCoordinate(latitude, longitude);
@@ -125,6 +131,14 @@ internal static class ContentReading
                 $"{Describe(point, PointKind)} has no usable coordinate (latitude '{latitudeText?.Value ?? "0"}', " +
                 $"longitude '{longitudeText?.Value ?? "0"}'): {e.Message}", e);
         }
+    }
+
+    private static void RequireRange(XElement point, XAttribute? text, double value, string what, double limit)
+    {
+        if (text is null || (value >= -limit && value <= limit)) return;
+        throw ContentException.At(text,
+            $"{Describe(point, PointKind)} has the {what} {text.Value}, outside -{limit} to {limit}",
+            new ArgumentOutOfRangeException(what, value, $"a {what} lies from -{limit} to {limit}"));
     }
 
     private static ContentException NotANumber(XAttribute attribute, string kind)

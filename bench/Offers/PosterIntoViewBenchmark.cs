@@ -12,6 +12,7 @@ namespace Wispwatch.Bench.Offers;
 /// second, and the camera turns from a bare wall to the poster at a moment that falls anywhere in the worker's second.
 /// Goal: at most 1.5 s.
 /// </summary>
+[MedianColumn, MaxColumn, MinColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 15, invocationCount: 1)]
 public class PosterIntoViewBenchmark
 {

@@ -8,6 +8,7 @@ namespace Wispwatch.Bench.Offers;
 /// keeps, then decrypt it and find its area. Goal: at most 30 ms (median) for a picture holding a poster.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class QrDecodeBenchmark
 {
     private const int Width = 540, Height = 960;

@@ -173,6 +173,13 @@ public static class HomeScreenLayout
         component.content = list;
         component.prefab = template;
         component.statusText = status;
+        // The list's first row, shown only when the hunt areas could not all be read: why the list is short.
+        // The words sit in a frame of their own, so that the list gives them its width and they wrap in it.
+        var problem = Node(list, "ProblemRow", active: false);
+        Rect(problem).SizeDelta = new Vector2(0, 200);
+        var words = Node(problem, "ProblemText");
+        Rect(words).Stretch(8, 8, 8, 8);
+        component.problemText = Words(words, "", NightStyle.SmallSize - 6, NightStyle.Lantern, TextAnchor.UpperLeft);
 
         var close = MakeButton(panel, "CloseProgress", "Close", Kind.Primary, component.closeProgress);
         FromBottom(close.SceneObject, 110, NightStyle.ButtonWidth, NightStyle.ButtonHeight);

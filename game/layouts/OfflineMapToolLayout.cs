@@ -13,7 +13,7 @@ public static class OfflineMapToolLayout
     public const string ScreenName = "OfflineMap";
 
     /// <summary>Height of the map area from the top of the screen, reference pixels.</summary>
-    public const float MapHeight = 700f;
+    public const float MapHeight = 640f;
 
     public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(ScreenName, Build);
 
@@ -33,7 +33,8 @@ public static class OfflineMapToolLayout
         var region = maps?.GameRegion;
         var centre = region == null ? new LatLng(54.105, -2.56)
             : new LatLng((region.SouthWest.Latitude + region.NorthEast.Latitude) / 2, (region.SouthWest.Longitude + region.NorthEast.Longitude) / 2);
-        var map = maps?.AddMap(Node3D(root, "Map"), centre, 15f);
+        // The tool shows the aerial-looking imagery it stores for offline use.
+        var map = maps?.AddMap(Node3D(root, "Map"), centre, 15f, maps.ToolTilesets.Imagery);
 
         var canvasObject = Node(root, "Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -72,18 +73,18 @@ public static class OfflineMapToolLayout
         tool.MaxZoomSlider = ZoomRow(panel, "MaxZoom", "Highest zoom", 280, 16);
 
         tool.ElevationToggle = KindSwitch(panel, "ElevationToggle", "Elevation", 372);
-        tool.ImageryToggle = KindSwitch(panel, "ImageryToggle", "Imagery", 468);
-        tool.VectorToggle = KindSwitch(panel, "VectorToggle", "Vector", 564);
+        tool.ImageryToggle = KindSwitch(panel, "ImageryToggle", "Imagery", 456);
+        tool.VectorToggle = KindSwitch(panel, "VectorToggle", "Vector", 540);
 
-        tool.TileCountText = Words(FromTop(Node(panel, "TileCountText"), 662, 60), "", NightStyle.BodySize, NightStyle.Lantern, bold: true);
+        tool.TileCountText = Words(FromTop(Node(panel, "TileCountText"), 624, 56), "", NightStyle.BodySize, NightStyle.Lantern, bold: true);
 
-        var buttons = FromTop(Node(panel, "Buttons"), 730, 110, 40);
+        var buttons = FromTop(Node(panel, "Buttons"), 688, 100, 40);
         tool.DownloadButton = MakeButton(buttons, "DownloadButton", "Download", Kind.Primary, null);
         Half(tool.DownloadButton.SceneObject, left: true, gap: 16);
         tool.CancelButton = MakeButton(buttons, "CancelButton", "Cancel", Kind.Secondary, null);
         Half(tool.CancelButton.SceneObject, left: false, gap: 16);
 
-        var progress = FromTop(Node(panel, "ProgressPanel", active: false), 852, 44, 40);
+        var progress = FromTop(Node(panel, "ProgressPanel", active: false), 800, 40, 40);
         var barSlider = Widgets.Slider(progress, "ProgressBar", 0, 1, 0);
         Rect(barSlider.SceneObject).Stretch();
         barSlider.SceneObject.GetComponent<Image>()!.Colour = NightStyle.Sky;
@@ -101,12 +102,12 @@ public static class OfflineMapToolLayout
             t.MinFontSize = 18;
             t.Alignment = TextAnchor.UpperLeft;
         }
-        FromTop(report.SceneObject, 906, 150, 40);
+        FromTop(report.SceneObject, 850, 120, 40);
         tool.ReportField = report;
 
-        Words(FromTop(Node(panel, "StoredTitle"), 1066, 50), "Stored maps", NightStyle.SmallSize, NightStyle.Mist, TextAnchor.MiddleLeft);
+        Words(FromTop(Node(panel, "StoredTitle"), 976, 44), "Stored maps", NightStyle.SmallSize, NightStyle.Mist, TextAnchor.MiddleLeft);
         var scroll = Widgets.ScrollView(panel, "OfflineMapList");
-        Rect(scroll.SceneObject).Stretch(40, 20, 40, 1120);
+        Rect(scroll.SceneObject).Stretch(40, 20, 40, 1024);
         scroll.SceneObject.GetComponent<Image>()!.Colour = NightStyle.Sky;
         var list = scroll.Content!.SceneObject;
         var rows = list.GetComponent<VerticalLayoutGroup>()!;
@@ -167,7 +168,7 @@ public static class OfflineMapToolLayout
     private static Toggle KindSwitch(SceneObject panel, string name, string caption, float top)
     {
         var toggle = MakeSwitch(panel, name, caption);
-        FromTop(toggle.SceneObject, top, 88, 40);
+        FromTop(toggle.SceneObject, top, 76, 40);
         toggle.SceneObject.GetComponent<Image>()!.Colour = NightStyle.PanelRaised;
         toggle.IsOn = true;
         return toggle;

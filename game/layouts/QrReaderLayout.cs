@@ -39,8 +39,10 @@ public static class QrReaderLayout
         Fill(hint, NightStyle.Veil with { W = 0.7f }, catchesPointers: false);
         Label(hint, "Text", "Point the camera at a sponsor's QR code", NightStyle.BodySize, NightStyle.Moon);
 
-        scanner.foreignCodeNotice = Banner(canvasObject, "NotOurCode", 1480, 130, NightStyle.Notice, QRScanner.ForeignCode,
-            NightStyle.BodySize, NightStyle.Moon);
+        // Just above the typed-code card, clear of the frame on every shape of phone.
+        var notOurs = Banner(canvasObject, "NotOurCode", 0, 130, NightStyle.Notice, QRScanner.ForeignCode, NightStyle.BodySize, NightStyle.Moon);
+        At(notOurs, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(NightStyle.ReferenceWidth - 2 * NightStyle.Margin, 130));
+        scanner.foreignCodeNotice = notOurs;
         var problem = Banner(canvasObject, "ScanProblem", 620, 420, NightStyle.Notice, "", NightStyle.BodySize, NightStyle.Moon);
         scanner.problemNotice = problem;
         scanner.problemText = problem.FindChild("Text")!.GetComponent<Text>();

@@ -15,6 +15,12 @@ public partial class LocationHandle : Component
     /// <summary>The hunt-area registry, in content order; null until <see cref="loadAreas(EngineHost)"/> runs.</summary>
     public static LocationTriggerCollection<HuntArea>? locations { get; private set; }
 
+    /// <summary>
+    /// Why the last <see cref="loadAreas(IResourceStore, ISettingsStore)"/> stopped, or null when it read every area; the
+    /// registry then holds only the areas before the fault, and screens that show areas say so.
+    /// </summary>
+    public static ContentException? locationsError { get; private set; }
+
     /// <summary>The sponsor businesses, in content order; null until the map screen first loads them.</summary>
     public static LocationTriggerCollection<BusinessLocation>? businesses { get; private set; }
 
@@ -50,14 +56,23 @@ public partial class LocationHandle : Component
     {
         var registry = new LocationTriggerCollection<HuntArea>();
         locations = registry;
-        var document = ContentDocument.Parse(LocationsResource, ReadText(resources, LocationsResource));
-        foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
+        locationsError = null;
+        try
         {
-            var area = new HuntArea(element);
-            registry.Add(area);
-            area.completed = IsSet(settings, area.LocationID + "Complete");
-            area.drawEntered = IsSet(settings, area.LocationID + "Entered");
-            area.offerClaimed = IsSet(settings, area.LocationID + "Claimed");
+            var document = ContentDocument.Parse(LocationsResource, ReadText(resources, LocationsResource));
+            foreach (var element in ContentDocument.ElementsNamed(document, "Location"))
+            {
+                var area = new HuntArea(element);
+                registry.Add(area);
+                area.completed = IsSet(settings, area.LocationID + "Complete");
+                area.drawEntered = IsSet(settings, area.LocationID + "Entered");
+                area.offerClaimed = IsSet(settings, area.LocationID + "Claimed");
+            }
+        }
+        catch (ContentException e)
+        {
+            locationsError = e;
+            throw;
         }
     }
 

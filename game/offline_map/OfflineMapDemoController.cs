@@ -131,7 +131,8 @@ public class OfflineMapDemoController : Component
         foreach (var region in _store.ListRegions())
         {
             var row = OfflineMapListPrefab.Clone(OfflineMapListContainer);
-            row.Name = "Region " + region.Name;
+            // Scenario commands name elements without spaces.
+            row.Name = "Region-" + region.Name.Replace(' ', '_');
             row.SetActive(true);
             var text = row.GetComponentInChildren<Text>(includeInactive: true);
             if (text != null) text.Content = string.Format("{0} ({1} tiles)", region.Name, region.TileCount);

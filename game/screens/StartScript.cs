@@ -174,6 +174,15 @@ public class StartScript : Component
         setText(DetailsText, CountdownText.Format(remaining));
     }
 
+    /// <summary>
+    /// The countdown counts frame time, which stands still while the app is paused: after a pause it would be behind by
+    /// the whole pause. So a countdown that resumes asks the date service again instead.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && setTimer) tryAgain();
+    }
+
     /// <summary>Starts the check again from the checking page.</summary>
     public void tryAgain()
     {

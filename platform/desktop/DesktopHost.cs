@@ -315,8 +315,9 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         Raylib.ClearBackground(Color.Black);
         if (screen != null)
         {
+            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput, behindScene: true);
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
-            _interface!.Draw(screen, _router!.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput);
+            _interface.Draw(screen, _router.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput, behindScene: false);
         }
         DrawPromptShade();
         if (ShowPhaseTimes) DrawPhaseTimes();
@@ -508,6 +509,12 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
 
     /// <summary>The scene renderer the game plugs in for the simulated camera ("camera scene" in the panel and scenarios).</summary>
     public ICameraPictureSource? SceneCameraSource { get; set; }
+
+    /// <summary>A drawer of scenes that are no screen (the simulated camera's city) on this window's GPU.</summary>
+    public ISceneDrawer GpuDrawer => _gpuDrawer ??= new GpuSceneDrawer(this);
+    private GpuSceneDrawer? _gpuDrawer;
+
+    internal SceneRenderer? SceneRendererOrNull => _scene;
 
     private SceneObject? FindElement(string nameOrPath) => CurrentScreen is { } s ? InterfaceQuery.Find(s, nameOrPath) : null;
 

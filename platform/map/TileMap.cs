@@ -234,7 +234,25 @@ public sealed class TileMap : TiledMap
         // Tiles are taken in after choosing, so an arrival is known to be on screen when it is announced.
         _base.Drain(Math.Max(1, _service.Settings.UploadsPerFrame), _arrived);
         _terrain?.Drain(8, null);
-        if (cam != null) PlaceQuads();
+        if (cam != null)
+        {
+            PlaceQuads();
+            PlaceAttribution(cam);
+        }
+    }
+
+    private (float X, float Y, float Width, float Height) _attributionFor;
+
+    /// <summary>Keeps the attribution in the bottom right corner of the map's own part of the screen.</summary>
+    private void PlaceAttribution(Camera cam)
+    {
+        if (_attributionText == null) return;
+        var r = cam.PixelRect;
+        if (r == _attributionFor) return;
+        _attributionFor = r;
+        var rect = _attributionText.RectTransform;
+        float scale = rect.CanvasScaleFactor > 0 ? rect.CanvasScaleFactor : 1f;
+        rect.AnchoredPosition = new Vector2((r.X + r.Width) / scale - 6, r.Y / scale + 4);
     }
 
     private Camera? CurrentCamera()
@@ -418,10 +436,9 @@ public sealed class TileMap : TiledMap
         var canvas = Widgets.Canvas(SceneObject, "MapAttribution", 540, 960, 0f, -100);
         var text = Widgets.Text(canvas.SceneObject, "AttributionText", Attribution, 13, TextAnchor.LowerRight, 520, 24);
         var rect = text.RectTransform;
-        rect.AnchorMin = new Vector2(1, 0);
-        rect.AnchorMax = new Vector2(1, 0);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(1, 0);
-        rect.AnchoredPosition = new Vector2(-6, 4);
         text.Colour = new Vector4(1f, 1f, 1f, 0.6f);
         text.RaycastTarget = false;
         _attributionText = text;

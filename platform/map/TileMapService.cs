@@ -53,10 +53,7 @@ public sealed class TileMapService : MapService, IDisposable
         (Settings.ToolTilesets.Elevation, Settings.ToolTilesets.Imagery, Settings.ToolTilesets.Vector);
 
     /// <inheritdoc />
-    public override TiledMap AddMap(SceneObject target, LatLng? centre = null, float? zoom = null) => AddMap(target, centre, zoom, null);
-
-    /// <summary>Adds a map drawing <paramref name="baseTileset"/> (the configured base tileset when null).</summary>
-    public TileMap AddMap(SceneObject target, LatLng? centre, float? zoom, string? baseTileset)
+    public override TiledMap AddMap(SceneObject target, LatLng? centre = null, float? zoom = null, string? baseTileset = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         var map = target.AddComponent<TileMap>();
@@ -78,7 +75,18 @@ public sealed class TileMapService : MapService, IDisposable
     }
 
     /// <inheritdoc />
-    public override void BeforeUpdate(Screen screen) => _store.Pump();
+    public override void BeforeUpdate(Screen screen)
+    {
+        _store.Pump();
+        bool online = _host.Services.Http.IsOnline;
+        if (online == _online) return;
+        _online = online;
+        _host.Log.Log(online ? "Map: the network is back; tiles are fetched again"
+            : "Map: the network is off; the map shows only tiles of the offline store");
+    }
+
+    // Starts as online, so a start without a network says so once and a start with one says nothing.
+    private bool _online = true;
 
     /// <inheritdoc />
     public void Dispose()

@@ -44,7 +44,7 @@ public sealed class SimulatedPhone
     /// <summary>Metres above sea level.</summary>
     public float Altitude { get; set; } = 40f;
     /// <summary>Height of the camera above the ground while held, metres.</summary>
-    public float CameraHeightMetres { get; set; } = 1.5f;
+    public float CameraHeightMetres { get; set; } = 1.7f;
     /// <summary>How the phone is held.</summary>
     public PhoneAttitude Attitude { get; set; } = PhoneAttitude.UprightFacingNorth;
     /// <summary>Standard deviation of GPS noise in metres; 0 for exact readings.</summary>

@@ -5,41 +5,43 @@ using Wispwatch.City;
 namespace Wispwatch.Services.Tiles;
 
 /// <summary>
-/// The game's own map: pale streets on parchment ground between mid-brown buildings, green parks, a blue river and a
-/// churchyard with its graves. The map screen darkens it to night and lights a spotlight round the player, so the
-/// palette keeps a wide step in brightness between streets, blocks and ground (it survives being multiplied down to a
-/// quarter), and every word has a light halo that also reads under coloured light.
+/// The game's own map: pale streets on dusky moorland ground between dark brown buildings, green parks, a blue river
+/// and a churchyard with its graves. The map screen darkens it to a deep blue night and lights a spotlight round the
+/// player, so the palette puts the streets well above everything else in brightness (about 1.6 times the ground, 2.3
+/// times the buildings): under a faint night light the street pattern is still what shows. Every word has a light halo
+/// that also reads under coloured light.
 /// </summary>
 internal sealed class GameStyleRenderer : TileRenderer
 {
-    public static readonly SKColor Ground = new(0xC9, 0xBE, 0xA0);
-    private static readonly SKColor ParkFill = new(0x9C, 0xB8, 0x78);
-    private static readonly SKColor ParkEdge = new(0x6F, 0x8F, 0x52);
-    private static readonly SKColor CemeteryFill = new(0x8E, 0xA6, 0x7C);
-    private static readonly SKColor GraveMark = new(0x5E, 0x6E, 0x55);
-    private static readonly SKColor SquareFill = new(0xE8, 0xDC, 0xC0);
-    private static readonly SKColor SquareEdge = new(0xA8, 0x98, 0x7A);
-    private static readonly SKColor Water = new(0x6C, 0x9C, 0xC4);
-    private static readonly SKColor WaterEdge = new(0x4A, 0x7A, 0xA6);
-    private static readonly SKColor BuildingFill = new(0x94, 0x80, 0x6A);
-    private static readonly SKColor LandmarkFill = new(0xA8, 0x74, 0x50);
-    private static readonly SKColor BuildingEdge = new(0x5E, 0x4C, 0x3A);
-    private static readonly SKColor Casing = new(0x5E, 0x50, 0x40);
+    public static readonly SKColor Ground = new(0xA8, 0x9E, 0x82);
+    private static readonly SKColor ParkFill = new(0x86, 0xA6, 0x64);
+    private static readonly SKColor ParkEdge = new(0x5A, 0x7A, 0x40);
+    private static readonly SKColor CemeteryFill = new(0x78, 0x92, 0x68);
+    private static readonly SKColor GraveMark = new(0x4A, 0x58, 0x42);
+    private static readonly SKColor SquareFill = new(0xDC, 0xD0, 0xB4);
+    private static readonly SKColor SquareEdge = new(0x8A, 0x7A, 0x5E);
+    private static readonly SKColor Water = new(0x5A, 0x8E, 0xBC);
+    private static readonly SKColor WaterEdge = new(0x3A, 0x68, 0x96);
+    private static readonly SKColor BuildingFill = new(0x7C, 0x6A, 0x55);
+    private static readonly SKColor LandmarkFill = new(0x9A, 0x62, 0x40);
+    private static readonly SKColor BuildingEdge = new(0x4E, 0x3F, 0x30);
+    private static readonly SKColor Casing = new(0x4A, 0x3E, 0x30);
     private static readonly SKColor BridgeCasing = new(0x3E, 0x34, 0x2A);
     private static readonly SKColor PrimaryFill = new(0xF7, 0xD2, 0x86);
     private static readonly SKColor SecondaryFill = new(0xFB, 0xEA, 0xBE);
     private static readonly SKColor ResidentialFill = new(0xFF, 0xFB, 0xF1);
     private static readonly SKColor FootwayLine = new(0x8A, 0x76, 0x5A);
-    private static readonly SKColor LabelInk = new(0x35, 0x29, 0x1E);
-    private static readonly SKColor LabelHalo = new(0xFF, 0xF8, 0xE6);
-    private static readonly SKColor WaterInk = new(0x1F, 0x45, 0x70);
-    private static readonly SKColor AreaInk = new(0x2E, 0x4A, 0x22);
+    internal static readonly SKColor LabelInk = new(0x35, 0x29, 0x1E);
+    internal static readonly SKColor LabelHalo = new(0xFF, 0xF8, 0xE6);
+    internal static readonly SKColor WaterInk = new(0x1F, 0x45, 0x70);
+    internal static readonly SKColor AreaInk = new(0x2E, 0x4A, 0x22);
 
-    // Labels and wide streets reach into a tile from features that lie beside it; anything within this many pixels of
-    // the tile is drawn, so a word cut by one tile's edge is finished by its neighbour.
+    // Wide streets and the churchyard's marks reach into a tile from features beside it; words are placed for the
+    // whole zoom at once (see LabelPlan), so a word cut by one tile's edge is finished by its neighbour.
     private const double LabelMarginPixels = 200;
 
     private readonly ProjectedCity _city;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<LabelPlan>> _plans = new();
     private readonly Lazy<byte[]> _blank = new(() => SolidPng(Ground));
 
     public GameStyleRenderer(ProjectedCity city) => _city = city;
@@ -82,16 +84,8 @@ internal sealed class GameStyleRenderer : TileRenderer
         var streets = model.StreetsIn(bounds);
         DrawStreets(canvas, t, streets, stroke, mpp, tile.Z);
 
-        if (tile.Z >= 14)
-            foreach (var water in model.WatersIn(bounds))
-                DrawLineLabel(canvas, t, _city.CentreLineOf(water), water.Name, TileFonts.SerifItalic, tile.Z >= 16 ? 14 : 12, WaterInk, along: true);
-        if (tile.Z >= 15)
-            foreach (var area in areas)
-                DrawAreaLabel(canvas, t, area, tile.Z);
-        if (tile.Z >= 15)
-            DrawStreetLabels(canvas, t, streets, tile.Z);
-        if (tile.Z >= 17)
-            DrawLandmarkLabels(canvas, t, model.BuildingsIn(bounds));
+        if (tile.Z >= LabelPlan.FirstZoom)
+            DrawLabels(canvas, t);
 
         return EncodePng(surface);
     }
@@ -227,95 +221,28 @@ internal sealed class GameStyleRenderer : TileRenderer
         return Math.Max(minimum, (float)(street.WidthMetres / mpp));
     }
 
-    private void DrawStreetLabels(SKCanvas canvas, TileTransform t, IReadOnlyList<CityStreet> streets, int z)
-    {
-        foreach (var street in streets)
-        {
-            if (street.Name.Length == 0 || street.Kind == StreetKind.Footway && z < 17)
-                continue;
-            if (z == 15 && street.Kind != StreetKind.Primary)
-                continue;
-            float size = z switch
-            {
-                15 => 10,
-                16 => street.Kind == StreetKind.Residential ? 10 : 11,
-                _ => street.Kind == StreetKind.Residential ? 12 : 13,
-            };
-            DrawLineLabel(canvas, t, _city.Of(street), street.Name, street.Kind == StreetKind.Residential ? TileFonts.Sans : TileFonts.SansBold,
-                size, LabelInk, along: true);
-        }
-    }
+    private LabelPlan PlanFor(int z) =>
+        _plans.GetOrAdd(z, zoom => new Lazy<LabelPlan>(() => new LabelPlan(_city, zoom), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    // Places the name once per stretch of about 600 pixels, at fixed fractions of the line's length, which depend only on
-    // the line and the zoom: every tile that draws the line puts the words in the same place. The words run straight
-    // along the chord of the stretch they cover (the streets bend gently), which draws from the glyph cache rather
-    // than bending every glyph's outline.
-    private static void DrawLineLabel(SKCanvas canvas, TileTransform t, MercatorShape shape, string text, SKTypeface face, float size, SKColor ink, bool along)
+    private void DrawLabels(SKCanvas canvas, TileTransform t)
     {
-        if (text.Length == 0 || shape.Xs.Length < 2)
-            return;
-        using var path = t.ReadingPath(shape, out float length);
-        using var font = new SKFont(face, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
-        float width = font.MeasureText(text);
-        if (length < width + 24)
-            return;
-        int count = Math.Max(1, (int)(length / 600));
-        using var measure = new SKPathMeasure(path, false);
+        var plan = PlanFor(t.Tile.Z);
         using var halo = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.2f, Color = LabelHalo, StrokeJoin = SKStrokeJoin.Round };
-        using var paint = new SKPaint { IsAntialias = true, Color = ink };
-        float lift = size * 0.35f;
-        for (int k = 0; k < count; k++)
+        using var paint = new SKPaint { IsAntialias = true };
+        foreach (var label in plan.Labels)
         {
-            float start = length * (k + 0.5f) / count - width / 2;
-            if (!measure.GetPosition(start, out var from) || !measure.GetPosition(start + width, out var to))
+            float x = (float)(label.X - t.OffsetX), y = (float)(label.Y - t.OffsetY);
+            float reach = (float)label.Reach;
+            if (x < -reach || y < -reach || x > TileTransform.Size + reach || y > TileTransform.Size + reach)
                 continue;
-            // Labels wholly outside the tile cost nothing to skip.
-            float reach = width + size;
-            if (Math.Max(from.X, to.X) < -reach || Math.Min(from.X, to.X) > TileTransform.Size + reach ||
-                Math.Max(from.Y, to.Y) < -reach || Math.Min(from.Y, to.Y) > TileTransform.Size + reach)
-                continue;
-            // Upright whichever way the line was drawn: left to right, and bottom to top when nearly vertical.
-            float dx = to.X - from.X, dy = to.Y - from.Y;
-            if (MathF.Abs(dx) < 0.2f * MathF.Abs(dy) ? dy > 0 : dx < 0)
-                (dx, dy) = (-dx, -dy);
-            float angle = MathF.Atan2(dy, dx) * (180f / MathF.PI);
-            float centreX = (from.X + to.X) / 2, centreY = (from.Y + to.Y) / 2;
+            using var font = new SKFont(label.Face, label.Size) { Subpixel = true, Edging = SKFontEdging.Antialias };
+            paint.Color = label.Ink;
             canvas.Save();
-            canvas.Translate(centreX, centreY);
-            canvas.RotateDegrees(angle);
-            canvas.DrawText(text, 0, lift, SKTextAlign.Center, font, halo);
-            canvas.DrawText(text, 0, lift, SKTextAlign.Center, font, paint);
+            canvas.Translate(x, y);
+            canvas.RotateDegrees(label.Angle);
+            canvas.DrawText(label.Text, 0, label.Size * 0.35f, SKTextAlign.Center, font, halo);
+            canvas.DrawText(label.Text, 0, label.Size * 0.35f, SKTextAlign.Center, font, paint);
             canvas.Restore();
         }
-    }
-
-    private void DrawAreaLabel(SKCanvas canvas, TileTransform t, CityArea area, int z)
-    {
-        var centre = area.Shape.Centroid.Coordinate;
-        var (x, y) = t.Px(centre.Y, centre.X);
-        DrawCentredText(canvas, area.Name, x, y, TileFonts.SerifItalic, z >= 17 ? 14 : 12, area.Kind == AreaKind.Square ? LabelInk : AreaInk);
-    }
-
-    private void DrawLandmarkLabels(SKCanvas canvas, TileTransform t, IReadOnlyList<CityBuilding> buildings)
-    {
-        foreach (var b in buildings)
-        {
-            if (b.Name is null)
-                continue;
-            var centre = b.Footprint.Centroid.Coordinate;
-            var (x, y) = t.Px(centre.Y, centre.X);
-            DrawCentredText(canvas, b.Name, x, y, TileFonts.Sans, 10, LabelInk);
-        }
-    }
-
-    private static void DrawCentredText(SKCanvas canvas, string text, float x, float y, SKTypeface face, float size, SKColor ink)
-    {
-        if (text.Length == 0)
-            return;
-        using var font = new SKFont(face, size) { Subpixel = true, Edging = SKFontEdging.Antialias };
-        using var halo = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.2f, Color = LabelHalo, StrokeJoin = SKStrokeJoin.Round };
-        using var paint = new SKPaint { IsAntialias = true, Color = ink };
-        canvas.DrawText(text, x, y + size * 0.35f, SKTextAlign.Center, font, halo);
-        canvas.DrawText(text, x, y + size * 0.35f, SKTextAlign.Center, font, paint);
     }
 }

@@ -39,7 +39,8 @@ internal sealed class VectorTileRenderer : TileRenderer
         double bufferX = (bounds.East - bounds.West) / 64, bufferY = (bounds.North - bounds.South) / 64;
         var clipEnvelope = new Envelope(bounds.West - bufferX, bounds.East + bufferX, bounds.South - bufferY, bounds.North + bufferY);
         var clip = Factory.ToGeometry(clipEnvelope);
-        var query = GeoBounds.FromEnvelope(clipEnvelope);
+        // At the shallowest zooms the buffer reaches past the antimeridian; the city's data never does.
+        var query = GeoBounds.FromEnvelope(clipEnvelope.Intersection(new Envelope(-180, 180, -90, 90)));
 
         var vt = new VectorTile { TileId = new NetTopologySuite.IO.VectorTiles.Tiles.Tile(tile.X, tile.Y, tile.Z).Id };
         var streets = new Layer { Name = "streets" };

@@ -86,7 +86,7 @@ public class ContentCheckerTests
     [InlineData("locations.xml", 48, "area 'many' has at most 2 distinct points in its outline; a polygon needs at least three")]
     [InlineData("locations.xml", 49, "the spirit of area 'many' moves ('path') but has no point; a moving object needs at least two")]
     [InlineData("locations.xml", 51, "a decoration of area 'many' has no point to stand at; it needs one")]
-    [InlineData("locations.xml", 52, "point element 'p' inside 'x' has the longitude -181.082, outside -180 to 180; the game would move it to another place on the globe")]
+    [InlineData("locations.xml", 52, "point element 'p' inside 'x' has the longitude -181.082, outside -180 to 180; the game stops reading there")]
     [InlineData("locations.xml", 56, "'block' holds a comment where only point elements may stand")]
     [InlineData("businesses.xml", 11, "business 'inn' has the same id as the business at line 5")]
     [InlineData("soundtriggers.xml", 8, "sound area 'bells' has the same id as the sound area at line 2")]

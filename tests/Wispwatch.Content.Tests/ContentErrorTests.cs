@@ -83,13 +83,15 @@ public class ContentErrorTests
     [InlineData("NaN", "1")]
     [InlineData("1", "Infinity")]
     [InlineData("-Infinity", "0")]
-    public void A_coordinate_the_coordinate_type_rejects_stops_the_read(string latitude, string longitude)
+    public void A_coordinate_that_is_not_finite_stops_the_read_as_not_a_number(string latitude, string longitude)
     {
         var error = Assert.Throws<ContentException>(() =>
             ContentXml.Area($"""<Location id="a"><polygon><pt lat="{latitude}" lng="{longitude}"/></polygon></Location>"""));
 
-        Assert.IsType<InvalidCoordinateException>(error.InnerException);
-        Assert.StartsWith($"locations: line 1, position 28: point element 'pt' inside 'polygon' has no usable coordinate (latitude '{latitude}', longitude '{longitude}')", error.Message);
+        // Refused as it is read, before it could reach the coordinates.
+        Assert.IsType<FormatException>(error.InnerException);
+        var (name, value) = double.IsFinite(double.Parse(latitude, CultureInfo.InvariantCulture)) ? ("lng", longitude) : ("lat", latitude);
+        Assert.Equal($"point element 'pt' inside 'polygon' has a '{name}' that is not a number: '{value}'", error.Problem);
     }
 
     [Fact]

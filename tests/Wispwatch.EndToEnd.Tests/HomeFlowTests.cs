@@ -413,19 +413,21 @@ public class HomeFlowTests
             screenshot progress-caught
             dump progress
             tap Content/ProgressRow
-            wait 0.3
-            screenshot not-available
+            wait 0.5
+            screenshot ar-safety
+            wait 5.5
+            screenshot ar-jump
             dump away
-            tap MissingScreen/Back
+            tap BackButton
             wait 0.3
-            screenshot home-tester
+            screenshot back-to-map
             dump back
             quit
             """;
 
         using var run = AppRun.Start(tester, 120, [.. HomeArguments, "--SettingsFile", settingsFile]);
         Assert.True(run.ExitCode == 0, run.Output);
-        Keep(run, "tester-panel", "progress-caught", "not-available", "home-tester");
+        Keep(run, "tester-panel", "progress-caught", "ar-safety", "ar-jump", "back-to-map");
 
         using (var progress = run.Dump("progress"))
         {
@@ -439,12 +441,12 @@ public class HomeFlowTests
         using (var away = run.Dump("away"))
         {
             Assert.Equal("Ar", away.RootElement.GetProperty("screen").GetString());
-            Assert.Contains("not available", Find(away.RootElement, "MissingScreen", "Title")!.Value.GetProperty("text").GetString());
+            // The first row's capture opens, past its safety warning, with the status line telling what to do.
+            Assert.False(Find(away.RootElement, "SafetyPanel")!.Value.GetProperty("shown").GetBoolean(), "the safety warning stayed");
+            Assert.Contains("spirit", Find(away.RootElement, "StatusText")!.Value.GetProperty("text").GetString());
         }
         using var back = run.Dump("back");
-        Assert.Equal("HomeScreen", back.RootElement.GetProperty("screen").GetString());
-        Assert.False(Find(back.RootElement, "StartScript")!.Value.GetProperty("shown").GetBoolean(), "the gate came back");
-        Assert.True(Find(back.RootElement, "ResetButton")!.Value.GetProperty("shown").GetBoolean(), "a tester sees the reset");
+        Assert.Equal("Main", back.RootElement.GetProperty("screen").GetString());
     }
 
     [WindowFact]

@@ -114,6 +114,23 @@ public sealed class OfflineStoreTests : IDisposable
     }
 
     [Fact]
+    public void DeletingARegionWhileItDownloadsEndsTheDownloadThereAndThen()
+    {
+        _server.DelayMilliseconds = 100;
+        var finished = new List<OfflineDownloadFinished>();
+        _store.DownloadFinished += finished.Add;
+        Assert.False(_store.StartDownload(new OfflineRegionRequest("Going", Sw, Ne, 10, 16, ["wispwatch"])).Failed);
+        SpinWait.SpinUntil(() => _server.Requests.Count >= 8, TimeSpan.FromSeconds(10));
+        _store.DeleteRegion("Going");
+        Assert.False(_store.IsDownloading);
+        Assert.True(Assert.Single(finished).Cancelled);
+        Assert.Empty(_store.ListRegions());
+        Assert.False(Directory.Exists(Path.Combine(_folder, "Going")));
+        _store.Pump();
+        Assert.Single(finished);
+    }
+
+    [Fact]
     public void FailedTilesAreTriedAgainAndTheOnesThatStayMissingAreInTheLog()
     {
         _server.FailFirstAttempts = 1;

@@ -124,6 +124,19 @@ public class TileMapTests
     }
 
     [Fact]
+    public void TheLogSaysOnceThatTheNetworkIsOffAndOnceThatItIsBack()
+    {
+        using var f = new MapFixture();
+        f.Host.Step(3);
+        f.Host.Phone.Network.IsOnline = false;
+        f.Host.Step(30);
+        f.Host.Phone.Network.IsOnline = true;
+        f.Host.Step(30);
+        Assert.Single(f.Host.DebugLog.Lines, l => l.Contains("Map: the network is off; the map shows only tiles of the offline store"));
+        Assert.Single(f.Host.DebugLog.Lines, l => l.Contains("Map: the network is back"));
+    }
+
+    [Fact]
     public void InitialisedIsRaisedOnceAfterTheScreensStarts()
     {
         int initialised = 0;

@@ -90,7 +90,7 @@ public class TileSourceTests
     }
 
     [Fact]
-    public void WithTheNetworkOffOnlyTheStoreIsReadAndTheLogSaysSoOnce()
+    public void WithTheNetworkOffOnlyTheStoreIsRead()
     {
         using var server = new LoopbackTileServer();
         var clock = new Clock();
@@ -117,7 +117,6 @@ public class TileSourceTests
             clock.Now = 5;
             Settle(source, 2, stored, other);
             Assert.Equal(before, server.Requests.Count);
-            Assert.Single(log.Lines, l => l.Contains("network is off"));
             net.IsOnline = true;
             clock.Now = 10;
             Settle(source, 3, stored, other);

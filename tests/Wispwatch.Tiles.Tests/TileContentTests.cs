@@ -109,9 +109,9 @@ public sealed class TileContentTests
         for (int x = 0; x < 256; x += 2)
             colours.Add(bitmap.GetPixel(x, y));
 
-        Assert.Contains(new SKColor(0x6C, 0x9C, 0xC4), colours); // water
+        Assert.Contains(new SKColor(0x5A, 0x8E, 0xBC), colours); // water
         Assert.Contains(new SKColor(0xFB, 0xEA, 0xBE), colours); // a secondary street
-        Assert.Contains(new SKColor(0x94, 0x80, 0x6A), colours); // buildings
+        Assert.Contains(new SKColor(0x7C, 0x6A, 0x55), colours); // buildings
         Assert.Contains(new SKColor(0x35, 0x29, 0x1E), colours); // words
     }
 }

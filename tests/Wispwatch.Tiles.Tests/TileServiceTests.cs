@@ -41,6 +41,29 @@ public sealed class TileServiceTests(TileServiceFixture fixture) : IClassFixture
     }
 
     [Theory]
+    [InlineData("wispwatch", "png")]
+    [InlineData("imagery", "png")]
+    [InlineData("terrain", "pngraw")]
+    [InlineData("streets", "mvt")]
+    public async Task Every_tile_of_the_shallowest_zooms_and_the_town_at_every_zoom_is_served(string tileset, string ext)
+    {
+        var tiles = new List<TileId>();
+        for (int z = 0; z <= 2; z++)
+        for (int x = 0; x < 1 << z; x++)
+        for (int y = 0; y < 1 << z; y++)
+            tiles.Add(new TileId(z, x, y));
+        var tilesetMax = fixture.Service.Catalog.Find(tileset)!.MaxZoom;
+        for (int z = 3; z <= tilesetMax; z++)
+            tiles.Add(Places.MarketSquare(z));
+
+        foreach (var tile in tiles)
+        {
+            using var response = await _client.GetAsync($"{tileset}/{tile.Z}/{tile.X}/{tile.Y}.{ext}");
+            Assert.True(response.StatusCode == HttpStatusCode.OK, $"{tileset} {tile}: {(int)response.StatusCode}");
+        }
+    }
+
+    [Theory]
     [InlineData("wispwatch/16/abc/1.png", 400, "whole numbers")]
     [InlineData("wispwatch/16/1/-2.png", 400, "whole numbers")]
     [InlineData("wispwatch/16/1/1e3.png", 400, "whole numbers")]

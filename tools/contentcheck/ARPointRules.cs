@@ -97,11 +97,19 @@ internal static class ARPointRules
         {
             var name = ContentDocument.LowerName(attribute);
             if (!Numbers.Contains(name)) continue;
+            if (ContentNumbers.IsNonFinite(attribute))
+            {
+                report.AddStopping(attribute, "ar-point-number", $"{what} has a '{name}' that is not a finite number ({attribute.Value})");
+                continue;
+            }
             report.TryReading(() =>
             {
-                if (!float.IsFinite(ContentReading.ParseFloat(attribute, Kind)))
+                var value = ContentReading.ParseFloat(attribute, Kind);
+                // The reader takes it as it stands, and a spirit that walks backwards leaves its path for good.
+                if (name == "speed" && value < 0)
                 {
-                    report.Add(attribute, "ar-point-number", $"{what} has a '{name}' that is not a finite number ({attribute.Value})");
+                    report.Add(attribute, "ar-point-speed",
+                        $"{what} has the speed {attribute.Value}; a negative speed walks it away from its path for good");
                 }
             });
         }

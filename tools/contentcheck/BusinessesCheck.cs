@@ -41,5 +41,25 @@ internal static class BusinessesCheck
         }
 
         PointLists.Outline(element, label, "business-outline", PointLists.Ordered, report);
+        CheckPointOrder(element, label, report);
+    }
+
+    // The game reads a business point's first attribute as the longitude and its second as the latitude, whatever
+    // they are called; names that say the other way round mean the point is read with the two exchanged.
+    private static void CheckPointOrder(XElement element, string label, FileReport report)
+    {
+        foreach (var polygon in AreaNames.Children(element, "polygon"))
+        {
+            foreach (var point in polygon.Elements())
+            {
+                var attributes = ContentDocument.ContentAttributes(point).Take(2).Select(ContentDocument.LowerName).ToList();
+                if (attributes.Count < 2) continue;
+                bool latitudeFirst = attributes[0] == "lat" || attributes[1] is "lng" or "long";
+                if (!latitudeFirst) continue;
+                report.Add(point, "business-point-order",
+                    $"a point of {label} is written '{attributes[0]}' then '{attributes[1]}'; the game reads the first as the " +
+                    "longitude and the second as the latitude whatever their names, so write the longitude first");
+            }
+        }
     }
 }

@@ -99,6 +99,12 @@ internal static class LocationsCheck
         foreach (var attribute in ContentDocument.ContentAttributes(block))
         {
             if (ContentDocument.LowerName(attribute) != "height") continue;
+            if (ContentNumbers.IsNonFinite(attribute))
+            {
+                report.AddStopping(attribute, "occlusion-height",
+                    $"an occlusion block of {label} has the height {attribute.Value}; a building needs a finite height above 0 metres");
+                continue;
+            }
             report.TryReading(() =>
             {
                 var height = ContentReading.ParseFloat(attribute, OcclusionKind);

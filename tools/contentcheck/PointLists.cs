@@ -6,8 +6,8 @@ namespace Wispwatch.Tools.ContentCheck;
 
 /// <summary>
 /// Reads point lists with the game's own reading steps, but point by point, so that every point the game could not
-/// read is listed and not only the first; also lists coordinates that lie outside the ranges of latitude and longitude,
-/// which the game would quietly fold back into range.
+/// read is listed and not only the first; a coordinate outside the ranges of latitude and longitude, which the game
+/// refuses, is listed as such.
 /// </summary>
 internal static class PointLists
 {
@@ -42,13 +42,19 @@ internal static class PointLists
         var result = new PointList();
         foreach (var node in list.Nodes())
         {
+            XElement? element = null;
             try
             {
-                var element = ContentReading.RequireElement(node, list, PointKind);
+                element = ContentReading.RequireElement(node, list, PointKind);
                 result.Add(element, read(element));
+            }
+            catch (ContentException e) when (e.InnerException is ArgumentOutOfRangeException && element is not null)
+            {
+                // The game refuses a coordinate out of range; the checker says which of the two it is, each of them.
                 var (latitude, longitude) = texts(element);
                 CheckRange(latitude, "latitude", 90, report);
                 CheckRange(longitude, "longitude", 180, report);
+                result.CountUnreadable();
             }
             catch (ContentException e)
             {
@@ -83,10 +89,18 @@ internal static class PointLists
     private static void CheckRange(XAttribute? text, string what, double limit, FileReport report)
     {
         if (text is null) return;
-        var value = ContentReading.ParseDouble(text, PointKind);
+        double value;
+        try
+        {
+            value = ContentReading.ParseDouble(text, PointKind);
+        }
+        catch (ContentException)
+        {
+            return; // listed as unreadable on its own
+        }
         if (value >= -limit && value <= limit) return;
-        report.Add(text, "coordinate-range",
+        report.AddStopping(text, "coordinate-range",
             $"{ContentReading.Describe(text.Parent!, PointKind)} has the {what} {text.Value}, outside -{limit} to {limit}; " +
-            "the game would move it to another place on the globe");
+            "the game stops reading there");
     }
 }

@@ -12,7 +12,7 @@ public sealed class Texture : IDisposable
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size must be positive, got {width}×{height}");
         Width = width; Height = height; Name = name;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     /// <summary>Wraps existing RGBA pixels (top row first); the array is used, not copied.</summary>
@@ -20,8 +20,11 @@ public sealed class Texture : IDisposable
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size must be positive, got {width}×{height}");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes for {width}×{height} RGBA, got {rgba.Length}", nameof(rgba));
-        Width = width; Height = height; Pixels = rgba; Name = name;
+        Width = width; Height = height; _pixels = rgba; Name = name;
     }
+
+    private byte[] _pixels;
+    private bool _pixelsBehind;
 
     /// <summary>The resource name it came from, if any.</summary>
     public string Name { get; }
@@ -29,8 +32,48 @@ public sealed class Texture : IDisposable
     public int Width { get; private set; }
     /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
-    /// <summary>RGBA bytes, top row first.</summary>
-    public byte[] Pixels { get; private set; }
+    /// <summary>
+    /// RGBA bytes, top row first. For a picture drawn on the GPU (see <see cref="DrawnOnGpu"/>) they are copied from
+    /// there when first read after a drawing, so pictures that are only shown are never copied back at all.
+    /// </summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_pixelsBehind) FetchFromGpu();
+            return _pixels;
+        }
+        private set => _pixels = value;
+    }
+
+    /// <summary>
+    /// The GPU picture this texture was last drawn into, or null when its pixels are its own. A drawing target shows that
+    /// picture directly instead of uploading <see cref="Pixels"/>.
+    /// </summary>
+    public IGpuPicture? GpuPicture { get; private set; }
+
+    /// <summary>True while the GPU holds a newer picture than <see cref="Pixels"/> (they are copied when read).</summary>
+    public bool PixelsBehindGpu => _pixelsBehind;
+
+    /// <summary>
+    /// Records that a drawing target has drawn a new picture into <paramref name="picture"/>, the GPU side of this
+    /// texture: <see cref="Version"/> changes and <see cref="Pixels"/> are copied from the GPU when next read.
+    /// </summary>
+    public void DrawnOnGpu(IGpuPicture picture)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        GpuPicture = picture ?? throw new ArgumentNullException(nameof(picture));
+        _pixelsBehind = true;
+        Version++;
+    }
+
+    private void FetchFromGpu()
+    {
+        var picture = GpuPicture;
+        // A copy that cannot be made now (not on the drawing thread) leaves the last copied pixels and tries again later.
+        if (picture == null || picture.Width != Width || picture.Height != Height) { _pixelsBehind = false; return; }
+        if (picture.CopyTo(_pixels)) _pixelsBehind = false;
+    }
     /// <summary>Changes on every pixel update.</summary>
     public int Version { get; private set; }
 
@@ -48,7 +91,9 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        Pixels = [];
+        _pixelsBehind = false;
+        GpuPicture = null;
+        _pixels = [];
         Version++;
     }
 
@@ -57,7 +102,10 @@ public sealed class Texture : IDisposable
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes for {width}×{height} RGBA, got {rgba.Length}", nameof(rgba));
-        Width = width; Height = height; Pixels = rgba;
+        Width = width; Height = height; _pixels = rgba;
+        // Pixels set by hand are the picture now, whatever the GPU drew before.
+        _pixelsBehind = false;
+        GpuPicture = null;
         Version++;
     }
 

@@ -14,6 +14,12 @@ public sealed class Canvas : Component
     public int SortOrder { get => _sortOrder; set => _sortOrder = value; }
 
     /// <summary>
+    /// When set, the canvas is drawn before the screen's 3D cameras, as a backdrop they draw over (a live camera picture
+    /// behind the AR scene); the cameras over it must then clear depth only. Pointers still reach it as any canvas.
+    /// </summary>
+    public bool BehindScene { get; set; }
+
+    /// <summary>
     /// The camera whose picture a nested canvas is meant to be drawn with (a row's own drawing surface). The overlay ignores
     /// it; it is kept for the drawing target.
     /// </summary>

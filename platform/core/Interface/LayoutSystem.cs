@@ -87,6 +87,25 @@ public sealed class LayoutSystem : IEngineSystem
         return list;
     }
 
+    /// <summary>As <see cref="DrawOrder(Screen)"/>, only the canvases drawn behind the 3D scene, or only the others.</summary>
+    public IReadOnlyList<Graphic> DrawOrder(Screen screen, bool behindScene)
+    {
+        Refresh(screen);
+        var canvases = RootCanvases(screen);
+        if (_splitFor != canvases)
+        {
+            var behind = new List<Graphic>();
+            var front = new List<Graphic>(Math.Max(16, _front.Count));
+            foreach (var c in canvases) CollectGraphics(c.SceneObject, c.BehindScene ? behind : front);
+            (_behind, _front, _splitFor) = (behind, front, (List<Canvas>)canvases);
+        }
+        return behindScene ? _behind : _front;
+    }
+
+    // The same lists split by canvases behind and in front of the 3D scene, kept until the canvases change.
+    private List<Graphic> _behind = new(), _front = new();
+    private List<Canvas>? _splitFor;
+
     private static void Collect(SceneObject o, List<Canvas> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;

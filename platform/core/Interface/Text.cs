@@ -59,7 +59,7 @@ public sealed class Text : Graphic
         var key = (_content, _fontSize, measurer);
         if (key == _widthFor) return _preferredWidth;
         float w = 0;
-        foreach (var para in _content.Split('\n')) w = MathF.Max(w, measurer.LineWidth(para, _fontSize));
+        foreach (var para in _content.Split(LineBreaks, StringSplitOptions.None)) w = MathF.Max(w, measurer.LineWidth(para, _fontSize));
         _widthFor = key;
         return _preferredWidth = w;
     }
@@ -106,10 +106,13 @@ public sealed class Text : Graphic
         return true;
     }
 
+    // Texts written for other platforms end lines with "\r\n"; a carriage return is a line break, never a glyph.
+    private static readonly string[] LineBreaks = ["\r\n", "\n", "\r"];
+
     private List<string> Break(ITextMeasurer m, float size, float width)
     {
         var result = new List<string>();
-        foreach (var para in _content.Split('\n'))
+        foreach (var para in _content.Split(LineBreaks, StringSplitOptions.None))
         {
             if (!Wrap || m.LineWidth(para, size) <= width + 1e-3f) { result.Add(para); continue; }
             var line = new System.Text.StringBuilder();

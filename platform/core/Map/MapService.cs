@@ -17,9 +17,10 @@ public abstract class MapService : IEngineSystem
 
     /// <summary>
     /// Adds a map component to <paramref name="target"/> (its tiles become its children). The map starts at
-    /// <paramref name="centre"/> and <paramref name="zoom"/> when given, else at the configured home of the map.
+    /// <paramref name="centre"/> and <paramref name="zoom"/> when given, else at the configured home of the map, and
+    /// draws <paramref name="baseTileset"/> (a raster tileset's identifier) or, when null, the configured map style.
     /// </summary>
-    public abstract TiledMap AddMap(SceneObject target, LatLng? centre = null, float? zoom = null);
+    public abstract TiledMap AddMap(SceneObject target, LatLng? centre = null, float? zoom = null, string? baseTileset = null);
 
     /// <summary>The offline store.</summary>
     public abstract IOfflineMapStore OfflineStore { get; }

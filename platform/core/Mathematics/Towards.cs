@@ -9,6 +9,21 @@ public static class Towards
     public static float Move(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <summary>
+    /// Turns a compass heading (degrees) towards <paramref name="target"/> the short way round by at most
+    /// <paramref name="maxDegrees"/>, landing exactly on <paramref name="target"/> once it is that close. The result is not
+    /// wrapped into [0, 360): it moves on from <paramref name="current"/> continuously, so callers normalise it when they
+    /// need a bearing. Exactly opposite headings turn anticlockwise.
+    /// </summary>
+    public static float Heading(float current, float target, float maxDegrees)
+    {
+        if (current == target) return target;
+        float d = (target - current) % 360f;
+        if (d >= 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return MathF.Abs(d) <= maxDegrees ? target : current + MathF.Sign(d) * maxDegrees;
+    }
+
     /// <summary>Moves a point towards <paramref name="target"/> by at most <paramref name="maxDistance"/>.</summary>
     public static Vector3 Move(Vector3 current, Vector3 target, float maxDistance)
     {

@@ -33,38 +33,67 @@ public sealed class SceneDrawList
     /// <summary>Works out what <paramref name="camera"/> draws of <paramref name="screen"/>.</summary>
     public void Gather(Screen screen, Camera camera)
     {
+        Begin(camera);
+        foreach (var l in screen.LiveOf<Light>()) if (AddLight(l, camera)) break;
+        foreach (var r in screen.LiveOf<Renderer>()) AddRenderer(r, camera);
+        _draws.Sort(DrawOrder);
+        foreach (var g in screen.LiveOf<Glow>()) AddGlow(g, camera);
+    }
+
+    /// <summary>
+    /// Works out what <paramref name="camera"/> draws of a scene that is no screen (the simulated camera's city), from
+    /// its lights, renderers and glows in tree order.
+    /// </summary>
+    public void Gather(List<Light> lights, List<Renderer> renderers, List<Glow> glows, Camera camera)
+    {
+        Begin(camera);
+        foreach (var l in lights) if (AddLight(l, camera)) break;
+        foreach (var r in renderers) AddRenderer(r, camera);
+        _draws.Sort(DrawOrder);
+        foreach (var g in glows) AddGlow(g, camera);
+    }
+
+    private Matrix4x4 _frustum;
+    private Vector3 _eye;
+    private int _tree;
+
+    private void Begin(Camera camera)
+    {
         _draws.Clear();
         _lights.Clear();
         _glows.Clear();
-        foreach (var l in screen.LiveOf<Light>())
-        {
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0 || !camera.Renders(l.SceneObject.Layer)) continue;
-            var colour = new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
-            _lights.Add(l.Kind == LightKind.Directional ? new LightDraw(0, l.Direction, colour, 0f) : new LightDraw(1, l.Transform.Position, colour, l.Range));
-            if (_lights.Count == MaxLights) break;
-        }
-        var eye = camera.Transform.Position;
-        var frustum = camera.ViewMatrix * camera.ProjectionMatrix;
-        int tree = 0;
-        foreach (var r in screen.LiveOf<Renderer>())
-        {
-            tree++;
-            if (!r.IsActiveAndEnabled || !camera.Renders(r.SceneObject.Layer)) continue;
-            if (r is not LineRenderer && r.DrawMesh == null) continue;
-            var bounds = r.WorldBounds;
-            if (!Camera.CanSee(frustum, bounds)) continue;
-            bool blended = r.Material?.Transparency == MaterialTransparency.Blend;
-            float key = blended ? -Vector3.Distance(eye, bounds.Center) : tree;
-            _draws.Add(new Draw(r, r.Material?.RenderQueue ?? Material.OpaqueQueue, r.DrawOrder, key));
-        }
-        _draws.Sort(DrawOrder);
-        foreach (var g in screen.LiveOf<Glow>())
-        {
-            if (!g.IsActiveAndEnabled || g.Radius <= 0 || !camera.Renders(g.SceneObject.Layer)) continue;
-            var s = g.Transform.LossyScale;
-            float radius = g.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            if (Camera.CanSee(frustum, new Bounds(g.Transform.Position, new Vector3(radius)))) _glows.Add(g);
-        }
+        _eye = camera.Transform.Position;
+        _frustum = camera.ViewMatrix * camera.ProjectionMatrix;
+        _tree = 0;
+    }
+
+    /// <summary>Adds a light; true once the list is full.</summary>
+    private bool AddLight(Light l, Camera camera)
+    {
+        if (!l.IsActiveAndEnabled || l.Intensity <= 0 || !camera.Renders(l.SceneObject.Layer)) return false;
+        var colour = new Vector3(l.Colour.X, l.Colour.Y, l.Colour.Z) * l.Intensity;
+        _lights.Add(l.Kind == LightKind.Directional ? new LightDraw(0, l.Direction, colour, 0f) : new LightDraw(1, l.Transform.Position, colour, l.Range));
+        return _lights.Count == MaxLights;
+    }
+
+    private void AddRenderer(Renderer r, Camera camera)
+    {
+        _tree++;
+        if (!r.IsActiveAndEnabled || !camera.Renders(r.SceneObject.Layer)) return;
+        if (r is not LineRenderer && r.DrawMesh == null) return;
+        var bounds = r.WorldBounds;
+        if (!Camera.CanSee(_frustum, bounds)) return;
+        bool blended = r.Material?.Transparency == MaterialTransparency.Blend;
+        float key = blended ? -Vector3.Distance(_eye, bounds.Center) : _tree;
+        _draws.Add(new Draw(r, r.Material?.RenderQueue ?? Material.OpaqueQueue, r.DrawOrder, key));
+    }
+
+    private void AddGlow(Glow g, Camera camera)
+    {
+        if (!g.IsActiveAndEnabled || g.Radius <= 0 || !camera.Renders(g.SceneObject.Layer)) return;
+        var s = g.Transform.LossyScale;
+        float radius = g.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        if (Camera.CanSee(_frustum, new Bounds(g.Transform.Position, new Vector3(radius)))) _glows.Add(g);
     }
 
     // Kept in a field: a comparison made at the call would be a new delegate every frame.

@@ -4,6 +4,8 @@ namespace Wispwatch.Platform;
 /// Named resources read from one folder. A name is a relative path of plain segments separated by '/', without
 /// extension; it is refused (<see cref="ArgumentException"/>) when empty, absolute, or containing "..", ".", empty segments,
 /// backslashes, ':' or control characters, and a file reached through a symbolic link is treated as absent.
+/// The file is judged again once it is open: one swapped for a link between the check and the read, so that what was
+/// opened lies elsewhere, is treated as absent too.
 /// </summary>
 public sealed class FolderResourceStore : IResourceStore
 {
@@ -17,21 +19,76 @@ public sealed class FolderResourceStore : IResourceStore
 
     private readonly string _root;
 
+    // The root with every link on its way resolved: where the files the store opens really lie.
+    private readonly string _realRoot;
+
     /// <summary>Serves the resources under <paramref name="root"/>.</summary>
     public FolderResourceStore(string root)
     {
         _root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         if (!Directory.Exists(_root)) throw new DirectoryNotFoundException($"resources folder {_root} does not exist");
+        _realRoot = RealPath(_root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
     }
 
     /// <summary>The folder served.</summary>
     public string Root => _root;
 
+    /// <summary>Runs between the check of a path and its opening; tests swap the file there.</summary>
+    internal Action<string>? BetweenCheckAndOpen { get; set; }
+
     /// <inheritdoc />
     public byte[]? LoadBytes(string name, ResourceKind kind)
     {
         var path = Resolve(name, kind);
-        return path == null ? null : File.ReadAllBytes(path);
+        if (path == null) return null;
+        BetweenCheckAndOpen?.Invoke(path);
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null; // gone since the check
+        }
+        using (file)
+        {
+            if (!OpenedInside(file, path)) return null;
+            var bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return bytes;
+        }
+    }
+
+    /// <summary>
+    /// Whether the open file is the one at <paramref name="path"/> inside the folder. The system names the file an open
+    /// handle refers to (with every link resolved); where it cannot, the path is checked once more.
+    /// </summary>
+    private bool OpenedInside(FileStream file, string path)
+    {
+        string? opened = null;
+        if (OperatingSystem.IsLinux())
+        {
+            var handle = file.SafeFileHandle.DangerousGetHandle().ToInt64();
+            opened = new FileInfo($"/proc/self/fd/{handle}").LinkTarget;
+        }
+        if (opened == null) return !ThroughLink(path);
+        return string.Equals(opened, _realRoot + path[_root.Length..], StringComparison.Ordinal);
+    }
+
+    /// <summary>The absolute path with every symbolic link on its way resolved.</summary>
+    private static string RealPath(string path)
+    {
+        var current = Path.GetPathRoot(Path.GetFullPath(path))!;
+        foreach (var part in Path.GetFullPath(path)[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            var info = new FileInfo(next);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+                next = RealPath(target.FullName);
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>The full path of the resource's file, or null when there is none.</summary>

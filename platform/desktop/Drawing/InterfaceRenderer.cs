@@ -54,9 +54,10 @@ internal sealed class InterfaceRenderer
     /// Draws the interface of <paramref name="screen"/> onto the surface being drawn (of the given height in pixels);
     /// <paramref name="focused"/> is the input whose caret blinks.
     /// </summary>
-    public void Draw(Screen screen, LayoutSystem layout, int surfaceHeight, double time, InputField? focused)
+    /// <param name="behindScene">True for the canvases drawn behind the 3D cameras, false for the others, null for all.</param>
+    public void Draw(Screen screen, LayoutSystem layout, int surfaceHeight, double time, InputField? focused, bool? behindScene = null)
     {
-        var graphics = layout.DrawOrder(screen);
+        var graphics = behindScene is { } behind ? layout.DrawOrder(screen, behind) : layout.DrawOrder(screen);
         // A glyph new to the atlas rebuilds it: better before this frame's quads name the old one.
         _ = _fonts.Font;
         ChoosePlainTexture();
@@ -112,9 +113,9 @@ internal sealed class InterfaceRenderer
         }
         float fill = image.FillAmount;
         if (fill <= 0) return;
-        if (!_textures.TryGet(picture, out var gpu)) return;
-        // Texture rows are stored top first: v = 0 is the picture's top.
-        DrawRect(rt, rect with { Width = rect.Width * fill }, 0, 0, fill, 1, gpu, tint, surfaceHeight, upright, cut);
+        if (!_textures.TryGet(picture, out var gpu, out bool bottomUp)) return;
+        // Texture rows are stored top first (v = 0 is the picture's top), except in a picture drawn on the GPU.
+        DrawRect(rt, rect with { Width = rect.Width * fill }, 0, bottomUp ? 1 : 0, fill, bottomUp ? 0 : 1, gpu, tint, surfaceHeight, upright, cut);
     }
 
     private void DrawRaw(RawImage raw, RectTransform rt, Color tint, int surfaceHeight, bool upright, in PixelClip cut)
@@ -124,10 +125,12 @@ internal sealed class InterfaceRenderer
             DrawPlain(rt, rt.LocalRect, tint, surfaceHeight, upright, cut);
             return;
         }
-        if (!_textures.TryGet(texture, out var gpu)) return;
-        // The window's fractions count from the texture's bottom; its rows are stored from the top.
+        if (!_textures.TryGet(texture, out var gpu, out bool bottomUp)) return;
+        // The window's fractions count from the texture's bottom; its rows are stored from the top, except in a picture
+        // drawn on the GPU, which keeps its bottom row first.
         var w = raw.UvRect;
-        DrawRect(rt, rt.LocalRect, w.X, 1 - (w.Y + w.Height), w.X + w.Width, 1 - w.Y, gpu, tint, surfaceHeight, upright, cut);
+        float vTop = bottomUp ? w.Y + w.Height : 1 - (w.Y + w.Height), vBottom = bottomUp ? w.Y : 1 - w.Y;
+        DrawRect(rt, rt.LocalRect, w.X, vTop, w.X + w.Width, vBottom, gpu, tint, surfaceHeight, upright, cut);
     }
 
     /// <summary>A rectangle of the widget's own space with the texture window (u0, v0) top left to (u1, v1) bottom right.</summary>

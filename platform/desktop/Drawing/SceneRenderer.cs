@@ -23,8 +23,20 @@ internal sealed class SceneRenderer : IDisposable
 
     private sealed class TargetEntry
     {
-        public RenderTexture2D Gpu;
+        public GpuRenderPicture? Picture;
     }
+
+    /// <summary>What a world that is not a screen (the simulated camera's city) is drawn from, gathered once.</summary>
+    private sealed class WorldParts
+    {
+        public readonly List<Renderer> Renderers = new();
+        public readonly List<Light> Lights = new();
+        public readonly List<Glow> Glows = new();
+    }
+
+    private readonly ConditionalWeakTable<SceneObject, WorldParts> _worlds = new();
+    private readonly ConditionalWeakTable<Texture, TargetEntry> _pictureTargets = new();
+    private readonly List<(WeakReference<Texture> Texture, TargetEntry Entry)> _allPictureTargets = new();
 
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures;
@@ -32,7 +44,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ConditionalWeakTable<RenderTarget, TargetEntry> _targets = new();
     private readonly List<(WeakReference<RenderTarget> Target, TargetEntry Entry)> _allTargets = new();
     private readonly SceneDrawList _list = new();
-    private readonly HashSet<RenderTarget> _drawnTargets = new();
     private readonly Color[] _skyGrid = new Color[(SkyColumns + 1) * (SkyRows + 1)];
     private readonly Texture2D _white;
     private Raylib_cs.Material _material;
@@ -48,7 +59,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly List<Vector3> _ribbon = new();
 
-    /// <summary>Draws the cameras that have a render target, each into its target. Call outside any other drawing.</summary>
+    /// <summary>
+    /// Draws the cameras that have a render target, each into its target. Call outside any other drawing. The pictures
+    /// stay on the GPU: they are shown from there and copied into the targets' textures only when their pixels are read.
+    /// </summary>
     public void DrawTargetCameras(Screen screen)
     {
         // Pictures come and go with the map's tiles: their GPU copies are freed within half a second; meshes and
@@ -56,21 +70,43 @@ internal sealed class SceneRenderer : IDisposable
         ++_frames;
         if (_frames % 30 == 0) _textures.Sweep();
         if (_frames % 600 == 0) Sweep();
-        var drawn = _drawnTargets;
-        drawn.Clear();
         var cameras = Camera.InDrawOrder(screen);
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.Target is not { } target) continue;
-            var gpu = GpuTarget(target);
-            Raylib.BeginTextureMode(gpu);
-            DrawCamera(screen, cam, target.Width, target.Height);
+            var picture = GpuTarget(target);
+            Raylib.BeginTextureMode(picture.Gpu);
+            _list.Gather(screen, cam);
+            DrawCamera(screen.Host.Rendering, cam, target.Width, target.Height);
             Raylib.EndTextureMode();
-            drawn.Add(target);
+            target.Texture.DrawnOnGpu(picture);
+            target.DrawCount++;
         }
-        foreach (var t in drawn) CopyBack(t);
-        drawn.Clear();
+    }
+
+    /// <summary>
+    /// Draws <paramref name="world"/>, a tree that is no screen (it is gathered once, on its first drawing), through
+    /// <paramref name="cam"/> into the texture of its render target, which keeps the picture on the GPU until read.
+    /// </summary>
+    public void DrawWorld(SceneObject world, Camera cam, RenderSettings settings)
+    {
+        var target = cam.Target ?? throw new InvalidOperationException("a world is drawn into the camera's render target; the camera has none");
+        if (!_worlds.TryGetValue(world, out var parts))
+        {
+            parts = new WorldParts();
+            parts.Renderers.AddRange(world.GetComponentsInChildren<Renderer>());
+            parts.Lights.AddRange(world.GetComponentsInChildren<Light>());
+            parts.Glows.AddRange(world.GetComponentsInChildren<Glow>());
+            _worlds.Add(world, parts);
+        }
+        var picture = PictureTarget(target.Texture);
+        Raylib.BeginTextureMode(picture.Gpu);
+        _list.Gather(parts.Lights, parts.Renderers, parts.Glows, cam);
+        DrawCamera(settings, cam, target.Width, target.Height);
+        Raylib.EndTextureMode();
+        target.Texture.DrawnOnGpu(picture);
+        target.DrawCount++;
     }
 
     /// <summary>Draws the cameras without a render target into the surface being drawn (the phone screen), of the given size.</summary>
@@ -78,16 +114,21 @@ internal sealed class SceneRenderer : IDisposable
     {
         var cameras = Camera.InDrawOrder(screen);
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].Target == null) DrawCamera(screen, cameras[i], width, height);
+        {
+            if (cameras[i].Target != null) continue;
+            _list.Gather(screen, cameras[i]);
+            DrawCamera(screen.Host.Rendering, cameras[i], width, height);
+        }
     }
 
-    private void DrawCamera(Screen screen, Camera cam, int surfaceW, int surfaceH)
+    /// <summary>Draws what <see cref="_list"/> holds for <paramref name="cam"/> (gathered by the caller).</summary>
+    private void DrawCamera(RenderSettings settings, Camera cam, int surfaceW, int surfaceH)
     {
         var (fx, fy, fw, fh) = cam.PixelRect;
         int x0 = Math.Clamp((int)MathF.Round(fx), 0, surfaceW), y0 = Math.Clamp((int)MathF.Round(fy), 0, surfaceH);
         int x1 = Math.Clamp((int)MathF.Round(fx + fw), 0, surfaceW), y1 = Math.Clamp((int)MathF.Round(fy + fh), 0, surfaceH);
         if (x1 <= x0 || y1 <= y0) return;
-        Clear(cam, screen.Host.Rendering, x0, y0, x1 - x0, y1 - y0, surfaceH, _skyGrid);
+        Clear(cam, settings, x0, y0, x1 - x0, y1 - y0, surfaceH, _skyGrid);
 
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         // The viewport is the camera's whole (possibly off-surface) rectangle, so the picture is not squeezed at the edges.
@@ -96,8 +137,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
-        _list.Gather(screen, cam);
-        _lit.SetLights(screen.Host.Rendering.AmbientLight, cam.Transform.Position, _list.Lights);
+        _lit.SetLights(settings.AmbientLight, cam.Transform.Position, _list.Lights);
         Rlgl.EnableBackfaceCulling();
 
         var draws = _list.Draws;
@@ -210,7 +250,10 @@ internal sealed class SceneRenderer : IDisposable
         if (m?.DoubleSided == true) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
         bool blended = m?.Transparency == MaterialTransparency.Blend;
         if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+        // An occluder (the AR view's buildings, its ground) hides what lies behind it but shows nothing itself.
+        if (m?.DepthOnly == true) Rlgl.ColorMask(false, false, false, false);
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.DrawMatrix));
+        if (m?.DepthOnly == true) Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>
@@ -293,40 +336,35 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private RenderTexture2D GpuTarget(RenderTarget target)
+    private GpuRenderPicture GpuTarget(RenderTarget target)
     {
         if (!_targets.TryGetValue(target, out var e))
         {
-            e = new TargetEntry { Gpu = Raylib.LoadRenderTexture(target.Width, target.Height) };
+            e = new TargetEntry();
             _targets.Add(target, e);
             _allTargets.Add((new WeakReference<RenderTarget>(target), e));
         }
-        else if (e.Gpu.Texture.Width != target.Width || e.Gpu.Texture.Height != target.Height)
-        {
-            // A target over a picture that changed size (a camera picture does at its first frame) needs a GPU copy of
-            // the new size: reading the old one back into a buffer sized for the new one would run past either end.
-            Raylib.UnloadRenderTexture(e.Gpu);
-            e.Gpu = Raylib.LoadRenderTexture(target.Width, target.Height);
-        }
-        return e.Gpu;
+        return Fit(e, target.Width, target.Height);
     }
 
-    private unsafe void CopyBack(RenderTarget target)
+    private GpuRenderPicture PictureTarget(Texture texture)
     {
-        var gpu = GpuTarget(target);
-        int w = target.Width, h = target.Height;
-        var data = (byte*)Rlgl.ReadTexturePixels(gpu.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
-        if (data == null) return;
-        try
+        if (!_pictureTargets.TryGetValue(texture, out var e))
         {
-            var dst = target.Texture.Pixels;
-            int row = w * 4;
-            // The GPU stores the bottom row first; textures keep the top row first.
-            for (int y = 0; y < h; y++) new ReadOnlySpan<byte>(data + (h - 1 - y) * row, row).CopyTo(dst.AsSpan(y * row, row));
+            e = new TargetEntry();
+            _pictureTargets.Add(texture, e);
+            _allPictureTargets.Add((new WeakReference<Texture>(texture), e));
         }
-        finally { Raylib.MemFree(data); }
-        target.Texture.Touch();
-        target.DrawCount++;
+        return Fit(e, texture.Width, texture.Height);
+    }
+
+    // A target over a picture that changed size (a camera picture does at its first frame) needs a GPU copy of the new
+    // size: reading the old one back into a buffer sized for the new one would run past either end.
+    private static GpuRenderPicture Fit(TargetEntry e, int width, int height)
+    {
+        if (e.Picture is { IsFreed: false } p && p.Width == width && p.Height == height) return p;
+        e.Picture?.Free();
+        return e.Picture = new GpuRenderPicture(width, height);
     }
 
     private void Sweep()
@@ -335,8 +373,14 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = _allTargets.Count - 1; i >= 0; i--)
         {
             if (_allTargets[i].Target.TryGetTarget(out _)) continue;
-            Raylib.UnloadRenderTexture(_allTargets[i].Entry.Gpu);
+            _allTargets[i].Entry.Picture?.Free();
             _allTargets.RemoveAt(i);
+        }
+        for (int i = _allPictureTargets.Count - 1; i >= 0; i--)
+        {
+            if (_allPictureTargets[i].Texture.TryGetTarget(out var t) && !t.IsDisposed) continue;
+            _allPictureTargets[i].Entry.Picture?.Free();
+            _allPictureTargets.RemoveAt(i);
         }
     }
 
@@ -346,8 +390,10 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        foreach (var (_, e) in _allTargets) Raylib.UnloadRenderTexture(e.Gpu);
+        foreach (var (_, e) in _allTargets) e.Picture?.Free();
         _allTargets.Clear();
+        foreach (var (_, e) in _allPictureTargets) e.Picture?.Free();
+        _allPictureTargets.Clear();
         _lit.Dispose();
     }
 }

@@ -22,8 +22,22 @@ public sealed class TextureCache : IDisposable, IPictureUploader
     private readonly List<(WeakReference<Texture> Texture, Entry Entry)> _all = new();
 
     /// <summary>The GPU texture for <paramref name="texture"/>, uploaded when new or changed; false for a disposed texture (draw nothing).</summary>
-    public bool TryGet(Texture texture, out Texture2D gpu)
+    public bool TryGet(Texture texture, out Texture2D gpu) => TryGet(texture, out gpu, out _);
+
+    /// <summary>
+    /// As <see cref="TryGet(Texture, out Texture2D)"/>; a picture drawn on the GPU (a render target's, the simulated
+    /// camera's) is handed out as drawn, without a copy, and <paramref name="bottomUp"/> then says its rows are stored
+    /// bottom first, so whoever draws it turns its texture coordinates over.
+    /// </summary>
+    public bool TryGet(Texture texture, out Texture2D gpu, out bool bottomUp)
     {
+        bottomUp = false;
+        if (!texture.IsDisposed && texture.GpuPicture is GpuRenderPicture { IsFreed: false } drawn)
+        {
+            gpu = drawn.Gpu.Texture;
+            bottomUp = true;
+            return true;
+        }
         if (!_entries.TryGetValue(texture, out var e))
         {
             if (texture.IsDisposed) { gpu = default; return false; }

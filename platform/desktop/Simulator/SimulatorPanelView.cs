@@ -111,7 +111,7 @@ internal sealed class SimulatorPanelView : Component
         try
         {
             var poster = SimulatorPosters.Load(resources, names[_posterIndex]);
-            Context.Phone.Cameras.Source = new PosterPictureSource(poster, PosterDistance.Value, PosterAngle.Value);
+            Context.Phone.Cameras.Source = new PosterPictureSource(poster, PosterDistance.Value, PosterAngle.Value, facing: Context.Phone.Attitude);
             _cameraNote = null;
         }
         catch (ArgumentException e)

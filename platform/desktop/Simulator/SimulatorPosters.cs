@@ -8,7 +8,7 @@ public static class SimulatorPosters
 
     /// <summary>The area ids that have a poster, in name order.</summary>
     public static IReadOnlyList<string> Names(IResourceStore resources) =>
-        resources.List(Folder, ResourceKind.Picture).Order(StringComparer.Ordinal).ToList();
+        resources.List(Folder, ResourceKind.Picture).Select(n => n[(n.LastIndexOf('/') + 1)..]).Order(StringComparer.Ordinal).ToList();
 
     /// <summary>The poster of <paramref name="areaId"/>.</summary>
     /// <exception cref="ArgumentException">There is no such poster (the message lists the ones there are) or it cannot be decoded.</exception>

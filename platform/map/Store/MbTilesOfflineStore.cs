@@ -84,6 +84,9 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
         {
             running.Cancel.Cancel();
             try { running.Task.Wait(TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
+            // Told now, on the caller's (main) thread: a notification left for the next frame would arrive after a download
+            // started meanwhile and be taken for its end.
+            Pump();
         }
         Region? region;
         lock (_gate)

@@ -34,7 +34,6 @@ internal sealed class TileSource : IDisposable
     private readonly List<TileId> _sweep = new();
     private volatile int _frame;
     private int _busy;
-    private bool _saidOffline;
     private bool _saidDecodeError;
 
     private enum Outcome { Decoded, NotModified, Missing, Failed, Undecodable, Offline, Dropped }
@@ -160,11 +159,6 @@ internal sealed class TileSource : IDisposable
                     else e.FreshUntil = now + MissingRetrySeconds;
                     break;
                 case Outcome.Offline:
-                    if (!_saidOffline)
-                    {
-                        _saidOffline = true;
-                        _log.Log("Map: the network is off; the map shows only tiles of the offline store");
-                    }
                     if (e.State != TileState.Ready) { e.State = TileState.Failed; e.RetryAt = now + FailedRetrySeconds; }
                     else e.FreshUntil = now + FailedRetrySeconds;
                     break;
@@ -183,11 +177,6 @@ internal sealed class TileSource : IDisposable
                 case Outcome.Dropped:
                     if (e.State != TileState.Ready) _entries.Remove(e.Id);
                     break;
-            }
-            if (c.Outcome is not (Outcome.Offline or Outcome.Dropped) && _saidOffline && _http.IsOnline)
-            {
-                _saidOffline = false;
-                _log.Log("Map: the network is back; tiles are fetched again");
             }
         }
         Evict();

@@ -94,6 +94,34 @@ public sealed class EntryModelTests : IDisposable
     }
 
     [Fact]
+    public void Random_codes_fail_as_codes_or_name_no_area_never_anything_else()
+    {
+        var random = new Random(714);
+        var areaIds = new[] { "marketsquare", "oldmill", "churchyard", "quillbridge", "lanterntheatre", "hollowgreen",
+            "stationroad", "library", "riversidemeadow", "rookeryhall" };
+        int decrypted = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var bytes = new byte[random.Next(0, 40)];
+            random.NextBytes(bytes);
+            var base64 = Convert.ToBase64String(bytes);
+            // Two in three are Base64; the rest carry characters outside its alphabet somewhere.
+            var code = i % 3 != 0 ? base64 : base64.Insert(random.Next(0, base64.Length + 1), "*?");
+            try
+            {
+                var text = EntryModel.Decrypt(code);
+                decrypted++;
+                Assert.DoesNotContain(text, areaIds);
+            }
+            catch (Exception e) when (e is FormatException or CryptographicException)
+            {
+            }
+        }
+        // About one random block in 256 ends in a valid padding byte by chance; such a code decrypts, to nonsense.
+        Assert.InRange(decrypted, 0, 20);
+    }
+
+    [Fact]
     public void A_code_made_with_another_key_does_not_decrypt()
     {
         var other = new byte[24];

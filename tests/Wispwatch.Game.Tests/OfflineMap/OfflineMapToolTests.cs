@@ -107,10 +107,10 @@ public class OfflineMapToolTests
         Assert.Equal(1f, f.Tool.ProgressBar!.Value);
         Assert.Equal("Finished download of offline map 'Quillmoor'.\r\nSuccesful tiles:204\r\nFailed tiles: 0\r\nLogs: ", f.Tool.ReportField.Text);
         Assert.False(f.Host.IsVisible("ProgressPanel"));
-        Assert.Equal("Quillmoor (204 tiles)", f.Host.TextOf("Region Quillmoor/RegionText"));
-        f.Host.Tap("Region Quillmoor/DeleteButton");
+        Assert.Equal("Quillmoor (204 tiles)", f.Host.TextOf("Region-Quillmoor/RegionText"));
+        f.Host.Tap("Region-Quillmoor/DeleteButton");
         f.Host.Step();
-        Assert.Null(f.Host.Find("Region Quillmoor"));
+        Assert.Null(f.Host.Find("Region-Quillmoor"));
         Assert.Empty(f.Store.ListRegions());
     }
 
@@ -131,6 +131,6 @@ public class OfflineMapToolTests
         Assert.Equal("Slow download cancelled", f.Tool.ReportField.Text);
         Assert.False(f.Host.IsVisible("ProgressPanel"));
         Assert.True(f.Store.GetTileCount("Slow") < 204);
-        Assert.NotNull(f.Host.Find("Region Slow"));
+        Assert.NotNull(f.Host.Find("Region-Slow"));
     }
 }

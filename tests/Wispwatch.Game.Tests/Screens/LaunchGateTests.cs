@@ -89,6 +89,44 @@ public sealed class LaunchGateTests
     }
 
     [Fact]
+    public async Task A_countdown_resumed_after_a_pause_asks_the_service_again_and_counts_from_its_answer()
+    {
+        await using var service = DemoDateService.Start(new DateTime(2021, 10, 23, 0, 0, 0));
+        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
+        host.Open("HomeScreen");
+        var gate = host.Component<StartScript>("StartScript");
+        host.RunUntil(() => gate.setTimer, 2, "the countdown starting");
+        host.Step();
+        Assert.Equal("1 day\n23:59:59", host.TextOf("StartScript/DetailsText"));
+
+        // An hour in the background: the frames stand still, the service's clock does not.
+        host.SetPaused(true);
+        host.Step(10);
+        service.Time.Advance(TimeSpan.FromHours(1));
+        host.SetPaused(false);
+        host.RunUntil(() => gate.setTimer && host.TextOf("StartScript/DetailsText")!.StartsWith("1 day\n22:"), 2, "the countdown after the pause");
+
+        Assert.StartsWith("1 day\n22:59:5", host.TextOf("StartScript/DetailsText"));
+        Assert.False(StartScript.unlocked);
+    }
+
+    [Fact]
+    public async Task A_pause_while_the_event_runs_asks_nothing_again()
+    {
+        await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
+        using var host = GameHosts.Home(service.BaseAddress).WithPermissions();
+        host.Open("HomeScreen");
+        host.RunUntil(() => !host.IsVisible("StartScript"), 2, "the gate hiding");
+
+        host.SetPaused(true);
+        host.Step(3);
+        host.SetPaused(false);
+        host.Step(3);
+
+        Assert.Equal(1, service.Requests);
+    }
+
+    [Fact]
     public async Task A_late_answer_says_goodbye_and_offers_the_rewards()
     {
         await using var service = DemoDateService.Start(new DateTime(2021, 11, 1, 12, 0, 1));

@@ -78,6 +78,45 @@ public sealed class ProgressTests : EventRunningTests
     }
 
     [Theory]
+    [InlineData("""<Location id="second" title="Second"><polygon><p lat="NaN" lng="1"/></polygon></Location>""", "has a 'lat' that is not a number: 'NaN'")]
+    [InlineData("""<Location id="second" title="Second"><polygon><p lat="1e308" lng="1"/></polygon></Location>""", "has the latitude 1e308, outside -90 to 90")]
+    [InlineData("""<Location id="second" title="Second"><Location id="in"><Location id="most"/></Location></Location><Broken>""", "the text is not well-formed XML")]
+    public void Broken_content_is_told_on_the_list_which_shows_what_could_be_read(string second, string says)
+    {
+        var resources = TestFolders.Fresh();
+        File.WriteAllText(Path.Combine(resources, "locations.xml"), $"""
+            <Locations>
+              <Location id="first" title="First" thumb="first.png"><polygon><p lat="54.1" lng="-2.5"/></polygon></Location>
+              {second}
+            </Locations>
+            """);
+        using var host = OpenProgress(options: new HeadlessOptions { ResourcesFolder = resources });
+
+        var problem = host.TextOf("ProgressList/Viewport/Content/ProblemRow/ProblemText")!;
+        Assert.True(host.IsVisible("ProgressList/Viewport/Content/ProblemRow/ProblemText"));
+        Assert.StartsWith("The hunt areas could not all be read, so this list is incomplete.\nlocations: line ", problem);
+        Assert.Contains(says, problem);
+        var rows = Rows(host).Where(r => r.Name != "ProblemRow").ToList();
+        bool readable = !says.Contains("XML");
+        Assert.Equal(readable ? 1 : 0, rows.Count);
+        Assert.Equal(readable ? "0 of 1 areas completed." : "0 of 0 areas completed.", host.TextOf("StatusText"));
+
+        // The home screen plays on: the panel closes and opens again, still saying why.
+        host.Tap("CloseProgress");
+        host.Tap("Progress");
+        Assert.True(host.IsVisible("ProgressList/Viewport/Content/ProblemRow/ProblemText"));
+    }
+
+    [Fact]
+    public void Sound_content_shows_no_problem_row()
+    {
+        using var host = OpenProgress();
+
+        Assert.False(host.IsVisible("ProgressList/Viewport/Content/ProblemRow/ProblemText"));
+        Assert.Null(LocationHandle.locationsError);
+    }
+
+    [Theory]
     [InlineData("a.b.png", "Thumbnails/a.b")]
     [InlineData("oldmill.png", "Thumbnails/oldmill")]
     [InlineData("plain", "Thumbnails/plain")]

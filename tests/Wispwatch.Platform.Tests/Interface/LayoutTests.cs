@@ -216,6 +216,16 @@ public class LayoutTests
         Assert.Equal(new[] { "a long line", "of text" }, fitted.Lines);
     }
 
+    [Theory]
+    [InlineData("one\r\ntwo\rthree\nfour")]
+    [InlineData("one\ntwo\nthree\nfour")]
+    public void Every_kind_of_line_end_breaks_a_line_and_none_is_drawn(string content)
+    {
+        Text? text = null;
+        using var host = Run((root, _) => text = Widgets.Text(Canvas(root).SceneObject, "Lines", content, 20, TextAnchor.UpperLeft, 400, 200));
+        Assert.Equal(new[] { "one", "two", "three", "four" }, text!.Lines);
+    }
+
     [Fact]
     public void A_mask_clips_what_lies_outside_it()
     {

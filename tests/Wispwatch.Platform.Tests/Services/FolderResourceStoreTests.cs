@@ -46,4 +46,56 @@ public class FolderResourceStoreTests
         Assert.Null(store.LoadBytes("secret", ResourceKind.Text));
         Assert.Null(store.LoadBytes("linked/secret", ResourceKind.Text));
     }
+
+    [Fact]
+    public void A_file_swapped_for_a_link_between_the_check_and_the_read_is_treated_as_absent()
+    {
+        using var outside = new TempFolder();
+        using var dir = new TempFolder();
+        File.WriteAllText(outside.File("secret.txt"), "secret");
+        File.WriteAllText(dir.File("note.txt"), "note");
+        var store = new FolderResourceStore(dir.Path)
+        {
+            BetweenCheckAndOpen = path =>
+            {
+                File.Delete(path);
+                File.CreateSymbolicLink(path, outside.File("secret.txt"));
+            },
+        };
+
+        Assert.Null(store.LoadBytes("note", ResourceKind.Text));
+    }
+
+    [Fact]
+    public void A_folder_swapped_for_a_link_between_the_check_and_the_read_is_treated_as_absent()
+    {
+        using var outside = new TempFolder();
+        using var dir = new TempFolder();
+        File.WriteAllText(outside.File("secret.txt"), "secret");
+        Directory.CreateDirectory(dir.File("Texts"));
+        File.WriteAllText(Path.Combine(dir.File("Texts"), "secret.txt"), "inside");
+        var store = new FolderResourceStore(dir.Path)
+        {
+            BetweenCheckAndOpen = _ =>
+            {
+                Directory.Delete(dir.File("Texts"), recursive: true);
+                Directory.CreateSymbolicLink(dir.File("Texts"), outside.Path);
+            },
+        };
+
+        Assert.Null(store.LoadBytes("Texts/secret", ResourceKind.Text));
+    }
+
+    [Fact]
+    public void A_folder_served_through_a_link_of_its_own_still_serves_its_files()
+    {
+        using var real = new TempFolder();
+        using var links = new TempFolder();
+        File.WriteAllText(real.File("locations.xml"), "<locations/>");
+        Directory.CreateSymbolicLink(links.File("resources"), real.Path);
+
+        var store = new FolderResourceStore(links.File("resources"));
+
+        Assert.Equal("<locations/>", System.Text.Encoding.UTF8.GetString(store.LoadBytes("locations", ResourceKind.Text)!));
+    }
 }
