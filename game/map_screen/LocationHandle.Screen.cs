@@ -63,7 +63,7 @@ public partial class LocationHandle
     public static bool ComputeAREnabled(EngineHost host)
     {
         var settings = host.Settings;
-        if (settings.HasKey("DisableAR") && settings.GetInt("DisableAR") == 1) return false;
+        if (settings.HasKey(SettingsKeys.DisableAR) && settings.GetInt(SettingsKeys.DisableAR) == 1) return false;
         if (CameraPermission._isAuthorized != PermissionStates.AUTHORIZED) return false;
         return host.Services.Gyroscope.IsSupported;
     }
@@ -74,7 +74,7 @@ public partial class LocationHandle
         instance = this;
         testmode = false;
         var settings = Host.Settings;
-        Host.Time.TargetFrameRate = settings.HasKey("PowerMap") && settings.GetInt("PowerMap") == 1 ? 30 : 60;
+        Host.Time.TargetFrameRate = settings.HasKey(SettingsKeys.PowerMap) && settings.GetInt(SettingsKeys.PowerMap) == 1 ? 30 : 60;
         followUser = true;
         Host.Services.Gyroscope.Enabled = false;
 
@@ -97,9 +97,9 @@ public partial class LocationHandle
         CreateOutlineMaterial();
         CreateMarkers();
 
-        if (!settings.HasKey("IntroPlayed"))
+        if (!settings.HasKey(SettingsKeys.IntroPlayed))
         {
-            settings.SetInt("IntroPlayed", 1);
+            settings.SetInt(SettingsKeys.IntroPlayed, 1);
             PlayIntroduction();
         }
 
