@@ -1,5 +1,6 @@
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
+using Wispwatch.App;
 using Wispwatch.Services.Date;
 
 namespace Wispwatch.Bench.Screens;
@@ -31,8 +32,8 @@ public static class ScreenHosts
         }
         if (screen == Stress)
         {
-            var stress = new HeadlessHost(StressScreen.Register(new ScreenRegistry()), options);
-            stress.Open(StressScreen.Name);
+            var stress = new HeadlessHost(StressLayout.Register(new ScreenRegistry()), options);
+            stress.Open(StressLayout.ScreenName);
             stress.RunFor(1);
             return (stress, null);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -37,9 +38,12 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private DesktopHost(DesktopOptions options, ScreenRegistry screens, DesktopParts parts) : base(parts.Services, screens, options.RandomSeed)
     {
         Options = options;
+        ShowPhaseTimes = options.ShowPhaseTimes;
         _parts = parts;
         _window = new DesktopWindow(options.PhoneWidth, options.PhoneHeight, options.PanelWidth);
         parts.Phone.Permissions.PromptChanged += () => SetFocused(parts.Phone.Permissions.PendingPrompt == null);
+        // The app's settings page sends the app to the background; coming back resumes it, and it sees what changed.
+        parts.Phone.App.SettingsPageChanged += open => SetPaused(open);
         // A person at the window gets the page in their browser; a scenario only logs the address, for its checks.
         if (options.ScriptFile == null) parts.Phone.App.UrlOpened += url => SystemBrowser.Open(url, parts.Log);
     }
@@ -52,10 +56,33 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public MemoryDebugLog DebugLog => _parts.Log;
     /// <summary>Why the scenario failed, or null.</summary>
     public string? ScenarioFailure => _runner?.Failure;
-    /// <summary>Frames per second over the last second, as the panel shows it.</summary>
+    /// <summary>Frames per second over the last second, rounded, as the panel shows it.</summary>
     public int MeasuredFps { get; private set; }
-    /// <summary>Milliseconds of work per frame (everything but the wait for the next frame), the mean over the last second.</summary>
+    /// <summary>Frames per second over the last second (frames between the first and last of the second over the time between them).</summary>
+    public double FramesPerSecond { get; private set; }
+    /// <summary>Milliseconds of work per frame (everything but the wait for the next frame, the end of drawing included), the mean over the last second.</summary>
     public double FrameWorkMilliseconds { get; private set; }
+    /// <summary>The game's own processor time per frame (update, layout and drawing calls), the mean over the last second.</summary>
+    public double GameMilliseconds => Readout.GameMs;
+    /// <summary>Bytes the game's thread allocates per frame, the mean over the last second.</summary>
+    public double AllocatedBytesPerFrame => Readout.AllocatedBytes;
+    /// <summary>The mean figures of the last second's frames.</summary>
+    internal FrameSample Readout { get; private set; }
+    /// <summary>True while the window shows where each frame's time goes (F3 or Window:PhaseTimes switches it).</summary>
+    public bool ShowPhaseTimes { get; set; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// The layout's share of the frame that started at <paramref name="frameStart"/>, in the thread's processor time:
+    /// the engine times its phases on the wall clock, so its layout share is carried over in proportion.
+    /// </summary>
+    private long LayoutCpuNanoseconds(long frameStart)
+    {
+        var t = LastFrameTimes;
+        if (t.TotalMs <= 0) return 0;
+        return (long)((ThreadClock.Nanoseconds() - frameStart) * (t.LayoutMs / t.TotalMs));
+    }
 
     /// <summary>
     /// Opens the window, loads <paramref name="firstScreen"/> and runs until the window closes, the app quits, or the scenario ends.
@@ -95,32 +122,61 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         while (!_window.CloseRequested && !Phone.App.QuitRequested && _stopSignal == null)
         {
             float dt = (float)Math.Min(real, MaxFrameSeconds);
-            long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            long workStart = Stopwatch.GetTimestamp(), cpuStart = ThreadClock.Nanoseconds();
+            long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             bool resized = _window.UpdateLayout();
             if (resized) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
             _panel?.Device.Resize(_window.PanelPixelWidth, _window.PanelPixelHeight);
 
             bool typing = _router!.FocusedInput != null || _panel?.Router.FocusedInput != null;
             var input = _input.Poll(_window.Layout, (_window.PhonePixelWidth, _window.PhonePixelHeight), (_window.PanelPixelWidth, _window.PanelPixelHeight), typing);
+            if (input.Keys.Contains("f3")) ShowPhaseTimes = !ShowPhaseTimes;
             MovePhone(input, dt);
             Deliver(input);
             Phone.Advance(dt);
             _parts.Http.Pump();
+            long cpuFrame = ThreadClock.Nanoseconds();
             RunFrame(dt, real);
+            long cpuLayout = LayoutCpuNanoseconds(cpuFrame);
             _audio!.Frame(CurrentScreen, IsPaused);
+            long panelStart = Stopwatch.GetTimestamp(), cpuPanel = ThreadClock.Nanoseconds();
             _panel?.Frame(dt);
 
+            long phoneStart = Stopwatch.GetTimestamp(), cpuPhone = ThreadClock.Nanoseconds();
             DrawPhone();
+            long panelDrawStart = Stopwatch.GetTimestamp(), cpuPanelDraw = ThreadClock.Nanoseconds();
             DrawPanel(input, resized || Time.FrameCount <= 1);
+            long composeStart = Stopwatch.GetTimestamp(), cpuCompose = ThreadClock.Nanoseconds();
             Raylib.BeginDrawing();
             _window.Compose();
+            long scenarioStart = Stopwatch.GetTimestamp(), cpuScenario = ThreadClock.Nanoseconds();
+            long bytesBeforeScenario = GC.GetAllocatedBytesForCurrentThread();
             _windowPixelsReady = true;
             _runner?.Step();
             _windowPixelsReady = false;
-            double work = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
-            MeasuredFps = meter.Count(Time.RealtimeSinceStartup, work);
-            FrameWorkMilliseconds = meter.MeanWorkMilliseconds;
+            long scenarioBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBeforeScenario;
+            long endStart = Stopwatch.GetTimestamp(), cpuEndStart = ThreadClock.Nanoseconds();
             Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp(), cpuEnd = ThreadClock.Nanoseconds();
+            // The scenario's own work (screenshots, dumps) is not the game's and is left out of every figure.
+            // Phases count the thread's processor time: on a busy machine its wall time also holds waits for a processor.
+            double layout = cpuLayout / 1e6;
+            var sample = new FrameSample
+            {
+                UpdateMs = (cpuPanel - cpuStart) / 1e6 - layout,
+                LayoutMs = layout,
+                DrawingMs = (cpuPanelDraw - cpuPhone) / 1e6,
+                ComposeMs = (cpuScenario - cpuCompose) / 1e6,
+                PanelMs = (cpuPhone - cpuPanel + cpuCompose - cpuPanelDraw) / 1e6,
+                EndOfDrawingMs = (cpuEnd - cpuEndStart) / 1e6,
+                WorkMs = Ms(end - workStart) - Ms(endStart - scenarioStart),
+                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - scenarioBytes,
+            };
+            meter.Count(Time.RealtimeSinceStartup, sample);
+            Readout = meter.Mean;
+            MeasuredFps = (int)Math.Round(meter.FramesPerSecond);
+            FramesPerSecond = meter.FramesPerSecond;
+            FrameWorkMilliseconds = meter.MeanWorkMilliseconds;
             if (_runner is { Finished: true }) break;
             ApplyVerticalSync();
             real = pacer.WaitForNextFrame(TargetRate);
@@ -250,6 +306,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         "enter" => Key.Enter, "backspace" => Key.Backspace, "delete" => Key.Delete, "escape" => Key.Escape,
         "left" => Key.Left, "right" => Key.Right, "home" => Key.Home, "end" => Key.End,
+        "tab" => Key.Tab, "shift-tab" => Key.BackTab,
         _ => null,
     };
 
@@ -265,8 +322,68 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
             _interface.Draw(screen, _router.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput, behindScene: false);
         }
+        DrawOfflineIndicator();
         DrawPromptShade();
+        if (ShowPhaseTimes) DrawPhaseTimes();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// With the network switched off the phone's status area shows it, as a phone does: empty signal bars struck through
+    /// and "Offline", in a small dark pill at the screen's top right corner.
+    /// </summary>
+    private void DrawOfflineIndicator()
+    {
+        if (Phone.Network.IsOnline) return;
+        int w = _window.PhonePixelWidth;
+        float text = MathF.Max(12, w / 34f);
+        float unit = text / 4f;
+        var label = OfflineIndicator.Text;
+        float labelWidth = _fonts!.Measure(label, text).X;
+        float barsWidth = 4 * unit * 1.6f;
+        float pad = unit * 1.5f, height = text * 1.5f;
+        float width = pad + barsWidth + unit * 1.5f + labelWidth + pad;
+        float x = w - width - unit * 2, y = unit * 1.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.5f, 8, new Color(12, 14, 20, 215));
+        var dim = new Color(200, 205, 215, 255);
+        float baseLine = y + height - pad * 0.8f;
+        for (int i = 0; i < 4; i++)
+        {
+            float barHeight = (i + 1) / 4f * (height - pad * 1.4f);
+            var bar = new Rectangle(x + pad + i * unit * 1.6f, baseLine - barHeight, unit, barHeight);
+            Raylib.DrawRectangleLinesEx(bar, MathF.Max(1, unit / 4f), dim);
+        }
+        Raylib.DrawLineEx(new Vector2(x + pad - unit * 0.3f, baseLine), new Vector2(x + pad + barsWidth, y + pad * 0.6f),
+            MathF.Max(1.5f, unit / 2.5f), new Color(235, 90, 70, 255));
+        _fonts.Draw(label, new Vector2(x + pad + barsWidth + unit * 1.5f, y + (height - text) / 2), text, Color.White);
+    }
+
+    private readonly string[] _phaseLines = ["", "", ""];
+    private double _phaseLinesAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Where the last second's frames spent their time, in the phone's top left corner: the game's update, layout and
+    /// drawing calls, the simulator panel, putting the pictures into the window, the end of drawing, and the bytes
+    /// allocated a frame. The lines are made
+    /// twice a second, so the readout itself costs next to nothing.
+    /// </summary>
+    private void DrawPhaseTimes()
+    {
+        var r = Readout;
+        if (Time.RealtimeSinceStartup - _phaseLinesAt >= 0.5)
+        {
+            _phaseLinesAt = Time.RealtimeSinceStartup;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            _phaseLines[0] = string.Create(inv, $"{FramesPerSecond:0.0} fps · game {r.GameMs:0.00} ms · {r.AllocatedBytes:0} B/frame");
+            _phaseLines[1] = string.Create(inv, $"update {r.UpdateMs:0.00} · layout {r.LayoutMs:0.00} · drawing {r.DrawingMs:0.00} ms");
+            _phaseLines[2] = string.Create(inv, $"panel {r.PanelMs:0.00} · compose {r.ComposeMs:0.00} · end {r.EndOfDrawingMs:0.00} ms");
+        }
+        float size = Math.Max(12, _window.PhonePixelHeight / 64f);
+        float width = 0;
+        foreach (var line in _phaseLines) width = MathF.Max(width, _fonts!.Measure(line, size).X);
+        Raylib.DrawRectangle(0, 0, (int)(width + size), (int)(size * 1.3f * _phaseLines.Length + size * 0.6f), new Color(0, 0, 0, 190));
+        for (int i = 0; i < _phaseLines.Length; i++)
+            _fonts!.Draw(_phaseLines[i], new Vector2(size / 2, size * 0.3f + i * size * 1.3f), size, new Color(140, 255, 160, 255));
     }
 
     private double _panelDrawnAt = double.NegativeInfinity;
@@ -320,41 +437,26 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     void IScenarioTarget.Tap(string nameOrPath)
     {
         var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
-        var point = TouchPointOf(screen, _router!, nameOrPath, ScreenWidth, ScreenHeight);
+        var point = TouchPointOf(screen, _router!, nameOrPath);
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Press, point));
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Release, point));
     }
 
     /// <summary>
-    /// Where a finger would touch the element: the centre of its visible rectangle, provided that nothing unrelated covers it
-    /// there (a scenario must not tap through a dialog).
+    /// Where a finger would touch the element, by the pointer router's own rules (a scenario must not tap through a
+    /// dialog, and must agree with a headless test about what can be tapped).
     /// </summary>
-    private static Vector2 TouchPointOf(Screen screen, PointerRouter router, string nameOrPath, int width, int height)
+    private static Vector2 TouchPointOf(Screen screen, PointerRouter router, string nameOrPath)
     {
-        var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
-        if (!InterfaceQuery.IsVisible(o)) throw new ScenarioException($"\"{nameOrPath}\" is hidden");
-        var rt = o.GetComponent<RectTransform>() ?? throw new ScenarioException($"\"{nameOrPath}\" is not an interface element (it has no rectangle)");
-        router.Layout.Refresh(screen);
-        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, width, height));
-        if (visible.Width <= 0 || visible.Height <= 0) throw new ScenarioException($"\"{nameOrPath}\" is outside the screen ({rt.ScreenRect})");
-        var point = visible.Center;
-        var hit = router.Hit(screen, point, out _);
-        if (hit != null && hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
-            throw new ScenarioException($"\"{nameOrPath}\" is covered at ({point.X:0}, {point.Y:0}) by \"{hit.PathFromRoot}\"");
-        return point;
-    }
-
-    private static bool IsBelow(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
-        return false;
+        try { return router.TapPointOf(screen, nameOrPath); }
+        catch (InvalidOperationException e) { throw new ScenarioException(e.Message); }
     }
 
     System.Numerics.Vector2 IScenarioTarget.TouchPointOf(string nameOrPath)
     {
         var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
         var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
-        if (o.GetComponent<RectTransform>() != null) return TouchPointOf(screen, _router!, nameOrPath, ScreenWidth, ScreenHeight);
+        if (o.GetComponent<RectTransform>() != null) return TouchPointOf(screen, _router!, nameOrPath);
         return WorldTouchPoint(screen, o, nameOrPath, ScreenWidth, ScreenHeight);
     }
 
@@ -381,7 +483,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     void IScenarioTarget.TapPanel(string nameOrPath)
     {
         if (_panel?.CurrentScreen is not { } screen) throw new ScenarioException("the simulator panel is hidden (Window:PanelWidth is 0)");
-        var point = TouchPointOf(screen, _panel.Router, nameOrPath, _panel.ScreenWidth, _panel.ScreenHeight);
+        var point = TouchPointOf(screen, _panel.Router, nameOrPath);
         _panelScripted.Enqueue((true, point));
         _panelScripted.Enqueue((false, point));
     }
@@ -411,7 +513,13 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen, FrameReadout());
+
+    private StateDump.Readout FrameReadout()
+    {
+        var r = Readout;
+        return new StateDump.Readout(FramesPerSecond, r.GameMs, r.AllocatedBytes, r.UpdateMs, r.LayoutMs, r.DrawingMs, r.PanelMs, r.ComposeMs, r.EndOfDrawingMs);
+    }
 
     bool IScenarioTarget.TypingIsSecret =>
         (_panel?.Router.FocusedInput ?? _router?.FocusedInput) is { } focused && StateDump.IsSecret(focused);
