@@ -258,9 +258,11 @@ public sealed class TileMap : TiledMap
     private Camera? CurrentCamera()
     {
         if (MapCamera != null) return MapCamera;
-        int frame = Screen == null ? 0 : (int)Host.Time.FrameCount;
-        if (_camera is { IsDestroyed: false } c && c.IsActiveAndEnabled && frame - _cameraCheckFrame < 60) return c;
+        if (_camera is { IsDestroyed: false } c && c.IsActiveAndEnabled) return c;
         if (Screen == null) return null;
+        // Looking the camera up walks the screen and allocates: only when the one found before is gone, at most twice a second.
+        int frame = (int)Host.Time.FrameCount;
+        if (frame - _cameraCheckFrame < 30) return null;
         _cameraCheckFrame = frame;
         _camera = Camera.Main(Screen);
         return _camera;

@@ -45,15 +45,16 @@ internal readonly struct TileTransform
         return new City.GeoBounds(southWest.Longitude, southWest.Latitude, northEast.Longitude, northEast.Latitude);
     }
 
-    public void AddTo(SKPath path, MercatorShape shape)
+    /// <summary>Adds the shape in this tile's pixels, moved by (<paramref name="dx"/>, <paramref name="dy"/>) pixels.</summary>
+    public void AddTo(SKPath path, MercatorShape shape, float dx = 0, float dy = 0)
     {
         var xs = shape.Xs;
         var ys = shape.Ys;
         if (xs.Length == 0)
             return;
-        path.MoveTo(PxX(xs[0]), PxY(ys[0]));
+        path.MoveTo(PxX(xs[0]) + dx, PxY(ys[0]) + dy);
         for (int i = 1; i < xs.Length; i++)
-            path.LineTo(PxX(xs[i]), PxY(ys[i]));
+            path.LineTo(PxX(xs[i]) + dx, PxY(ys[i]) + dy);
         if (shape.Closed)
             path.Close();
     }
