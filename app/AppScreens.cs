@@ -14,6 +14,7 @@ internal static class AppScreens
         screens.Add(DemoLayout.ScreenName, (root, host) => DemoLayout.Build(root, host, dateServiceBaseAddress));
         screens.Add(AxesLayout.ScreenName, AxesLayout.Build);
         screens.Add(ModelGalleryLayout.ScreenName, ModelGalleryLayout.Build);
+        StressLayout.Register(screens);
         HomeScreenLayout.Register(screens);
         MapScreenLayout.Register(screens);
         ArLayout.Register(screens);

@@ -16,6 +16,7 @@ internal static class Usage
           --Window:Width N            phone screen width in pixels (default 540)
           --Window:Height N           phone screen height in pixels (default 960)
           --Window:PanelWidth N       simulator panel width; 0 hides it (default 380)
+          --Window:PhaseTimes true    show where each frame's time goes in the phone's corner (F3 switches it)
           --Resources DIR             the named resources (default: assets/Resources found above the program)
           --CityMap FILE              GeoJSON for the simulator's mini map (default: assets/city/quillmoor.geojson)
           --Profile NAME              player profile whose settings are used (default: default)

@@ -13,6 +13,11 @@ internal static class BenchProgram
             FrameReport.Run(args.Length > 1 && int.TryParse(args[1], out var frames) ? frames : 600);
             return;
         }
+        if (args.Length > 0 && args[0] == "--tile-soak")
+        {
+            TileSoak.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var minutes) ? minutes : 10);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }
 }

@@ -15,6 +15,7 @@ command -v import >/dev/null 2>&1 || need+=(imagemagick)
 command -v openssl >/dev/null 2>&1 || need+=(openssl)
 command -v zbarimg >/dev/null 2>&1 || need+=(zbar-tools)
 command -v qrencode >/dev/null 2>&1 || need+=(qrencode)
+command -v pdftoppm >/dev/null 2>&1 || need+=(poppler-utils)
 [ -e /usr/lib/x86_64-linux-gnu/libasound.so.2 ] || [ -e /usr/lib/aarch64-linux-gnu/libasound.so.2 ] || need+=(libasound2)
 command -v sqlite3 >/dev/null 2>&1 || need+=(sqlite3)
 [ ${#need[@]} -eq 0 ] && exit 0

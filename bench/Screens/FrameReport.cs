@@ -29,6 +29,31 @@ public static class FrameReport
                 service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
+        foreach (var kind in new[] { MapScreenFrameBenchmark.Standing, MapScreenFrameBenchmark.Walking, MapScreenFrameBenchmark.Dragging })
+        {
+            var (host, maps) = MapScreenHost.Open(kind);
+            try
+            {
+                int frame = 0;
+                Action step = kind switch
+                {
+                    MapScreenFrameBenchmark.Walking => () => { host.Phone.Step((++frame & 1) == 0 ? 0.2 : -0.2, 0); host.Step(); },
+                    MapScreenFrameBenchmark.Dragging => () => { host.Pointer.QueuePointerMove(0, new System.Numerics.Vector2(270 + ((++frame & 1) == 0 ? 30 : -30), 640)); host.Step(); },
+                    _ => () => host.Step(),
+                };
+                for (int i = 0; i < 60; i++) step();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var clock = Stopwatch.StartNew();
+                for (int i = 0; i < frames; i++) step();
+                clock.Stop();
+                Console.WriteLine($"| Main ({kind}) | {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} | {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0} | | |");
+            }
+            finally
+            {
+                maps.Dispose();
+                host.Dispose();
+            }
+        }
     }
 
     /// <summary>True to also list where a frame's bytes go (the phone, the network pump, each engine system, the walk).</summary>

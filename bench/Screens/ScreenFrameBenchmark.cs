@@ -14,7 +14,7 @@ public class ScreenFrameBenchmark
     private HeadlessHost _host = null!;
     private IAsyncDisposable? _service;
 
-    [Params(ScreenHosts.Home, ScreenHosts.Progress, ScreenHosts.Stress)]
+    [Params(ScreenHosts.Home, ScreenHosts.Progress, ScreenHosts.Stress, ScreenHosts.Offers)]
     public string Screen { get; set; } = ScreenHosts.Home;
 
     [GlobalSetup]

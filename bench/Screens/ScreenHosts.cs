@@ -1,5 +1,6 @@
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
+using Wispwatch.App;
 using Wispwatch.Services.Date;
 
 namespace Wispwatch.Bench.Screens;
@@ -8,7 +9,7 @@ namespace Wispwatch.Bench.Screens;
 public static class ScreenHosts
 {
     /// <summary>The screens a frame benchmark can open.</summary>
-    public const string Home = "Home", Progress = "Progress", Stress = "Stress";
+    public const string Home = "Home", Progress = "Progress", Stress = "Stress", Offers = "Offers";
 
     /// <summary>
     /// A host on <paramref name="screen"/> at a phone's 1080 × 2400, past the launch gate (the date service answers a
@@ -18,10 +19,21 @@ public static class ScreenHosts
     public static (HeadlessHost Host, IAsyncDisposable? Service) Open(string screen)
     {
         var options = new HeadlessOptions { ScreenWidth = 1080, ScreenHeight = 2400 };
+        if (screen == Offers)
+        {
+            // Scanning a wall with the sponsor's poster out of reach: the camera delivers, the worker decodes once a second.
+            Wispwatch.Bench.Offers.OfferFiles.UseShippedKey();
+            var offers = new HeadlessHost(QrReaderLayout.Register(new ScreenRegistry()), options);
+            offers.Phone.Permissions.Set(SimulatedCameraService.Permission, true);
+            offers.Phone.Cameras.Source = new PosterPictureSource(Wispwatch.Bench.Offers.OfferFiles.Poster("marketsquare"), PosterPictureSource.MaxDistance);
+            offers.Open(QrReaderLayout.ScreenName);
+            offers.RunFor(1);
+            return (offers, null);
+        }
         if (screen == Stress)
         {
-            var stress = new HeadlessHost(StressScreen.Register(new ScreenRegistry()), options);
-            stress.Open(StressScreen.Name);
+            var stress = new HeadlessHost(StressLayout.Register(new ScreenRegistry()), options);
+            stress.Open(StressLayout.ScreenName);
             stress.RunFor(1);
             return (stress, null);
         }

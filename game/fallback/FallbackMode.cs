@@ -493,6 +493,8 @@ public class FallbackMode : Component
         t.Position = q - new Vector3(0f, 2f, 0f);
 
         FallbackPanel?.Parent?.SetActive(false);
+        // The spirit is in the bottle: asking to drag it there any longer would be wrong.
+        dragPanel?.SetActive(false);
         CompleteCanvas?.SetActive(true);
         SetText("FinishedPanel/finishedText", "Well done, you have captured " + spirit.ghoulType + ".");
         SetText("FinishedPanel/offerText", "You now have " + area.offerText);

@@ -33,6 +33,7 @@ internal static class MapCapture
             foreach (var part in copy.Children.ToArray()) part.SetParent(bottle);
         }
         while (bottle.Children.Count < 2) bottle.CreateChild(bottle.Children.Count == 0 ? "BottleBody" : "Cork");
+        foreach (var part in bottle.Children) Enlarge(part, BottleSize);
         bottle.Children[1].SetActive(false);
         var bounds = bottle.Children[0].GetComponentInChildren<MeshHolder>(includeInactive: true)?.Mesh?.Bounds;
         var glass = bottle.AddComponent<BoxCollider>();
@@ -53,6 +54,27 @@ internal static class MapCapture
 
         capture.beepSound = Sound(root, host, "Beep", "Sounds/Beep");
         capture.ambiance = Sound(root, host, "Ambiance", "Sounds/Ambiance");
+    }
+
+    /// <summary>
+    /// How much bigger the bottle's parts are drawn than the prop's own size: seen from above at its capture scale the
+    /// prop is a dot, too small to drag a spirit onto. The meshes themselves grow, so that the capture's measures of
+    /// the body (its bounds) grow with them.
+    /// </summary>
+    public const float BottleSize = 3f;
+
+    private static void Enlarge(SceneObject part, float factor)
+    {
+        part.Transform.LocalPosition *= factor;
+        foreach (var holder in part.GetComponentsInChildren<MeshHolder>())
+        {
+            if (holder.Mesh is not { } mesh) continue;
+            var copy = mesh.Copy();
+            var positions = copy.Positions;
+            for (int i = 0; i < positions.Length; i++) positions[i] *= factor;
+            copy.MarkChanged();
+            holder.Mesh = copy;
+        }
     }
 
     private static AudioSource Sound(SceneObject root, EngineHost host, string name, string clip)

@@ -9,10 +9,13 @@ internal static class MapNight
 {
     /// <summary>Colour behind the tiles, where the map has none yet.</summary>
     public static readonly Vector4 Ground = new(0.03f, 0.04f, 0.08f, 1f);
-    /// <summary>Height of the pool light above the figure, in the figure's own units (its scale is 0.5 at zoom 17).</summary>
-    public const float SpotHeight = 14f;
+    /// <summary>
+    /// Height of the pool light above the figure, in the avatar's own units (its scale is 0.5 at zoom 17): above the
+    /// figure's head, so the light falls on it and round it.
+    /// </summary>
+    public const float SpotHeight = 30f;
     /// <summary>Reach of the pool light, in world units (a screen is about 53 across).</summary>
-    public const float SpotRange = 17f;
+    public const float SpotRange = 40f;
 
     public static (Light Global, Light Spot) Lights(SceneObject root)
     {
@@ -26,7 +29,9 @@ internal static class MapNight
         var pool = root.CreateChild("SpotLight");
         var spot = pool.AddComponent<Light>();
         spot.Kind = LightKind.Point;
-        spot.Colour = new Vector4(1f, 0.9f, 0.7f, 1f);
+        // A strong warm lamp: light fades with the square of the way it has come, so from its height only about a
+        // third reaches the ground under it, and a sixth at the pool's edge.
+        spot.Colour = new Vector4(3f, 2.7f, 2.1f, 1f);
         spot.Range = SpotRange;
         spot.Intensity = 1f;
         return (global, spot);

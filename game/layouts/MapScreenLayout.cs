@@ -12,6 +12,9 @@ public static class MapScreenLayout
 {
     public const string ScreenName = "Main";
 
+    /// <summary>The player's figure inside its avatar: at zoom 17 about 14 world units tall, a spirit's height.</summary>
+    public const float FigureScale = 16f;
+
     /// <summary>Adds the layout to <paramref name="screens"/> under "Main".</summary>
     public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(ScreenName, Build);
 
@@ -90,7 +93,7 @@ public static class MapScreenLayout
     {
         var avatar = root.CreateChild("UserPosition");
         avatar.AddComponent<HeadingFollower>();
-        avatar.AddComponent<Player>();
+        avatar.AddComponent<Player>().figureScale = FigureScale;
         var sound = avatar.CreateChild("triggerSound").AddComponent<AudioSource>();
         sound.Loop = false;
         spotLight.SceneObject.SetParent(avatar);

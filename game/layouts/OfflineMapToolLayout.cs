@@ -29,6 +29,11 @@ public static class OfflineMapToolLayout
         float mapFraction = host.ScreenHeight > 0 ? Math.Clamp(MapHeight * scale / host.ScreenHeight, 0.1f, 1f) : 0.36f;
         camera.Viewport = new ViewportRect(0f, 1f - mapFraction, 1f, mapFraction);
 
+        // The tiles are lit surfaces: a light straight down with the host's ambient light shows them in their own colours.
+        var sun = Node3D(root, "Daylight");
+        sun.Transform.LocalRotation = Rotations.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        sun.AddComponent<Light>().Intensity = 0.7f;
+
         var maps = MapService.Of(host);
         var region = maps?.GameRegion;
         var centre = region == null ? new LatLng(54.105, -2.56)

@@ -98,17 +98,17 @@ public static class QrReaderLayout
     private static SceneObject CodePanel(SceneObject canvas, QRScanner scanner)
     {
         var panel = Overlay(canvas, "CodePanel", NightStyle.Veil, active: false);
-        Fill(FromTop(Node(panel, "Card"), 370, 1000, NightStyle.Margin - 40), NightStyle.Panel, catchesPointers: false);
-        Words(FromTop(Node(panel, "CodeTitle"), 420, 110), "Type the offer code", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
-        Words(FromTop(Node(panel, "CodeText"), 540, 130), "The code is printed under the sponsor's QR code.",
+        Fill(FromMiddle(Node(panel, "Card"), 370, 1000, NightStyle.Margin - 40), NightStyle.Panel, catchesPointers: false);
+        Words(FromMiddle(Node(panel, "CodeTitle"), 420, 110), "Type the offer code", NightStyle.HeadingSize, NightStyle.Moon, bold: true);
+        Words(FromMiddle(Node(panel, "CodeText"), 540, 130), "The code is printed under the sponsor's QR code.",
             NightStyle.BodySize, NightStyle.Mist);
         scanner.codeField = MakeInput(panel, "CodeField", "Offer code");
-        FromTop(scanner.codeField.SceneObject, 700, NightStyle.FieldHeight);
+        FromMiddle(scanner.codeField.SceneObject, 700, NightStyle.FieldHeight);
         var side = (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2;
         var submit = MakeButton(panel, "SubmitCode", "Check Code", Kind.Primary, scanner.submitCode);
-        FromTop(submit.SceneObject, 880, NightStyle.ButtonHeight, side);
+        FromMiddle(submit.SceneObject, 880, NightStyle.ButtonHeight, side);
         var cancel = MakeButton(panel, "CloseCodePanel", "Back to Scanning", Kind.Secondary, scanner.closeCodePanel);
-        FromTop(cancel.SceneObject, 880 + NightStyle.ButtonHeight + NightStyle.Spacing, NightStyle.ButtonHeight, side);
+        FromMiddle(cancel.SceneObject, 880 + NightStyle.ButtonHeight + NightStyle.Spacing, NightStyle.ButtonHeight, side);
         return panel;
     }
 
@@ -116,15 +116,32 @@ public static class QrReaderLayout
     {
         var panel = Overlay(canvas, "ResultPanel", NightStyle.Panel, active: false);
         scanner.resultPanel = panel;
-        Words(FromTop(Node(panel, "OfferHeading"), 230, 90), "Your offer", NightStyle.BodySize, NightStyle.Mist);
-        var logo = At(Node(panel, "Logo"), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -340), new Vector2(520, 520));
+        Words(FromMiddle(Node(panel, "OfferHeading"), 230, 90), "Your offer", NightStyle.BodySize, NightStyle.Mist);
+        var logo = At(Node(panel, "Logo"), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1), new Vector2(0, Middle - 340), new Vector2(520, 520));
         var picture = Fill(logo, Vector4.One, catchesPointers: false);
         picture.PreserveAspect = true;
         scanner.logo = picture;
-        scanner.areaName = Words(FromTop(Node(panel, "AreaName"), 880, 90), "", NightStyle.BodySize, NightStyle.Mist);
-        scanner.title = Words(FromTop(Node(panel, "Title"), 980, 280), "", NightStyle.HeadingSize - 12, NightStyle.Lantern, bold: true);
-        scanner.result = Words(FromTop(Node(panel, "Result"), 1290, 240), "", NightStyle.BodySize, NightStyle.Moon);
+        scanner.areaName = Words(FromMiddle(Node(panel, "AreaName"), 880, 90), "", NightStyle.BodySize, NightStyle.Mist);
+        scanner.title = Words(FromMiddle(Node(panel, "Title"), 980, 280), "", NightStyle.HeadingSize - 12, NightStyle.Lantern, bold: true);
+        scanner.result = Words(FromMiddle(Node(panel, "Result"), 1290, 240), "", NightStyle.BodySize, NightStyle.Moon);
         var home = MakeButton(panel, "ResultBack", "Back to Home", Kind.Secondary, scanner.goBack);
         FromBottom(home.SceneObject, 110, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
+    }
+
+    /// <summary>Half the reference height: panels are laid out on the reference screen and kept about the middle.</summary>
+    private const float Middle = NightStyle.ReferenceHeight / 2;
+
+    /// <summary>
+    /// A full-width band placed as <see cref="LayoutKit.FromTop"/> would place it on the reference screen, but held about
+    /// the screen's middle, so a taller phone spreads the room above and below a panel's contents, not under them.
+    /// </summary>
+    private static SceneObject FromMiddle(SceneObject node, float top, float height, float sideMargin = NightStyle.Margin)
+    {
+        FromTop(node, top, height, sideMargin);
+        var rect = Rect(node);
+        rect.AnchorMin = new Vector2(0, 0.5f);
+        rect.AnchorMax = new Vector2(1, 0.5f);
+        rect.AnchoredPosition = new Vector2(0, Middle - top);
+        return node;
     }
 }

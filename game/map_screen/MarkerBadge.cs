@@ -23,6 +23,7 @@ public class MarkerBadge : Component
     protected override void LateUpdate()
     {
         if (card == null || Screen is not { } screen) return;
+        KeepTextsAtTheirSize();
         if (_camera is not { IsDestroyed: false, IsActiveAndEnabled: true }) _camera = Camera.Main(screen);
         if (_camera == null) return;
         var point = _camera.WorldToScreenPoint(Transform.Position);
@@ -35,6 +36,18 @@ public class MarkerBadge : Component
         if (Vector2.DistanceSquared(at, _shown) < 0.01f) return;
         _shown = at;
         card.AnchoredPosition = at;
+    }
+
+    // Texts are drawn at their size times the scale of everything above them, and the marker itself stands on the map
+    // at a small scale: the card's canvas undoes it.
+    private void KeepTextsAtTheirSize()
+    {
+        if (scaler == null) return;
+        var marker = Transform.LossyScale;
+        if (marker.X == 0 || marker.Y == 0 || marker.Z == 0) return;
+        var undo = new Vector3(1f / marker.X, 1f / marker.Y, 1f / marker.Z);
+        var canvas = scaler.Transform;
+        if (Vector3.DistanceSquared(canvas.LocalScale, undo) > 1e-6f) canvas.LocalScale = undo;
     }
 
     protected override Component CloneInto()

@@ -28,6 +28,11 @@ public class Player : Component
     public float updateTimer = Window;
     /// <summary>The animation in use: -1 none yet, 0 standing ("Idle"), 1 walking ("walk").</summary>
     public int animationState = -1;
+    /// <summary>
+    /// The figure's own size in the avatar: a figure model stands about 1.7 m tall, and the avatar's zoom scale (0.5 at
+    /// zoom 17) was designed for a figure about as big as a spirit on the map.
+    /// </summary>
+    public float figureScale = 1f;
 
     private static readonly string[] StateNames = ["Idle", "walk"];
 
@@ -44,6 +49,7 @@ public class Player : Component
             return;
         }
         player = template.Clone(SceneObject);
+        player.Transform.LocalScale *= figureScale;
         animationController = player.GetComponentInChildren<Animator>(includeInactive: true);
         if (animationController != null) animationController.Enabled = true;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -37,6 +38,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private DesktopHost(DesktopOptions options, ScreenRegistry screens, DesktopParts parts) : base(parts.Services, screens, options.RandomSeed)
     {
         Options = options;
+        ShowPhaseTimes = options.ShowPhaseTimes;
         _parts = parts;
         _window = new DesktopWindow(options.PhoneWidth, options.PhoneHeight, options.PanelWidth);
         parts.Phone.Permissions.PromptChanged += () => SetFocused(parts.Phone.Permissions.PendingPrompt == null);
@@ -52,10 +54,33 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public MemoryDebugLog DebugLog => _parts.Log;
     /// <summary>Why the scenario failed, or null.</summary>
     public string? ScenarioFailure => _runner?.Failure;
-    /// <summary>Frames per second over the last second, as the panel shows it.</summary>
+    /// <summary>Frames per second over the last second, rounded, as the panel shows it.</summary>
     public int MeasuredFps { get; private set; }
-    /// <summary>Milliseconds of work per frame (everything but the wait for the next frame), the mean over the last second.</summary>
+    /// <summary>Frames per second over the last second (frames between the first and last of the second over the time between them).</summary>
+    public double FramesPerSecond { get; private set; }
+    /// <summary>Milliseconds of work per frame (everything but the wait for the next frame, the end of drawing included), the mean over the last second.</summary>
     public double FrameWorkMilliseconds { get; private set; }
+    /// <summary>The game's own processor time per frame (update, layout and drawing calls), the mean over the last second.</summary>
+    public double GameMilliseconds => Readout.GameMs;
+    /// <summary>Bytes the game's thread allocates per frame, the mean over the last second.</summary>
+    public double AllocatedBytesPerFrame => Readout.AllocatedBytes;
+    /// <summary>The mean figures of the last second's frames.</summary>
+    internal FrameSample Readout { get; private set; }
+    /// <summary>True while the window shows where each frame's time goes (F3 or Window:PhaseTimes switches it).</summary>
+    public bool ShowPhaseTimes { get; set; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// The layout's share of the frame that started at <paramref name="frameStart"/>, in the thread's processor time:
+    /// the engine times its phases on the wall clock, so its layout share is carried over in proportion.
+    /// </summary>
+    private long LayoutCpuNanoseconds(long frameStart)
+    {
+        var t = LastFrameTimes;
+        if (t.TotalMs <= 0) return 0;
+        return (long)((ThreadClock.Nanoseconds() - frameStart) * (t.LayoutMs / t.TotalMs));
+    }
 
     /// <summary>
     /// Opens the window, loads <paramref name="firstScreen"/> and runs until the window closes, the app quits, or the scenario ends.
@@ -95,32 +120,61 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         while (!_window.CloseRequested && !Phone.App.QuitRequested && _stopSignal == null)
         {
             float dt = (float)Math.Min(real, MaxFrameSeconds);
-            long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            long workStart = Stopwatch.GetTimestamp(), cpuStart = ThreadClock.Nanoseconds();
+            long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
             bool resized = _window.UpdateLayout();
             if (resized) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
             _panel?.Device.Resize(_window.PanelPixelWidth, _window.PanelPixelHeight);
 
             bool typing = _router!.FocusedInput != null || _panel?.Router.FocusedInput != null;
             var input = _input.Poll(_window.Layout, (_window.PhonePixelWidth, _window.PhonePixelHeight), (_window.PanelPixelWidth, _window.PanelPixelHeight), typing);
+            if (input.Keys.Contains("f3")) ShowPhaseTimes = !ShowPhaseTimes;
             MovePhone(input, dt);
             Deliver(input);
             Phone.Advance(dt);
             _parts.Http.Pump();
+            long cpuFrame = ThreadClock.Nanoseconds();
             RunFrame(dt, real);
+            long cpuLayout = LayoutCpuNanoseconds(cpuFrame);
             _audio!.Frame(CurrentScreen, IsPaused);
+            long panelStart = Stopwatch.GetTimestamp(), cpuPanel = ThreadClock.Nanoseconds();
             _panel?.Frame(dt);
 
+            long phoneStart = Stopwatch.GetTimestamp(), cpuPhone = ThreadClock.Nanoseconds();
             DrawPhone();
+            long panelDrawStart = Stopwatch.GetTimestamp(), cpuPanelDraw = ThreadClock.Nanoseconds();
             DrawPanel(input, resized || Time.FrameCount <= 1);
+            long composeStart = Stopwatch.GetTimestamp(), cpuCompose = ThreadClock.Nanoseconds();
             Raylib.BeginDrawing();
             _window.Compose();
+            long scenarioStart = Stopwatch.GetTimestamp(), cpuScenario = ThreadClock.Nanoseconds();
+            long bytesBeforeScenario = GC.GetAllocatedBytesForCurrentThread();
             _windowPixelsReady = true;
             _runner?.Step();
             _windowPixelsReady = false;
-            double work = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
-            MeasuredFps = meter.Count(Time.RealtimeSinceStartup, work);
-            FrameWorkMilliseconds = meter.MeanWorkMilliseconds;
+            long scenarioBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBeforeScenario;
+            long endStart = Stopwatch.GetTimestamp(), cpuEndStart = ThreadClock.Nanoseconds();
             Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp(), cpuEnd = ThreadClock.Nanoseconds();
+            // The scenario's own work (screenshots, dumps) is not the game's and is left out of every figure.
+            // Phases count the thread's processor time: on a busy machine its wall time also holds waits for a processor.
+            double layout = cpuLayout / 1e6;
+            var sample = new FrameSample
+            {
+                UpdateMs = (cpuPanel - cpuStart) / 1e6 - layout,
+                LayoutMs = layout,
+                DrawingMs = (cpuPanelDraw - cpuPhone) / 1e6,
+                ComposeMs = (cpuScenario - cpuCompose) / 1e6,
+                PanelMs = (cpuPhone - cpuPanel + cpuCompose - cpuPanelDraw) / 1e6,
+                EndOfDrawingMs = (cpuEnd - cpuEndStart) / 1e6,
+                WorkMs = Ms(end - workStart) - Ms(endStart - scenarioStart),
+                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - scenarioBytes,
+            };
+            meter.Count(Time.RealtimeSinceStartup, sample);
+            Readout = meter.Mean;
+            MeasuredFps = (int)Math.Round(meter.FramesPerSecond);
+            FramesPerSecond = meter.FramesPerSecond;
+            FrameWorkMilliseconds = meter.MeanWorkMilliseconds;
             if (_runner is { Finished: true }) break;
             ApplyVerticalSync();
             real = pacer.WaitForNextFrame(TargetRate);
@@ -266,7 +320,36 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             _interface.Draw(screen, _router.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput, behindScene: false);
         }
         DrawPromptShade();
+        if (ShowPhaseTimes) DrawPhaseTimes();
         Raylib.EndTextureMode();
+    }
+
+    private readonly string[] _phaseLines = ["", "", ""];
+    private double _phaseLinesAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Where the last second's frames spent their time, in the phone's top left corner: the game's update, layout and
+    /// drawing calls, the simulator panel, putting the pictures into the window, the end of drawing, and the bytes
+    /// allocated a frame. The lines are made
+    /// twice a second, so the readout itself costs next to nothing.
+    /// </summary>
+    private void DrawPhaseTimes()
+    {
+        var r = Readout;
+        if (Time.RealtimeSinceStartup - _phaseLinesAt >= 0.5)
+        {
+            _phaseLinesAt = Time.RealtimeSinceStartup;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            _phaseLines[0] = string.Create(inv, $"{FramesPerSecond:0.0} fps · game {r.GameMs:0.00} ms · {r.AllocatedBytes:0} B/frame");
+            _phaseLines[1] = string.Create(inv, $"update {r.UpdateMs:0.00} · layout {r.LayoutMs:0.00} · drawing {r.DrawingMs:0.00} ms");
+            _phaseLines[2] = string.Create(inv, $"panel {r.PanelMs:0.00} · compose {r.ComposeMs:0.00} · end {r.EndOfDrawingMs:0.00} ms");
+        }
+        float size = Math.Max(12, _window.PhonePixelHeight / 64f);
+        float width = 0;
+        foreach (var line in _phaseLines) width = MathF.Max(width, _fonts!.Measure(line, size).X);
+        Raylib.DrawRectangle(0, 0, (int)(width + size), (int)(size * 1.3f * _phaseLines.Length + size * 0.6f), new Color(0, 0, 0, 190));
+        for (int i = 0; i < _phaseLines.Length; i++)
+            _fonts!.Draw(_phaseLines[i], new Vector2(size / 2, size * 0.3f + i * size * 1.3f), size, new Color(140, 255, 160, 255));
     }
 
     private double _panelDrawnAt = double.NegativeInfinity;
@@ -411,7 +494,13 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen);
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen, FrameReadout());
+
+    private StateDump.Readout FrameReadout()
+    {
+        var r = Readout;
+        return new StateDump.Readout(FramesPerSecond, r.GameMs, r.AllocatedBytes, r.UpdateMs, r.LayoutMs, r.DrawingMs, r.PanelMs, r.ComposeMs, r.EndOfDrawingMs);
+    }
 
     bool IScenarioTarget.TypingIsSecret =>
         (_panel?.Router.FocusedInput ?? _router?.FocusedInput) is { } focused && StateDump.IsSecret(focused);

@@ -35,4 +35,6 @@ public sealed class DesktopOptions
     public string? FontFile { get; init; }
     /// <summary>Echo of the debug log (the console), or null.</summary>
     public TextWriter? LogEcho { get; init; }
+    /// <summary>Shows where each frame's time goes in the phone's corner from the start (F3 switches it at any time).</summary>
+    public bool ShowPhaseTimes { get; init; }
 }

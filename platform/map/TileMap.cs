@@ -258,9 +258,11 @@ public sealed class TileMap : TiledMap
     private Camera? CurrentCamera()
     {
         if (MapCamera != null) return MapCamera;
-        int frame = Screen == null ? 0 : (int)Host.Time.FrameCount;
-        if (_camera is { IsDestroyed: false } c && c.IsActiveAndEnabled && frame - _cameraCheckFrame < 60) return c;
+        if (_camera is { IsDestroyed: false } c && c.IsActiveAndEnabled) return c;
         if (Screen == null) return null;
+        // Looking the camera up walks the screen and allocates: only when the one found before is gone, at most twice a second.
+        int frame = (int)Host.Time.FrameCount;
+        if (frame - _cameraCheckFrame < 30) return null;
         _cameraCheckFrame = frame;
         _camera = Camera.Main(Screen);
         return _camera;
@@ -450,7 +452,10 @@ public sealed class TileMap : TiledMap
         var mesh = new Mesh(
             [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)],
             [0, 1, 2, 0, 2, 3], "MapTileQuad");
-        mesh.Uvs = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
+        // Half a pixel in from the picture's edges: a filtered sample at the very edge would blend in the opposite edge
+        // (textures repeat), which draws a pale seam between tiles.
+        const float a = 0.5f / WebMercator.TileSize, b = 1f - a;
+        mesh.Uvs = [new(a, b), new(b, b), new(b, a), new(a, a)];
         mesh.Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
         return mesh;
     }

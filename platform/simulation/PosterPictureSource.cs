@@ -4,8 +4,9 @@ namespace Wispwatch.Platform;
 /// A poster on a brick wall in front of the simulated camera, as a player holding the phone up to a sponsor's poster
 /// sees it: <see cref="DistanceMetres"/> from the camera, turned <see cref="AngleDegrees"/> about the vertical (positive
 /// turns its right edge away), drawn in true perspective with the view's field of view. The picture is sampled from
-/// a ladder of halved copies so a far poster is averaged, not aliased, as a lens would. A picture whose view has not
-/// changed is not drawn again.
+/// a ladder of halved copies so a far poster is averaged, not aliased, as a lens would. The poster hangs where a phone
+/// held as given looks (or, without one, where the phone looked when the source was first drawn): turning the phone
+/// away (heading or tilt) moves it out of the picture, turning back brings it into view again. A picture whose view has not changed is not drawn again.
 /// </summary>
 public sealed class PosterPictureSource : ICameraPictureSource
 {
@@ -17,12 +18,19 @@ public sealed class PosterPictureSource : ICameraPictureSource
     public const float MaxAngle = 80f;
 
     private readonly List<(int Width, int Height, byte[] Rgb)> _levels = new();
-    private (Texture Target, int Width, int Height, float Fov, float Distance, float Angle, float Roll, int Version)? _drawn;
+    private (Texture Target, int Width, int Height, float Fov, float Distance, float Angle, PhoneAttitude Attitude, int Version)? _drawn;
+    private PhoneAttitude? _aimedAt;
 
-    /// <summary>Shows <paramref name="poster"/> (RGBA, top row first), <paramref name="widthMetres"/> wide, at the given distance and angle.</summary>
+    /// <summary>
+    /// Shows <paramref name="poster"/> (RGBA, top row first), <paramref name="widthMetres"/> wide, at the given distance and
+    /// angle, straight ahead of a phone held as <paramref name="facing"/> (heading and tilt count; null: as the phone is
+    /// held when the first picture is drawn).
+    /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The width is not positive, or the distance or angle is outside its range.</exception>
-    public PosterPictureSource(Texture poster, float distanceMetres = 0.6f, float angleDegrees = 0f, float widthMetres = 0.21f)
+    public PosterPictureSource(Texture poster, float distanceMetres = 0.6f, float angleDegrees = 0f, float widthMetres = 0.21f,
+        PhoneAttitude? facing = null)
     {
+        _aimedAt = facing;
         ArgumentNullException.ThrowIfNull(poster);
         if (!(widthMetres > 0) || !float.IsFinite(widthMetres)) throw new ArgumentOutOfRangeException(nameof(widthMetres), $"a poster {widthMetres} m wide");
         Poster = poster;
@@ -60,9 +68,15 @@ public sealed class PosterPictureSource : ICameraPictureSource
     public void Render(CameraView view, Texture target)
     {
         int w = target.Width, h = target.Height;
-        float roll = view.Attitude.Roll;
-        var key = (target, w, h, view.VerticalFieldOfView, DistanceMetres, AngleDegrees, roll, target.Version);
+        var attitude = view.Attitude;
+        var key = (target, w, h, view.VerticalFieldOfView, DistanceMetres, AngleDegrees, attitude, target.Version);
         if (_drawn == key) return;
+        _aimedAt ??= attitude;
+        float roll = attitude.Roll;
+        // How far the phone has turned from where it looked when the poster was put up: right, and up.
+        float yaw = SignedDegrees(attitude.Heading - _aimedAt.Value.Heading) * MathF.PI / 180f;
+        float pitch = (attitude.Tilt - _aimedAt.Value.Tilt) * MathF.PI / 180f;
+        float yawCos = MathF.Cos(yaw), yawSin = MathF.Sin(yaw), pitchCos = MathF.Cos(pitch), pitchSin = MathF.Sin(pitch);
 
         float focal = h / 2f / MathF.Tan(view.VerticalFieldOfView * MathF.PI / 360f);
         float angle = AngleDegrees * MathF.PI / 180f, cos = MathF.Cos(angle), sin = MathF.Sin(angle);
@@ -82,9 +96,19 @@ public sealed class PosterPictureSource : ICameraPictureSource
             {
                 // The phone's roll turns the picture about its middle.
                 float sx = (px + 0.5f - w / 2f) / focal, sy = (h / 2f - py - 0.5f) / focal;
-                float dx = sx * rollCos + sy * rollSin, dy = -sx * rollSin + sy * rollCos;
-                float along = dx * nx + nz;
+                float rx = sx * rollCos + sy * rollSin, ry = -sx * rollSin + sy * rollCos;
+                // The ray turned with the phone: up by the pitch, then right by the yaw; scaled so that z is 1 again.
+                float py1 = ry * pitchCos + pitchSin, pz1 = -ry * pitchSin + pitchCos;
+                float qx = rx * yawCos + pz1 * yawSin, qz = -rx * yawSin + pz1 * yawCos;
                 int i = (py * w + px) * 4;
+                if (qz <= 1e-4f)
+                {
+                    // Facing away from the wall altogether: the night sky.
+                    dst[i] = 14; dst[i + 1] = 18; dst[i + 2] = 40; dst[i + 3] = 255;
+                    continue;
+                }
+                float dx = qx / qz, dy = py1 / qz;
+                float along = dx * nx + nz;
                 if (along >= -1e-4f)
                 {
                     // Looking past the wall's edge: the night sky.
@@ -111,8 +135,10 @@ public sealed class PosterPictureSource : ICameraPictureSource
             }
         }
         target.Touch();
-        _drawn = (target, w, h, view.VerticalFieldOfView, DistanceMetres, AngleDegrees, roll, target.Version);
+        _drawn = (target, w, h, view.VerticalFieldOfView, DistanceMetres, AngleDegrees, attitude, target.Version);
     }
+
+    private static float SignedDegrees(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 
     private (float R, float G, float B) Sample(float u, float v, float footprint)
     {

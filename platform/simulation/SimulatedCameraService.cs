@@ -72,6 +72,7 @@ public sealed class SimulatedCameraService : ICameraService
 
     internal void Advance()
     {
-        foreach (var p in _open.ToArray()) p.Advance();
+        // By index: a copy of the list every frame is garbage for the frame loop, and rendering opens no camera.
+        for (int i = 0; i < _open.Count; i++) _open[i].Advance();
     }
 }

@@ -33,17 +33,19 @@ public sealed class TerrainModel
     private const double HillsFullDistance = 700.0;
     private const double CentreLineStep = 10.0;
 
-    // Plane waves with directions and wavelengths that share no simple ratio, so the sum never repeats within the
-    // region and reads as hills rather than as corrugation. (direction x, direction y, wavelength m, amplitude m, phase)
+    // Plane waves in six directions with wavelengths that share no simple ratio, so the sum never repeats within the
+    // region and reads as rolling hills rather than as a lattice; the short ones are faint. (direction x, direction y, wavelength m, amplitude m, phase)
     private static readonly (double Dx, double Dy, double Wavelength, double Amplitude, double Phase)[] Waves =
     [
-        (0.8660, 0.5000, 2400, 7.0, 0.7),
-        (-0.3420, 0.9397, 1400, 4.0, 2.1),
-        (0.9848, -0.1736, 800, 1.6, 4.4),
-        (0.2588, 0.9659, 420, 0.6, 1.3),
+        (0.9563, 0.2924, 3100, 6.0, 0.7),
+        (0.2924, 0.9563, 2200, 4.5, 2.1),
+        (-0.6561, 0.7547, 1500, 3.0, 4.4),
+        (-0.9455, -0.3256, 950, 1.6, 1.3),
+        (-0.3256, -0.9455, 640, 0.8, 5.2),
+        (0.7314, -0.6820, 410, 0.4, 3.0),
     ];
 
-    private const double HillAmplitude = 7.0 + 4.0 + 1.6 + 0.6;
+    private const double HillAmplitude = 6.0 + 4.5 + 3.0 + 1.6 + 0.8 + 0.4;
 
     private readonly double _centreWest;
     private readonly double[] _centreNorth;

@@ -23,7 +23,7 @@ public static class DateServiceHost
     /// <summary>Exit code of the program when a setting cannot be used.</summary>
     public const int ExitBadSetting = 2;
 
-    /// <summary>Exit code of the program when its listening address is taken by another program.</summary>
+    /// <summary>Exit code of the program when it cannot listen: its address is taken by another program or is not this machine's.</summary>
     public const int ExitAddressInUse = 3;
 
     /// <summary>
@@ -88,6 +88,11 @@ public static class DateServiceHost
         catch (ServiceAddressInUseException e)
         {
             error.WriteLine($"Date service: cannot listen: {e.Message}. Stop that program or choose another address with --urls.");
+            return ExitAddressInUse;
+        }
+        catch (IOException e)
+        {
+            error.WriteLine($"Date service: {e.Message}. Choose an address of this machine with --urls.");
             return ExitAddressInUse;
         }
 

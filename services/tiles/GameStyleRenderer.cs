@@ -36,8 +36,8 @@ internal sealed class GameStyleRenderer : TileRenderer
     internal static readonly SKColor WaterInk = new(0x1F, 0x45, 0x70);
     internal static readonly SKColor AreaInk = new(0x2E, 0x4A, 0x22);
 
-    // Wide streets and the churchyard's marks reach into a tile from features beside it; words are placed for the
-    // whole zoom at once (see LabelPlan), so a word cut by one tile's edge is finished by its neighbour.
+    // Words are placed for the whole zoom at once (see LabelPlan), so a word cut by one tile's edge is finished by its
+    // neighbour; a word can reach this far past the town's data, so tiles that near still count as having content.
     private const double LabelMarginPixels = 200;
 
     private readonly ProjectedCity _city;
@@ -55,7 +55,8 @@ internal sealed class GameStyleRenderer : TileRenderer
     {
         var t = new TileTransform(tile, _city.Model.CentreLatitude);
         var model = _city.Model;
-        var bounds = t.BoundsWithMargin(LabelMarginPixels);
+        // Shapes beside the tile reach into it by at most half the widest street and its kerb.
+        var bounds = t.BoundsWithMargin(Math.Max(8, _city.MaxStreetWidthMetres / t.MetresPerPixel / 2 + 4));
         using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
         canvas.Clear(Ground);

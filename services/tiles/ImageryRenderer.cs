@@ -36,6 +36,9 @@ internal sealed class ImageryRenderer : TileRenderer
     private const int GrainTiles = GrainPeriodPixels / TileTransform.Size;
 
     private readonly ProjectedCity _city;
+    // The empty moor of each of the sixteen places in the grain's period: drawn once, then the ground of every tile.
+    // Raster images are immutable, so many threads may draw from them at once.
+    private readonly Lazy<SKImage>[] _moor = new Lazy<SKImage>[GrainTiles * GrainTiles];
     private readonly Lazy<byte[]>[] _blanks = new Lazy<byte[]>[GrainTiles * GrainTiles];
 
     public ImageryRenderer(ProjectedCity city)
@@ -44,7 +47,14 @@ internal sealed class ImageryRenderer : TileRenderer
         for (int i = 0; i < _blanks.Length; i++)
         {
             var tile = new TileId(2, i % GrainTiles, i / GrainTiles);
-            _blanks[i] = new Lazy<byte[]>(() => RenderMoor(tile));
+            _moor[i] = new Lazy<SKImage>(() => RenderMoor(tile), LazyThreadSafetyMode.ExecutionAndPublication);
+            int variant = i;
+            _blanks[i] = new Lazy<byte[]>(() =>
+            {
+                using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+                surface.Canvas.DrawImage(_moor[variant].Value, 0, 0);
+                return EncodePng(surface);
+            }, LazyThreadSafetyMode.ExecutionAndPublication);
         }
     }
 
@@ -54,13 +64,13 @@ internal sealed class ImageryRenderer : TileRenderer
 
     public override byte[] BlankFor(TileId tile) => _blanks[BlankVariant(tile)].Value;
 
-    private static byte[] RenderMoor(TileId tile)
+    private static SKImage RenderMoor(TileId tile)
     {
         var t = new TileTransform(tile, 0);
         using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         surface.Canvas.Clear(Moor);
         DrawGrain(surface.Canvas, t);
-        return EncodePng(surface);
+        return surface.Snapshot();
     }
 
     public override bool HasContent(TileId tile) =>
@@ -74,24 +84,24 @@ internal sealed class ImageryRenderer : TileRenderer
         float mpp = (float)t.MetresPerPixel;
         using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
-        canvas.Clear(Moor);
-        DrawGrain(canvas, t);
+        canvas.DrawImage(_moor[BlankVariant(tile)].Value, 0, 0);
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
 
-        // The built-up ground round the buildings: each footprint's surroundings, blurred into one patch.
+        // The built-up ground round the buildings: each footprint's surroundings, in two widths of thin paint that
+        // melt into the grass (a blur looks the same and costs most of the tile); narrower than a pixel below z16.
         var buildings = model.BuildingsIn(bounds);
-        if (tile.Z >= 13)
+        if (tile.Z >= 16)
         {
             using var yards = new SKPath();
             foreach (var b in buildings)
                 t.AddTo(yards, _city.Of(b));
-            stroke.Color = TownGround;
-            stroke.StrokeWidth = (float)Math.Max(2, 9 / mpp);
-            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, (float)Math.Max(1, 4 / mpp));
-            stroke.MaskFilter = blur;
+            stroke.Color = TownGround.WithAlpha(70);
+            stroke.StrokeWidth = (float)Math.Max(2, 12 / mpp);
             canvas.DrawPath(yards, stroke);
-            stroke.MaskFilter = null;
+            stroke.Color = TownGround.WithAlpha(110);
+            stroke.StrokeWidth = (float)Math.Max(1, 6 / mpp);
+            canvas.DrawPath(yards, stroke);
         }
 
         foreach (var area in model.AreasIn(bounds))
@@ -164,64 +174,80 @@ internal sealed class ImageryRenderer : TileRenderer
 
     private void DrawRoofs(SKCanvas canvas, TileTransform t, IReadOnlyList<CityBuilding> buildings, SKPaint fill, SKPaint stroke, float mpp)
     {
-        // Shadows first, for all buildings, so no shadow falls across a neighbour's roof.
-        using (var shadows = new SKPath())
+        // Shadows first, for all buildings, so no shadow falls across a neighbour's roof; too short to see below z15.
+        if (mpp < 5)
         {
+            using var shadows = new SKPath();
             foreach (var b in buildings)
             {
                 float reach = (float)(b.HeightMetres * 0.45 / mpp);
-                var shape = _city.Of(b);
-                using var one = new SKPath();
-                t.AddTo(one, shape);
-                one.Offset(reach, -reach);
-                shadows.AddPath(one);
+                t.AddTo(shadows, _city.Of(b), reach, -reach);
             }
 
             fill.Color = new SKColor(0, 0, 0, 90);
             canvas.DrawPath(shadows, fill);
         }
 
-        foreach (var b in buildings)
+        // One path per roof colour: a few draws however many houses the tile holds.
+        var roofs = new SKPath[Roofs.Length];
+        var ridges = new SKPath[Roofs.Length];
+        try
         {
-            using var path = new SKPath();
-            t.AddTo(path, _city.Of(b));
-            var roof = Roofs[(int)(Hash(b.Id ?? b.Footprint.Centroid.ToText()) % (uint)Roofs.Length)];
-            fill.Color = roof;
-            canvas.DrawPath(path, fill);
-            if (mpp < 1.5f)
+            for (int i = 0; i < roofs.Length; i++)
             {
-                stroke.Color = new SKColor((byte)(roof.Red * 0.7), (byte)(roof.Green * 0.7), (byte)(roof.Blue * 0.7));
-                stroke.StrokeWidth = 1;
-                canvas.DrawPath(path, stroke);
-                DrawRidge(canvas, t, b, stroke, roof);
+                roofs[i] = new SKPath();
+                ridges[i] = new SKPath();
             }
+
+            foreach (var b in buildings)
+            {
+                int colour = (int)(Hash(b.Id ?? b.Footprint.Centroid.ToText()) % (uint)Roofs.Length);
+                t.AddTo(roofs[colour], _city.Of(b));
+                if (mpp < 1.5f)
+                    AddRidge(ridges[colour], t, b);
+            }
+
+            for (int i = 0; i < roofs.Length; i++)
+            {
+                var roof = Roofs[i];
+                fill.Color = roof;
+                canvas.DrawPath(roofs[i], fill);
+                if (mpp >= 1.5f)
+                    continue;
+                stroke.StrokeWidth = 1;
+                stroke.Color = new SKColor((byte)(roof.Red * 0.7), (byte)(roof.Green * 0.7), (byte)(roof.Blue * 0.7));
+                canvas.DrawPath(roofs[i], stroke);
+                stroke.Color = new SKColor((byte)Math.Min(255, roof.Red * 1.3), (byte)Math.Min(255, roof.Green * 1.3), (byte)Math.Min(255, roof.Blue * 1.3));
+                canvas.DrawPath(ridges[i], stroke);
+            }
+        }
+        finally
+        {
+            foreach (var path in roofs) path?.Dispose();
+            foreach (var path in ridges) path?.Dispose();
         }
     }
 
-    // A pitched roof: a light ridge along the footprint's long axis.
-    private void DrawRidge(SKCanvas canvas, TileTransform t, CityBuilding b, SKPaint stroke, SKColor roof)
+    // A pitched roof: a ridge along the footprint's long axis.
+    private void AddRidge(SKPath ridges, TileTransform t, CityBuilding b)
     {
         var shape = _city.Of(b);
         if (shape.Xs.Length != 4)
             return;
         float x0 = t.PxX(shape.Xs[0]), y0 = t.PxY(shape.Ys[0]), x1 = t.PxX(shape.Xs[1]), y1 = t.PxY(shape.Ys[1]);
         float x2 = t.PxX(shape.Xs[2]), y2 = t.PxY(shape.Ys[2]), x3 = t.PxX(shape.Xs[3]), y3 = t.PxY(shape.Ys[3]);
-        float side01 = MathF.Sqrt((x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
-        float side12 = MathF.Sqrt((x2 - x1) * (x2 - x1) + (y2 - y1) * (y2 - y1));
-        SKPoint a, c;
+        float side01 = (x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0);
+        float side12 = (x2 - x1) * (x2 - x1) + (y2 - y1) * (y2 - y1);
         if (side01 >= side12)
         {
-            a = new((x0 + x3) / 2, (y0 + y3) / 2);
-            c = new((x1 + x2) / 2, (y1 + y2) / 2);
+            ridges.MoveTo((x0 + x3) / 2, (y0 + y3) / 2);
+            ridges.LineTo((x1 + x2) / 2, (y1 + y2) / 2);
         }
         else
         {
-            a = new((x0 + x1) / 2, (y0 + y1) / 2);
-            c = new((x2 + x3) / 2, (y2 + y3) / 2);
+            ridges.MoveTo((x0 + x1) / 2, (y0 + y1) / 2);
+            ridges.LineTo((x2 + x3) / 2, (y2 + y3) / 2);
         }
-
-        stroke.Color = new SKColor((byte)Math.Min(255, roof.Red * 1.3), (byte)Math.Min(255, roof.Green * 1.3), (byte)Math.Min(255, roof.Blue * 1.3));
-        canvas.DrawLine(a, c, stroke);
     }
 
     // Trees (or headstones) on a grid fixed in metres with jittered positions, kept inside the area's outline.

@@ -38,7 +38,7 @@ public sealed class TileCatalog
             new Tileset(GameStyle, TileFormat.Png, 0, 20, "The game's map of the city: streets with names, river, parks, squares, buildings and the churchyard.",
                 new GameStyleRenderer(projected)),
             new Tileset(Imagery, TileFormat.Png, 0, 19, "An aerial-looking picture of the city, without words.", new ImageryRenderer(projected)),
-            new Tileset(Terrain, TileFormat.PngRaw, 0, 15,
+            new Tileset(Terrain, TileFormat.PngRaw, 0, 16,
                 "Ground heights: metres = -10000 + (R * 65536 + G * 256 + B) * 0.1 at each pixel's centre.", new TerrainRenderer(city.Terrain)),
             new Tileset(Streets, TileFormat.Mvt, 0, 16,
                 "The city as vector tiles: layers streets, buildings (from zoom 13), water and areas.", new VectorTileRenderer(city)),

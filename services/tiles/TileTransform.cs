@@ -45,37 +45,17 @@ internal readonly struct TileTransform
         return new City.GeoBounds(southWest.Longitude, southWest.Latitude, northEast.Longitude, northEast.Latitude);
     }
 
-    public void AddTo(SKPath path, MercatorShape shape)
+    /// <summary>Adds the shape in this tile's pixels, moved by (<paramref name="dx"/>, <paramref name="dy"/>) pixels.</summary>
+    public void AddTo(SKPath path, MercatorShape shape, float dx = 0, float dy = 0)
     {
         var xs = shape.Xs;
         var ys = shape.Ys;
         if (xs.Length == 0)
             return;
-        path.MoveTo(PxX(xs[0]), PxY(ys[0]));
+        path.MoveTo(PxX(xs[0]) + dx, PxY(ys[0]) + dy);
         for (int i = 1; i < xs.Length; i++)
-            path.LineTo(PxX(xs[i]), PxY(ys[i]));
+            path.LineTo(PxX(xs[i]) + dx, PxY(ys[i]) + dy);
         if (shape.Closed)
             path.Close();
-    }
-
-    /// <summary>The shape as a path of its own, turned so that words along it read upright.</summary>
-    public SKPath ReadingPath(MercatorShape shape, out float length)
-    {
-        var path = new SKPath();
-        var xs = shape.Xs;
-        var ys = shape.Ys;
-        // Words read from left to right; on a nearly north-south line, from bottom to top.
-        double dx = xs[^1] - xs[0], dy = ys[^1] - ys[0];
-        bool reverse = Math.Abs(dx) < 0.2 * Math.Abs(dy) ? dy > 0 : dx < 0;
-        for (int k = 0; k < xs.Length; k++)
-        {
-            int i = reverse ? xs.Length - 1 - k : k;
-            if (k == 0) path.MoveTo(PxX(xs[i]), PxY(ys[i]));
-            else path.LineTo(PxX(xs[i]), PxY(ys[i]));
-        }
-
-        using var measure = new SKPathMeasure(path, false);
-        length = measure.Length;
-        return path;
     }
 }

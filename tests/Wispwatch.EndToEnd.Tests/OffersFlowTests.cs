@@ -114,14 +114,18 @@ public class OffersFlowTests
     }
 
     [WindowFact]
-    public void After_the_event_claim_rewards_leads_to_the_same_offers_screen()
+    public void After_the_event_claim_rewards_leads_to_the_same_offers_screen_where_turning_to_a_poster_reads_it()
     {
         const string claim = """
             wait 1.5
             screenshot closed
-            tap ClaimRewards
-            wait 0.5
             camera poster library 0.4
+            turn 70
+            tap ClaimRewards
+            wait 2.5
+            screenshot turned-away
+            dump away
+            turn 0
             wait-for ResultPanel 4
             wait 1
             screenshot claimed
@@ -130,7 +134,13 @@ public class OffersFlowTests
             """;
         using var run = AppRun.Start(claim, 120, Arguments("--DateService:DemoStart", "2021-11-02T09:00:00"));
         Assert.True(run.ExitCode == 0, run.Output);
-        run.Keep("offers", "closed", "claimed");
+        run.Keep("offers", "closed", "turned-away", "claimed");
+
+        using (var away = run.Dump("away"))
+        {
+            Assert.Equal("QrReader", away.RootElement.GetProperty("screen").GetString());
+            Assert.False(Shown(away, "ResultPanel"), "a poster out of view was read");
+        }
 
         using var claimed = run.Dump("claimed");
         Assert.Equal("QrReader", claimed.RootElement.GetProperty("screen").GetString());

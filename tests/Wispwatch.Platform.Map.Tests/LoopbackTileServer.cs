@@ -41,6 +41,10 @@ public sealed class LoopbackTileServer : IDisposable
     public HashSet<string> Missing { get; } = new();
     /// <summary>Bumped to change every tile's content (and tag).</summary>
     public int Version { get; set; } = 1;
+    /// <summary>A real tile service whose tiles are passed on (after the delay) instead of the made-up ones, or null.</summary>
+    public string? Upstream { get; set; }
+    private static readonly HttpClient UpstreamClient = new();
+
     /// <summary>Height in metres of every terrain tile.</summary>
     public double TerrainHeight { get; set; } = 123.4;
 
@@ -93,6 +97,16 @@ public sealed class LoopbackTileServer : IDisposable
             UserAgents.Enqueue(ctx.Request.UserAgent ?? "");
             int hit = Hits.AddOrUpdate(path, 1, (_, n) => n + 1);
             if (DelayMilliseconds > 0) await Task.Delay(DelayMilliseconds);
+            if (Upstream != null)
+            {
+                using var reply = await UpstreamClient.GetAsync(Upstream.TrimEnd('/') + "/" + path);
+                var bytes = await reply.Content.ReadAsByteArrayAsync();
+                ctx.Response.StatusCode = (int)reply.StatusCode;
+                if (reply.Headers.ETag != null) ctx.Response.Headers["ETag"] = reply.Headers.ETag.ToString();
+                ctx.Response.ContentLength64 = bytes.Length;
+                await ctx.Response.OutputStream.WriteAsync(bytes);
+                return;
+            }
             var parts = path.Split('/');
             if (parts.Length != 4) { ctx.Response.StatusCode = 404; return; }
             var last = parts[3].Split('.');

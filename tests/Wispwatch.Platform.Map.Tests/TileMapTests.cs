@@ -23,6 +23,18 @@ public class TileMapTests
     }
 
     [Fact]
+    public void AMapWhoseTilesAreInAllocatesNothingPerFrame()
+    {
+        using var f = new MapFixture();
+        f.WaitForFullScreen();
+        f.Host.Step(60);
+        for (int i = 0; i < 10; i++) f.Map.Advance(100_000 + i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) f.Map.Advance(100_010 + i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void WhileTheTilesOfANewLevelLoadTheirParentsStandInBelowThem()
     {
         using var f = new MapFixture();

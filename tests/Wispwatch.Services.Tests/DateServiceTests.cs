@@ -80,6 +80,19 @@ public sealed class DateServiceTests
     }
 
     [Fact]
+    public async Task Run_on_its_own_on_an_address_not_of_this_machine_it_names_the_address_and_exits_with_code_3()
+    {
+        var error = new StringWriter();
+
+        // A documentation address (TEST-NET-1) belongs to no interface here.
+        int code = await DateServiceHost.RunAsync(["--urls", "http://192.0.2.1:5080"], TextWriter.Null, error);
+
+        Assert.Equal(3, code);
+        Assert.Contains("cannot listen on http://192.0.2.1:5080", error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Fact]
     public async Task An_idle_flood_beyond_the_limit_leaves_the_service_answering()
     {
         var limits = new Wispwatch.Services.Hosting.ServiceLimits { MaxConnections = 8, IdleTimeout = TimeSpan.FromSeconds(1) };

@@ -71,7 +71,7 @@ public sealed class TileServiceTests(TileServiceFixture fixture) : IClassFixture
     [InlineData("wispwatch/3/8/0.png", 400, "from 0 to 7")]
     [InlineData("wispwatch/3/0/8.png", 400, "from 0 to 7")]
     [InlineData("wispwatch/31/0/0.png", 400, "outside 0–30")]
-    [InlineData("terrain/16/0/0.pngraw", 404, "zooms 0–15")]
+    [InlineData("terrain/17/0/0.pngraw", 404, "zooms 0–16")]
     [InlineData("wispwatch/21/0/0.png", 404, "zooms 0–20")]
     [InlineData("moon/1/0/0.png", 404, "no such tileset")]
     [InlineData("WISPWATCH/1/0/0.png", 404, "no such tileset")]

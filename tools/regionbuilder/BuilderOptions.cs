@@ -13,7 +13,7 @@ internal sealed class BuilderOptions
 
         Writes an offline region of the map as MBTiles files (one per tileset) into OUT_FOLDER/<region name>/.
         By default: the game's region (corners, zooms and tilesets of the game's configuration), from the tile service
-        of Map:BaseAddress. Options:
+        of Map:BaseAddress, or when none is configured from the game's own, started on a loopback port. Options:
           --name NAME               the region's name (default: the game's, "Quillmoor")
           --sw "LAT, LNG"           south-west corner
           --ne "LAT, LNG"           north-east corner
@@ -61,7 +61,6 @@ internal sealed class BuilderOptions
         if (service != null) rest.AddRange(["--Map:BaseAddress", service]);
         builder.AddCommandLine(rest.ToArray());
         var settings = MapConfiguration.Read(builder.Build().GetSection("Map"));
-        if (string.IsNullOrEmpty(settings.BaseAddress)) throw new FormatException("no tile service: give --service URL or Map:BaseAddress");
         var request = settings.GameRegion.ToRequest();
         if (name != null) request = request with { Name = string.IsNullOrWhiteSpace(name) ? throw new FormatException("--name needs a name") : name };
         if (sw != null) request = request with { SouthWest = Corner(sw, "--sw") };

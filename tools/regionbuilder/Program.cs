@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Map;
+using Wispwatch.Services.Tiles;
 using Wispwatch.Tools.RegionBuilder;
 
 // Builds an offline region without the game: the same files the game's offline store keeps, written into a folder an
@@ -22,6 +23,14 @@ catch (FormatException e)
     return 2;
 }
 
+RunningTileService? embedded = null;
+if (string.IsNullOrEmpty(options.Settings.BaseAddress))
+{
+    embedded = await TileServiceHost.StartAsync(TileServiceOptions.InProcess());
+    options.Settings.BaseAddress = embedded.BaseAddress.AbsoluteUri.TrimEnd('/');
+    Console.WriteLine($"regionbuilder: the game's tile service started at {embedded.BaseAddress}");
+}
+await using var stopService = embedded;
 using var http = new HttpService(timeout: TimeSpan.FromSeconds(30));
 var request = options.Request;
 var folder = Path.Combine(Path.GetFullPath(options.OutFolder), RegionFolderName.Encode(request.Name));
@@ -39,7 +48,7 @@ var bar = new ProgressBar(Console.Out, !Console.IsOutputRedirected);
 var downloader = new RegionDownloader(options.Settings, http) { Progress = bar.Report };
 using var cancel = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
-var finished = downloader.RunAsync(request, folder, cancel.Token).GetAwaiter().GetResult();
+var finished = await downloader.RunAsync(request, folder, cancel.Token);
 bar.Done();
 foreach (var line in finished.LogLines) Console.WriteLine($"regionbuilder: {line}");
 Console.WriteLine($"regionbuilder: {finished.DownloadedTiles} tiles downloaded, {finished.FailedTiles} failed{(finished.Cancelled ? ", stopped (run again to go on)" : "")}");

@@ -30,6 +30,7 @@ public sealed class FontLibrary : IDisposable
         else log.Log($"font: {path}");
         AddRange(32, 126); AddRange(160, 383); AddRange(0x2010, 0x2027); AddRange(0x2030, 0x203A);
         AddRange(0x2190, 0x2195);
+        _codepoints.Add(SolidGlyph);
         foreach (var c in new[] { 0x20AC, 0x2122, 0x2212, 0x2713, 0x2717, 0x25B2, 0x25BC, 0x25CF, 0x25CB, 0x2605, 0x2606, 0x00B0 }) _codepoints.Add(c);
     }
 
@@ -54,6 +55,28 @@ public sealed class FontLibrary : IDisposable
         {
             if (_dirty) Rebuild();
             return _font ?? Raylib.GetFontDefault();
+        }
+    }
+
+    // A full block: its middle is a patch of fully covered texels, so plain panels can be drawn from the atlas too and
+    // share the draw calls of the text around them.
+    private const int SolidGlyph = 0x2588;
+
+    /// <summary>
+    /// The atlas coordinates (0..1) of a fully covered texel, for drawing plain colour from the atlas; null with the
+    /// built-in font, whose atlas has no such patch.
+    /// </summary>
+    public unsafe System.Numerics.Vector2? SolidTexel
+    {
+        get
+        {
+            var font = Font;
+            if (_font == null) return null;
+            if (_indexedGeneration != Generation) IndexGlyphs(font);
+            if (!_glyphIndex.TryGetValue(SolidGlyph, out var i)) return null;
+            var rec = font.Recs[i];
+            if (rec.Width < 4 || rec.Height < 4) return null;
+            return new System.Numerics.Vector2((rec.X + rec.Width / 2f) / font.Texture.Width, (rec.Y + rec.Height / 2f) / font.Texture.Height);
         }
     }
 

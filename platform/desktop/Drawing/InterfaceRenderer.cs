@@ -19,6 +19,27 @@ internal sealed class InterfaceRenderer
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
     private readonly ConditionalWeakTable<Text, TextDrawing> _texts = new();
+    // Plain panels are drawn from a solid patch of the font atlas where it has one, so they share the draw calls of the
+    // text around them (on a software GL every draw call costs dearly); else from the library's 1 × 1 white texture.
+    private Texture2D _plain;
+    private Vector2 _plainUv;
+
+    private void ChoosePlainTexture()
+    {
+        if (_fonts.SolidTexel is { } uv)
+        {
+            _plain = _fonts.Font.Texture;
+            _plainUv = uv;
+        }
+        else
+        {
+            _plain = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _plainUv = new Vector2(0.5f, 0.5f);
+        }
+    }
+
+    private void DrawPlain(RectTransform rt, UiRect rect, Color tint, int surfaceHeight, bool upright, in PixelClip cut) =>
+        DrawRect(rt, rect, _plainUv.X, _plainUv.Y, _plainUv.X, _plainUv.Y, _plain, tint, surfaceHeight, upright, cut);
 
     public InterfaceRenderer(FontLibrary fonts, TextureCache textures)
     {
@@ -39,6 +60,7 @@ internal sealed class InterfaceRenderer
         var graphics = behindScene is { } behind ? layout.DrawOrder(screen, behind) : layout.DrawOrder(screen);
         // A glyph new to the atlas rebuilds it: better before this frame's quads name the old one.
         _ = _fonts.Font;
+        ChoosePlainTexture();
         QuadsDrawn = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -66,7 +88,7 @@ internal sealed class InterfaceRenderer
                 case Text text: DrawText(text, rt, tint, surfaceHeight, cut); break;
                 case Image image: DrawImage(image, rt, tint, surfaceHeight, upright, cut); break;
                 case RawImage raw: DrawRaw(raw, rt, tint, surfaceHeight, upright, cut); break;
-                default: DrawRect(rt, rt.LocalRect, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), tint, surfaceHeight, upright, cut); break;
+                default: DrawPlain(rt, rt.LocalRect, tint, surfaceHeight, upright, cut); break;
             }
             if (focused != null && g is Text shownText && focused.TextComponent == shownText && focused.IsFocused)
                 DrawCaret(focused, shownText, colour, surfaceHeight, time);
@@ -86,21 +108,21 @@ internal sealed class InterfaceRenderer
         var rect = image.DrawRect();
         if (image.Picture is not { } picture)
         {
-            DrawRect(rt, rect, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), tint, surfaceHeight, upright, cut);
+            DrawPlain(rt, rect, tint, surfaceHeight, upright, cut);
             return;
         }
         float fill = image.FillAmount;
         if (fill <= 0) return;
         if (!_textures.TryGet(picture, out var gpu, out bool bottomUp)) return;
         // Texture rows are stored top first (v = 0 is the picture's top), except in a picture drawn on the GPU.
-        DrawRect(rt, rect with { Width = rect.Width * fill }, 0, bottomUp ? 1 : 0, fill, bottomUp ? 0 : 1, gpu.Id, tint, surfaceHeight, upright, cut);
+        DrawRect(rt, rect with { Width = rect.Width * fill }, 0, bottomUp ? 1 : 0, fill, bottomUp ? 0 : 1, gpu, tint, surfaceHeight, upright, cut);
     }
 
     private void DrawRaw(RawImage raw, RectTransform rt, Color tint, int surfaceHeight, bool upright, in PixelClip cut)
     {
         if (raw.Texture is not { } texture)
         {
-            DrawRect(rt, rt.LocalRect, 0, 0, 1, 1, Rlgl.GetTextureIdDefault(), tint, surfaceHeight, upright, cut);
+            DrawPlain(rt, rt.LocalRect, tint, surfaceHeight, upright, cut);
             return;
         }
         if (!_textures.TryGet(texture, out var gpu, out bool bottomUp)) return;
@@ -108,11 +130,11 @@ internal sealed class InterfaceRenderer
         // drawn on the GPU, which keeps its bottom row first.
         var w = raw.UvRect;
         float vTop = bottomUp ? w.Y + w.Height : 1 - (w.Y + w.Height), vBottom = bottomUp ? w.Y : 1 - w.Y;
-        DrawRect(rt, rt.LocalRect, w.X, vTop, w.X + w.Width, vBottom, gpu.Id, tint, surfaceHeight, upright, cut);
+        DrawRect(rt, rt.LocalRect, w.X, vTop, w.X + w.Width, vBottom, gpu, tint, surfaceHeight, upright, cut);
     }
 
     /// <summary>A rectangle of the widget's own space with the texture window (u0, v0) top left to (u1, v1) bottom right.</summary>
-    private void DrawRect(RectTransform rt, UiRect rect, float u0, float v0, float u1, float v1, uint texture, Color tint, int surfaceHeight, bool upright, in PixelClip cut)
+    private void DrawRect(RectTransform rt, UiRect rect, float u0, float v0, float u1, float v1, Texture2D texture, Color tint, int surfaceHeight, bool upright, in PixelClip cut)
     {
         var m = rt.ToScreen;
         if (upright)
@@ -131,7 +153,7 @@ internal sealed class InterfaceRenderer
         var bl = P(rect.X, rect.Y);
         var br = P(rect.XMax, rect.Y);
         var tr = P(rect.XMax, rect.YMax);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(GlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
@@ -144,7 +166,7 @@ internal sealed class InterfaceRenderer
     }
 
     /// <summary>An upright quad on the surface (rows from the top), cut to the clip with its texture window cut to match.</summary>
-    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, uint texture, Color tint, in PixelClip cut)
+    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Texture2D texture, Color tint, in PixelClip cut)
     {
         if (cut.Active)
         {
@@ -166,15 +188,11 @@ internal sealed class InterfaceRenderer
             }
         }
         else if (x0 >= x1 || y0 >= y1) return;
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(GlQuads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
+        // One call into the library per quad (it emits the vertices natively into the same batch): a vertex at a time
+        // from here would cross into native code a dozen times per quad.
+        float tw = texture.Width, th = texture.Height;
+        var source = new Rectangle(u0 * tw, v0 * th, (u1 - u0) * tw, (v1 - v0) * th);
+        Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, tint);
         QuadsDrawn++;
     }
 
@@ -188,7 +206,7 @@ internal sealed class InterfaceRenderer
         public bool Bold;
         public int SurfaceHeight;
         public int Generation = -1;
-        public uint Texture;
+        public Texture2D Texture;
         public readonly List<GlyphQuad> Quads = new();
     }
 
@@ -237,7 +255,7 @@ internal sealed class InterfaceRenderer
             if (text.Bold) _fonts.LayOutLine(line, at + new Vector2(MathF.Max(1, size / 24f), 0), size, d.Quads);
         }
         // Laying out may have added glyphs to the atlas: what is kept names the atlas as it now stands.
-        d.Texture = _fonts.Font.Texture.Id;
+        d.Texture = _fonts.Font.Texture;
         d.Generation = _fonts.Generation;
         d.Lines = lines;
         d.Size = size;

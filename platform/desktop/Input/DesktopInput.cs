@@ -17,20 +17,24 @@ internal sealed class DesktopInput
     private bool _touchOnPhone;
     private bool _touchOnPanel;
     private readonly HashSet<KeyboardKey> _pressed = new();
+    // One frame's input is read before the next is polled: the same object and buffer serve every frame.
+    private readonly FrameInput _frame = new();
+    private readonly StringBuilder _typed = new();
 
     /// <summary>True when every scripted input has been handed out.</summary>
     public bool ScriptedDelivered => _scripted.Count == 0;
 
     public void Enqueue(ScriptedInput input) => _scripted.Enqueue(input);
 
-    /// <summary>The input of this frame.</summary>
+    /// <summary>The input of this frame (the same object each frame, valid until the next poll).</summary>
     /// <param name="layout">Where the phone and the panel are.</param>
     /// <param name="phoneSize">The phone's size in pixels.</param>
     /// <param name="panelSize">The panel's size in pixels.</param>
     /// <param name="typingFocused">True while a text input has the focus: letters type instead of walking.</param>
     public FrameInput Poll(WindowLayout layout, (int W, int H) phoneSize, (int W, int H) panelSize, bool typingFocused)
     {
-        var f = new FrameInput();
+        var f = _frame;
+        f.Reset();
         if (_scripted.Count > 0 || _scriptedHeld) return PollScripted(f);
 
         var mouse = Raylib.GetMousePosition();
@@ -58,7 +62,7 @@ internal sealed class DesktopInput
         if (layout.Phone.Contains(mouse.X, mouse.Y)) f.Wheel = wheel;
         else if (layout.Panel.Contains(mouse.X, mouse.Y)) f.PanelWheel = wheel;
 
-        var typed = new StringBuilder();
+        var typed = _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && Rune.IsValid(c)) typed.Append(new Rune(c).ToString());
         // Presses come from the window's queue, so a key pressed and let go within one frame still counts.
@@ -66,11 +70,11 @@ internal sealed class DesktopInput
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed()) _pressed.Add(k);
         AddKey(f, KeyboardKey.Enter, "enter"); AddKey(f, KeyboardKey.KpEnter, "enter"); AddKey(f, KeyboardKey.Backspace, "backspace");
         AddKey(f, KeyboardKey.Tab, "tab"); AddKey(f, KeyboardKey.Escape, "escape"); AddKey(f, KeyboardKey.Delete, "delete");
-        AddKey(f, KeyboardKey.Home, "home"); AddKey(f, KeyboardKey.End, "end");
+        AddKey(f, KeyboardKey.Home, "home"); AddKey(f, KeyboardKey.End, "end"); AddKey(f, KeyboardKey.F3, "f3");
         f.Run = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (typingFocused)
         {
-            f.Typed = typed.ToString();
+            f.Typed = typed.Length == 0 ? "" : typed.ToString();
             AddKey(f, KeyboardKey.Left, "left"); AddKey(f, KeyboardKey.Right, "right");
         }
         else

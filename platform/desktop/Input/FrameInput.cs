@@ -36,4 +36,15 @@ internal sealed class FrameInput
     public Vector2 KeyTurn;
     /// <summary>True when this frame's touch came from a scenario.</summary>
     public bool Scripted;
+
+    /// <summary>Back to a frame with no input.</summary>
+    public void Reset()
+    {
+        PhonePointer = PanelPointer = null;
+        Pressed = Held = Released = Run = Scripted = false;
+        TurnDrag = Walk = KeyTurn = default;
+        Wheel = PanelWheel = 0;
+        Typed = "";
+        Keys.Clear();
+    }
 }

@@ -146,7 +146,7 @@ public sealed class ScenarioRunner
         try
         {
             var poster = SimulatorPosters.Load(_target.Host.Resources, c.Arguments[1]);
-            return new PosterPictureSource(poster, (float)c.Number(2, 0.5), (float)c.Number(3, 0));
+            return new PosterPictureSource(poster, (float)c.Number(2, 0.5), (float)c.Number(3, 0), facing: _target.Phone.Attitude);
         }
         catch (ArgumentException e)
         {

@@ -9,8 +9,11 @@ namespace Wispwatch.Platform.Desktop;
 /// </summary>
 public static class StateDump
 {
+    /// <summary>The window's frame figures a dump carries (milliseconds per frame, bytes per frame).</summary>
+    public readonly record struct Readout(double FramesPerSecond, double GameMs, double AllocatedBytes, double UpdateMs, double LayoutMs, double DrawingMs, double PanelMs, double ComposeMs, double EndOfDrawingMs);
+
     /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
-    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0, Screen? panel = null)
+    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0, Screen? panel = null, Readout? readout = null)
     {
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -21,6 +24,22 @@ public static class StateDump
         w.WriteNumber("realtime", Math.Round(host.Time.RealtimeSinceStartup, 4));
         w.WriteNumber("targetFrameRate", host.Time.TargetFrameRate);
         w.WriteNumber("frameWorkMs", Math.Round(frameWorkMilliseconds, 2));
+        if (readout is { } r)
+        {
+            // The window's own figures over the last second: true frame rate, the game's processor time per frame and
+            // where it went, and the bytes allocated per frame.
+            w.WriteNumber("fps", Math.Round(r.FramesPerSecond, 2));
+            w.WriteNumber("gameCpuMs", Math.Round(r.GameMs, 3));
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(r.AllocatedBytes, 1));
+            w.WriteStartObject("phaseMs");
+            w.WriteNumber("update", Math.Round(r.UpdateMs, 3));
+            w.WriteNumber("layout", Math.Round(r.LayoutMs, 3));
+            w.WriteNumber("drawing", Math.Round(r.DrawingMs, 3));
+            w.WriteNumber("panel", Math.Round(r.PanelMs, 3));
+            w.WriteNumber("compose", Math.Round(r.ComposeMs, 3));
+            w.WriteNumber("endOfDrawing", Math.Round(r.EndOfDrawingMs, 3));
+            w.WriteEndObject();
+        }
         w.WriteNumber("screenWidth", host.ScreenWidth);
         w.WriteNumber("screenHeight", host.ScreenHeight);
 

@@ -34,7 +34,7 @@ internal sealed class SimulatorPanelView : Component
     {
         var phone = Context.Phone;
         var inv = CultureInfo.InvariantCulture;
-        Fps.Content = string.Create(inv, $"{Context.Game.MeasuredFps} fps of {Context.Game.Time.TargetFrameRate} · {Context.Game.FrameWorkMilliseconds:0.0} ms");
+        Fps.Content = string.Create(inv, $"{Context.Game.FramesPerSecond:0} fps of {Context.Game.Time.TargetFrameRate} · game {Context.Game.GameMilliseconds:0.00} ms · {Context.Game.AllocatedBytesPerFrame:0} B");
         Position.Content = $"{SimulatorPanel.Degrees(phone.Latitude)}, {SimulatorPanel.Degrees(phone.Longitude)}" + (phone.IsMoving ? "  · moving" : "");
         LocationStatus.Content = phone.Location.Status.ToString();
         Noise.Content = phone.GpsNoiseMetres > 0 ? string.Create(inv, $"GPS noise {phone.GpsNoiseMetres:0} m") : "GPS exact";
@@ -111,7 +111,7 @@ internal sealed class SimulatorPanelView : Component
         try
         {
             var poster = SimulatorPosters.Load(resources, names[_posterIndex]);
-            Context.Phone.Cameras.Source = new PosterPictureSource(poster, PosterDistance.Value, PosterAngle.Value);
+            Context.Phone.Cameras.Source = new PosterPictureSource(poster, PosterDistance.Value, PosterAngle.Value, facing: Context.Phone.Attitude);
             _cameraNote = null;
         }
         catch (ArgumentException e)

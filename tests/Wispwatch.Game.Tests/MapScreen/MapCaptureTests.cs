@@ -194,6 +194,7 @@ public sealed class MapCaptureTests : IDisposable
         Assert.Equal(1, host.SettingsStore.GetInt("alphaComplete"));
         Assert.True(host.IsVisible("CompleteCanvas"));
         Assert.False(host.IsVisible("FallbackGroup"));
+        Assert.False(host.IsVisible("DragPanel"));
         Assert.Equal("Well done, you have captured the Alpha Wisp.", host.TextOf("FinishedPanel/finishedText"));
         Assert.Equal("You now have a free biscuit.", host.TextOf("FinishedPanel/offerText"));
         Assert.True(host.Get("Bottle").Children[1].ActiveSelf, "the cork is on");

@@ -138,6 +138,10 @@ public sealed class MapPresentationTests : IDisposable
         var centre = Map.GeoToWorldPosition(new LatLng(alpha.Centre!.Latitude, alpha.Centre.Longitude));
         Assert.Equal(new Vector3(centre.X, LocationHandle.AreaMarkerHeight, centre.Z), marker.Position);
         Assert.Equal(new Vector3(LocationHandle.MarkerScale), marker.LocalScale);
+        // The card over the marker reads at its own size, whatever the marker's scale on the map.
+        var title = Handle.markerObjects[alpha].Find("Badge/Card/Inside/Title")!;
+        Assert.Equal("Alpha Yard", title.GetComponent<Text>()!.Content);
+        Assert.Equal(1f, title.Transform.LossyScale.Y, 3);
         var business = Handle.businessObjects.Values.First().Transform;
         Assert.Equal(LocationHandle.BusinessMarkerHeight, business.Position.Y);
 

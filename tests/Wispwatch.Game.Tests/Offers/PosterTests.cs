@@ -65,6 +65,27 @@ public sealed class PosterTests
         Assert.Contains("/MediaBox[0 0 595 842]", pdf);
     }
 
+    [NeedsProgramFact("pdftoppm", "poppler-utils")]
+    public void The_pdf_prints_a4_pages_whose_codes_read_back()
+    {
+        var folder = TestFolders.Fresh();
+        Assert.Equal(0, PosterCommand.Run([folder, "--resources", Repository.Resources, "--settings", Repository.AppSettings],
+            TextWriter.Null, TextWriter.Null));
+        var ids = AreaIds();
+
+        // 72 dots per inch makes an A4 page 595 × 842 pixels: what a printer is sent, at a coarse resolution.
+        PeerProgram.Run("pdftoppm", ["-r", "72", "-f", "1", "-l", "2", "-png", Path.Combine(folder, "posters.pdf"), Path.Combine(folder, "page")]);
+        var pages = Directory.GetFiles(folder, "page*.png").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(2, pages.Count);
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var page = QrPictures.File(pages[i]);
+            Assert.InRange(page.Width, 594, 596);
+            Assert.InRange(page.Height, 841, 843);
+            Assert.Equal(ids[i], EntryModel.Decrypt(new ZXingQrCodeReader().Decode(page.Pixels, page.Width, page.Height)!));
+        }
+    }
+
     [Fact]
     public void The_tool_stops_with_the_reason_when_the_key_is_unusable_and_never_prints_it()
     {

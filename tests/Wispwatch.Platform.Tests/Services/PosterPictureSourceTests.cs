@@ -14,8 +14,8 @@ public class PosterPictureSourceTests
         throw new FileNotFoundException("no committed poster above " + AppContext.BaseDirectory);
     }
 
-    private static CameraView View(float verticalFov = 60f, float roll = 0) =>
-        new(new CameraDevice("back", false, "WideAngle", 5.6f, 4.2f, [4.25f]), 0, 0, 1.5f, new PhoneAttitude(0, 90, roll), verticalFov, 0);
+    private static CameraView View(float verticalFov = 60f, float roll = 0, float heading = 0, float tilt = 90) =>
+        new(new CameraDevice("back", false, "WideAngle", 5.6f, 4.2f, [4.25f]), 0, 0, 1.5f, new PhoneAttitude(heading, tilt, roll), verticalFov, 0);
 
     private static Texture Picture(PosterPictureSource source, int width = 270, int height = 480, float roll = 0)
     {
@@ -58,6 +58,58 @@ public class PosterPictureSourceTests
     // The paper is light, the bricks dark red: from the first to the last light pixel of a row is the poster's width.
     private static int LightSpan(Texture t, int row)
     {
+        var (first, last) = LightRange(t, row);
+        return first < 0 ? 0 : last - first + 1;
+    }
+
+    [Fact]
+    public void A_turned_poster_is_narrower_than_one_facing_the_camera()
+    {
+        int facing = LightSpan(Picture(new PosterPictureSource(Poster, 1f, 0f), 540, 960), 480);
+        int turned = LightSpan(Picture(new PosterPictureSource(Poster, 1f, 60f), 540, 960), 480);
+
+        Assert.InRange(turned, facing * 0.4f, facing * 0.6f);
+    }
+
+    [Theory]
+    [InlineData(40f, 90f)]
+    [InlineData(-40f, 90f)]
+    [InlineData(0f, 130f)]
+    [InlineData(0f, 50f)]
+    public void Turning_the_phone_away_takes_the_poster_out_of_view_and_turning_back_brings_it_again(float turn, float tilt)
+    {
+        var reader = new ZXingQrCodeReader();
+        var source = new PosterPictureSource(Poster, 0.5f, 0f);
+        var target = new Texture(270, 480);
+        source.Render(View(heading: 200), target);
+        var printed = reader.Decode(target.Pixels, 270, 480);
+
+        source.Render(View(heading: 200 + turn, tilt: tilt), target);
+        Assert.Null(reader.Decode(target.Pixels, 270, 480));
+        Assert.True(LightSpan(target, 240) < 20, "the poster is still in the middle of the picture");
+
+        source.Render(View(heading: 200), target);
+        Assert.NotNull(printed);
+        Assert.Equal(printed, reader.Decode(target.Pixels, 270, 480));
+    }
+
+    [Fact]
+    public void Turning_a_little_moves_the_poster_the_other_way_in_the_picture()
+    {
+        var source = new PosterPictureSource(Poster, 1f, 0f);
+        var target = new Texture(540, 960);
+        source.Render(View(heading: 10), target);
+        var (before, _) = LightRange(target, 480);
+
+        source.Render(View(heading: 15), target);
+        var (after, _) = LightRange(target, 480);
+
+        // Five degrees at a focal length of about 830 pixels is about 73 pixels.
+        Assert.InRange(before - after, 60, 85);
+    }
+
+    private static (int First, int Last) LightRange(Texture t, int row)
+    {
         int first = -1, last = -1;
         for (int x = 0; x < t.Width; x++)
         {
@@ -68,16 +120,7 @@ public class PosterPictureSourceTests
                 last = x;
             }
         }
-        return last - first + 1;
-    }
-
-    [Fact]
-    public void A_turned_poster_is_narrower_than_one_facing_the_camera()
-    {
-        int facing = LightSpan(Picture(new PosterPictureSource(Poster, 1f, 0f), 540, 960), 480);
-        int turned = LightSpan(Picture(new PosterPictureSource(Poster, 1f, 60f), 540, 960), 480);
-
-        Assert.InRange(turned, facing * 0.4f, facing * 0.6f);
+        return (first, last);
     }
 
     [Fact]

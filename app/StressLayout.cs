@@ -1,16 +1,17 @@
 using System.Numerics;
 using Wispwatch.Platform;
 
-namespace Wispwatch.Bench.Screens;
+namespace Wispwatch.App;
 
 /// <summary>
-/// A stand-in for the streaming map at its busiest: 1,024 textured ground tiles (32 × 32 quads over 16 pictures), 200
-/// markers that bob and face the camera, each with a collider for taps, one light, a camera looking down, and a small
-/// interface on top (a title, a zoom readout and two buttons).
+/// A stand-in for the streaming map at its busiest, for measuring the engine (open it with --FirstScreen Stress; the
+/// frame benchmark runs it headless): 1,024 textured ground tiles (32 × 32 quads over 16 pictures), 200 markers that bob
+/// and face the camera, each with a collider for taps, one light, a camera looking down, and a small interface on top
+/// (a title, a zoom readout and two buttons).
 /// </summary>
-public static class StressScreen
+public static class StressLayout
 {
-    public const string Name = "Stress";
+    public const string ScreenName = "Stress";
     public const int TileColumns = 32;
     public const int Markers = 200;
 
@@ -23,7 +24,7 @@ public static class StressScreen
         protected override void Update() => Transform.LocalPosition = _home + new Vector3(0, 0.2f * MathF.Sin((float)Host.Time.Time * 2 + Phase), 0);
     }
 
-    public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(Name, Build);
+    public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(ScreenName, Build);
 
     public static void Build(SceneObject root, EngineHost host)
     {

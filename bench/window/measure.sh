@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# The game's processor time per frame in the real window, under a virtual display: the progress list (past the launch
+# gate and the first start's contact form) and the stress screen, each after it has settled. Prints, per screen, the
+# window's own readout from a scenario dump: frame rate, the game's time per frame (update, layout, drawing calls), the
+# phases, the end of drawing and the bytes allocated per frame. Build first (./test.sh or dotnet build -c Release).
+set -euo pipefail
+root="$(cd "$(dirname "$0")/../.." && pwd)"
+app="$root/app/bin/Release/net10.0/Wispwatch.dll"
+[ -f "$app" ] || { echo "build first: dotnet build $root/Wispwatch.slnx -c Release" >&2; exit 1; }
+command -v xvfb-run > /dev/null || { echo "xvfb-run is missing (apt-get install xvfb)" >&2; exit 1; }
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+panel="${PANEL_WIDTH:-380}"
+
+cat > "$work/progress.txt" <<'SCENARIO'
+wait 1.5
+tap ContactForm/NameField
+type Ada Lovelace
+tap ContactForm/ContactField
+type ada@example.org
+tap ContactForm/SaveButton
+wait 0.5
+tap Progress
+wait 4
+dump progress-a
+wait 4
+dump progress-b
+quit
+SCENARIO
+
+cat > "$work/stress.txt" <<'SCENARIO'
+wait 4
+dump stress-a
+wait 4
+dump stress-b
+quit
+SCENARIO
+
+figures() {
+  sed -n -e 's/^  "\(fps\|gameCpuMs\|allocatedBytesPerFrame\|frameWorkMs\)": \(.*\),$/\1=\2/p' \
+         -e 's/^    "\(update\|layout\|drawing\|panel\|compose\|endOfDrawing\)": \([^,]*\),\{0,1\}$/\1=\2/p' "$1" | tr '\n' ' '
+}
+
+for screen in progress stress; do
+  first=HomeScreen; [ "$screen" = stress ] && first=Stress
+  out="$work/$screen"
+  xvfb-run -a -s "-screen 0 1400x1000x24" dotnet "$app" --FirstScreen "$first" --GrantPermissions true \
+    --Window:PanelWidth "$panel" --SettingsFile "$work/$screen-settings.json" --Script "$work/$screen.txt" --Out "$out" > "$work/$screen.log" 2>&1 \
+    || { echo "$screen: the run failed, see below" >&2; tail -20 "$work/$screen.log" >&2; exit 1; }
+  for dump in "$out/$screen"-a.json "$out/$screen"-b.json; do
+    echo "$screen $(basename "$dump" .json | sed 's/.*-//'): $(figures "$dump")"
+  done
+done

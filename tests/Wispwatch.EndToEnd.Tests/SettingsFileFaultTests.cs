@@ -1,0 +1,84 @@
+using Wispwatch.EndToEnd.Tests.Support;
+
+namespace Wispwatch.EndToEnd.Tests;
+
+/// <summary>Settings files the game did not write, in the real app: it plays on and says what it did about them.</summary>
+[Collection(WindowCollection.Name)]
+public class SettingsFileFaultTests
+{
+    private const string SaveTheSettings = """
+        wait 1.5
+        tap Settings
+        wait 0.3
+        tap MapPowerSaving
+        tap SettingsPanel/SaveButton
+        wait 1.5
+        dump home
+        quit
+        """;
+
+    [WindowFact]
+    public void A_folder_in_the_settings_files_place_is_told_once_and_the_game_plays_on()
+    {
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-settings-").FullName;
+        try
+        {
+            var settingsFile = Path.Combine(folder, "settings.json");
+            Directory.CreateDirectory(settingsFile);
+            const string firstStart = """
+                wait 1.5
+                tap ContactForm/NameField
+                type Ada
+                tap ContactForm/SaveButton
+                wait 0.3
+                tap Settings
+                wait 0.3
+                tap MapPowerSaving
+                tap SettingsPanel/SaveButton
+                wait 1.5
+                dump home
+                quit
+                """;
+            using var run = AppRun.Start(firstStart, 120,
+                "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            var told = run.Output.Split('\n').Count(l => l.Contains("a folder stands where the settings file"));
+            Assert.True(told == 1, run.Output);
+            Assert.Contains("kept in memory only", run.Output);
+            using var dump = run.Dump("home");
+            Assert.True(Directory.Exists(settingsFile));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_hand_edited_file_with_a_byte_order_mark_and_a_key_twice_keeps_the_players_settings()
+    {
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-settings-").FullName;
+        try
+        {
+            var settingsFile = Path.Combine(folder, "settings.json");
+            File.WriteAllBytes(settingsFile, [0xEF, 0xBB, 0xBF, .. """
+                { "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org", "Name": "Ada Lovelace", "marketsquareComplete": 1 }
+                """u8.ToArray()]);
+            using var run = AppRun.Start(SaveTheSettings, 120,
+                "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains("\"Name\" more than once; the last value of each is kept", run.Output);
+            Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+            var saved = File.ReadAllText(settingsFile);
+            Assert.Contains("\"Name\": \"Ada Lovelace\"", saved);
+            Assert.Contains("\"marketsquareComplete\": 1", saved);
+            Assert.Contains("\"PowerMap\": 1", saved);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
