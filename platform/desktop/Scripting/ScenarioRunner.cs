@@ -50,11 +50,28 @@ public sealed class ScenarioRunner
     /// <summary>The files written so far.</summary>
     public List<string> WrittenFiles { get; } = new();
 
-    private double Now => _target.Host.Time.Time;
+    // The scenario's own clock: game time while the app runs, real time (capped per frame like a frame) while it is
+    // paused, so a scenario can wait with the app in the background (on the app's settings page) as a person would.
+    private double Now => _clock;
+    private double _clock;
+    private double _gameSeen;
+    private double _realSeen = double.NaN;
+
+    private void AdvanceClock()
+    {
+        var time = _target.Host.Time;
+        double real = time.RealtimeSinceStartup;
+        double realStep = double.IsNaN(_realSeen) ? 0 : Math.Clamp(real - _realSeen, 0, 0.25);
+        _realSeen = real;
+        double gameStep = time.Time - _gameSeen;
+        _gameSeen = time.Time;
+        _clock += _target.Host.IsPaused && gameStep <= 0 ? realStep : gameStep;
+    }
 
     /// <summary>Carries out commands until one must wait for later frames.</summary>
     public void Step()
     {
+        AdvanceClock();
         if (Finished || FailedInComponent()) return;
         try
         {

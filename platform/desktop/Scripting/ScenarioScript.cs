@@ -19,7 +19,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>release</term><description>lift the finger where it is</description></item>
 /// <item><term>panel-tap NAME</term><description>click the simulator panel's element with that name (e.g. Allow, FlatNorth, NetworkSwitch)</description></item>
 /// <item><term>type TEXT</term><description>type the rest of the line into the focused input</description></item>
-/// <item><term>key enter | backspace | tab | escape</term><description>press a key</description></item>
+/// <item><term>key enter | backspace | tab | shift-tab | escape</term><description>press a key</description></item>
 /// <item><term>wait SECONDS</term><description>let frames run</description></item>
 /// <item><term>wait-for NAME [SECONDS]</term><description>wait until the element is visible (default at most 10 s, else the scenario fails)</description></item>
 /// <item><term>screen NAME</term><description>load a screen by name</description></item>
@@ -52,7 +52,7 @@ public sealed class ScenarioScript
 
     private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
     {
-        ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "escape"],
+        ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "shift-tab", "escape"],
         ["permission"] = ["allow", "deny"], ["network"] = ["on", "off"], ["location"] = ["on", "off", "fails", "works"],
         ["camera"] = ["pattern", "scene", "image", "poster"], ["component-errors"] = ["allow", "fail"],
     };
