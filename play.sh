@@ -5,28 +5,51 @@
 # Other arguments go to the game (./play.sh --help lists them).
 set -uo pipefail
 cd "$(dirname "$0")"
-scripts/ensure-system-packages.sh
 xvfb=0
+help=0
 args=()
 for a in "$@"; do
-  if [ "$a" = "--xvfb" ]; then xvfb=1; else args+=("$a"); fi
+  case "$a" in
+    --xvfb) xvfb=1 ;;
+    --help|-h) help=1; args+=("$a") ;;
+    *) args+=("$a") ;;
+  esac
 done
-if ! build=$(dotnet build app/Wispwatch.App.csproj -c Release -nologo -v quiet 2>&1); then
-  echo "$build" >&2
-  exit 1
+
+# Say at once when there is nowhere to open the window, before spending time on building.
+if [ $xvfb = 0 ] && [ $help = 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && [ "$(uname)" = Linux ]; then
+  echo "play.sh: there is no display here (DISPLAY is not set), so the game's window cannot open." >&2
+  echo "         Run it from a desktop session, or on a virtual display with: ./play.sh --xvfb [--Script FILE --Out DIR]" >&2
+  exit 3
 fi
-app=(dotnet app/bin/Release/net10.0/Wispwatch.dll "${args[@]}")
+
+scripts/ensure-system-packages.sh
+
+# Build only when a source is newer than the program (a build with nothing to do still takes seconds).
+program=app/bin/Release/net10.0/Wispwatch.dll
+stale=1
+if [ -f "$program" ]; then
+  newer=$(find . \( -path ./.git -o -path '*/bin' -o -path '*/obj' -o -path ./.out \) -prune -o \
+    -type f \( -name '*.cs' -o -name '*.csproj' -o -name '*.props' -o -name '*.slnx' -o -name 'appsettings.json' \) \
+    -newer "$program" -print -quit)
+  [ -z "$newer" ] && stale=0
+fi
+if [ $stale = 1 ]; then
+  echo "play.sh: building…" >&2
+  if ! build=$(dotnet build app/Wispwatch.App.csproj -c Release -nologo -v quiet 2>&1); then
+    echo "$build" >&2
+    exit 1
+  fi
+  # The build may leave the program's date alone when nothing in it changed; mark it as checked.
+  touch "$program"
+fi
+
+app=(dotnet "$program" "${args[@]}")
 if [ $xvfb = 1 ]; then
   if ! command -v xvfb-run >/dev/null 2>&1; then
     echo "play.sh: --xvfb needs xvfb-run (apt-get install xvfb)" >&2
     exit 3
   fi
   exec xvfb-run -a -s "-screen 0 1600x1200x24" "${app[@]}"
-fi
-case " ${args[*]-} " in *" --help "*|*" -h "*) exec "${app[@]}";; esac
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && [ "$(uname)" = Linux ]; then
-  echo "play.sh: there is no display here (DISPLAY is not set), so the game's window cannot open." >&2
-  echo "         Run it from a desktop session, or on a virtual display with: ./play.sh --xvfb [--Script FILE --Out DIR]" >&2
-  exit 3
 fi
 exec "${app[@]}"

@@ -20,6 +20,7 @@ internal static class AppScreens
         ArLayout.Register(screens);
         QrReaderLayout.Register(screens);
         OfflineMapToolLayout.Register(screens);
+        ComingSoonLayout.Register(screens);
         return screens;
     }
 }

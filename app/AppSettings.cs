@@ -61,6 +61,7 @@ internal sealed class AppSettings
                 ScriptFile = script,
                 OutputFolder = c["Out"] ?? "out",
                 GrantPermissionsAtStart = Bool(c, "GrantPermissions", false),
+                FreshInstall = Bool(c, "FreshInstall", false),
                 ShowPhaseTimes = Bool(c, "Window:PhaseTimes", false),
                 FontFile = c["Font"] is { Length: > 0 } font ? CheckFont(font) : null,
                 LogEcho = Console.Out,

@@ -72,7 +72,8 @@ try
 
     try
     {
-        LaunchGateConfiguration.Apply(settings.Configuration, dateAddress, dateServiceFailure);
+        foreach (var warning in LaunchGateConfiguration.Apply(settings.Configuration, dateAddress, dateServiceFailure))
+            Console.Error.WriteLine($"Wispwatch: warning: {warning}");
     }
     catch (LaunchGateSettingsException e)
     {

@@ -27,6 +27,8 @@ internal static class Usage
           --Font FILE                 draw text with this TrueType/OpenType font (default: the system's sans-serif)
           --Seed N                    fix the random sources, for repeatable runs
           --GrantPermissions true     start with location and camera permissions granted
+          --FreshInstall true         start as a freshly installed app: the profile's settings and the permissions
+                                      the phone remembers for the app (granted or refused) are removed first
           --DateService:BaseAddress URL   use this date service instead of starting one inside the app
           --DateService:Clock System|Demo, --DateService:DemoStart 2021-10-23T00:00:00, --DateService:TimeZone ZONE
                                       the embedded date service's clock (default: a demo clock inside the event)

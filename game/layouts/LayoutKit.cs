@@ -1,9 +1,27 @@
 using System.Numerics;
 using Wispwatch.Platform;
 
-/// <summary>Small builders for the home screen's widgets, so the layout reads as a list of places and texts.</summary>
+/// <summary>
+/// Small builders for the screens' widgets, shared by every layout, so a layout reads as a list of places and texts.
+/// Units are the interface's reference units (<see cref="NightStyle"/>).
+/// </summary>
 internal static class LayoutKit
 {
+    /// <summary>The side margin that centres a button of the usual width.</summary>
+    public const float ButtonSide = (NightStyle.ReferenceWidth - NightStyle.ButtonWidth) / 2;
+
+    /// <summary>
+    /// Puts a button in slot <paramref name="slot"/> of a column of buttons, counted from the top; the column starts
+    /// <paramref name="top"/> below the top of the button's parent and keeps <paramref name="side"/> from either edge.
+    /// </summary>
+    public static void Stack(SceneObject button, int slot, float top = 0, float side = 0) =>
+        FromTop(button, top + slot * (NightStyle.ButtonHeight + NightStyle.Spacing), NightStyle.ButtonHeight, side);
+
+    /// <summary>Makes the phone's Back press <paramref name="button"/> while <paramref name="panel"/> is shown.</summary>
+    public static void BackPresses(SceneObject panel, Button button) => panel.AddComponent<BackKeyTarget>().Button = button;
+
+    /// <summary>Enter in <paramref name="field"/> presses the form's main button.</summary>
+    public static void EnterPresses(InputField field, Button button) => field.OnSubmit.AddListener(_ => button.Press());
     /// <summary>A new widget object under <paramref name="parent"/>.</summary>
     public static SceneObject Node(SceneObject parent, string name, bool active = true)
     {
@@ -86,7 +104,16 @@ internal static class LayoutKit
     /// <summary>The kinds of button: the one thing to do, the other choices, and the one that destroys something.</summary>
     public enum Kind { Primary, Secondary, Danger }
 
-    /// <summary>A button with a caption; <paramref name="onClick"/>, when given, runs on a tap.</summary>
+    /// <summary>Corner radius of buttons, switch rows and inputs, in reference units.</summary>
+    public const float Corner = 34f;
+
+    /// <summary>Rounds the corners of the image on <paramref name="node"/>.</summary>
+    public static void Round(SceneObject node, float radius = Corner) => node.AddComponent<RoundedCorners>().Radius = radius;
+
+    /// <summary>
+    /// A rounded button with a caption; <paramref name="onClick"/>, when given, runs on a tap. While pressed it darkens
+    /// and its caption sinks.
+    /// </summary>
     public static Button MakeButton(SceneObject parent, string name, string caption, Kind kind, Action? onClick, bool active = true)
     {
         var node = Node(parent, name, active);
@@ -96,37 +123,62 @@ internal static class LayoutKit
             Kind.Danger => NightStyle.Ember,
             _ => NightStyle.PanelRaised,
         });
+        Round(node);
         var button = node.AddComponent<Button>();
+        button.PressedColour = new Vector4(0.72f, 0.72f, 0.72f, 1f);
         if (onClick != null) button.OnClick.AddListener(onClick);
-        Label(node, "Text", caption, NightStyle.ButtonTextSize, kind == Kind.Primary ? NightStyle.LanternText : NightStyle.Moon,
+        var shade = Stretch(Node(node, "Pressed", active: false));
+        Fill(shade, new Vector4(0, 0, 0, 0.22f), catchesPointers: false);
+        Round(shade);
+        var label = Label(node, "Text", caption, NightStyle.ButtonTextSize, kind == Kind.Primary ? NightStyle.LanternText : NightStyle.Moon,
             bold: kind == Kind.Primary);
+        var look = node.AddComponent<PressedLook>();
+        look.control = button;
+        look.shade = shade;
+        look.caption = label.RectTransform;
         return button;
     }
 
-    /// <summary>A switch row: the caption on the left, the switch on the right; on shows a lantern-coloured knob.</summary>
+    /// <summary>
+    /// A switch row: the caption on the left, the switch on the right. Off: a dim track with its knob on the left; on: a
+    /// lantern-coloured track with the knob on the right.
+    /// </summary>
     public static Toggle MakeSwitch(SceneObject parent, string name, string caption)
     {
         var row = Node(parent, name);
         Fill(row, NightStyle.Panel);
+        Round(row, 24);
         var toggle = row.AddComponent<Toggle>();
         var words = Label(row, "Label", caption, NightStyle.BodySize, NightStyle.Moon, TextAnchor.MiddleLeft);
         Rect(words.SceneObject).Stretch(32, 0, 220, 0);
 
-        var track = At(Node(row, "Track"), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(160, 72));
-        Fill(track, NightStyle.Sky, catchesPointers: false);
-        var knob = At(Node(track, "Knob"), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(76, 60));
-        toggle.Checkmark = Fill(knob, NightStyle.Lantern, catchesPointers: false);
-        var off = At(Node(track, "Off"), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(76, 60));
+        var track = At(Node(row, "Track"), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(160, 76));
+        Fill(track, NightStyle.SwitchOff, catchesPointers: false);
+        Round(track, 38);
+        // The lantern-coloured track of the on state, over the dim one.
+        var on = Stretch(Node(track, "Knob"));
+        toggle.Checkmark = Fill(on, NightStyle.Lantern, catchesPointers: false);
+        Round(on, 38);
+        var off = At(Node(track, "Off"), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(7, 0), new Vector2(62, 62));
         Fill(off, NightStyle.Mist, catchesPointers: false);
-        toggle.OnValueChanged.AddListener(on => off.SetActive(!on));
+        Round(off, 31);
+        var dot = At(Node(track, "OnKnob", active: false), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-7, 0), new Vector2(62, 62));
+        Fill(dot, NightStyle.Moon, catchesPointers: false);
+        Round(dot, 31);
+        toggle.OnValueChanged.AddListener(isOn =>
+        {
+            off.SetActive(!isOn);
+            dot.SetActive(isOn);
+        });
         return toggle;
     }
 
-    /// <summary>A text input with a hint shown while empty.</summary>
+    /// <summary>A rounded text input with a hint shown while empty and a lantern frame while it has the focus.</summary>
     public static InputField MakeInput(SceneObject parent, string name, string hint, bool secret = false)
     {
         var node = Node(parent, name);
         Fill(node, NightStyle.Field);
+        Round(node, 22);
         var input = node.AddComponent<InputField>();
         var shown = Label(node, "Text", "", NightStyle.BodySize, NightStyle.FieldText, TextAnchor.MiddleLeft);
         Rect(shown.SceneObject).Stretch(28, 0, 28, 0);
@@ -135,6 +187,27 @@ internal static class LayoutKit
         input.TextComponent = shown;
         input.Placeholder = placeholder;
         if (secret) input.ContentType = InputContentType.Password;
+
+        var ring = Stretch(Node(node, "FocusRing", active: false));
+        const float edge = 6f;
+        foreach (var (side, min, max) in new[]
+                 {
+                     ("Top", new Vector2(0, 1), new Vector2(1, 1)), ("Bottom", new Vector2(0, 0), new Vector2(1, 0)),
+                     ("Left", new Vector2(0, 0), new Vector2(0, 1)), ("Right", new Vector2(1, 0), new Vector2(1, 1)),
+                 })
+        {
+            var bar = Node(ring, side);
+            var rt = Rect(bar);
+            rt.AnchorMin = min;
+            rt.AnchorMax = max;
+            rt.Pivot = new Vector2(min.X == max.X ? min.X : 0.5f, min.Y == max.Y ? min.Y : 0.5f);
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.SizeDelta = min.X == max.X ? new Vector2(edge, -2 * Corner / 2) : new Vector2(-2 * Corner / 2, edge);
+            Fill(bar, NightStyle.Lantern, catchesPointers: false);
+        }
+        var focus = node.AddComponent<FocusRing>();
+        focus.input = input;
+        focus.ring = ring;
         return input;
     }
 

@@ -22,6 +22,8 @@ public static class NightStyle
     public static readonly Vector4 Field = Rgb(238, 240, 250);
     public static readonly Vector4 FieldText = Rgb(16, 20, 40);
     public static readonly Vector4 Notice = Rgb(120, 52, 30);
+    /// <summary>A switch's track while off: darker than the panel behind it, far from the lantern of "on".</summary>
+    public static readonly Vector4 SwitchOff = Rgb(58, 66, 104);
 
     public const float TitleSize = 112f;
     public const float HeadingSize = 72f;

@@ -64,9 +64,9 @@ public partial class LocationHandle : Component
             {
                 var area = new HuntArea(element);
                 registry.Add(area);
-                area.completed = IsSet(settings, area.LocationID + "Complete");
-                area.drawEntered = IsSet(settings, area.LocationID + "Entered");
-                area.offerClaimed = IsSet(settings, area.LocationID + "Claimed");
+                area.completed = IsSet(settings, area.LocationID + SettingsKeys.CompleteSuffix);
+                area.drawEntered = IsSet(settings, area.LocationID + SettingsKeys.EnteredSuffix);
+                area.offerClaimed = IsSet(settings, area.LocationID + SettingsKeys.ClaimedSuffix);
             }
         }
         catch (ContentException e)
@@ -74,6 +74,19 @@ public partial class LocationHandle : Component
             locationsError = e;
             throw;
         }
+    }
+
+    /// <summary>
+    /// The ids of the hunt areas in the resource "locations", in order, read without building or touching the registry
+    /// (for a screen that only counts).
+    /// </summary>
+    /// <exception cref="ContentException">The resource is missing or cannot be read.</exception>
+    internal static IReadOnlyList<string> readAreaIds(IResourceStore resources)
+    {
+        var document = ContentDocument.Parse(LocationsResource, ReadText(resources, LocationsResource));
+        var ids = new List<string>();
+        foreach (var element in ContentDocument.ElementsNamed(document, "Location")) ids.Add(new HuntArea(element).LocationID ?? "");
+        return ids;
     }
 
     /// <summary>Makes the current area none, so that the location routine finds it afresh on its next tick.</summary>

@@ -73,15 +73,19 @@ public class CameraPermission : Component
 
     protected override void OnDestroy() => OnVariableChange -= stateChanged;
 
-    /// <summary>Re-reads the permission.</summary>
+    /// <summary>
+    /// Re-reads the permission. While the phone's question is still up nothing is announced: a player who takes longer
+    /// than the first check to answer has not refused.
+    /// </summary>
     public void CheckIsAuthorized()
     {
+        var permissions = Host.Services.Permissions;
         if (!permissionRequested)
             isAuthorized = PermissionStates.DEFAULT;
-        else
-            isAuthorized = Host.Services.Permissions.IsGranted(AndroidNames.Camera)
-                ? PermissionStates.AUTHORIZED
-                : PermissionStates.NOT_AUTHORIZED;
+        else if (permissions.IsGranted(AndroidNames.Camera))
+            isAuthorized = PermissionStates.AUTHORIZED;
+        else if (!permissions.IsAsking(AndroidNames.Camera))
+            isAuthorized = PermissionStates.NOT_AUTHORIZED;
     }
 
     private void stateChanged(int newVal)

@@ -22,13 +22,16 @@ public class CharacterSelect : Component
     }
 
     /// <summary>The chosen figure: the text under "player", or <see cref="DefaultCharacter"/> when nothing is stored.</summary>
-    public string chosen(ISettingsStore settings) =>
-        settings.HasKey("player") ? settings.GetString("player") : DefaultCharacter;
+    public string chosen(ISettingsStore settings) => storedCharacter(settings);
+
+    /// <summary>The figure stored under "player", or <see cref="DefaultCharacter"/> when nothing is stored.</summary>
+    public static string storedCharacter(ISettingsStore settings) =>
+        settings.HasKey(SettingsKeys.Player) ? settings.GetString(SettingsKeys.Player) : DefaultCharacter;
 
     /// <summary>Stores <paramref name="id"/> as the chosen figure and highlights its tile alone.</summary>
     public void setSelected(string id)
     {
-        Host.Settings.SetString("player", id);
+        Host.Settings.SetString(SettingsKeys.Player, id);
         foreach (var child in SceneObject.Children)
         {
             var tile = child.GetComponent<CharacterTile>();

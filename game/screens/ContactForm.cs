@@ -42,9 +42,9 @@ public class ContactForm : Component
     public void saveInformation()
     {
         var settings = Host.Settings;
-        settings.SetString("Name", nameField?.Text ?? "");
-        settings.SetString("Contact", contactField?.Text ?? "");
-        settings.SetInt("FirstLoad", 1);
+        settings.SetString(SettingsKeys.Name, nameField?.Text ?? "");
+        settings.SetString(SettingsKeys.Contact, contactField?.Text ?? "");
+        settings.SetInt(SettingsKeys.FirstLoad, 1);
         settings.Flush();
         SceneObject.SetActive(false);
     }

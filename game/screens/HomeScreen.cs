@@ -3,7 +3,9 @@ using Wispwatch.Platform;
 
 /// <summary>
 /// The hub between the screens: start the hunt, offers, progress and settings (name, contact, power saving on the
-/// map and in AR, AR switched off). Testers also get a reset that wipes all hunt progress.
+/// map and in AR, AR switched off). Testers also get a reset that wipes all hunt progress. The reset button follows the
+/// tester status as it changes (a password typed here or at the gate, a gate that ends the status), not only as it was
+/// when the screen started.
 /// </summary>
 public class HomeScreen : Component
 {
@@ -31,15 +33,27 @@ public class HomeScreen : Component
         }
 
         var settings = Host.Settings;
-        var tester = settings.HasKey("Tester") && settings.GetInt("Tester") != 0;
-        if (!tester) buttonsPanel?.SceneObject.FindChild("ResetButton")?.SetActive(false);
+        showTesterControls();
+        TesterAccess.StatusChanged += testerStatusChanged;
 
         Host.Time.TargetFrameRate = 60;
 
         // Only a device that has no details yet gets the placeholder: overwriting at every start would lose what the
         // player saved.
-        if (!settings.HasKey("Name")) settings.SetString("Name", "None");
-        if (!settings.HasKey("Contact")) settings.SetString("Contact", "None");
+        if (!settings.HasKey(SettingsKeys.Name)) settings.SetString(SettingsKeys.Name, "None");
+        if (!settings.HasKey(SettingsKeys.Contact)) settings.SetString(SettingsKeys.Contact, "None");
+    }
+
+    protected override void OnDestroy() => TesterAccess.StatusChanged -= testerStatusChanged;
+
+    private void testerStatusChanged(bool tester) => showTesterControls();
+
+    /// <summary>The reset button is shown while "Tester" exists and holds a value other than 0.</summary>
+    private void showTesterControls()
+    {
+        var settings = Host.Settings;
+        var tester = settings.HasKey(SettingsKeys.Tester) && settings.GetInt(SettingsKeys.Tester) != 0;
+        buttonsPanel?.SceneObject.FindChild("ResetButton")?.SetActive(tester);
     }
 
     public void StartHunt() => Host.LoadScreen("Main");
@@ -52,11 +66,11 @@ public class HomeScreen : Component
     public void openSettings()
     {
         var settings = Host.Settings;
-        if (settings.HasKey("Name") && nameField != null) nameField.Text = settings.GetString("Name");
-        if (settings.HasKey("Contact") && contactField != null) contactField.Text = settings.GetString("Contact");
-        load(settings, "PowerMap", mapPowerSaving);
-        load(settings, "PowerAR", arPowerSaving);
-        load(settings, "DisableAR", arDisabled);
+        if (settings.HasKey(SettingsKeys.Name) && nameField != null) nameField.Text = settings.GetString(SettingsKeys.Name);
+        if (settings.HasKey(SettingsKeys.Contact) && contactField != null) contactField.Text = settings.GetString(SettingsKeys.Contact);
+        load(settings, SettingsKeys.PowerMap, mapPowerSaving);
+        load(settings, SettingsKeys.PowerAR, arPowerSaving);
+        load(settings, SettingsKeys.DisableAR, arDisabled);
         settingPanel?.SetActive(true);
     }
 
@@ -64,11 +78,11 @@ public class HomeScreen : Component
     public void saveSettings()
     {
         var settings = Host.Settings;
-        settings.SetString("Name", nameField?.Text ?? "");
-        settings.SetString("Contact", contactField?.Text ?? "");
-        settings.SetInt("PowerMap", (mapPowerSaving?.IsOn ?? false) ? 1 : 0);
-        settings.SetInt("PowerAR", (arPowerSaving?.IsOn ?? false) ? 1 : 0);
-        settings.SetInt("DisableAR", (arDisabled?.IsOn ?? false) ? 1 : 0);
+        settings.SetString(SettingsKeys.Name, nameField?.Text ?? "");
+        settings.SetString(SettingsKeys.Contact, contactField?.Text ?? "");
+        settings.SetInt(SettingsKeys.PowerMap, (mapPowerSaving?.IsOn ?? false) ? 1 : 0);
+        settings.SetInt(SettingsKeys.PowerAR, (arPowerSaving?.IsOn ?? false) ? 1 : 0);
+        settings.SetInt(SettingsKeys.DisableAR, (arDisabled?.IsOn ?? false) ? 1 : 0);
         settings.Flush();
         settingPanel?.SetActive(false);
     }
@@ -83,15 +97,13 @@ public class HomeScreen : Component
             area.completed = false;
             area.drawEntered = false;
             area.offerClaimed = false;
-            foreach (var suffix in ProgressKeys)
+            foreach (var suffix in SettingsKeys.ProgressSuffixes)
             {
                 var key = area.LocationID + suffix;
                 if (settings.HasKey(key)) settings.DeleteKey(key);
             }
         }
     }
-
-    private static readonly string[] ProgressKeys = ["Complete", "Entered", "Claimed"];
 
     private static void load(ISettingsStore settings, string key, Toggle? toggle)
     {

@@ -3,7 +3,9 @@ using Wispwatch.Platform;
 
 /// <summary>
 /// The location panel: asks for precise location, watches until it is granted and, once the player has refused it,
-/// offers the app's page in the system settings or quitting.
+/// offers the app's page in the system settings or quitting. The ways out appear only after the phone's question has
+/// been answered no, so they never stand beside an unanswered question; the settings page then opens at once (a phone
+/// asks no more once refused), and the watcher sees the change when the player comes back.
 /// </summary>
 public class LocationPermission : Component
 {
@@ -33,14 +35,10 @@ public class LocationPermission : Component
         {
             permissions.Request(AndroidNames.FineLocation);
             if (permissions.IsGranted(AndroidNames.FineLocation))
-            {
                 locationPanel?.SetActive(false);
-            }
-            else
-            {
-                LocationButton?.SetActive(true);
-                CloseButton?.SetActive(true);
-            }
+            else if (!permissions.IsAsking(AndroidNames.FineLocation))
+                showWaysOut();
+            // With the phone's question up, the ways out wait for its answer (the watcher shows them on a no).
         }
 
         // One watcher is enough; a second tap must not start another loop.
@@ -68,18 +66,29 @@ public class LocationPermission : Component
     /// <summary>Quits the app.</summary>
     public void closeApp() => Host.Services.App.Quit();
 
-    /// <summary>Watches the permission every 0.1 seconds until it is granted, then hides the panel.</summary>
+    /// <summary>
+    /// Watches the permission every 0.1 seconds until it is granted, then hides the panel; once the phone's question has
+    /// been answered no, it shows the ways out.
+    /// </summary>
     public IEnumerator checkAccess()
     {
+        var permissions = Host.Services.Permissions;
         while (true)
         {
-            if (Host.Services.Permissions.IsGranted(AndroidNames.FineLocation))
+            if (permissions.IsGranted(AndroidNames.FineLocation))
             {
                 locationPanel?.SetActive(false);
                 yield break;
             }
+            if (!permissions.IsAsking(AndroidNames.FineLocation)) showWaysOut();
             yield return new WaitForSeconds(0.1f);
         }
+    }
+
+    private void showWaysOut()
+    {
+        if (LocationButton is { ActiveSelf: false } settings) settings.SetActive(true);
+        if (CloseButton is { ActiveSelf: false } close) close.SetActive(true);
     }
 
     private void openApplicationSettings()

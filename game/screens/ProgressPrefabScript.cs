@@ -9,6 +9,9 @@ public class ProgressPrefabScript : Component, IPointerClickHandler
     public Text? titleText;
     public Text? detailsText;
 
+    /// <summary>The tint that turns an uncaught area's thumbnail into a dark silhouette.</summary>
+    public static readonly System.Numerics.Vector4 UncaughtTint = new(0.09f, 0.11f, 0.2f, 1f);
+
     public void setInformation(HuntArea shown)
     {
         area = shown;
@@ -17,6 +20,8 @@ public class ProgressPrefabScript : Component, IPointerClickHandler
             // A missing thumbnail is no error: the row simply shows none.
             LocationImage.Picture = GamePictures.Load(Host, GamePictures.ThumbnailName(shown.thumbImage));
             LocationImage.Enabled = LocationImage.Picture != null;
+            // A collection to fill: a spirit not caught yet shows as a dark silhouette of its picture, a caught one in colour.
+            LocationImage.Colour = shown.completed ? System.Numerics.Vector4.One : UncaughtTint;
         }
         if (titleText != null) titleText.Content = shown.title ?? "";
         if (SceneObject.FindChild("Canvas")?.GetComponent<Canvas>() is { } surface && Screen != null)
@@ -26,7 +31,7 @@ public class ProgressPrefabScript : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (area == null || Host.Settings.GetInt("Tester") != 1) return;
+        if (area == null || !TesterAccess.IsTester(Host.Settings)) return;
         LocationHandle.startTestMode(area, Host);
     }
 

@@ -14,8 +14,8 @@ public class StartScript : Component
     /// <summary>Last moment of the event window, in the date service's clock.</summary>
     public static DateTime endTime = LaunchGateConfiguration.DefaultEnd;
 
-    /// <summary>The testers' password (kept as a hash).</summary>
-    public static TesterPassword password = TesterPassword.FromHash(TesterPassword.DemoHash);
+    /// <summary>The testers' password (kept as a hash); null until the configuration sets it, and then nothing matches.</summary>
+    public static TesterPassword? password;
 
     /// <summary>The gate has been passed in this process run.</summary>
     public static bool unlocked;
@@ -39,7 +39,18 @@ public class StartScript : Component
     public bool setTimer;
     public Text? passwordDetails;
 
+    /// <summary>Where the transport's error goes in small type under the failed page's message; optional (layout).</summary>
+    public Text? errorDetails;
+
+    /// <summary>The panel's submit button, kept from taps while a password is being checked; optional (layout).</summary>
+    public Button? submitPasswordButton;
+
+    /// <summary>A repeated check shows its checking page at least this long, so the player sees that it is trying.</summary>
+    public const float RetryPageSeconds = 0.8f;
+
+    private readonly TesterAccess _access = new();
     private Routine? _check;
+    private bool _retrying;
 
     /// <summary>The whole seconds the countdown text shows, so a frame within the same second writes nothing.</summary>
     private long _shownSeconds = -1;
@@ -76,8 +87,15 @@ public class StartScript : Component
         }
 
         // The transport's own time limit ends a request to a service that does not answer.
+        double started = Host.Time.RealtimeSinceStartup;
         var request = Host.Services.Http.Get(checkDateUrl(dateServiceAddress));
         yield return request;
+        if (_retrying)
+        {
+            // A refused connection fails within a frame: without a pause the player would not see the check happen.
+            _retrying = false;
+            while (Host.Time.RealtimeSinceStartup - started < RetryPageSeconds) yield return null;
+        }
         processResult(request);
     }
 
@@ -110,10 +128,13 @@ public class StartScript : Component
 
         SceneObject.SetActive(false);
         var settings = Host.Settings;
-        if (settings.HasKey("Tester"))
+        if (settings.HasKey(SettingsKeys.Tester))
         {
-            settings.SetInt("Tester", 0);
+            bool wasTester = settings.GetInt(SettingsKeys.Tester) != 0;
+            settings.SetInt(SettingsKeys.Tester, 0);
             settings.Flush();
+            // The screens follow the verdict: a former tester loses the test controls at once.
+            if (wasTester) TesterAccess.AnnounceStatus(false);
         }
         unlocked = true;
     }
@@ -137,7 +158,15 @@ public class StartScript : Component
 
     public void connectionFailed(string error)
     {
-        setText(TitleText, "Could not connect to the internet, please connect and try again.\n" + error);
+        // With a place for it, the transport's error stands in small type under the message instead of at heading size.
+        if (errorDetails != null)
+        {
+            setText(TitleText, "Could not connect to the internet, please connect and try again.\n");
+            errorDetails.Content = error;
+            errorDetails.SceneObject.SetActive(true);
+        }
+        else
+            setText(TitleText, "Could not connect to the internet, please connect and try again.\n" + error);
         show(TryAgainButton, true);
         show(CloseButton, true);
     }
@@ -148,11 +177,13 @@ public class StartScript : Component
         show(TryAgainButton, false);
         show(CloseButton, false);
         show(DetailsText, false);
+        if (errorDetails != null) errorDetails.SceneObject.SetActive(false);
         setTimer = false;
     }
 
     protected override void Update()
     {
+        _access.Update(Host);
         if (!setTimer) return;
 
         CurrentTime = CurrentTime.AddTicks((long)(Host.Time.DeltaTime * (double)TimeSpan.TicksPerSecond));
@@ -187,6 +218,7 @@ public class StartScript : Component
     public void tryAgain()
     {
         ResetPage();
+        _retrying = true;
         if (_check != null) StopRoutine(_check);
         _check = StartRoutine(checkTime());
     }
@@ -197,33 +229,29 @@ public class StartScript : Component
     /// <summary>Tester entry: a known tester passes at once, anyone else gets the password panel.</summary>
     public void testMode()
     {
-        if (Host.Settings.GetInt("Tester") == 1)
+        if (TesterAccess.IsTester(Host.Settings))
         {
             SceneObject.SetActive(false);
             unlocked = true;
             return;
         }
 
-        testModePanel?.SetActive(true);
-        passwordField?.ActivateInputField();
+        _access.Open(testModePanel, passwordField, passwordDetails);
     }
 
     public void backButton() => testModePanel?.SetActive(false);
 
-    public void submitButton()
-    {
-        if (!password.Matches(passwordField?.Text))
+    /// <summary>Checks the typed password (on a worker; the panel says it is checking); a right one lets the tester in.</summary>
+    public void submitButton() =>
+        _access.Submit(Host, password, passwordField?.Text, passwordDetails, submitPasswordButton, () =>
         {
-            setText(passwordDetails, "Password Incorrect \n Please Try Again");
-            return;
-        }
+            SceneObject.SetActive(false);
+            testModePanel?.SetActive(false);
+            unlocked = true;
+        });
 
-        SceneObject.SetActive(false);
-        testModePanel?.SetActive(false);
-        Host.Settings.SetInt("Tester", 1);
-        Host.Settings.Flush();
-        unlocked = true;
-    }
+    /// <summary>True while a typed password is being checked.</summary>
+    public bool checkingPassword => _access.IsChecking;
 
     /// <summary>Quits the app (the "CloseApp" button).</summary>
     public void closeApp() => Host.Services.App.Quit();

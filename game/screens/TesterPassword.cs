@@ -10,9 +10,6 @@ using System.Text;
 /// </summary>
 public sealed class TesterPassword
 {
-    /// <summary>Hash of the demonstration password "Wisp2021" named in the README; organisers configure their own.</summary>
-    public const string DemoHash = "pbkdf2-sha256$600000$VQSvyKpPDkz+EX2PYNl6Qw==$CmEMxEnGf3b96ZbW7G8A22DDUj14I1rBV1CnfFgtEE0=";
-
     private const string Scheme = "pbkdf2-sha256";
     private const int MinimumIterations = 10_000;
     private const int MaximumIterations = 10_000_000;

@@ -10,12 +10,12 @@ public class ToolTips : Component
     {
         // The hint never builds the registry itself: before the hunt has been played there is nothing to hint at.
         var areas = LocationHandle.locations;
-        if (areas == null || Host.Settings.GetInt("OffersTooltip") == 1) return;
+        if (areas == null || Host.Settings.GetInt(SettingsKeys.OffersTooltip) == 1) return;
         foreach (var area in areas)
         {
             if (!area.completed) continue;
             offersTooltip?.SetActive(true);
-            Host.Settings.SetInt("OffersTooltip", 1);
+            Host.Settings.SetInt(SettingsKeys.OffersTooltip, 1);
             return;
         }
     }

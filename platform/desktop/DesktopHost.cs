@@ -42,6 +42,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _parts = parts;
         _window = new DesktopWindow(options.PhoneWidth, options.PhoneHeight, options.PanelWidth);
         parts.Phone.Permissions.PromptChanged += () => SetFocused(parts.Phone.Permissions.PendingPrompt == null);
+        // The app's settings page sends the app to the background; coming back resumes it, and it sees what changed.
+        parts.Phone.App.SettingsPageChanged += open => SetPaused(open);
         // A person at the window gets the page in their browser; a scenario only logs the address, for its checks.
         if (options.ScriptFile == null) parts.Phone.App.UrlOpened += url => SystemBrowser.Open(url, parts.Log);
     }
@@ -304,6 +306,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         "enter" => Key.Enter, "backspace" => Key.Backspace, "delete" => Key.Delete, "escape" => Key.Escape,
         "left" => Key.Left, "right" => Key.Right, "home" => Key.Home, "end" => Key.End,
+        "tab" => Key.Tab, "shift-tab" => Key.BackTab,
         _ => null,
     };
 
@@ -319,9 +322,40 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             _scene!.DrawScreenCameras(screen, _window.PhonePixelWidth, _window.PhonePixelHeight);
             _interface.Draw(screen, _router.Layout, _window.PhonePixelHeight, Time.RealtimeSinceStartup, _router.FocusedInput, behindScene: false);
         }
+        DrawOfflineIndicator();
         DrawPromptShade();
         if (ShowPhaseTimes) DrawPhaseTimes();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// With the network switched off the phone's status area shows it, as a phone does: empty signal bars struck through
+    /// and "Offline", in a small dark pill at the screen's top right corner.
+    /// </summary>
+    private void DrawOfflineIndicator()
+    {
+        if (Phone.Network.IsOnline) return;
+        int w = _window.PhonePixelWidth;
+        float text = MathF.Max(12, w / 34f);
+        float unit = text / 4f;
+        var label = OfflineIndicator.Text;
+        float labelWidth = _fonts!.Measure(label, text).X;
+        float barsWidth = 4 * unit * 1.6f;
+        float pad = unit * 1.5f, height = text * 1.5f;
+        float width = pad + barsWidth + unit * 1.5f + labelWidth + pad;
+        float x = w - width - unit * 2, y = unit * 1.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.5f, 8, new Color(12, 14, 20, 215));
+        var dim = new Color(200, 205, 215, 255);
+        float baseLine = y + height - pad * 0.8f;
+        for (int i = 0; i < 4; i++)
+        {
+            float barHeight = (i + 1) / 4f * (height - pad * 1.4f);
+            var bar = new Rectangle(x + pad + i * unit * 1.6f, baseLine - barHeight, unit, barHeight);
+            Raylib.DrawRectangleLinesEx(bar, MathF.Max(1, unit / 4f), dim);
+        }
+        Raylib.DrawLineEx(new Vector2(x + pad - unit * 0.3f, baseLine), new Vector2(x + pad + barsWidth, y + pad * 0.6f),
+            MathF.Max(1.5f, unit / 2.5f), new Color(235, 90, 70, 255));
+        _fonts.Draw(label, new Vector2(x + pad + barsWidth + unit * 1.5f, y + (height - text) / 2), text, Color.White);
     }
 
     private readonly string[] _phaseLines = ["", "", ""];
@@ -403,41 +437,26 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     void IScenarioTarget.Tap(string nameOrPath)
     {
         var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
-        var point = TouchPointOf(screen, _router!, nameOrPath, ScreenWidth, ScreenHeight);
+        var point = TouchPointOf(screen, _router!, nameOrPath);
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Press, point));
         _input.Enqueue(new ScriptedInput(ScriptedInputKind.Release, point));
     }
 
     /// <summary>
-    /// Where a finger would touch the element: the centre of its visible rectangle, provided that nothing unrelated covers it
-    /// there (a scenario must not tap through a dialog).
+    /// Where a finger would touch the element, by the pointer router's own rules (a scenario must not tap through a
+    /// dialog, and must agree with a headless test about what can be tapped).
     /// </summary>
-    private static Vector2 TouchPointOf(Screen screen, PointerRouter router, string nameOrPath, int width, int height)
+    private static Vector2 TouchPointOf(Screen screen, PointerRouter router, string nameOrPath)
     {
-        var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
-        if (!InterfaceQuery.IsVisible(o)) throw new ScenarioException($"\"{nameOrPath}\" is hidden");
-        var rt = o.GetComponent<RectTransform>() ?? throw new ScenarioException($"\"{nameOrPath}\" is not an interface element (it has no rectangle)");
-        router.Layout.Refresh(screen);
-        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, width, height));
-        if (visible.Width <= 0 || visible.Height <= 0) throw new ScenarioException($"\"{nameOrPath}\" is outside the screen ({rt.ScreenRect})");
-        var point = visible.Center;
-        var hit = router.Hit(screen, point, out _);
-        if (hit != null && hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
-            throw new ScenarioException($"\"{nameOrPath}\" is covered at ({point.X:0}, {point.Y:0}) by \"{hit.PathFromRoot}\"");
-        return point;
-    }
-
-    private static bool IsBelow(SceneObject o, SceneObject ancestor)
-    {
-        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
-        return false;
+        try { return router.TapPointOf(screen, nameOrPath); }
+        catch (InvalidOperationException e) { throw new ScenarioException(e.Message); }
     }
 
     System.Numerics.Vector2 IScenarioTarget.TouchPointOf(string nameOrPath)
     {
         var screen = CurrentScreen ?? throw new ScenarioException("no screen is running");
         var o = InterfaceQuery.Find(screen, nameOrPath) ?? throw new ScenarioException($"no element \"{nameOrPath}\" on \"{screen.Name}\"");
-        if (o.GetComponent<RectTransform>() != null) return TouchPointOf(screen, _router!, nameOrPath, ScreenWidth, ScreenHeight);
+        if (o.GetComponent<RectTransform>() != null) return TouchPointOf(screen, _router!, nameOrPath);
         return WorldTouchPoint(screen, o, nameOrPath, ScreenWidth, ScreenHeight);
     }
 
@@ -464,7 +483,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     void IScenarioTarget.TapPanel(string nameOrPath)
     {
         if (_panel?.CurrentScreen is not { } screen) throw new ScenarioException("the simulator panel is hidden (Window:PanelWidth is 0)");
-        var point = TouchPointOf(screen, _panel.Router, nameOrPath, _panel.ScreenWidth, _panel.ScreenHeight);
+        var point = TouchPointOf(screen, _panel.Router, nameOrPath);
         _panelScripted.Enqueue((true, point));
         _panelScripted.Enqueue((false, point));
     }

@@ -29,6 +29,11 @@ public sealed class DesktopOptions
     public string? ScriptFile { get; init; }
     /// <summary>Where a scenario writes its screenshots, dumps and log.</summary>
     public string OutputFolder { get; init; } = "out";
+    /// <summary>
+    /// Start as a fresh install of the app: the profile's stored settings and the phone's remembered permissions are
+    /// removed before the game starts.
+    /// </summary>
+    public bool FreshInstall { get; init; }
     /// <summary>Whether the permissions start granted (scenarios usually answer prompts themselves).</summary>
     public bool GrantPermissionsAtStart { get; init; }
     /// <summary>A TrueType or OpenType font file to draw text with; null finds the system's (fontconfig, then common paths).</summary>

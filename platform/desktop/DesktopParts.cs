@@ -27,12 +27,22 @@ internal sealed class DesktopParts : IDisposable
         var log = new MemoryDebugLog(options.LogEcho);
         var phone = new SimulatedPhone(log, options.StartLatitude, options.StartLongitude, options.RandomSeed);
         phone.Device.Resize(options.PhoneWidth, options.PhoneHeight);
+        var settingsFile = options.SettingsFile ?? FileSettingsStore.DefaultPath(options.Profile);
+        // The phone remembers what the player granted or refused, with the profile, until a fresh install.
+        var memory = new PermissionMemory(PermissionMemory.BesideSettings(settingsFile), log);
+        if (options.FreshInstall)
+        {
+            memory.Forget();
+            ForgetSettings(settingsFile, log);
+        }
+        phone.Permissions.Restore(memory.Load());
+        phone.Permissions.Decided += memory.Save;
         if (options.GrantPermissionsAtStart)
         {
             phone.Permissions.Set(SimulatedLocationService.Permission, true);
             phone.Permissions.Set(SimulatedCameraService.Permission, true);
         }
-        var settings = new FileSettingsStore(options.SettingsFile ?? FileSettingsStore.DefaultPath(options.Profile), log);
+        var settings = new FileSettingsStore(settingsFile, log);
         var http = new HttpService(phone.Network);
         if (options.ResourcesFolder != null && Directory.Exists(options.ResourcesFolder))
             return new DesktopParts(log, phone, settings, http, new FolderResourceStore(options.ResourcesFolder));
@@ -40,6 +50,20 @@ internal sealed class DesktopParts : IDisposable
         // An empty folder of our own keeps every lookup on the same confined path as a real one.
         var empty = Directory.CreateTempSubdirectory("wispwatch-no-resources-").FullName;
         return new DesktopParts(log, phone, settings, http, new FolderResourceStore(empty)) { _emptyResources = empty };
+    }
+
+    /// <summary>A fresh install starts without the app's stored settings.</summary>
+    private static void ForgetSettings(string settingsFile, IDebugLog log)
+    {
+        try
+        {
+            if (File.Exists(settingsFile)) File.Delete(settingsFile);
+            log.Log("fresh install: the app's settings and the phone's permissions start empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"fresh install: cannot remove the settings file \"{settingsFile}\": {e.Message}");
+        }
     }
 
     public void Dispose()

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : EngineHost
         ScreenLoaded += _ => _screenLoadedAtFrame = Time.FrameCount;
         // A permission prompt takes the focus from the app until it is answered, as on the phone and in the window.
         Phone.Permissions.PromptChanged += () => SetFocused(Phone.Permissions.PendingPrompt == null);
+        Phone.App.SettingsPageChanged += open => SetPaused(open);
         if (parts.ResourcesWarning != null) DebugLog.Warning(parts.ResourcesWarning);
     }
 
@@ -247,10 +248,14 @@ public sealed class HeadlessHost : EngineHost
         Step();
     }
 
-    /// <summary>Presses an editing key for the focused input and runs a frame; throws when no input has the focus.</summary>
+    /// <summary>
+    /// Presses a key and runs a frame. Editing keys need a focused input (throws otherwise); Tab, Shift+Tab and Escape
+    /// (the phone's Back) work without one.
+    /// </summary>
     public void PressKey(Key key)
     {
-        if (Pointer.FocusedInput == null) throw new InvalidOperationException($"no text input has the focus on screen \"{Screen.Name}\"; tap one first");
+        if (Pointer.FocusedInput == null && key is not (Key.Tab or Key.BackTab or Key.Escape))
+            throw new InvalidOperationException($"no text input has the focus on screen \"{Screen.Name}\"; tap one first");
         Pointer.QueueKey(key);
         Step();
     }

@@ -24,8 +24,23 @@ public sealed class SimulatedAppPlatform : IAppPlatform
     public string PackageName { get; }
     /// <inheritdoc />
     public bool QuitRequested { get; private set; }
-    /// <summary>True while the simulator shows the app's settings page.</summary>
-    public bool SettingsPageOpen { get; set; }
+    /// <summary>
+    /// True while the simulator shows the app's settings page. The app is in the background meanwhile, as on a phone:
+    /// <see cref="SettingsPageChanged"/> tells the host, which pauses the game and resumes it on the way back.
+    /// </summary>
+    public bool SettingsPageOpen
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            SettingsPageChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised when the settings page opens (true) or closes (false).</summary>
+    public event Action<bool>? SettingsPageChanged;
     /// <summary>Intents started so far.</summary>
     public IReadOnlyList<AppIntent> Intents => _intents;
     /// <summary>Web addresses opened so far.</summary>

@@ -250,8 +250,8 @@ public class HomeFlowTests
         {
             Assert.Equal("android.permission.ACCESS_FINE_LOCATION",
                 asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
-            Assert.True(Find(asked.RootElement, "LocationPanel", "LocationButton")!.Value.GetProperty("shown").GetBoolean(),
-                "while the question is open the panel offers the app's settings");
+            Assert.False(Find(asked.RootElement, "LocationPanel", "LocationButton")!.Value.GetProperty("shown").GetBoolean(),
+                "while the question is open the panel offers the app's settings beside it");
         }
         using (var asked = run.Dump("camera-asked"))
         {
@@ -337,24 +337,23 @@ public class HomeFlowTests
             wait 0.3
             screenshot location-refused
             dump refused
+            # a refused permission is not asked again: the settings page opens at once
             tap LocationButton
-            wait 0.2
-            permission deny
             wait 0.3
             screenshot settings-page window
             dump settings-page
             panel-tap LocationPermission
-            wait 0.3
+            panel-tap CloseAppSettings
+            wait 0.5
             dump location-granted
             permission deny
-            wait 0.2
-            panel-tap CloseAppSettings
             wait 2.5
             screenshot camera-notice
             dump camera-refused
             panel-tap OpenAppSettings
             wait 0.2
             panel-tap CameraPermission
+            panel-tap CloseAppSettings
             wait 1.5
             dump camera-granted
             quit
@@ -377,6 +376,7 @@ public class HomeFlowTests
             Assert.Contains(log, l => l.Contains("action=android.settings.APPLICATION_DETAILS_SETTINGS")
                 && l.Contains("data=package:") && l.Contains("flags=0x10000000") && l.Contains("android.intent.category.DEFAULT"));
             Assert.True(Shown(page, "LocationPanel"), "the panels stay as they were while the settings page is open");
+            Assert.Equal(JsonValueKind.Null, page.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").ValueKind);
         }
         using (var granted = run.Dump("location-granted"))
         {
@@ -407,7 +407,7 @@ public class HomeFlowTests
             type Wisp2021
             screenshot tester-panel
             tap TesterPanel/Submit
-            wait 0.2
+            wait-for ResetButton 10
             tap Progress
             wait 0.3
             screenshot progress-caught
@@ -463,7 +463,8 @@ public class HomeFlowTests
             tap TestModePanel/PasswordField
             type Wisp2021
             tap TestModePanel/Submit
-            wait 0.2
+            # the password is checked on a worker; the wrong answer comes once the hash is done
+            wait 2
             screenshot gate-password-wrong
             dump wrong
             tap TestModePanel/PasswordField
@@ -477,7 +478,7 @@ public class HomeFlowTests
             key backspace
             type Lantern8
             tap TestModePanel/Submit
-            wait 0.2
+            wait-for ResetButton 10
             dump entered
             quit
             """;
@@ -562,9 +563,9 @@ public class HomeFlowTests
     }
 
     /// <summary>Copies screenshots to the repository's .out/screenshots folder, where they outlive the run.</summary>
-    private static void Keep(AppRun run, params string[] names) => Keep(run, names.Select(n => (n, n)).ToArray());
+    internal static void Keep(AppRun run, params string[] names) => Keep(run, names.Select(n => (n, n)).ToArray());
 
-    private static void Keep(AppRun run, params (string Shot, string As)[] names)
+    internal static void Keep(AppRun run, params (string Shot, string As)[] names)
     {
         var folder = Path.Combine(RepoPaths.Root, ".out", "screenshots");
         Directory.CreateDirectory(folder);
@@ -576,7 +577,7 @@ public class HomeFlowTests
     }
 
     /// <summary>The object reached by a chain of names, each found anywhere below the one before.</summary>
-    private static JsonElement? Find(JsonElement root, params string[] names)
+    internal static JsonElement? Find(JsonElement root, params string[] names)
     {
         JsonElement? at = root;
         foreach (var name in names)

@@ -25,8 +25,10 @@ public class HostedServiceTests
         run.Keep("hosted", "gate");
         using var dump = run.Dump("gate");
         var gate = DumpQuery.Find(dump.RootElement, "StartScript")!.Value;
-        var title = gate.GetProperty("children").EnumerateArray()
-            .Single(c => c.GetProperty("name").GetString() == "TitleText").GetProperty("text").GetString();
+        string? TextOf(string name) => gate.GetProperty("children").EnumerateArray()
+            .Single(c => c.GetProperty("name").GetString() == name).GetProperty("text").GetString();
+        // The page's message, with the error in small type under it.
+        var title = TextOf("TitleText") + TextOf("ErrorText");
         Assert.StartsWith("Could not connect to the internet, please connect and try again.\nThe game's date service could not start", title);
         Assert.Contains("192.0.2.1", title);
     }

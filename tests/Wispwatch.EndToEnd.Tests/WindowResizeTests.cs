@@ -39,8 +39,14 @@ public class WindowResizeTests
             // The header's dark band at the top of the phone.
             Assert.True(PixelProbe.Share(shot, (0.05, 0.01, 0.2, 0.03), (35, 50, 80), tolerance: 30) > 0.5, $"{name}: the header is not at the top");
         }
-        // In the short window the panel shrinks so its debug console, at its foot, is still there.
-        var small = run.Picture("small-window");
-        Assert.True(PixelProbe.Share(small, (0.55, 0.86, 0.2, 0.05), (18, 19, 23), tolerance: 8) > 0.5, "the panel's console is cut off in a short window");
+        // In the short window the panel keeps a readable size (its rows as tall as in the full window) and its page
+        // scrolls: the debug console at its foot lies below the window's edge until scrolled to.
+        using (var shortWindow = run.Dump("small"))
+        {
+            var title = DumpQuery.RectOf(DumpQuery.FindInPanel(shortWindow.RootElement, "Title")!.Value);
+            Assert.InRange(title[3], 20, 24);
+            var console = DumpQuery.RectOf(DumpQuery.FindInPanel(shortWindow.RootElement, "ConsoleBackground")!.Value);
+            Assert.True(console[1] < 0, $"the panel shrank to fit instead of scrolling (console at {string.Join(", ", console)})");
+        }
     }
 }

@@ -217,7 +217,8 @@ public abstract class EngineHost : IDisposable
         {
             screen.Build((root, host) =>
             {
-                if (MissingScreenLayout != null) MissingScreenLayout(root, host, name);
+                if (Screens.Fallback is { } fallback) fallback(root, host, name);
+                else if (MissingScreenLayout != null) MissingScreenLayout(root, host, name);
                 else root.CreateChild("MissingScreen");
             });
         }

@@ -12,6 +12,12 @@ public sealed class ScreenRegistry
         return this;
     }
 
+    /// <summary>
+    /// The game's own page for a screen name without a layout (given the name), in place of the interface layer's plain
+    /// page; null leaves that page.
+    /// </summary>
+    public Action<SceneObject, EngineHost, string>? Fallback { get; set; }
+
     /// <summary>True when a layout exists for the name.</summary>
     public bool Contains(string name) => _layouts.ContainsKey(name);
 

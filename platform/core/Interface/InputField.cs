@@ -2,9 +2,11 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// A text input. A tap on it gives it the input focus (a tap elsewhere takes it away); while focused, typed text is
-/// inserted at the caret, Backspace and Delete remove characters, and Enter (one-line inputs) or Escape ends editing.
-/// <see cref="OnValueChanged"/> hears every change of <see cref="Text"/>; <see cref="OnEndEdit"/> hears the text when the
-/// focus is lost. Characters the <see cref="ContentType"/> does not accept, control characters, and characters beyond
+/// inserted at the caret, Backspace and Delete remove characters, and Enter (one-line inputs) or Escape ends editing;
+/// Enter also tells <see cref="OnSubmit"/>, so a form can press its main button. <see cref="OnValueChanged"/> hears every
+/// change of <see cref="Text"/>; <see cref="OnEndEdit"/> hears the text when the focus is lost. A one-line input keeps
+/// its text on one line and, when the text is wider than the input, shows the part around the caret (the start while
+/// not focused), so the caret always stays inside. Characters the <see cref="ContentType"/> does not accept, control characters, and characters beyond
 /// <see cref="CharacterLimit"/> are dropped. Password and pin inputs show one '*' per character.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
@@ -27,6 +29,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public UiValueEvent<string> OnValueChanged { get; private set; } = new();
     /// <summary>Listeners told the text when editing ends.</summary>
     public UiValueEvent<string> OnEndEdit { get; private set; } = new();
+    /// <summary>Listeners told the text when Enter ends the editing of a one-line input.</summary>
+    public UiValueEvent<string> OnSubmit { get; private set; } = new();
+
+    /// <summary>
+    /// Index in <see cref="DisplayText"/> of the first character the text element shows: 0 for multi-line inputs and for
+    /// one-line texts that fit; larger while a long one-line text is scrolled to keep the caret in view.
+    /// </summary>
+    public int VisibleStart { get; private set; }
 
     /// <summary>True while this input has the focus.</summary>
     public bool IsFocused { get; internal set; }
@@ -78,6 +88,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (router != null) router.Focus(this);
         else IsFocused = true;
         _caret = _text.Length;
+        ShowText();
     }
 
     /// <summary>Takes the focus away (ends editing).</summary>
@@ -93,6 +104,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!IsFocused) return;
         IsFocused = false;
+        ShowText();
         OnEndEdit.Invoke(_text);
     }
 
@@ -136,6 +148,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 Text = _text.Insert(_caret - 1, "\n");
                 break;
             case Key.Enter:
+                DeactivateInputField();
+                if (!MultiLine) OnSubmit.Invoke(_text);
+                break;
             case Key.Escape:
                 DeactivateInputField();
                 break;
@@ -144,6 +159,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
             case Key.Home: _caret = 0; break;
             case Key.End: _caret = _text.Length; break;
         }
+        ShowText();
     }
 
     private bool Accepts(char ch) => ContentType switch
@@ -155,10 +171,51 @@ public sealed class InputField : Selectable, IPointerClickHandler
         _ => true,
     };
 
+    private (string Shown, int Caret, bool Focused, float Width, int Size, ITextMeasurer? Measurer) _windowFor;
+
     private void ShowText()
     {
-        if (TextComponent != null) TextComponent.Content = DisplayText;
         if (Placeholder != null) Placeholder.Enabled = _text.Length == 0;
+        var text = TextComponent;
+        if (text == null) return;
+        var shown = DisplayText;
+        if (MultiLine)
+        {
+            VisibleStart = 0;
+            text.Content = shown;
+            return;
+        }
+        if (text.Wrap) text.Wrap = false;
+        if (text.BestFit) text.BestFit = false;
+        var width = text.SceneObject?.GetComponent<RectTransform>()?.Rect.Width ?? 0;
+        var key = (shown, _caret, IsFocused, width, text.FontSize, text.Measurer);
+        if (key == _windowFor) return;
+        _windowFor = key;
+        var (start, end) = Window(shown, IsFocused ? _caret : 0, VisibleStart, width, text.FontSize, text.Measurer);
+        VisibleStart = start;
+        text.Content = start == 0 && end == shown.Length ? shown : shown[start..end];
+    }
+
+    /// <summary>The characters [start, end) of a one-line text that fit <paramref name="width"/> with the caret among them.</summary>
+    internal static (int Start, int End) Window(string shown, int caret, int start, float width, float size, ITextMeasurer m)
+    {
+        if (width <= 0 || m.LineWidth(shown, size) <= width) return (0, shown.Length);
+        caret = Math.Clamp(caret, 0, shown.Length);
+        start = Math.Clamp(start, 0, caret);
+        while (start < caret && m.LineWidth(shown.AsSpan(start, caret - start), size) > width) start++;
+        // After deleting, fill the input again from the left rather than leave a gap at the end.
+        while (start > 0 && m.LineWidth(shown.AsSpan(start - 1), size) <= width) start--;
+        int end = caret;
+        while (end < shown.Length && m.LineWidth(shown.AsSpan(start, end + 1 - start), size) <= width) end++;
+        return (start, end);
+    }
+
+    /// <inheritdoc />
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        // The rectangle may have changed size (a turned phone, a resized window): the shown part follows it.
+        if (!MultiLine) ShowText();
     }
 
     /// <inheritdoc />
@@ -182,6 +239,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         copy.IsFocused = false;
         copy.OnValueChanged = OnValueChanged.Copy(null);
         copy.OnEndEdit = OnEndEdit.Copy(null);
+        copy.OnSubmit = OnSubmit.Copy(null);
+        copy._windowFor = default;
         return copy;
     }
 
@@ -191,5 +250,6 @@ public sealed class InputField : Selectable, IPointerClickHandler
         base.RemapReferences(map);
         OnValueChanged = OnValueChanged.Copy(map);
         OnEndEdit = OnEndEdit.Copy(map);
+        OnSubmit = OnSubmit.Copy(map);
     }
 }

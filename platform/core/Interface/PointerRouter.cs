@@ -10,7 +10,10 @@ namespace Wispwatch.Platform;
 /// through the main camera. The handlers are the components implementing the handler interfaces on the hit object or the
 /// nearest parent that has any. A tap (click) is a release over the same click handler the pointer went down on, without
 /// having moved more than <see cref="TapDistance"/> pixels; moving further starts a drag (when a drag handler exists) and
-/// cancels the tap. Keyboard text and editing keys go to the focused text input.
+/// cancels the tap. Keyboard text and editing keys go to the focused text input; Tab and Shift+Tab move the focus
+/// between the text inputs a finger could reach; Escape with no input focused is the phone's Back, which presses the
+/// front-most shown <see cref="BackKeyTarget"/>'s button (Escape with an input focused only ends its editing, as Back
+/// first closes a phone's keyboard).
 /// </summary>
 public sealed class PointerRouter : IEngineSystem
 {
@@ -135,7 +138,7 @@ public sealed class PointerRouter : IEngineSystem
                 case InputKind.Up: Up(screen, e.PointerId, e.Position); break;
                 case InputKind.Scroll: Scroll(screen, e.Position, e.Steps); break;
                 case InputKind.Text: FocusedInput?.Type(e.Text); break;
-                case InputKind.Key: FocusedInput?.PressKey(e.Key); break;
+                case InputKind.Key: KeyPressed(screen, e.Key); break;
             }
         }
         events.Clear();
@@ -195,6 +198,57 @@ public sealed class PointerRouter : IEngineSystem
         if (hit != o && !IsBelow(hit, o) && !IsBelow(o, hit))
             throw new InvalidOperationException($"element \"{nameOrPath}\" is covered at {point} by \"{hit.PathFromRoot}\"");
         return point;
+    }
+
+    private void KeyPressed(Screen screen, Key key)
+    {
+        switch (key)
+        {
+            case Key.Tab: MoveFocus(screen, forward: true); break;
+            case Key.BackTab: MoveFocus(screen, forward: false); break;
+            case Key.Escape when FocusedInput == null: Back(screen); break;
+            default: FocusedInput?.PressKey(key); break;
+        }
+    }
+
+    /// <summary>Gives the focus to the next (or previous) text input in tree order that a tap could reach now.</summary>
+    private void MoveFocus(Screen screen, bool forward)
+    {
+        var reachable = new List<InputField>();
+        foreach (var canvas in Layout.RootCanvases(screen))
+            foreach (var o in canvas.SceneObject.SelfAndDescendants())
+                if (o.GetComponent<InputField>() is { } f && f.IsInteractable() && Reachable(screen, f)) reachable.Add(f);
+        if (reachable.Count == 0) return;
+        int at = FocusedInput is { } current ? reachable.IndexOf(current) : -1;
+        int next = at < 0 ? (forward ? 0 : reachable.Count - 1) : (at + (forward ? 1 : reachable.Count - 1)) % reachable.Count;
+        reachable[next].ActivateInputField();
+    }
+
+    private bool Reachable(Screen screen, InputField input)
+    {
+        if (!input.SceneObject.ActiveInHierarchy || InterfaceQuery.GroupAlpha(input.SceneObject) <= 0) return false;
+        var rt = input.RectTransform;
+        var visible = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new UiRect(0, 0, screen.Host.ScreenWidth, screen.Host.ScreenHeight));
+        if (visible.Width <= 0 || visible.Height <= 0) return false;
+        var hit = HitWidget(screen, visible.Center);
+        return hit == input.SceneObject || (hit != null && IsBelow(hit, input.SceneObject));
+    }
+
+    /// <summary>The phone's Back: the front-most shown back target (later canvases, later siblings and children first).</summary>
+    private void Back(Screen screen)
+    {
+        var canvases = Layout.RootCanvases(screen);
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (BackIn(canvases[i].SceneObject)) return;
+    }
+
+    private static bool BackIn(SceneObject node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return false;
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (BackIn(children[i])) return true;
+        return node.GetComponent<BackKeyTarget>() is { IsActiveAndEnabled: true } target && target.TryPress();
     }
 
     private static bool IsBelow(SceneObject o, SceneObject ancestor)

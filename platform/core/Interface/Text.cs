@@ -53,6 +53,9 @@ public sealed class Text : Graphic
 
     internal static readonly ITextMeasurer DefaultMeasurer = new MonospaceTextMeasurer();
 
+    /// <summary>The measurer of the latest layout (the monospace stand-in before the first).</summary>
+    internal ITextMeasurer Measurer => _laidOutFor.M ?? DefaultMeasurer;
+
     /// <summary>The width the text takes on one line per paragraph, at <see cref="FontSize"/>.</summary>
     public float PreferredWidth(ITextMeasurer measurer)
     {

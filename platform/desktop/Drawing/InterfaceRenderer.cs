@@ -273,8 +273,9 @@ internal sealed class InterfaceRenderer
         float scale = rt.CanvasScaleFactor;
         float size = text.RenderedFontSize * scale;
         var box = rt.ScreenRect;
-        var shown = input.DisplayText;
-        var before = shown[..Math.Min(input.CaretPosition, shown.Length)];
+        // A one-line input shows a part of its text; the caret counts from that part's first character.
+        var shown = text.Content;
+        var before = shown[..Math.Clamp(input.CaretPosition - input.VisibleStart, 0, shown.Length)];
         int lineIndex = before.Count(c => c == '\n');
         var lastLine = before[(before.LastIndexOf('\n') + 1)..];
         var lines = text.Lines;

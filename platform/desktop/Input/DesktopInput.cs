@@ -69,7 +69,7 @@ internal sealed class DesktopInput
         _pressed.Clear();
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed()) _pressed.Add(k);
         AddKey(f, KeyboardKey.Enter, "enter"); AddKey(f, KeyboardKey.KpEnter, "enter"); AddKey(f, KeyboardKey.Backspace, "backspace");
-        AddKey(f, KeyboardKey.Tab, "tab"); AddKey(f, KeyboardKey.Escape, "escape"); AddKey(f, KeyboardKey.Delete, "delete");
+        AddKey(f, KeyboardKey.Tab, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? "shift-tab" : "tab"); AddKey(f, KeyboardKey.Escape, "escape"); AddKey(f, KeyboardKey.Delete, "delete");
         AddKey(f, KeyboardKey.Home, "home"); AddKey(f, KeyboardKey.End, "end"); AddKey(f, KeyboardKey.F3, "f3");
         f.Run = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (typingFocused)

@@ -50,11 +50,28 @@ public sealed class ScenarioRunner
     /// <summary>The files written so far.</summary>
     public List<string> WrittenFiles { get; } = new();
 
-    private double Now => _target.Host.Time.Time;
+    // The scenario's own clock: game time while the app runs, real time (capped per frame like a frame) while it is
+    // paused, so a scenario can wait with the app in the background (on the app's settings page) as a person would.
+    private double Now => _clock;
+    private double _clock;
+    private double _gameSeen;
+    private double _realSeen = double.NaN;
+
+    private void AdvanceClock()
+    {
+        var time = _target.Host.Time;
+        double real = time.RealtimeSinceStartup;
+        double realStep = double.IsNaN(_realSeen) ? 0 : Math.Clamp(real - _realSeen, 0, 0.25);
+        _realSeen = real;
+        double gameStep = time.Time - _gameSeen;
+        _gameSeen = time.Time;
+        _clock += _target.Host.IsPaused && gameStep <= 0 ? realStep : gameStep;
+    }
 
     /// <summary>Carries out commands until one must wait for later frames.</summary>
     public void Step()
     {
+        AdvanceClock();
         if (Finished || FailedInComponent()) return;
         try
         {
@@ -154,6 +171,23 @@ public sealed class ScenarioRunner
         }
     }
 
+    /// <summary>
+    /// The phone held upright (rolled level) so that the screen's main camera looks at the named object, in the AR view's
+    /// frame (x north, y up, z west), as a player turns to face what they see on the screen.
+    /// </summary>
+    private PhoneAttitude LookingAt(ScenarioCommand c)
+    {
+        var screen = _target.Host.CurrentScreen ?? throw new ScenarioException($"{c}: no screen is running");
+        var o = InterfaceQuery.Find(screen, c.Arguments[0]) ?? throw new ScenarioException($"{c}: no object \"{c.Arguments[0]}\" on \"{screen.Name}\"");
+        var camera = Camera.Main(screen) ?? throw new ScenarioException($"{c}: \"{screen.Name}\" has no camera to look through");
+        var d = o.Transform.Position - camera.Transform.Position;
+        float across = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (across < 1e-4f && MathF.Abs(d.Y) < 1e-4f) throw new ScenarioException($"{c}: the camera stands on \"{c.Arguments[0]}\"");
+        float heading = (MathF.Atan2(-d.Z, d.X) * 180f / MathF.PI + 360f) % 360f;
+        float down = MathF.Atan2(-d.Y, across) * 180f / MathF.PI;
+        return new PhoneAttitude(heading, Math.Clamp(90f - down, 0f, 180f), 0f);
+    }
+
     private void Execute(ScenarioCommand c)
     {
         var phone = _target.Phone;
@@ -166,6 +200,7 @@ public sealed class ScenarioRunner
                 _waitMoving = true;
                 break;
             case "turn": phone.Attitude = new PhoneAttitude((float)c.Number(0), (float)c.Number(1, 90), (float)c.Number(2, 0)); break;
+            case "look-at": phone.Attitude = LookingAt(c); break;
             case "pose": phone.Attitude = Arg(0) == "flat-north" ? PhoneAttitude.FlatTopTowardsNorth : PhoneAttitude.UprightFacingNorth; break;
             case "tap":
                 if (!_target.IsElementVisible(Arg(0))) throw new ScenarioException($"{c}: no element \"{Arg(0)}\" is shown on \"{_target.Host.CurrentScreen?.Name}\"");

@@ -19,7 +19,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>release</term><description>lift the finger where it is</description></item>
 /// <item><term>panel-tap NAME</term><description>click the simulator panel's element with that name (e.g. Allow, FlatNorth, NetworkSwitch)</description></item>
 /// <item><term>type TEXT</term><description>type the rest of the line into the focused input</description></item>
-/// <item><term>key enter | backspace | tab | escape</term><description>press a key</description></item>
+/// <item><term>key enter | backspace | tab | shift-tab | escape</term><description>press a key</description></item>
 /// <item><term>wait SECONDS</term><description>let frames run</description></item>
 /// <item><term>wait-for NAME [SECONDS]</term><description>wait until the element is visible (default at most 10 s, else the scenario fails)</description></item>
 /// <item><term>screen NAME</term><description>load a screen by name</description></item>
@@ -43,7 +43,7 @@ public sealed class ScenarioScript
 {
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
-        ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
+        ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["look-at"] = (1, 1), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
         ["press"] = (1, 2), ["move"] = (1, 3), ["release"] = (0, 0),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
@@ -52,7 +52,7 @@ public sealed class ScenarioScript
 
     private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
     {
-        ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "escape"],
+        ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "shift-tab", "escape"],
         ["permission"] = ["allow", "deny"], ["network"] = ["on", "off"], ["location"] = ["on", "off", "fails", "works"],
         ["camera"] = ["pattern", "scene", "image", "poster"], ["component-errors"] = ["allow", "fail"],
     };

@@ -17,7 +17,10 @@ internal static class SimulatorPanel
         var phone = context.Phone;
         var canvasObject = Widgets.Canvas(root, "Canvas", 380, 960, match: 0f).SceneObject;
         Widgets.Panel(canvasObject, "Background", PanelBuilder.Background).RaycastTarget = false;
-        var b = new PanelBuilder(canvasObject);
+        // The controls sit on a page that scrolls (wheel or drag) when the window is too short for all of them, so the
+        // panel keeps a readable size instead of shrinking; the phone's own dialogs stay on top, outside the page.
+        var page = ScrollingPage(canvasObject);
+        var b = new PanelBuilder(page);
         var ui = canvasObject.AddComponent<SimulatorPanelView>();
         ui.Context = context;
 
@@ -29,7 +32,7 @@ internal static class SimulatorPanel
         // Position.
         b.Heading("PositionHeading", "Position");
         var picture = new MiniMapPicture(360, 200, context.City);
-        var map = Widgets.RawImage(canvasObject, "MiniMap", picture.Texture, 360, 200);
+        var map = Widgets.RawImage(page, "MiniMap", picture.Texture, 360, 200);
         b.Place(map.RectTransform, PanelBuilder.Left, 360, 200);
         map.UvRect = picture.Window;
         var marker = Widgets.RawImage(map.SceneObject, "MiniMapPhone", picture.Marker, picture.Marker.Width, picture.Marker.Height);
@@ -105,7 +108,7 @@ internal static class SimulatorPanel
 
         // Debug console: the last lines of the log.
         b.Heading("ConsoleHeading", "Debug console");
-        var console = Widgets.Panel(canvasObject, "ConsoleBackground", new Vector4(0.07f, 0.075f, 0.09f, 1f));
+        var console = Widgets.Panel(page, "ConsoleBackground", new Vector4(0.07f, 0.075f, 0.09f, 1f));
         console.RectTransform.AnchorMin = new Vector2(0, 0);
         console.RectTransform.AnchorMax = new Vector2(1, 1);
         console.RectTransform.OffsetMin = new Vector2(PanelBuilder.Left, 8);
@@ -119,6 +122,29 @@ internal static class SimulatorPanel
 
         BuildPrompt(canvasObject, ui, phone);
         BuildSettingsPage(canvasObject, ui, phone);
+    }
+
+    /// <summary>The name of the scrolling page that holds the panel's controls.</summary>
+    public const string PageName = "Page";
+
+    /// <summary>The reference height of the page; it grows with a taller panel (see <see cref="SimulatorPanelHost"/>).</summary>
+    public const float PageHeight = 960f;
+
+    private static SceneObject ScrollingPage(SceneObject canvas)
+    {
+        var view = Widgets.Panel(canvas, "Scroller", new Vector4(0, 0, 0, 0));
+        view.RectTransform.Stretch(0, 0, 0, 0);
+        view.SceneObject.AddComponent<RectMask>();
+        var page = view.SceneObject.CreateChild(PageName);
+        var rt = page.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, PageHeight);
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = rt;
+        scroll.ScrollSensitivity = 40f;
+        return page;
     }
 
     /// <summary>A card across the panel's top, under its title line, where the phone's own dialogs appear.</summary>
@@ -157,16 +183,23 @@ internal static class SimulatorPanel
         title.Bold = true;
         b.NextRow(30);
         ui.LocationPermission = b.Toggle("LocationPermission", "Location permission", 12, 300,
-            phone.Permissions.IsGranted(SimulatedLocationService.Permission), on => phone.Permissions.Set(SimulatedLocationService.Permission, on));
+            phone.Permissions.IsGranted(SimulatedLocationService.Permission), on => Switch(phone, SimulatedLocationService.Permission, on));
         b.NextRow(30);
         ui.CameraPermission = b.Toggle("CameraPermission", "Camera permission", 12, 300,
-            phone.Permissions.IsGranted(SimulatedCameraService.Permission), on => phone.Permissions.Set(SimulatedCameraService.Permission, on));
+            phone.Permissions.IsGranted(SimulatedCameraService.Permission), on => Switch(phone, SimulatedCameraService.Permission, on));
         foreach (var label in new[] { "LocationPermissionLabel", "CameraPermissionLabel" })
             page.SceneObject.FindChild(label)!.GetComponent<Text>()!.Colour = new Vector4(0.1f, 0.1f, 0.12f, 1f);
         b.NextRow(36);
         b.Button("CloseAppSettings", "Back to the app", 200, 140, () => phone.App.SettingsPageOpen = false, 32);
         ui.SettingsPage = page.SceneObject;
         page.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The settings page's switch: on grants; off takes the permission back, and the app may ask for it again.</summary>
+    private static void Switch(SimulatedPhone phone, string permission, bool on)
+    {
+        if (on) phone.Permissions.Set(permission, true);
+        else phone.Permissions.Forget(permission);
     }
 
     internal static float Strength(SimulatedCompass c) => MathF.Sqrt(c.HorizontalField * c.HorizontalField + c.VerticalField * c.VerticalField);

@@ -42,17 +42,21 @@ internal sealed class SimulatorPanelHost : EngineHost
     }
 
     /// <summary>
-    /// The panel keeps its width; in a window too short for all of it, it shrinks until everything fits, so every control
-    /// stays within reach.
+    /// The panel's scale follows its width (a narrower panel is a little smaller, never shrunk to fit the height, which
+    /// made its text unreadable in a short window); a window too short for all of it scrolls the page, and a taller one
+    /// lets the page, and the debug console at its foot, grow.
     /// </summary>
     private void FitToHeight()
     {
         if (CurrentScreen is not { } screen) return;
         foreach (var scaler in screen.All<CanvasScaler>())
         {
-            var r = scaler.ReferenceResolution;
-            float match = Device.ScreenHeight / r.Y < Device.ScreenWidth / r.X ? 1f : 0f;
-            if (scaler.MatchWidthOrHeight != match) scaler.MatchWidthOrHeight = match;
+            if (scaler.MatchWidthOrHeight != 0f) scaler.MatchWidthOrHeight = 0f;
+            float scale = Device.ScreenWidth / MathF.Max(1, scaler.ReferenceResolution.X);
+            float height = MathF.Max(SimulatorPanel.PageHeight, Device.ScreenHeight / MathF.Max(scale, 1e-3f));
+            if (scaler.SceneObject.FindChild("Scroller")?.FindChild(SimulatorPanel.PageName)?.GetComponent<RectTransform>() is { } page
+                && MathF.Abs(page.SizeDelta.Y - height) > 0.5f)
+                page.SizeDelta = page.SizeDelta with { Y = height };
         }
     }
 }

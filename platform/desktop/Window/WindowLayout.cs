@@ -2,21 +2,31 @@ namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
 /// Where the phone screen and the simulator panel sit in the window, in logical window pixels (origin top left, as the
-/// window system counts). The phone keeps its portrait aspect and fills the height left of the panel; the panel keeps its
-/// width and the window's full height.
+/// window system counts). The phone comes first: it keeps its portrait aspect and the window's full height, and the panel
+/// takes what is left beside it, up to its width; in a window too narrow for both, the panel narrows to
+/// <see cref="MinimumPanel"/> (or 45 % of the window, whichever is less) and the phone fits the rest.
 /// </summary>
 public readonly record struct WindowLayout(RectangleF Phone, RectangleF Panel)
 {
     /// <summary>Margin around the phone screen, logical pixels.</summary>
     public const float Margin = 0f;
 
+    /// <summary>The narrowest the panel gets while the window has room for it, logical pixels.</summary>
+    public const float MinimumPanel = 330f;
+
     /// <summary>The layout for a window of the given size, a phone of the given aspect (width / height) and a panel width.</summary>
     public static WindowLayout For(float windowWidth, float windowHeight, float phoneAspect, float panelWidth)
     {
         if (phoneAspect <= 0 || !float.IsFinite(phoneAspect)) throw new ArgumentOutOfRangeException(nameof(phoneAspect), "the phone's aspect must be positive");
-        float panel = Math.Clamp(panelWidth, 0, Math.Max(0, windowWidth - 64));
-        float areaW = Math.Max(1, windowWidth - panel);
         float areaH = Math.Max(1, windowHeight);
+        float panel = 0;
+        if (panelWidth > 0)
+        {
+            float phoneFirst = areaH * phoneAspect;
+            float least = Math.Min(Math.Min(MinimumPanel, panelWidth), windowWidth * 0.45f);
+            panel = Math.Clamp(windowWidth - phoneFirst, Math.Max(0, least), panelWidth);
+        }
+        float areaW = Math.Max(1, windowWidth - panel);
         float h = areaH, w = h * phoneAspect;
         if (w > areaW) { w = areaW; h = w / phoneAspect; }
         float x = (areaW - w) / 2f, y = (areaH - h) / 2f;

@@ -13,16 +13,26 @@ public class WindowLayoutTests
     }
 
     [Theory]
-    [InlineData(1380, 960, 540, 960)]   // wider window: the phone keeps its aspect, centred in its area
-    [InlineData(920, 1920, 540, 960)]   // taller window: the phone fills its area's width
-    [InlineData(1460, 1920, 1080, 1920)]
-    public void A_resized_window_keeps_the_phone_portrait(float w, float h, float phoneW, float phoneH)
+    [InlineData(1380, 960, 540, 960, 380)]     // wider window: the phone keeps its aspect, the panel its width
+    [InlineData(920, 1920, 590, 1048.89, 330)] // taller and narrow: the phone comes first, the panel narrows
+    [InlineData(1460, 1920, 1080, 1920, 380)]
+    [InlineData(740, 600, 337.5, 600, 380)]    // a small window: the phone keeps the full height
+    [InlineData(500, 400, 225, 400, 275)]      // smaller still: the panel narrows before the phone shrinks
+    public void A_resized_window_keeps_the_phone_portrait_and_first(float w, float h, float phoneW, float phoneH, float panelW)
     {
         var layout = WindowLayout.For(w, h, 540f / 960f, 380);
         Assert.Equal(phoneW, layout.Phone.Width, 2);
         Assert.Equal(phoneH, layout.Phone.Height, 2);
-        Assert.Equal(380, layout.Panel.Width);
+        Assert.Equal(panelW, layout.Panel.Width, 2);
         Assert.True(layout.Phone.Right <= layout.Panel.X + 0.01f);
+    }
+
+    [Fact]
+    public void Without_a_panel_the_phone_has_the_whole_window()
+    {
+        var layout = WindowLayout.For(800, 960, 540f / 960f, 0);
+        Assert.Equal(0, layout.Panel.Width);
+        Assert.Equal(540, layout.Phone.Width, 2);
     }
 
     [Fact]

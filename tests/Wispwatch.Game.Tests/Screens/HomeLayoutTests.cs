@@ -29,8 +29,14 @@ public sealed class HomeLayoutTests : EventRunningTests
         host.Phone.Permissions.Set("android.permission.CAMERA", true);
         host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", !firstStart);
         if (!firstStart) host.SettingsStore.SetInt("FirstLoad", 1);
-        if (tester) host.SettingsStore.SetInt("Tester", 2);
         host.Open("HomeScreen");
+        if (tester)
+        {
+            // The running event's gate ends a tester's status on its verdict: a tester's home screen is the next visit.
+            host.WaitForTheGateToOpen();
+            host.SettingsStore.SetInt("Tester", 2);
+            host.Open("HomeScreen");
+        }
         return host;
     }
 
@@ -44,6 +50,7 @@ public sealed class HomeLayoutTests : EventRunningTests
         host.Get("OffersTooltip").SetActive(true);
 
         AssertApart(host, "TitlePanel", "Moon", "CameraNotice", "OffersTooltip", "buttonsPanel");
+        AssertApart(host, "TitlePanel", "Moon", "PlayerCard", "buttonsPanel");
         AssertApart(host, "StartHunt", "Offers", "Progress", "Settings", "ResetButton");
         AssertTextsFit(host);
     }
@@ -108,7 +115,7 @@ public sealed class HomeLayoutTests : EventRunningTests
     {
         // The service takes its time, so the pages below are the only ones shown.
         Service.Delay = TimeSpan.FromSeconds(30);
-        using var host = Open(width, height, waitForHttp: false);
+        using var host = Open(width, height, tester: false, waitForHttp: false);
         var gate = host.Component<StartScript>("StartScript");
         host.Step();
 

@@ -89,7 +89,7 @@ public sealed class HomeScreenTests : EventRunningTests
     [InlineData(2, true)]
     public void The_reset_button_is_for_testers_only(int? tester, bool shown)
     {
-        using var host = OpenHome(before: s => { if (tester is { } t) s.SetInt("Tester", t); });
+        using var host = tester is { } t ? OpenHomeAsTester(t) : OpenHome();
 
         Assert.Equal(shown, host.IsVisible("ResetButton"));
         Assert.True(host.IsVisible("Settings"));
@@ -98,9 +98,8 @@ public sealed class HomeScreenTests : EventRunningTests
     [Fact]
     public void Reset_clears_every_areas_progress_and_its_keys()
     {
-        using var host = OpenHome(before: s =>
+        using var host = OpenHomeAsTester(1, before: s =>
         {
-            s.SetInt("Tester", 1);
             s.SetInt("marketsquareComplete", 1);
             s.SetInt("marketsquareClaimed", 1);
             s.SetInt("oldmillEntered", 1);
@@ -109,6 +108,7 @@ public sealed class HomeScreenTests : EventRunningTests
         Assert.Null(LocationHandle.locations);
 
         host.Tap("ResetButton");
+        host.Tap("ConfirmReset");
 
         Assert.NotNull(LocationHandle.locations);
         Assert.All(LocationHandle.locations!, a => Assert.False(a.completed || a.drawEntered || a.offerClaimed));
@@ -119,13 +119,14 @@ public sealed class HomeScreenTests : EventRunningTests
     [Fact]
     public void Reset_clears_flags_already_in_memory()
     {
-        using var host = OpenHome(before: s => s.SetInt("Tester", 1));
+        using var host = OpenHomeAsTester(1);
         LocationHandle.loadAreas(host);
         var first = LocationHandle.locations![0];
         first.completed = true;
         host.SettingsStore.SetInt(first.LocationID + "Complete", 1);
 
         host.Tap("ResetButton");
+        host.Tap("ConfirmReset");
 
         Assert.False(first.completed);
         Assert.False(host.SettingsStore.HasKey(first.LocationID + "Complete"));
@@ -205,7 +206,7 @@ public sealed class HomeScreenTests : EventRunningTests
         Assert.False(host.IsVisible("ContactForm/DetailsText"));
         Assert.Equal(TextAnchor.UpperCenter, layout.ChildAlignment);
 
-        host.PressKey(Key.Enter); // the frame in which the focus goes
+        host.PressKey(Key.Escape); // the frame in which the focus goes (Enter would save the form)
         int frames = 1;
         while (!host.IsVisible("WelcomeText") && frames < 30)
         {
@@ -225,7 +226,7 @@ public sealed class HomeScreenTests : EventRunningTests
         var form = host.Component<ContactForm>("ContactForm");
 
         host.Tap("ContactForm/NameField");
-        host.PressKey(Key.Enter);
+        host.PressKey(Key.Escape);
         host.Step(4);
         Assert.False(host.IsVisible("WelcomeText"));
         host.Tap("ContactForm/ContactField");

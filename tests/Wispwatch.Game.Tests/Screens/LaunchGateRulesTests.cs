@@ -51,7 +51,7 @@ public sealed class LaunchGateRulesTests
     [Fact]
     public void The_demo_password_matches_exactly_and_nothing_else_does()
     {
-        var password = TesterPassword.FromHash(TesterPassword.DemoHash);
+        var password = DemoPassword.Hash;
 
         Assert.True(password.Matches("Wisp2021"));
         Assert.False(password.Matches("wisp2021"));
@@ -90,12 +90,15 @@ public sealed class LaunchGateRulesTests
         var shipped = new ConfigurationBuilder().AddJsonFile(Repository.AppSettings, optional: false).Build();
         try
         {
-            LaunchGateConfiguration.Apply(shipped, new Uri("http://127.0.0.1:4321"));
+            var warnings = LaunchGateConfiguration.Apply(shipped, new Uri("http://127.0.0.1:4321"));
+
+            // The demonstration password stands in only with a warning that names the key an event must set.
+            Assert.Contains(warnings, w => w.Contains("Tester:PasswordHash") && w.Contains("demonstration"));
 
             Assert.Equal(new DateTime(2021, 10, 25, 0, 0, 0), StartScript.startTime);
             Assert.Equal(new DateTime(2021, 11, 1, 12, 0, 0), StartScript.endTime);
             Assert.Equal("http://127.0.0.1:4321/CheckDate", StartScript.checkDateUrl(StartScript.dateServiceAddress!));
-            Assert.True(StartScript.password.Matches("Wisp2021"));
+            Assert.True(StartScript.password!.Matches("Wisp2021"));
             Assert.False(LaunchGateConfiguration.HasDateServiceAddress(shipped));
 
             // The hosted service's demo clock lies inside that window, so a first run lets the player in.
@@ -104,7 +107,7 @@ public sealed class LaunchGateRulesTests
         }
         finally
         {
-            LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"));
+            LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"), DemoPassword.Hash);
         }
     }
 
@@ -136,24 +139,60 @@ public sealed class LaunchGateRulesTests
             Assert.Equal(new DateTime(2022, 10, 24, 18, 0, 0), StartScript.startTime);
             Assert.Equal(new DateTime(2022, 10, 31, 23, 59, 59), StartScript.endTime);
             Assert.Equal("https://dates.example/api/CheckDate", StartScript.checkDateUrl(StartScript.dateServiceAddress!));
-            Assert.True(StartScript.password.Matches("Lantern8"));
+            Assert.True(StartScript.password!.Matches("Lantern8"));
             Assert.Same(StartScript.password, TestMode.password);
         }
         finally
         {
-            LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"));
+            LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"), DemoPassword.Hash);
         }
     }
 
     [Fact]
     public void Without_settings_the_defaults_hold_and_the_hosted_service_is_asked()
     {
-        LaunchGateConfiguration.Apply(Configuration(new()), new Uri("http://127.0.0.1:4321"));
+        var warnings = LaunchGateConfiguration.Apply(Configuration(new() { ["Tester:PasswordHash"] = DemoPassword.Hash.Encoded }),
+            new Uri("http://127.0.0.1:4321"));
 
+        Assert.Empty(warnings);
         Assert.Equal(new DateTime(2021, 10, 25, 0, 0, 0), StartScript.startTime);
         Assert.Equal(new DateTime(2021, 11, 1, 12, 0, 0), StartScript.endTime);
         Assert.Equal("http://127.0.0.1:4321/CheckDate", StartScript.checkDateUrl(StartScript.dateServiceAddress!));
-        Assert.True(StartScript.password.Matches("Wisp2021"));
+        Assert.True(StartScript.password!.Matches("Wisp2021"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void A_password_hash_set_but_blank_is_a_configuration_error_even_with_the_demo_beside_it(string blank)
+    {
+        LaunchGateConfiguration.ApplyDefaults(new Uri("http://127.0.0.1:1/"), DemoPassword.Hash);
+        var error = Assert.Throws<LaunchGateSettingsException>(() => LaunchGateConfiguration.Apply(Configuration(new()
+        {
+            ["Tester:PasswordHash"] = blank,
+            ["Tester:DemoPasswordHash"] = DemoPassword.Hash.Encoded,
+        }), new Uri("http://127.0.0.1:2/")));
+
+        Assert.Contains("Tester:PasswordHash", error.Message);
+        Assert.Contains("empty", error.Message);
+    }
+
+    [Fact]
+    public void No_password_hash_at_all_is_a_configuration_error()
+    {
+        var error = Assert.Throws<LaunchGateSettingsException>(
+            () => LaunchGateConfiguration.Apply(Configuration(new()), new Uri("http://127.0.0.1:2/")));
+        Assert.Contains("Tester:PasswordHash", error.Message);
+    }
+
+    [Fact]
+    public void The_code_holds_no_password_hash()
+    {
+        // The demonstration hash lives only in app/appsettings.json, where it is marked as the demo's.
+        var sources = Directory.EnumerateFiles(Path.Combine(Repository.Root, "game"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
+        var hash = new System.Text.RegularExpressions.Regex(@"pbkdf2-sha256\$\d+\$[A-Za-z0-9+/=]{8,}\$[A-Za-z0-9+/=]{16,}");
+        foreach (var file in sources) Assert.False(hash.IsMatch(File.ReadAllText(file)), $"{file} holds a password hash");
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using Wispwatch.Game.Tests.Support;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
@@ -154,7 +155,7 @@ public sealed class LaunchGateTests
         await using var service = ScriptedDateServer.Start(body);
         using var host = OpenToTheFailedPage(service.BaseAddress);
 
-        var title = host.TextOf("StartScript/TitleText")!;
+        var title = FailedPage(host)!;
         Assert.StartsWith(FailedPrefix + body + " - ", title);
         Assert.True(title.Length > (FailedPrefix + body + " - ").Length, "the parser's description follows the body");
         Assert.True(host.IsVisible("StartScript/buttonsPanel/CloseApp"));
@@ -169,7 +170,7 @@ public sealed class LaunchGateTests
         using var host = OpenToTheFailedPage(service.BaseAddress);
 
         var start = page[..DateAnswer.LongestShown] + "…";
-        var title = host.TextOf("StartScript/TitleText")!;
+        var title = FailedPage(host)!;
         Assert.StartsWith(FailedPrefix + start + " - ", title);
         Assert.DoesNotContain("</html>", title);
         Assert.Contains(start, title[(FailedPrefix + start + " - ").Length..]);
@@ -182,7 +183,7 @@ public sealed class LaunchGateTests
         var nobody = ScriptedDateServer.NobodyListening();
         using var host = OpenToTheFailedPage(nobody);
 
-        var title = host.TextOf("StartScript/TitleText")!;
+        var title = FailedPage(host)!;
         Assert.StartsWith(FailedPrefix, title);
         Assert.True(title.Length > FailedPrefix.Length, "the transport's description is shown");
 
@@ -197,13 +198,14 @@ public sealed class LaunchGateTests
     public void When_the_apps_own_date_service_could_not_start_the_gate_says_why_on_its_failed_page()
     {
         using var host = GameHosts.Home(ScriptedDateServer.NobodyListening()).WithPermissions();
-        LaunchGateConfiguration.Apply(new Microsoft.Extensions.Configuration.ConfigurationBuilder().Build(),
+        LaunchGateConfiguration.Apply(new Microsoft.Extensions.Configuration.ConfigurationBuilder()
+                .AddInMemoryCollection(new Dictionary<string, string?> { ["Tester:PasswordHash"] = DemoPassword.Hash.Encoded }).Build(),
             hostedDateService: null, hostedDateServiceFailure: "The game's date service could not start: no address to listen on.");
 
         host.Open("HomeScreen");
         host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 2, "the failed page");
 
-        Assert.Equal(FailedPrefix + "The game's date service could not start: no address to listen on.", host.TextOf("StartScript/TitleText"));
+        Assert.Equal(FailedPrefix + "The game's date service could not start: no address to listen on.", FailedPage(host));
         Assert.True(host.IsVisible("StartScript/buttonsPanel/CloseApp"));
         Assert.False(StartScript.unlocked);
     }
@@ -215,7 +217,7 @@ public sealed class LaunchGateTests
         service.Status = 503;
         using var host = OpenToTheFailedPage(service.BaseAddress);
 
-        Assert.Equal(FailedPrefix + "HTTP 503 Service Unavailable", host.TextOf("StartScript/TitleText"));
+        Assert.Equal(FailedPrefix + "HTTP 503 Service Unavailable", FailedPage(host));
     }
 
     [Fact]
@@ -225,7 +227,7 @@ public sealed class LaunchGateTests
         service.Delay = TimeSpan.FromSeconds(20);
         using var host = OpenToTheFailedPage(service.BaseAddress, new HeadlessOptions { HttpTimeout = TimeSpan.FromSeconds(0.5) });
 
-        Assert.StartsWith(FailedPrefix + "Request timeout", host.TextOf("StartScript/TitleText"));
+        Assert.StartsWith(FailedPrefix + "Request timeout", FailedPage(host));
         Assert.False(StartScript.unlocked);
     }
 
@@ -256,6 +258,7 @@ public sealed class LaunchGateTests
 
         host.Type("wisp2021");
         host.Tap("TestModePanel/Submit");
+        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
         Assert.Equal("Password Incorrect \n Please Try Again", host.TextOf("TestModePanel/DetailsText"));
         Assert.True(host.IsVisible("StartScript"));
         Assert.False(host.SettingsStore.HasKey("Tester"));
@@ -264,6 +267,7 @@ public sealed class LaunchGateTests
         for (int i = 0; i < 8; i++) host.PressKey(Key.Backspace);
         host.Type("Wisp2021");
         host.Tap("TestModePanel/Submit");
+        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
 
         Assert.False(host.IsVisible("StartScript"));
         Assert.True(StartScript.unlocked);
@@ -364,6 +368,7 @@ public sealed class LaunchGateTests
         host.Tap("TesterPanel/PasswordField");
         host.Type("Wisp2021");
         host.Tap("TesterPanel/Submit");
+        WaitForTheCheck(host, host.Component<TestMode>("Moon").checkingPassword);
         Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
         Assert.False(host.IsVisible("TesterPanel"));
         Assert.False(host.IsVisible("Moon"));
@@ -381,5 +386,69 @@ public sealed class LaunchGateTests
         for (int i = 0; i < 3; i++) host.Tap("Moon");
 
         Assert.False(host.IsVisible("TesterPanel"));
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_make_the_panel_wait_and_a_second_panel_is_no_way_round_it()
+    {
+        await using var service = DemoDateService.Start(new DateTime(2021, 10, 23, 0, 0, 0));
+        using var host = OpenToTheCountdown(service.BaseAddress);
+        StartScript.password = TestMode.password = TesterPassword.Create("Lantern8", iterations: 10_000);
+        host.Tap("StartScript/buttonsPanel/TestMode");
+
+        for (int i = 0; i < TesterAccess.FreeTries; i++)
+        {
+            host.Type("Lantern9");
+            host.Tap("TestModePanel/Submit");
+            WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+            host.Tap("TestModePanel/PasswordField");
+            for (int k = 0; k < 8; k++) host.PressKey(Key.Backspace);
+        }
+        Assert.Contains("Too many wrong tries: wait 5 s", host.TextOf("TestModePanel/DetailsText"));
+
+        // While the wait lasts even the right password is not checked.
+        host.Type("Lantern8");
+        host.Tap("TestModePanel/Submit");
+        Assert.False(host.Component<StartScript>("StartScript").checkingPassword);
+        Assert.True(host.IsVisible("StartScript"));
+
+        host.RunFor(TesterAccess.FirstWait + 0.1);
+        Assert.Equal(TesterAccess.WrongPassword, host.TextOf("TestModePanel/DetailsText"));
+        host.Tap("TestModePanel/Submit");
+        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+        Assert.False(host.IsVisible("StartScript"));
+        Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
+    }
+
+    [Fact]
+    public void Try_again_shows_the_checking_page_while_it_asks()
+    {
+        var nobody = ScriptedDateServer.NobodyListening();
+        using var host = OpenToTheFailedPage(nobody);
+
+        host.Tap("TryAgain");
+        host.Step(3);
+        Assert.Equal("Checking Internet Access\nPlease Wait", host.TextOf("StartScript/TitleText"));
+        Assert.False(host.IsVisible("StartScript/ErrorText"));
+        host.RunUntil(() => host.IsVisible("StartScript/buttonsPanel/TryAgain"), 3, "the failed page again");
+        Assert.StartsWith(FailedPrefix, FailedPage(host));
+    }
+
+    /// <summary>The failed page as the player reads it: the message, then the transport's error in small type below it.</summary>
+    private static string FailedPage(HeadlessHost host)
+    {
+        var title = host.TextOf("StartScript/TitleText") ?? "";
+        if (!host.IsVisible("StartScript/ErrorText")) return title;
+        Assert.Equal(FailedPrefix, title);
+        return title + host.TextOf("StartScript/ErrorText");
+    }
+
+    /// <summary>The password is checked on a worker while the frames go on: runs frames until the answer is in (real time).</summary>
+    private static void WaitForTheCheck(HeadlessHost host, bool checking)
+    {
+        Assert.True(checking, "the submit started no check");
+        bool Checking() => host.Screen.Root.SelfAndDescendants().Any(o =>
+            (o.GetComponent<StartScript>()?.checkingPassword ?? false) || (o.GetComponent<TestMode>()?.checkingPassword ?? false));
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return !Checking(); }, TimeSpan.FromSeconds(20)), "the password check did not end");
     }
 }

@@ -122,7 +122,8 @@ public sealed class PermissionTests
         using var f = new Fixture(p => p.Set(Camera, true));
         Assert.Equal(PermissionStates.AUTHORIZED, CameraPermission._isAuthorized);
 
-        f.Permissions.Set(Camera, false);
+        // Switched off in the app's settings page, the permission is asked for again, as a phone does.
+        f.Permissions.Forget(Camera);
         f.Host.Open("Permissions");
 
         Assert.Equal(Camera, f.Permissions.PendingPrompt);
@@ -130,21 +131,53 @@ public sealed class PermissionTests
     }
 
     [Fact]
-    public void Asking_for_location_while_the_prompt_is_up_offers_the_ways_out_and_the_panel_goes_soon_after_a_yes()
+    public void Asking_for_location_keeps_the_ways_out_back_while_the_prompt_is_up_and_the_panel_goes_soon_after_a_yes()
     {
         using var f = new Fixture(p => p.Set(Camera, true));
 
         f.LocationPermission.checkPermision();
         Assert.Equal(FineLocation, f.Permissions.PendingPrompt);
-        Assert.True(f.Host.IsVisible("LocationButton"));
-        Assert.True(f.Host.IsVisible("CloseButton"));
+        // Nothing stands beside the phone's own question: the ways out wait for its answer.
         f.Host.RunFor(1);
+        Assert.False(f.Host.IsVisible("LocationButton"));
+        Assert.False(f.Host.IsVisible("CloseButton"));
         Assert.True(f.Host.IsVisible("LocationPanel"));
 
         f.Permissions.Answer(true);
         var frames = f.Host.RunUntil(() => !f.Host.IsVisible("LocationPanel"), 1, "the location panel hiding");
 
         Assert.InRange(frames * f.Host.FrameSeconds, 0, 0.1 + f.Host.FrameSeconds);
+    }
+
+    [Fact]
+    public void A_no_to_the_location_question_brings_the_ways_out_within_a_tenth_of_a_second()
+    {
+        using var f = new Fixture(p => p.Set(Camera, true));
+        f.LocationPermission.checkPermision();
+
+        f.Permissions.Answer(false);
+        var frames = f.Host.RunUntil(() => f.Host.IsVisible("LocationButton") && f.Host.IsVisible("CloseButton"), 1, "the ways out");
+
+        Assert.InRange(frames * f.Host.FrameSeconds, 0, 0.1 + f.Host.FrameSeconds);
+        Assert.True(f.Host.IsVisible("LocationPanel"));
+    }
+
+    [Fact]
+    public void A_camera_question_left_unanswered_past_the_first_checks_announces_nothing_until_the_no()
+    {
+        using var f = new Fixture();
+        Assert.Equal(Camera, f.Permissions.PendingPrompt);
+
+        f.Host.RunFor(4);
+        Assert.Equal(PermissionStates.DEFAULT, CameraPermission._isAuthorized);
+        Assert.DoesNotContain(f.Heard, h => h.StartsWith("not authorized"));
+        Assert.False(f.Host.IsVisible("AndroidNotice"));
+
+        f.Permissions.Answer(false);
+        f.Host.RunFor(1.1);
+        Assert.Equal(PermissionStates.NOT_AUTHORIZED, CameraPermission._isAuthorized);
+        Assert.Contains("not authorized False", f.Heard);
+        Assert.True(f.Host.IsVisible("AndroidNotice"));
     }
 
     [Fact]
@@ -211,12 +244,20 @@ public sealed class PermissionTests
         Assert.True(host.IsVisible("LocationPanel"));
         host.Tap("AllowLocation");
         Assert.Equal(FineLocation, host.Phone.Permissions.PendingPrompt);
+        Assert.False(host.IsVisible("LocationButton"));
         host.Phone.Permissions.Answer(false);
+        host.RunFor(0.2);
+        Assert.True(host.IsVisible("CloseButton"));
         host.Tap("LocationButton");
+        // The settings page opens at once: a refused permission is not asked again.
         Assert.True(host.Phone.App.SettingsPageOpen);
+        Assert.Null(host.Phone.Permissions.PendingPrompt);
+        Assert.True(host.IsPaused);
 
         host.Phone.Permissions.Set(FineLocation, true);
+        host.Phone.App.SettingsPageOpen = false;
         host.RunFor(0.2);
+        Assert.False(host.IsPaused);
         Assert.False(host.IsVisible("LocationPanel"));
         Assert.True(host.IsVisible("StartHunt"));
     }

@@ -36,6 +36,18 @@ public abstract class EventRunningTests : IAsyncLifetime
         return host.OpenHomePastTheGate();
     }
 
+    /// <summary>
+    /// The home screen past the gate, entered again with "Tester" holding <paramref name="tester"/>: the running event's
+    /// gate ends a tester's status on its verdict, so a tester's home screen is one visited after that.
+    /// </summary>
+    protected HeadlessHost OpenHomeAsTester(int tester, Action<ISettingsStore>? before = null)
+    {
+        var host = OpenHome(before: before);
+        host.SettingsStore.SetInt("Tester", tester);
+        host.Open(HomeScreenLayout.ScreenName);
+        return host;
+    }
+
     /// <summary>The home screen past the gate on a first start: both permissions granted, the contact form still to answer.</summary>
     protected HeadlessHost OpenFirstStart(HeadlessOptions? options = null) =>
         GameHosts.Home(Service.BaseAddress, options).WithPermissions().OpenHomePastTheGate();

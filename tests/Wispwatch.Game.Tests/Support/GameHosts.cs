@@ -18,7 +18,8 @@ public static class GameHosts
     /// <summary>Forgets everything the game keeps for the process, as a new run would.</summary>
     public static void ResetGameState(Uri dateService)
     {
-        LaunchGateConfiguration.ApplyDefaults(dateService);
+        LaunchGateConfiguration.ApplyDefaults(dateService, DemoPassword.Hash);
+        TesterAccess.ResetTries();
         OfferKeys.UseShippedKey();
         StartScript.unlocked = false;
         CameraPermission._isAuthorized = PermissionStates.DEFAULT;
