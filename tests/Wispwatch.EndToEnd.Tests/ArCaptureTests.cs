@@ -31,9 +31,9 @@ public class ArCaptureTests
             tap TesterPanel/PasswordField
             type Wisp2021
             tap TesterPanel/Submit
-            wait 0.2
+            wait 1.5
             tap Progress
-            wait 0.3
+            wait 0.8
             stand {MarketSquareMiddle}
             tap Content/ProgressRow
             wait 0.5
@@ -112,6 +112,46 @@ public class ArCaptureTests
         }
         using var progress = run.Dump("progress");
         Assert.Contains(AllTexts(progress.RootElement), t => t.StartsWith("1 of ") && t.EndsWith(" areas completed."));
+    }
+
+    [WindowFact]
+    public void On_a_tall_phone_the_camera_view_is_a_square_at_the_top_with_the_status_below()
+    {
+        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-tall-").FullName, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
+        var scenario = $"""
+            wait 1.5
+            tap Moon
+            tap Moon
+            tap Moon
+            wait 0.2
+            tap TesterPanel/PasswordField
+            type Wisp2021
+            tap TesterPanel/Submit
+            wait 1.5
+            tap Progress
+            wait 0.8
+            stand {MarketSquareMiddle}
+            tap Content/ProgressRow
+            wait 6
+            turn 90 90
+            wait 0.5
+            screenshot street
+            dump street
+            quit
+            """;
+        using var run = AppRun.Start(scenario, 180, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile,
+            "--Window:Width", "1080", "--Window:Height", "2400");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("ar-tall", "street");
+        using var street = run.Dump("street");
+        Assert.Equal("Ar", street.RootElement.GetProperty("screen").GetString());
+        // The info panel fills the screen below the 1080 × 1080 view (rectangles count from the bottom left).
+        var info = DumpQuery.RectOf(DumpQuery.Find(street.RootElement, "InfoPanel")!.Value);
+        Assert.Equal(2400 - 1080, info[3], 2.0);
+        Assert.True(Shown(street, "StatusText"));
+        var picture = run.Picture("street");
+        Assert.True(PixelProbe.Variety(picture, (0, 0.15, 1, 0.2)) > 12, "no city in the camera view");
     }
 
     private static bool Shown(JsonDocument dump, string name) =>
