@@ -30,7 +30,7 @@ public class GpuCityPictureBenchmark
     }
 
     [DllImport("libGL.so.1")]
-    private static extern void glFinish();
+    internal static extern void glFinish();
 
     [GlobalSetup]
     public void Setup()
@@ -74,4 +74,31 @@ public class GpuCityPictureBenchmark
         _city.Render(_view, _picture);
         return _picture.Pixels[0];
     }
+}
+
+/// <summary>
+/// The main thread's share of one city picture as the game pays it: submitted to a GPU that has finished the last one
+/// (the camera asks for 30 pictures a second, the window runs at 60), so no earlier picture's drawing is waited for.
+/// </summary>
+[InvocationCount(1)]
+[IterationCount(40)]
+[WarmupCount(5)]
+public class GpuCityPictureOnIdleGpuBenchmark
+{
+    private readonly GpuCityPictureBenchmark _inner = new();
+
+    [Params("540x540", "1280x720")]
+    public string Size { get => _inner.Size; set => _inner.Size = value; }
+
+    [GlobalSetup]
+    public void Setup() => _inner.Setup();
+
+    [GlobalCleanup]
+    public void Cleanup() => _inner.Cleanup();
+
+    [IterationSetup]
+    public void Idle() => GpuCityPictureBenchmark.glFinish();
+
+    [Benchmark]
+    public void Submit() => _inner.Submit();
 }

@@ -37,7 +37,7 @@ quit
 SCENARIO
 
 figures() {
-  sed -n -e 's/^  "\(fps\|gameCpuMs\|allocatedBytesPerFrame\|frameWorkMs\)": \(.*\),$/\1=\2/p' \
+  sed -n -e 's/^  "\(fps\|gameCpuMs\|allocatedBytesPerFrame\|panelAllocatedBytesPerFrame\|frameWorkMs\)": \(.*\),$/\1=\2/p' \
          -e 's/^    "\(update\|layout\|drawing\|panel\|compose\|endOfDrawing\)": \([^,]*\),\{0,1\}$/\1=\2/p' "$1" | tr '\n' ' '
 }
 

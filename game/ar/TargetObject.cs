@@ -22,6 +22,9 @@ public class TargetObject : Component
     public const string LeftAreaText = "you are moving too far from the spirit";
     public const string CaughtText = "Well Done! You caught ";
 
+    // The countdown's texts, made once: the status line is set every frame while the spirit is counted.
+    private static readonly string[] Countdown = [FoundText + "0", FoundText + "1", FoundText + "2", FoundText + "3"];
+
     /// <summary>The uniform scale a restrained spirit shrinks to.</summary>
     private const float RestrainedScale = 0.17f;
 
@@ -256,8 +259,8 @@ public class TargetObject : Component
     private float DistanceToSpirit()
     {
         if (LocativeGPS.Instance is not { } rig) return float.PositiveInfinity;
-        var user = new MapCoordinate(rig.latitude, rig.longitude);
-        return (float)(user.DistanceTo(Spirit.currentPosition, DistanceUnit.Kilometres) * 1000);
+        var at = Spirit.currentPosition;
+        return (float)(CoordinateHelpers.Haversine(rig.latitude, rig.longitude, at.Latitude, at.Longitude) * 1000);
     }
 
     private void Search(Camera camera, Screen screen, float dt)
@@ -337,7 +340,7 @@ public class TargetObject : Component
                 onScreen = true;
                 return;
             }
-            SetStatus(FoundText + (4 - (int)captureCount).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SetStatus(Countdown[Math.Clamp(4 - (int)captureCount, 0, 3)]);
         }
         if (captureCount >= 4)
         {

@@ -81,9 +81,27 @@ public partial class LocationHandle
         StartPresentation();
 
         triggerSound = userPosition?.FindChild("triggerSound")?.GetComponent<AudioSource>();
-        if (businesses == null) loadBusineses(Host.Resources);
-        if (locations == null) loadAreas(Host);
-        if (soundTriggers == null) loadSoundTrigggers(Host.Resources);
+        string loading = "";
+        try
+        {
+            loading = BusinessesResource;
+            if (businesses == null) loadBusineses(Host.Resources);
+            loading = LocationsResource;
+            if (locations == null) loadAreas(Host);
+            loading = SoundTriggersResource;
+            if (soundTriggers == null) loadSoundTrigggers(Host.Resources);
+        }
+        catch (ContentException e)
+        {
+            // A broken content file stops the hunt: the player reads why on the screen (and can go home) instead of
+            // waiting for a map that never comes, and the next start reads the file again rather than a part of it.
+            Host.Log.Error($"the map screen cannot start: {e.Message}");
+            ShowContentProblem(e);
+            if (loading == BusinessesResource) businesses = null;
+            else if (loading == SoundTriggersResource) soundTriggers = null;
+            else locations = null;
+            return;
+        }
 
         timeOut = LoadTimeOut;
         objects = new List<SceneObject>();
@@ -104,6 +122,13 @@ public partial class LocationHandle
         }
 
         FinishPresentationStart();
+    }
+
+    private void ShowContentProblem(ContentException problem)
+    {
+        loadingCanvas?.SetActive(true);
+        if (loadingCanvas?.FindChild("LoadingText")?.GetComponent<Text>() is { } text)
+            text.Content = "The hunt could not be read, so the map cannot open.\n" + problem.Message;
     }
 
     private void PlayIntroduction()

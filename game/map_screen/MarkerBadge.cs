@@ -30,6 +30,7 @@ public class MarkerBadge : Component
         bool inFront = point.Z > 0;
         if (card.SceneObject.ActiveSelf != inFront) card.SceneObject.SetActive(inFront);
         if (!inFront) return;
+        FitToZoom();
         var factor = scaler?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
         var at = new Vector2(point.X, point.Y) / (factor > 0 ? factor : 1f);
         // Small steps are not worth a new layout of the card.
@@ -37,6 +38,20 @@ public class MarkerBadge : Component
         _shown = at;
         card.AnchoredPosition = at;
     }
+
+    /// <summary>Card size at zoom 14, where a whole town's cards share the screen, as a share of its size at 17.</summary>
+    public const float FarCardSize = 0.55f;
+
+    // Far out, the town's cards would cover each other and the map; they grow to their full size as the map zooms in.
+    private void FitToZoom()
+    {
+        if (LocationHandle.instance?.map is not { } map) return;
+        float size = CardSize(map.Zoom);
+        if (MathF.Abs(card!.Transform.LocalScale.X - size) > 0.01f) card.Transform.LocalScale = new Vector3(size, size, 1f);
+    }
+
+    /// <summary>The card's size at a zoom: <see cref="FarCardSize"/> at 14 and below, growing evenly to 1 at 17 and above.</summary>
+    public static float CardSize(float zoom) => Math.Clamp(FarCardSize + (zoom - 14f) * (1f - FarCardSize) / 3f, FarCardSize, 1f);
 
     // Texts are drawn at their size times the scale of everything above them, and the marker itself stands on the map
     // at a small scale: the card's canvas undoes it.

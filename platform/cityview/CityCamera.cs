@@ -15,7 +15,8 @@ public static class CityCamera
         var source = new ScenePictureSource(scene, city.CentreLatitude, city.CentreLongitude, drawer);
         CitySurroundings.NightSky(source.Rendering, source.Camera);
         source.Camera.NearClip = 0.1f;
-        source.Camera.FarClip = 1800f;
+        // Beyond a few streets the buildings in between hide everything; the sky takes over there.
+        source.Camera.FarClip = 700f;
         return source;
     }
 }

@@ -7,6 +7,9 @@ internal static class CityPictures
     public const int WindowBays = 8;
     private const int Bay = 32;
 
+    /// <summary>The texture coordinate of a white texel of <see cref="Windows"/> (its first), for untextured surfaces.</summary>
+    public static readonly System.Numerics.Vector2 WhiteTexel = new(0.5f / (WindowBays * Bay), 0.5f / (WindowBays * Bay));
+
     /// <summary>
     /// Walls with a window per storey and bay, about a third of them lit warm, the rest dark glass; the wall itself a
     /// mid grey that the buildings' own colours tint.
@@ -34,6 +37,8 @@ internal static class CityPictures
                 pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = 255;
             }
         }
+        // The first texel is white: surfaces without a picture of their own point there and keep their colour.
+        pixels[0] = pixels[1] = pixels[2] = pixels[3] = 255;
         return new Texture(size, size, pixels, "City windows");
     }
 

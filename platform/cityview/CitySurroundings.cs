@@ -15,7 +15,7 @@ namespace Wispwatch.Platform;
 public static class CitySurroundings
 {
     /// <summary>Side of the square districts the city's meshes are merged by, metres.</summary>
-    public const float CellMetres = 160f;
+    public const float CellMetres = 200f;
     /// <summary>Height of one storey on the walls' window pattern, metres.</summary>
     public const float StoreyMetres = 3f;
     /// <summary>Spacing of street lamps along the streets that have them, metres.</summary>
@@ -35,11 +35,12 @@ public static class CitySurroundings
     {
         ArgumentNullException.ThrowIfNull(city);
         var root = new SceneObject("City " + city.Name);
-        var ground = new Dictionary<(int, int), MeshBatch>();
-        var walls = new Dictionary<(int, int), MeshBatch>();
-        var roofs = new Dictionary<(int, int), MeshBatch>();
+        // Everything solid of a district goes into one mesh of one material (the window pattern, with a white texel for
+        // untextured surfaces), buildings first so that what they hide is rejected by depth before it is shaded; lamp
+        // light, which blends, is a second mesh.
+        MeshBatch.Plain = CityPictures.WhiteTexel;
+        var solid = new Dictionary<(int, int), MeshBatch>();
         var pools = new Dictionary<(int, int), MeshBatch>();
-        var lampPosts = new Dictionary<(int, int), MeshBatch>();
         var lampHeads = new List<Vector3>();
 
         // The ground far around, under everything else.
@@ -48,27 +49,22 @@ public static class CitySurroundings
         floor.Quad(new(-reach, 0, -reach), new(-reach, 0, reach), new(reach, 0, reach), new(reach, 0, -reach), Vector3.UnitY, Shade(Colours.Ground, Vector3.UnitY));
         Add(root, "Ground", floor.Build("Ground"), Materials.Plain, order: 0);
 
+        int index = 0;
+        foreach (var building in city.Buildings) Building(building, solid, index++);
         foreach (var area in city.Areas)
         {
             var outline = ToAr(area.OutlineMetres);
-            Batch(ground, outline[0]).Flat(outline, 0.02f, Shade(AreaColour(area.Kind), Vector3.UnitY));
+            Batch(solid, outline[0]).Flat(outline, 0.02f, Shade(AreaColour(area.Kind), Vector3.UnitY));
         }
         foreach (var water in city.Waters)
         {
             var outline = ToAr(water.OutlineMetres);
-            Batch(ground, outline[0]).Flat(outline, 0.03f, Shade(Colours.Water, Vector3.UnitY));
+            Batch(solid, outline[0]).Flat(outline, 0.03f, Shade(Colours.Water, Vector3.UnitY));
         }
-        foreach (var street in city.Streets) Street(street, ground, pools, lampPosts, lampHeads);
+        foreach (var street in city.Streets) Street(street, solid, pools);
 
-        int index = 0;
-        foreach (var building in city.Buildings) Building(building, walls, roofs, index++);
-
-        AddCells(root, "Streets", ground, Materials.Plain, 1);
-        AddCells(root, "Walls", walls, Materials.Walls, 2);
-        AddCells(root, "Roofs", roofs, Materials.Plain, 2);
-        AddCells(root, "LampPosts", lampPosts, Materials.Plain, 2);
-        AddCells(root, "LightPools", pools, Materials.Pool, 3);
-        Lamps(root, lampHeads);
+        AddCells(root, "District", solid, Materials.City, -2);
+        AddCells(root, "LampLight", pools, Materials.Pool, 3);
         if (posters != null) Posters(root, city, posters);
         return root;
     }
@@ -92,8 +88,7 @@ public static class CitySurroundings
         return result;
     }
 
-    private static void Street(CityStreet street, Dictionary<(int, int), MeshBatch> ground, Dictionary<(int, int), MeshBatch> pools,
-        Dictionary<(int, int), MeshBatch> posts, List<Vector3> heads)
+    private static void Street(CityStreet street, Dictionary<(int, int), MeshBatch> ground, Dictionary<(int, int), MeshBatch> pools)
     {
         var path = ToAr(street.PathMetres);
         float half = (float)street.WidthMetres / 2;
@@ -121,7 +116,7 @@ public static class CitySurroundings
             {
                 var foot = a + dir * t + (side ? across : -across) * 1.08f;
                 side = !side;
-                Lamp(Batch(posts, foot), Batch(pools, foot), foot, heads);
+                Lamp(Batch(ground, foot), Batch(pools, foot), foot);
             }
             sinceLamp = (sinceLamp + length) % LampSpacingMetres;
         }
@@ -140,7 +135,7 @@ public static class CitySurroundings
 
     private const float LampHeight = 4.6f;
 
-    private static void Lamp(MeshBatch posts, MeshBatch pools, Vector2 foot, List<Vector3> heads)
+    private static void Lamp(MeshBatch posts, MeshBatch pools, Vector2 foot)
     {
         const float r = 0.07f;
         var colour = Colours.LampPost;
@@ -151,24 +146,11 @@ public static class CitySurroundings
             var q = foot + new Vector2(MathF.Cos((k + 1) * MathF.PI / 2), MathF.Sin((k + 1) * MathF.PI / 2)) * r;
             posts.Quad(V(p, 0), V(q, 0), V(q, LampHeight), V(p, LampHeight), new Vector3(n.X, 0, n.Y), colour);
         }
-        heads.Add(V(foot, LampHeight + 0.15f));
+        Box(posts, V(foot, LampHeight + 0.15f), new Vector3(0.22f, 0.3f, 0.22f), new Vector4(1f, 0.9f, 0.62f, 1f));
         const float pool = 6.5f;
         var warm = new Vector4(1f, 0.78f, 0.45f, 0.55f);
         pools.Quad(V(foot + new Vector2(-pool, -pool), 0.09f), V(foot + new Vector2(-pool, pool), 0.09f), V(foot + new Vector2(pool, pool), 0.09f),
             V(foot + new Vector2(pool, -pool), 0.09f), Vector3.UnitY, warm, new(0, 0), new(0, 1), new(1, 1), new(1, 0));
-    }
-
-    private static void Lamps(SceneObject root, List<Vector3> heads)
-    {
-        var holder = root.CreateChild("LampHeads");
-        var shape = new MeshBatch();
-        var glass = new Vector4(1f, 0.9f, 0.62f, 1f);
-        foreach (var h in heads)
-        {
-            const float s = 0.22f;
-            Box(shape, h, new Vector3(s, 0.3f, s), glass);
-        }
-        Add(holder, "Lanterns", shape.Build("Lanterns"), Materials.Plain, 2);
     }
 
     private static void Box(MeshBatch batch, Vector3 centre, Vector3 size, Vector4 colour)
@@ -185,7 +167,7 @@ public static class CitySurroundings
         }
     }
 
-    private static void Building(CityBuilding building, Dictionary<(int, int), MeshBatch> walls, Dictionary<(int, int), MeshBatch> roofs, int index)
+    private static void Building(CityBuilding building, Dictionary<(int, int), MeshBatch> cells, int index)
     {
         var outline = ToAr(building.OutlineMetres);
         if (outline.Length < 3) return;
@@ -193,7 +175,7 @@ public static class CitySurroundings
         uint hash = Hash(building.Id ?? index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var tint = Colours.Walls[hash % (uint)Colours.Walls.Length];
         var centre = Centre(outline);
-        var wallBatch = Batch(walls, centre);
+        var wallBatch = Batch(cells, centre);
         // Each building's windows start at a different column of the pattern, so neighbours do not light up alike.
         float offset = (hash >> 8) % 16;
         float signedArea = PolygonTriangulation.SignedArea(outline);
@@ -214,7 +196,7 @@ public static class CitySurroundings
                 new Vector2(u0, v), new Vector2(u1, v), new Vector2(u1, 0), new Vector2(u0, 0));
             run += length;
         }
-        Batch(roofs, centre).Flat(outline, height, Shade(Colours.Roofs[(hash >> 4) % (uint)Colours.Roofs.Length], Vector3.UnitY));
+        wallBatch.Flat(outline, height, Shade(Colours.Roofs[(hash >> 4) % (uint)Colours.Roofs.Length], Vector3.UnitY));
     }
 
     private static void Posters(SceneObject root, CityModel city, IReadOnlyList<Poster> posters)
@@ -346,7 +328,7 @@ public static class CitySurroundings
     private static class Materials
     {
         public static readonly Material Plain = new("City") { Unlit = true };
-        public static readonly Material Walls = new("City walls") { Unlit = true, Texture = CityPictures.Windows() };
+        public static readonly Material City = new("City walls") { Unlit = true, Texture = CityPictures.Windows() };
         public static readonly Material Pool = new("Lamp light") { Unlit = true, Texture = CityPictures.LightPool(), Transparency = MaterialTransparency.Blend };
     }
 }

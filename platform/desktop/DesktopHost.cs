@@ -140,12 +140,16 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             long cpuLayout = LayoutCpuNanoseconds(cpuFrame);
             _audio!.Frame(CurrentScreen, IsPaused);
             long panelStart = Stopwatch.GetTimestamp(), cpuPanel = ThreadClock.Nanoseconds();
+            long panelBytes = GC.GetAllocatedBytesForCurrentThread();
             _panel?.Frame(dt);
+            panelBytes = GC.GetAllocatedBytesForCurrentThread() - panelBytes;
 
             long phoneStart = Stopwatch.GetTimestamp(), cpuPhone = ThreadClock.Nanoseconds();
             DrawPhone();
             long panelDrawStart = Stopwatch.GetTimestamp(), cpuPanelDraw = ThreadClock.Nanoseconds();
+            long panelDrawBytes = GC.GetAllocatedBytesForCurrentThread();
             DrawPanel(input, resized || Time.FrameCount <= 1);
+            panelBytes += GC.GetAllocatedBytesForCurrentThread() - panelDrawBytes;
             long composeStart = Stopwatch.GetTimestamp(), cpuCompose = ThreadClock.Nanoseconds();
             Raylib.BeginDrawing();
             _window.Compose();
@@ -170,7 +174,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
                 PanelMs = (cpuPhone - cpuPanel + cpuCompose - cpuPanelDraw) / 1e6,
                 EndOfDrawingMs = (cpuEnd - cpuEndStart) / 1e6,
                 WorkMs = Ms(end - workStart) - Ms(endStart - scenarioStart),
-                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - scenarioBytes,
+                AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - scenarioBytes - panelBytes,
+                PanelAllocatedBytes = panelBytes,
             };
             meter.Count(Time.RealtimeSinceStartup, sample);
             Readout = meter.Mean;
@@ -374,7 +379,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         {
             _phaseLinesAt = Time.RealtimeSinceStartup;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            _phaseLines[0] = string.Create(inv, $"{FramesPerSecond:0.0} fps · game {r.GameMs:0.00} ms · {r.AllocatedBytes:0} B/frame");
+            _phaseLines[0] = string.Create(inv, $"{FramesPerSecond:0.0} fps · game {r.GameMs:0.00} ms, {r.AllocatedBytes:0} B · panel {r.PanelAllocatedBytes:0} B a frame");
             _phaseLines[1] = string.Create(inv, $"update {r.UpdateMs:0.00} · layout {r.LayoutMs:0.00} · drawing {r.DrawingMs:0.00} ms");
             _phaseLines[2] = string.Create(inv, $"panel {r.PanelMs:0.00} · compose {r.ComposeMs:0.00} · end {r.EndOfDrawingMs:0.00} ms");
         }
@@ -518,7 +523,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private StateDump.Readout FrameReadout()
     {
         var r = Readout;
-        return new StateDump.Readout(FramesPerSecond, r.GameMs, r.AllocatedBytes, r.UpdateMs, r.LayoutMs, r.DrawingMs, r.PanelMs, r.ComposeMs, r.EndOfDrawingMs);
+        return new StateDump.Readout(FramesPerSecond, r.GameMs, r.AllocatedBytes, r.PanelAllocatedBytes, r.UpdateMs, r.LayoutMs, r.DrawingMs, r.PanelMs, r.ComposeMs, r.EndOfDrawingMs);
     }
 
     bool IScenarioTarget.TypingIsSecret =>

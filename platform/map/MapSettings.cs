@@ -47,8 +47,8 @@ public sealed class MapSettings
     public static List<MapTileset> DefaultTilesets() =>
     [
         new() { Id = "wispwatch", Kind = MapTileKind.Raster, UrlTemplate = "{base}/wispwatch/{z}/{x}/{y}.png", Format = "png", MinZoom = 0, MaxZoom = 20, Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey" },
-        new() { Id = "imagery", Kind = MapTileKind.Raster, UrlTemplate = "{base}/imagery/{z}/{x}/{y}.png", Format = "png", MinZoom = 0, MaxZoom = 18, Attribution = "© Wispwatch · imagery of Quillmoor by the Quillmoor town survey" },
-        new() { Id = "terrain", Kind = MapTileKind.TerrainRgb, UrlTemplate = "{base}/terrain/{z}/{x}/{y}.pngraw", Format = "png", MinZoom = 0, MaxZoom = 15, Attribution = "© Wispwatch · heights of Quillmoor by the Quillmoor town survey" },
+        new() { Id = "imagery", Kind = MapTileKind.Raster, UrlTemplate = "{base}/imagery/{z}/{x}/{y}.png", Format = "png", MinZoom = 0, MaxZoom = 19, Attribution = "© Wispwatch · imagery of Quillmoor by the Quillmoor town survey" },
+        new() { Id = "terrain", Kind = MapTileKind.TerrainRgb, UrlTemplate = "{base}/terrain/{z}/{x}/{y}.pngraw", Format = "png", MinZoom = 0, MaxZoom = 16, Attribution = "© Wispwatch · heights of Quillmoor by the Quillmoor town survey" },
         new() { Id = "streets", Kind = MapTileKind.Vector, UrlTemplate = "{base}/streets/{z}/{x}/{y}.mvt", Format = "pbf", MinZoom = 0, MaxZoom = 16, VectorLayers = ["streets", "buildings", "water", "areas"], Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey" },
     ];
 

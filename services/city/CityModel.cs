@@ -16,6 +16,10 @@ public sealed class CityModel
 
     private static readonly ConcurrentDictionary<string, Lazy<CityModel>> Opened = new(StringComparer.Ordinal);
 
+    // One search rectangle per thread, so that a query into a kept list allocates nothing.
+    [ThreadStatic]
+    private static NetTopologySuite.Geometries.Envelope? _queryEnvelope;
+
     private readonly STRtree<CityBuilding> _buildings;
     private readonly STRtree<CityStreet> _streets;
     private readonly STRtree<CityArea> _areas;
@@ -90,8 +94,8 @@ public sealed class CityModel
     public IReadOnlyList<CityWater> WatersIn(GeoBounds bounds) => Query(_waters, bounds);
 
     /// <summary>
-    /// Adds the buildings of <see cref="BuildingsIn(GeoBounds)"/> to <paramref name="into"/> without allocating a list, for callers
-    /// that query every frame with a list they keep.
+    /// Adds the buildings of <see cref="BuildingsIn(GeoBounds)"/> to <paramref name="into"/>, allocating nothing once the list
+    /// has room, for callers that query every frame with a list they keep.
     /// </summary>
     public void BuildingsIn(GeoBounds bounds, List<CityBuilding> into) => QueryInto(_buildings, bounds, into);
 
@@ -177,6 +181,16 @@ public sealed class CityModel
         ArgumentNullException.ThrowIfNull(into);
         if (tree.Count == 0)
             return;
-        tree.Query(bounds.ToEnvelope(), new ListVisitor<T>(into));
+        var visitor = ListVisitor<T>.For(into);
+        var envelope = _queryEnvelope ??= new NetTopologySuite.Geometries.Envelope();
+        envelope.Init(bounds.West, bounds.East, bounds.South, bounds.North);
+        try
+        {
+            tree.Query(envelope, visitor);
+        }
+        finally
+        {
+            visitor.Release();
+        }
     }
 }

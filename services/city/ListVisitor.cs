@@ -2,7 +2,22 @@ using NetTopologySuite.Index;
 
 namespace Wispwatch.City;
 
-internal sealed class ListVisitor<T>(List<T> into) : IItemVisitor<T>
+/// <summary>Adds every visited item to a list; one per thread is reused, so a query into a kept list allocates nothing.</summary>
+internal sealed class ListVisitor<T> : IItemVisitor<T>
 {
-    public void VisitItem(T item) => into.Add(item);
+    [ThreadStatic]
+    private static ListVisitor<T>? _current;
+
+    private List<T>? _into;
+
+    public static ListVisitor<T> For(List<T> into)
+    {
+        var visitor = _current ??= new ListVisitor<T>();
+        visitor._into = into;
+        return visitor;
+    }
+
+    public void Release() => _into = null;
+
+    public void VisitItem(T item) => _into!.Add(item);
 }

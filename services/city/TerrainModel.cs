@@ -75,15 +75,74 @@ public sealed class TerrainModel
     /// </summary>
     public double HeightAt(double east, double north)
     {
-        double level = RiverLevelAtOrigin - RiverFallPerMetre * Math.Clamp(east, -FallLimitMetres, FallLimitMetres);
-        double fromBank = DistanceFromBank(east, north);
-        double rise = ValleyRise * (1 - Math.Exp(-fromBank / ValleyRiseDistance));
-        double weight = SmoothStep(FlatBank, HillsFullDistance, fromBank);
         double hills = 0;
         foreach (var w in Waves)
             hills += w.Amplitude * Math.Sin((w.Dx * east + w.Dy * north) * (2 * Math.PI / w.Wavelength) + w.Phase);
-        // Shifted to be never below zero, so nothing lies lower than the river that drains it.
+        return Compose(WaterLevelAt(east), DistanceFromBank(east, north), hills);
+    }
+
+    // Shifted to be never below zero, so nothing lies lower than the river that drains it.
+    private static double Compose(double level, double fromBank, double hills)
+    {
+        double rise = ValleyRise * (1 - Math.Exp(-fromBank / ValleyRiseDistance));
+        double weight = SmoothStep(FlatBank, HillsFullDistance, fromBank);
         return level + rise + weight * 0.5 * (hills + HillAmplitude);
+    }
+
+    /// <summary>
+    /// The heights of a grid in one go, as <see cref="HeightAt(double, double)"/> gives them (to within 1e-9 m):
+    /// <paramref name="into"/>[row × easts.Length + column] is the height at (easts[column], norths[row]). Much faster
+    /// than a call per point, since the hills' waves split into a part per column and a part per row.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="into"/> is shorter than the grid.</exception>
+    public void HeightsOnGrid(ReadOnlySpan<double> easts, ReadOnlySpan<double> norths, Span<double> into)
+    {
+        int columns = easts.Length, rows = norths.Length;
+        if (into.Length < columns * rows)
+            throw new ArgumentException($"{into.Length} places for a grid of {columns} × {rows}", nameof(into));
+        int waves = Waves.Length;
+        var columnSin = new double[columns * waves];
+        var columnCos = new double[columns * waves];
+        var level = new double[columns];
+        var centre = new double[columns];
+        var half = new double[columns];
+        for (int c = 0; c < columns; c++)
+        {
+            double east = easts[c];
+            level[c] = WaterLevelAt(east);
+            (centre[c], half[c]) = CentreAt(east);
+            for (int w = 0; w < waves; w++)
+            {
+                var wave = Waves[w];
+                double a = wave.Dx * east * (2 * Math.PI / wave.Wavelength) + wave.Phase;
+                columnSin[c * waves + w] = Math.Sin(a);
+                columnCos[c * waves + w] = Math.Cos(a);
+            }
+        }
+
+        Span<double> rowSin = stackalloc double[waves];
+        Span<double> rowCos = stackalloc double[waves];
+        for (int r = 0; r < rows; r++)
+        {
+            double north = norths[r];
+            for (int w = 0; w < waves; w++)
+            {
+                var wave = Waves[w];
+                double b = wave.Dy * north * (2 * Math.PI / wave.Wavelength);
+                rowSin[w] = Math.Sin(b);
+                rowCos[w] = Math.Cos(b);
+            }
+
+            for (int c = 0; c < columns; c++)
+            {
+                double fromBank = _centreNorth.Length == 0 ? double.PositiveInfinity : Math.Max(0, Math.Abs(north - centre[c]) - half[c]);
+                double hills = 0;
+                int o = c * waves;
+                for (int w = 0; w < waves; w++)
+                    hills += Waves[w].Amplitude * (columnSin[o + w] * rowCos[w] + columnCos[o + w] * rowSin[w]);
+                into[r * columns + c] = Compose(level[c], fromBank, hills);
+            }
+        }
     }
 
     /// <summary>The ground's height above sea level, metres, at a point given in degrees.</summary>
@@ -100,27 +159,23 @@ public sealed class TerrainModel
     {
         if (_centreNorth.Length == 0)
             return double.PositiveInfinity;
-        double at = (east - _centreWest) / CentreLineStep;
-        double centre, half;
-        if (!(at > 0))
-        {
-            centre = _centreNorth[0];
-            half = _halfWidth[0];
-        }
-        else if (at >= _centreNorth.Length - 1)
-        {
-            centre = _centreNorth[^1];
-            half = _halfWidth[^1];
-        }
-        else
-        {
-            int i = (int)at;
-            double t = at - i;
-            centre = _centreNorth[i] + (_centreNorth[i + 1] - _centreNorth[i]) * t;
-            half = _halfWidth[i] + (_halfWidth[i + 1] - _halfWidth[i]) * t;
-        }
-
+        var (centre, half) = CentreAt(east);
         return Math.Max(0, Math.Abs(north - centre) - half);
+    }
+
+    // The river's middle and half-width across the north-south line at east; (0, 0) without a river.
+    private (double Centre, double Half) CentreAt(double east)
+    {
+        if (_centreNorth.Length == 0)
+            return (0, 0);
+        double at = (east - _centreWest) / CentreLineStep;
+        if (!(at > 0))
+            return (_centreNorth[0], _halfWidth[0]);
+        if (at >= _centreNorth.Length - 1)
+            return (_centreNorth[^1], _halfWidth[^1]);
+        int i = (int)at;
+        double t = at - i;
+        return (_centreNorth[i] + (_centreNorth[i + 1] - _centreNorth[i]) * t, _halfWidth[i] + (_halfWidth[i + 1] - _halfWidth[i]) * t);
     }
 
     private static double SmoothStep(double from, double to, double x)

@@ -31,24 +31,34 @@ internal sealed class TerrainRenderer : TileRenderer
         const int size = TileTransform.Size;
         var frame = _terrain.Frame;
         double scale = size * (double)(1L << tile.Z);
-        var east = new double[size];
+        Span<double> east = stackalloc double[size];
+        Span<double> north = stackalloc double[size];
         for (int i = 0; i < size; i++)
-            east[i] = frame.EastOf(WebMercator.FromUnit((tile.X * (double)size + i + 0.5) / scale, 0.5).Longitude);
-        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Opaque);
-        using var bitmap = new SKBitmap(info);
-        var pixels = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
-        for (int row = 0; row < size; row++)
         {
-            double north = frame.NorthOf(WebMercator.FromUnit(0.5, (tile.Y * (double)size + row + 0.5) / scale).Latitude);
-            for (int i = 0; i < size; i++)
-            {
-                var (r, g, b) = TerrainRgb.Encode(_terrain.HeightAt(east[i], north));
-                // RGBA in memory order, little-endian word.
-                pixels[row * size + i] = 0xFF000000u | ((uint)b << 16) | ((uint)g << 8) | r;
-            }
+            east[i] = frame.EastOf(WebMercator.FromUnit((tile.X * (double)size + i + 0.5) / scale, 0.5).Longitude);
+            north[i] = frame.NorthOf(WebMercator.FromUnit(0.5, (tile.Y * (double)size + i + 0.5) / scale).Latitude);
         }
 
-        using var data = bitmap.PeekPixels()!.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 4));
+        var heights = System.Buffers.ArrayPool<double>.Shared.Rent(size * size);
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        using var bitmap = new SKBitmap(info);
+        try
+        {
+            _terrain.HeightsOnGrid(east, north, heights);
+            var pixels = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+            for (int i = 0; i < size * size; i++)
+            {
+                var (r, g, b) = TerrainRgb.Encode(heights[i]);
+                // RGBA in memory order, little-endian word.
+                pixels[i] = 0xFF000000u | ((uint)b << 16) | ((uint)g << 8) | r;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<double>.Shared.Return(heights);
+        }
+
+        using var data = bitmap.PeekPixels()!.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1));
         return (data ?? throw new InvalidOperationException("the PNG encoder gave no bytes")).ToArray();
     }
 }

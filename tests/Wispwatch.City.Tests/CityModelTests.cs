@@ -65,6 +65,29 @@ public sealed class CityModelTests
     }
 
     [Fact]
+    public void A_query_into_a_kept_list_allocates_nothing_once_the_list_has_room()
+    {
+        var city = Quillmoor.Model;
+        var box = new GeoBounds(-2.5620, 54.1040, -2.5580, 54.1065);
+        var buildings = new List<CityBuilding>();
+        var streets = new List<CityStreet>();
+        city.BuildingsIn(box, buildings);
+        city.StreetsIn(box, streets);
+        Assert.NotEmpty(buildings);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            buildings.Clear();
+            streets.Clear();
+            city.BuildingsIn(box, buildings);
+            city.StreetsIn(box, streets);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Opening_the_same_configuration_twice_gives_the_one_shared_model_and_reading_gives_a_fresh_one()
     {
         var first = CityModel.Open(Quillmoor.ConfigPath);

@@ -52,4 +52,22 @@ public sealed class TerrainModelTests
         Assert.Equal(a.HeightAt(321.5, -87.25), a.HeightAtGeo(lat, lng), 9);
         Assert.True(double.IsNaN(a.HeightAt(double.NaN, 0)));
     }
+
+    [Theory]
+    [InlineData(-1500, -1000, 37.5)]   // the town, across the river
+    [InlineData(-40000, 25000, 900)]   // far out on the moor
+    public void A_grid_of_heights_is_the_heights_of_its_points(double west, double south, double step)
+    {
+        var terrain = Quillmoor.Model.Terrain;
+        var easts = Enumerable.Range(0, 80).Select(i => west + i * step).ToArray();
+        var norths = Enumerable.Range(0, 60).Select(i => south + i * step).ToArray();
+        var grid = new double[easts.Length * norths.Length];
+
+        terrain.HeightsOnGrid(easts, norths, grid);
+
+        for (int r = 0; r < norths.Length; r++)
+            for (int c = 0; c < easts.Length; c++)
+                Assert.Equal(terrain.HeightAt(easts[c], norths[r]), grid[r * easts.Length + c], 9);
+        Assert.Throws<ArgumentException>(() => terrain.HeightsOnGrid(easts, norths, new double[10]));
+    }
 }

@@ -23,9 +23,9 @@ public class HuntFlowTests
         tap StartHunt
         wait 1
         screenshot hunt-loading
-        wait 12.5
+        wait 2.5
         screenshot hunt-opening-zoom
-        wait 4.5
+        wait 14.5
         screenshot hunt-following
         dump following
         walk-to 54.10505 -2.55915 4

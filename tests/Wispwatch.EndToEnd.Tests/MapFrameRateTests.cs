@@ -14,7 +14,8 @@ namespace Wispwatch.EndToEnd.Tests;
 public class MapFrameRateTests(ITestOutputHelper output)
 {
     private const string Scenario = """
-        wait 1.5
+        # the gate has asked the date service (an answer that found the event running ends an earlier tester status)
+        wait 3
         tap Moon
         tap Moon
         tap Moon
@@ -22,7 +23,8 @@ public class MapFrameRateTests(ITestOutputHelper output)
         tap TesterPanel/PasswordField
         type Wisp2021
         tap TesterPanel/Submit
-        wait 0.5
+        # the password is checked on a worker
+        wait-for OfflineMapTool 15
         tap OfflineMapTool
         wait 1
         dump before

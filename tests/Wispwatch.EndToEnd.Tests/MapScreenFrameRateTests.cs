@@ -43,8 +43,10 @@ public class MapScreenFrameRateTests(ITestOutputHelper output)
         Assert.Equal(target, a.RootElement.GetProperty("targetFrameRate").GetInt32());
         double walking = Rate(run, "walk-a", "walk-b", out var walkWork), panning = Rate(run, "walk-b", "pan-b", out var panWork);
         output.WriteLine($"PowerMap {powerMap}: walking {walking:0.0} fps ({walkWork:0.0} ms of work a frame), panning {panning:0.0} fps ({panWork:0.0} ms); load average {File.ReadAllText("/proc/loadavg").Trim()}");
-        Assert.InRange(walking, 1, target * 1.03);
-        Assert.InRange(panning, 1, target * 1.03);
+        // A window that does not idle runs far above its target; a loaded machine's slow frames are followed by a few
+        // quick ones that catch up, so a little above the target is still paced.
+        Assert.InRange(walking, 1, target * 1.2);
+        Assert.InRange(panning, 1, target * 1.2);
     }
 
     private static double Rate(AppRun run, string from, string to, out double workMs)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Wispwatch.EndToEnd.Tests.Support;
 using Wispwatch.Platform.Map.Tests;
+using Wispwatch.Services.Tiles;
 using Xunit.Abstractions;
 using static Wispwatch.EndToEnd.Tests.Support.DumpQuery;
 
@@ -15,7 +16,8 @@ namespace Wispwatch.EndToEnd.Tests;
 public class OfflineMapTests(ITestOutputHelper output)
 {
     private const string BecomeTester = """
-        wait 1.5
+        # the gate has asked the date service (an answer that found the event running ends an earlier tester status)
+        wait 3
         tap Moon
         tap Moon
         tap Moon
@@ -23,7 +25,8 @@ public class OfflineMapTests(ITestOutputHelper output)
         tap TesterPanel/PasswordField
         type Wisp2021
         tap TesterPanel/Submit
-        wait 0.5
+        # the password is checked on a worker
+        wait-for OfflineMapTool 15
         """;
 
     private const string Online = BecomeTester + "\n" + """
@@ -66,7 +69,9 @@ public class OfflineMapTests(ITestOutputHelper output)
     [WindowFact]
     public void The_tool_downloads_the_city_with_its_bar_moving_and_the_map_shows_it_with_the_network_off()
     {
-        using var server = new LoopbackTileServer { DelayMilliseconds = 25 };
+        // The city's real tiles, passed on a little slowly so that the bar is seen moving.
+        var tiles = TileServiceHost.StartAsync(TileServiceOptions.InProcess()).GetAwaiter().GetResult();
+        using var server = new LoopbackTileServer { DelayMilliseconds = 25, Upstream = tiles.BaseAddress.AbsoluteUri };
         var profile = Directory.CreateTempSubdirectory("wispwatch-e2e-offline-").FullName;
         string[] arguments = ["--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--Map:BaseAddress", server.BaseAddress,
             "--Map:OfflineFolder", Path.Combine(profile, "maps")];
@@ -83,8 +88,10 @@ public class OfflineMapTests(ITestOutputHelper output)
                 Assert.InRange(progress, 0.01, 0.99);
                 Assert.StartsWith("Started downloading 204 tiles under name Quillmoor.", Find(downloading.RootElement, "ReportField")!.Value.GetProperty("text").GetString());
                 using var downloaded = online.Dump("downloaded");
+                var report = Find(downloaded.RootElement, "ReportField")!.Value.GetProperty("text").GetString()!;
+                output.WriteLine(report);
+                Assert.Equal("Finished download of offline map 'Quillmoor'.\r\nSuccesful tiles:204\r\nFailed tiles: 0\r\nLogs: ", report);
                 Assert.Equal("Quillmoor (204 tiles)", TextOf(downloaded.RootElement, "RegionText"));
-                Assert.StartsWith("Finished download of offline map 'Quillmoor'.", Find(downloaded.RootElement, "ReportField")!.Value.GetProperty("text").GetString());
             }
             int asked = server.Requests.Count;
             using var offline = AppRun.Start(Offline, 120, [.. arguments, "--SettingsFile", Path.Combine(profile, "settings.json")]);
@@ -101,6 +108,7 @@ public class OfflineMapTests(ITestOutputHelper output)
         }
         finally
         {
+            tiles.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(profile, true); } catch (IOException) { }
         }
     }

@@ -35,11 +35,12 @@ internal sealed class AudioPlayback
     public int SourceCount => _sources.Count;
 
     /// <summary>Brings the output in line with <paramref name="sources"/>, heard from <paramref name="listener"/> (null: everything heard fully).</summary>
-    public void Sync(IEnumerable<AudioSource> sources, Vector3? listener, bool appPaused)
+    public void Sync(IReadOnlyList<AudioSource> sources, Vector3? listener, bool appPaused)
     {
         foreach (var v in _sources.Values) v.Seen = false;
-        foreach (var s in sources)
+        for (int i = 0; i < sources.Count; i++)
         {
+            var s = sources[i];
             if (!s.IsActiveAndEnabled) continue;
             if (!_sources.TryGetValue(s, out var v))
             {

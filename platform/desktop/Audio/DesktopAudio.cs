@@ -52,7 +52,7 @@ internal sealed class DesktopAudio : IDisposable
         if (_playback == null) return;
         if (screen == null) { _playback.Clear(); return; }
         Vector3? listener = Camera.Main(screen) is { } cam ? cam.Transform.Position : null;
-        _playback.Sync(screen.All<AudioSource>(), listener, appPaused);
+        _playback.Sync(screen.LiveOf<AudioSource>(), listener, appPaused);
     }
 
     public void Dispose()

@@ -125,11 +125,18 @@ internal sealed class LitShader : IDisposable
     /// <summary>Sets the surface switches of one draw.</summary>
     public void SetSurface(Vector3 emissive, bool unlit, bool cutout, float alphaCutoff)
     {
+        // Surfaces in a row mostly share their switches (a map's tiles, a city's blocks): each change costs the driver a
+        // programme switch and an upload, so only changes are sent.
+        var wanted = (emissive, unlit, cutout, alphaCutoff);
+        if (_surface == wanted) return;
+        _surface = wanted;
         Raylib.SetShaderValue(Shader, _emissive, emissive, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _unlit, unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _cutout, cutout ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, _alphaCutoff, alphaCutoff, ShaderUniformDataType.Float);
     }
+
+    private (Vector3, bool, bool, float)? _surface;
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

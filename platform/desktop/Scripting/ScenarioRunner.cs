@@ -171,6 +171,23 @@ public sealed class ScenarioRunner
         }
     }
 
+    /// <summary>
+    /// The phone held upright (rolled level) so that the screen's main camera looks at the named object, in the AR view's
+    /// frame (x north, y up, z west), as a player turns to face what they see on the screen.
+    /// </summary>
+    private PhoneAttitude LookingAt(ScenarioCommand c)
+    {
+        var screen = _target.Host.CurrentScreen ?? throw new ScenarioException($"{c}: no screen is running");
+        var o = InterfaceQuery.Find(screen, c.Arguments[0]) ?? throw new ScenarioException($"{c}: no object \"{c.Arguments[0]}\" on \"{screen.Name}\"");
+        var camera = Camera.Main(screen) ?? throw new ScenarioException($"{c}: \"{screen.Name}\" has no camera to look through");
+        var d = o.Transform.Position - camera.Transform.Position;
+        float across = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        if (across < 1e-4f && MathF.Abs(d.Y) < 1e-4f) throw new ScenarioException($"{c}: the camera stands on \"{c.Arguments[0]}\"");
+        float heading = (MathF.Atan2(-d.Z, d.X) * 180f / MathF.PI + 360f) % 360f;
+        float down = MathF.Atan2(-d.Y, across) * 180f / MathF.PI;
+        return new PhoneAttitude(heading, Math.Clamp(90f - down, 0f, 180f), 0f);
+    }
+
     private void Execute(ScenarioCommand c)
     {
         var phone = _target.Phone;
@@ -183,6 +200,7 @@ public sealed class ScenarioRunner
                 _waitMoving = true;
                 break;
             case "turn": phone.Attitude = new PhoneAttitude((float)c.Number(0), (float)c.Number(1, 90), (float)c.Number(2, 0)); break;
+            case "look-at": phone.Attitude = LookingAt(c); break;
             case "pose": phone.Attitude = Arg(0) == "flat-north" ? PhoneAttitude.FlatTopTowardsNorth : PhoneAttitude.UprightFacingNorth; break;
             case "tap":
                 if (!_target.IsElementVisible(Arg(0))) throw new ScenarioException($"{c}: no element \"{Arg(0)}\" is shown on \"{_target.Host.CurrentScreen?.Name}\"");

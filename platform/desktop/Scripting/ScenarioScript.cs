@@ -43,7 +43,7 @@ public sealed class ScenarioScript
 {
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new(StringComparer.Ordinal)
     {
-        ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
+        ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["look-at"] = (1, 1), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
         ["press"] = (1, 2), ["move"] = (1, 3), ["release"] = (0, 0),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),

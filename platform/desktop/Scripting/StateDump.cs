@@ -10,7 +10,7 @@ namespace Wispwatch.Platform.Desktop;
 public static class StateDump
 {
     /// <summary>The window's frame figures a dump carries (milliseconds per frame, bytes per frame).</summary>
-    public readonly record struct Readout(double FramesPerSecond, double GameMs, double AllocatedBytes, double UpdateMs, double LayoutMs, double DrawingMs, double PanelMs, double ComposeMs, double EndOfDrawingMs);
+    public readonly record struct Readout(double FramesPerSecond, double GameMs, double AllocatedBytes, double PanelAllocatedBytes, double UpdateMs, double LayoutMs, double DrawingMs, double PanelMs, double ComposeMs, double EndOfDrawingMs);
 
     /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
     public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0, Screen? panel = null, Readout? readout = null)
@@ -31,6 +31,7 @@ public static class StateDump
             w.WriteNumber("fps", Math.Round(r.FramesPerSecond, 2));
             w.WriteNumber("gameCpuMs", Math.Round(r.GameMs, 3));
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(r.AllocatedBytes, 1));
+            w.WriteNumber("panelAllocatedBytesPerFrame", Math.Round(r.PanelAllocatedBytes, 1));
             w.WriteStartObject("phaseMs");
             w.WriteNumber("update", Math.Round(r.UpdateMs, 3));
             w.WriteNumber("layout", Math.Round(r.LayoutMs, 3));

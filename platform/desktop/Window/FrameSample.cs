@@ -6,7 +6,8 @@ namespace Wispwatch.Platform.Desktop;
 /// 3D scene and interface), the simulator panel's own frame and drawing, putting the phone's and the panel's pictures
 /// into the window, and the end of drawing (handing the frame to the display). With software OpenGL the last two are
 /// where the thread waits for the pixels to be made, which is why they are apart from the game's own time. Also all the
-/// work but the wait for the next frame, and the bytes the thread allocated in the frame.
+/// work but the wait for the next frame, and the bytes the thread allocated in the frame for the game and for the panel
+/// (whose readouts are written ten times a second).
 /// </summary>
 internal readonly record struct FrameSample
 {
@@ -18,6 +19,7 @@ internal readonly record struct FrameSample
     public double EndOfDrawingMs { get; init; }
     public double WorkMs { get; init; }
     public double AllocatedBytes { get; init; }
+    public double PanelAllocatedBytes { get; init; }
 
     /// <summary>The game's own processor time: update, layout and drawing calls (the panel, composing and the end of drawing left out).</summary>
     public double GameMs => UpdateMs + LayoutMs + DrawingMs;
@@ -26,7 +28,7 @@ internal readonly record struct FrameSample
     {
         UpdateMs = UpdateMs + k * o.UpdateMs, LayoutMs = LayoutMs + k * o.LayoutMs, DrawingMs = DrawingMs + k * o.DrawingMs,
         PanelMs = PanelMs + k * o.PanelMs, ComposeMs = ComposeMs + k * o.ComposeMs, EndOfDrawingMs = EndOfDrawingMs + k * o.EndOfDrawingMs, WorkMs = WorkMs + k * o.WorkMs,
-        AllocatedBytes = AllocatedBytes + k * o.AllocatedBytes,
+        AllocatedBytes = AllocatedBytes + k * o.AllocatedBytes, PanelAllocatedBytes = PanelAllocatedBytes + k * o.PanelAllocatedBytes,
     };
 
     public FrameSample Scaled(double k) => new FrameSample().Plus(this, k);

@@ -56,7 +56,7 @@ public sealed class AudioPlaybackTests : IDisposable
     private void Frame(Vector3? listener = null)
     {
         _host.Step();
-        _playback.Sync(_host.Screen.All<AudioSource>(), listener, _host.IsPaused);
+        _playback.Sync(_host.Screen.All<AudioSource>().ToList(), listener, _host.IsPaused);
     }
 
     [Fact]

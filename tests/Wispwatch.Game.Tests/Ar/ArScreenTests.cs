@@ -89,6 +89,15 @@ public sealed class ArScreenTests : IDisposable
         Assert.Equal((360 - rotation) % 360, picture.LocalEulerAngles.Z, 0.01f);
     }
 
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(0, 60)]
+    public void The_AR_power_saving_setting_sets_the_frame_rate(int powerAR, int rate)
+    {
+        var host = Open(ArHosts.OneArea(20, 0), before: h => h.SettingsStore.SetInt("PowerAR", powerAR));
+        Assert.Equal(rate, host.Time.TargetFrameRate);
+    }
+
     [Fact]
     public void In_test_mode_the_rig_follows_the_testers_position_and_never_starts_the_location_service()
     {

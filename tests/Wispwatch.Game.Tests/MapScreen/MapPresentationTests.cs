@@ -68,10 +68,14 @@ public sealed class MapPresentationTests : IDisposable
         Assert.DoesNotContain(Handle.objects, o => !o.ActiveSelf);
 
         UserZoom(host, 14f);
+        var beta = markers.First(m => m.Key.LocationID == "beta").Value;
+        Assert.Equal(MarkerBadge.FarCardSize, beta.Find("Badge/Card")!.Transform.LocalScale.X, 2);
         Assert.False(Shown(markers[alpha]));
         Assert.True(markers.Where(m => m.Key != alpha).All(m => Shown(m.Value)));
         Assert.True(Handle.businessObjects.Values.All(Shown));
         Assert.True(Handle.followUser, "a zoom by the player keeps following");
+        UserZoom(host, 17f);
+        Assert.Equal(1f, beta.Find("Badge/Card")!.Transform.LocalScale.X, 2);
     }
 
     [Theory]

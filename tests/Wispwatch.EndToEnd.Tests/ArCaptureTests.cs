@@ -1,0 +1,173 @@
+using System.Text.Json;
+using Wispwatch.EndToEnd.Tests.Support;
+
+namespace Wispwatch.EndToEnd.Tests;
+
+/// <summary>
+/// The AR capture in the real window, with the simulated camera filming Quillmoor: a tester jumps from the progress list
+/// into Market Square, turns to the spirit circling the square, keeps it in view until it is restrained, points the
+/// phone at the bottle on the ground and bottles it; back on the map the area shows completed, and so it does in the
+/// progress list. Screenshots of each step are kept under .out/screenshots (ar-capture-*).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class ArCaptureTests
+{
+    // Where the tester's jump puts the tester in Market Square: the middle of the area, which its spirit circles.
+    private const string MarketSquareMiddle = "54.10532375 -2.55924835";
+
+    [WindowFact]
+    public void A_tester_catches_the_spirit_in_the_camera_view_of_the_city_and_the_area_shows_completed()
+    {
+        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-").FullName, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
+        // The spirit walks on while it is counted: the player keeps turning towards it, twice a second.
+        var keepLooking = string.Concat(Enumerable.Repeat("look-at Target\nwait 0.5\n", 8));
+        var scenario = $"""
+            wait 1.5
+            tap Moon
+            tap Moon
+            tap Moon
+            wait 0.2
+            tap TesterPanel/PasswordField
+            type Wisp2021
+            tap TesterPanel/Submit
+            wait 1.5
+            tap Progress
+            wait 0.8
+            stand {MarketSquareMiddle}
+            tap Content/ProgressRow
+            wait 0.5
+            screenshot safety
+            wait 5.5
+            turn 180 90
+            wait 0.5
+            screenshot street
+            dump street
+            look-at Target
+            wait 0.5
+            look-at Target
+            wait 0.8
+            screenshot in-view
+            dump in-view
+            {keepLooking}
+            wait-for BottlePosition 8
+            wait 0.3
+            screenshot restrained
+            dump restrained
+            look-at BottlePosition
+            wait 0.3
+            screenshot aim
+            wait-for FinishedPanel 12
+            wait 0.5
+            screenshot caught
+            dump caught
+            wait-for BackButton 6
+            tap BackButton
+            wait 1.5
+            screenshot map
+            dump map
+            tap TopBar/BackButton
+            wait 1
+            tap Progress
+            wait 0.5
+            screenshot progress
+            dump progress
+            quit
+            """;
+
+        using var run = AppRun.Start(scenario, 180, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("ar-capture", "safety", "street", "in-view", "restrained", "aim", "caught", "map", "progress");
+
+        using (var street = run.Dump("street"))
+        {
+            Assert.Equal("Ar", street.RootElement.GetProperty("screen").GetString());
+            Assert.False(Shown(street, "SafetyPanel"), "the safety warning stayed up");
+        }
+        // The camera picture shows the city at night, not the test pattern: a dark sky (beside the caption of the spoken
+        // introduction) over a row of buildings.
+        var streetPicture = run.Picture("street");
+        Assert.True(PixelProbe.Share(streetPicture, (0, 0, 0.035, 0.14), (18, 24, 58), 30) > 0.5, "no night sky at the top of the camera picture");
+        Assert.True(PixelProbe.Variety(streetPicture, (0, 0.15, 1, 0.15)) > 12, "no buildings along the horizon");
+
+        using (var inView = run.Dump("in-view"))
+            Assert.StartsWith("You have found a spirit keep it in view to capture it.", DumpQuery.TextOf(inView.RootElement, "StatusText"));
+        // The spirit glows in the middle of the view square, where the player turned to it.
+        var inViewPicture = run.Picture("in-view");
+        Assert.True(PixelProbe.Share(inViewPicture, (0.4, 0.2, 0.2, 0.15), (250, 220, 90), 70) > 0.05, "no glowing spirit in the middle of the view");
+
+        using (var restrained = run.Dump("restrained"))
+            Assert.Equal("The spirit is restrained point your phone at the bottle on the ground to capture it.", DumpQuery.TextOf(restrained.RootElement, "StatusText"));
+
+        using (var caught = run.Dump("caught"))
+        {
+            Assert.True(Shown(caught, "FinishedPanel"));
+            Assert.Equal("Well Done! You caught the Lantern Wisp.", DumpQuery.TextOf(caught.RootElement, "finishedText"));
+            Assert.Equal(1, caught.RootElement.GetProperty("settings").GetProperty("marketsquareComplete").GetInt32());
+        }
+        using (var map = run.Dump("map"))
+        {
+            Assert.Equal("Main", map.RootElement.GetProperty("screen").GetString());
+            Assert.Contains("You have completed this area.", AllTexts(map.RootElement));
+        }
+        using var progress = run.Dump("progress");
+        Assert.Contains(AllTexts(progress.RootElement), t => t.StartsWith("1 of ") && t.EndsWith(" areas completed."));
+    }
+
+    [WindowFact]
+    public void On_a_tall_phone_the_camera_view_is_a_square_at_the_top_with_the_status_below()
+    {
+        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-tall-").FullName, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
+        var scenario = $"""
+            wait 1.5
+            tap Moon
+            tap Moon
+            tap Moon
+            wait 0.2
+            tap TesterPanel/PasswordField
+            type Wisp2021
+            tap TesterPanel/Submit
+            wait 1.5
+            tap Progress
+            wait 0.8
+            stand {MarketSquareMiddle}
+            tap Content/ProgressRow
+            wait 6
+            turn 90 90
+            wait 0.5
+            screenshot street
+            dump street
+            quit
+            """;
+        using var run = AppRun.Start(scenario, 180, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile,
+            "--Window:Width", "1080", "--Window:Height", "2400");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("ar-tall", "street");
+        using var street = run.Dump("street");
+        Assert.Equal("Ar", street.RootElement.GetProperty("screen").GetString());
+        // The info panel fills the screen below the 1080 × 1080 view (rectangles count from the bottom left).
+        var info = DumpQuery.RectOf(DumpQuery.Find(street.RootElement, "InfoPanel")!.Value);
+        Assert.Equal(2400 - 1080, info[3], 2.0);
+        Assert.True(Shown(street, "StatusText"));
+        var picture = run.Picture("street");
+        Assert.True(PixelProbe.Variety(picture, (0, 0.15, 1, 0.2)) > 12, "no city in the camera view");
+    }
+
+    private static bool Shown(JsonDocument dump, string name) =>
+        DumpQuery.Find(dump.RootElement, name) is { } o && o.GetProperty("shown").GetBoolean();
+
+    private static List<string> AllTexts(JsonElement root)
+    {
+        var all = new List<string>();
+        void Walk(JsonElement o)
+        {
+            if (o.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } text) all.Add(text);
+            foreach (var key in new[] { "objects", "children" })
+                if (o.TryGetProperty(key, out var list) && list.ValueKind == JsonValueKind.Array)
+                    foreach (var child in list.EnumerateArray()) Walk(child);
+        }
+        Walk(root);
+        return all;
+    }
+}
