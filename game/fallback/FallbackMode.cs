@@ -500,7 +500,7 @@ public class FallbackMode : Component
         SetText("FinishedPanel/offerText", "You now have " + area.offerText);
 
         area.completed = true;
-        Host.Settings.SetInt(area.LocationID + "Complete", 1);
+        Host.Settings.SetInt(area.LocationID + SettingsKeys.CompleteSuffix, 1);
         Host.Settings.Flush();
 
         ambiance?.Stop();

@@ -63,7 +63,7 @@ public partial class LocationHandle
     public static bool ComputeAREnabled(EngineHost host)
     {
         var settings = host.Settings;
-        if (settings.HasKey("DisableAR") && settings.GetInt("DisableAR") == 1) return false;
+        if (settings.HasKey(SettingsKeys.DisableAR) && settings.GetInt(SettingsKeys.DisableAR) == 1) return false;
         if (CameraPermission._isAuthorized != PermissionStates.AUTHORIZED) return false;
         return host.Services.Gyroscope.IsSupported;
     }
@@ -74,16 +74,34 @@ public partial class LocationHandle
         instance = this;
         testmode = false;
         var settings = Host.Settings;
-        Host.Time.TargetFrameRate = settings.HasKey("PowerMap") && settings.GetInt("PowerMap") == 1 ? 30 : 60;
+        Host.Time.TargetFrameRate = settings.HasKey(SettingsKeys.PowerMap) && settings.GetInt(SettingsKeys.PowerMap) == 1 ? 30 : 60;
         followUser = true;
         Host.Services.Gyroscope.Enabled = false;
 
         StartPresentation();
 
         triggerSound = userPosition?.FindChild("triggerSound")?.GetComponent<AudioSource>();
-        if (businesses == null) loadBusineses(Host.Resources);
-        if (locations == null) loadAreas(Host);
-        if (soundTriggers == null) loadSoundTrigggers(Host.Resources);
+        string loading = "";
+        try
+        {
+            loading = BusinessesResource;
+            if (businesses == null) loadBusineses(Host.Resources);
+            loading = LocationsResource;
+            if (locations == null) loadAreas(Host);
+            loading = SoundTriggersResource;
+            if (soundTriggers == null) loadSoundTrigggers(Host.Resources);
+        }
+        catch (ContentException e)
+        {
+            // A broken content file stops the hunt: the player reads why on the screen (and can go home) instead of
+            // waiting for a map that never comes, and the next start reads the file again rather than a part of it.
+            Host.Log.Error($"the map screen cannot start: {e.Message}");
+            ShowContentProblem(e);
+            if (loading == BusinessesResource) businesses = null;
+            else if (loading == SoundTriggersResource) soundTriggers = null;
+            else locations = null;
+            return;
+        }
 
         timeOut = LoadTimeOut;
         objects = new List<SceneObject>();
@@ -97,13 +115,20 @@ public partial class LocationHandle
         CreateOutlineMaterial();
         CreateMarkers();
 
-        if (!settings.HasKey("IntroPlayed"))
+        if (!settings.HasKey(SettingsKeys.IntroPlayed))
         {
-            settings.SetInt("IntroPlayed", 1);
+            settings.SetInt(SettingsKeys.IntroPlayed, 1);
             PlayIntroduction();
         }
 
         FinishPresentationStart();
+    }
+
+    private void ShowContentProblem(ContentException problem)
+    {
+        loadingCanvas?.SetActive(true);
+        if (loadingCanvas?.FindChild("LoadingText")?.GetComponent<Text>() is { } text)
+            text.Content = "The hunt could not be read, so the map cannot open.\n" + problem.Message;
     }
 
     private void PlayIntroduction()

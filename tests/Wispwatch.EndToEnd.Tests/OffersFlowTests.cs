@@ -1,5 +1,9 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
+using Wispwatch.City;
 using Wispwatch.EndToEnd.Tests.Support;
+using Wispwatch.Platform;
 
 namespace Wispwatch.EndToEnd.Tests;
 
@@ -146,6 +150,59 @@ public class OffersFlowTests
         Assert.Equal("QrReader", claimed.RootElement.GetProperty("screen").GetString());
         Assert.True(Shown(claimed, "ResultPanel"));
         Assert.Contains("Hollow Oak", DumpQuery.TextOf(claimed.RootElement, "Title") ?? "", StringComparison.OrdinalIgnoreCase);
+    }
+
+    [WindowFact]
+    public void In_the_city_a_player_standing_at_a_sponsors_shop_reads_its_poster()
+    {
+        var (lat, lng, heading) = InFrontOfPoster("Corvid Coffee House", 1.2f);
+        string city = $"""
+            stand {lat.ToString("0.0000000", CultureInfo.InvariantCulture)} {lng.ToString("0.0000000", CultureInfo.InvariantCulture)}
+            turn {((heading + 120) % 360).ToString("0.0", CultureInfo.InvariantCulture)}
+            wait 1.5
+            camera scene
+            tap Offers
+            wait 2.5
+            screenshot city-street
+            dump street
+            turn {heading.ToString("0.0", CultureInfo.InvariantCulture)} 82
+            wait 0.5
+            screenshot city-poster
+            wait-for ResultPanel 4
+            wait 1
+            screenshot city-offer
+            dump offer
+            quit
+            """;
+        using var run = AppRun.Start(city, 120, Arguments());
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("offers", "city-street", "city-poster", "city-offer");
+
+        using (var street = run.Dump("street"))
+            Assert.False(Shown(street, "ResultPanel"), "a poster behind the player was read");
+        using var offer = run.Dump("offer");
+        Assert.True(Shown(offer, "ResultPanel"));
+        Assert.Equal(MarketSquareOffer, DumpQuery.TextOf(offer.RootElement, "Title"));
+    }
+
+    /// <summary>
+    /// Where to stand, <paramref name="metres"/> in front of the poster on <paramref name="shop"/> as the simulated camera's
+    /// city hangs it, and the compass heading that looks at it.
+    /// </summary>
+    private static (double Latitude, double Longitude, float Heading) InFrontOfPoster(string shop, float metres)
+    {
+        var city = CityModel.OpenDefault();
+        var blank = new Texture(4, 4);
+        var scene = CitySurroundings.Build(city, [new CitySurroundings.Poster(shop, blank, 0.21f, 0.297f)]);
+        var mesh = scene.FindDeep("Poster " + shop)?.GetComponent<MeshHolder>()?.Mesh
+            ?? throw new InvalidOperationException($"the city hangs no poster on \"{shop}\"");
+        // The AR frame: x north, y up, z west; the quad's normals point out of the shop.
+        var centre = mesh.Positions.Aggregate(Vector3.Zero, (a, b) => a + b) / mesh.Positions.Length;
+        var outwards = Vector2.Normalize(new Vector2(mesh.Normals![0].X, mesh.Normals[0].Z));
+        var stand = new Vector2(centre.X, centre.Z) + outwards * metres;
+        var (lat, lng) = GeoSteps.Offset(city.CentreLatitude, city.CentreLongitude, stand.X, -stand.Y);
+        float heading = (MathF.Atan2(outwards.Y, -outwards.X) * 180f / MathF.PI + 360f) % 360f;
+        return (lat, lng, heading);
     }
 
     private static bool Shown(JsonDocument dump, string name) =>

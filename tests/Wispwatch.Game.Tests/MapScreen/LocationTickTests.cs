@@ -184,3 +184,24 @@ public sealed class LocationTickTests : IDisposable
         }
     }
 }
+
+public sealed class BrokenContentTests
+{
+    [Fact]
+    public void A_hunt_file_that_cannot_be_read_is_told_on_the_map_screen_with_the_way_home_kept()
+    {
+        using var hunt = new HuntFixture(locations: "<Locations><Location id=\"x\"><polygon><pt lat=\"north\" lng=\"1\"/></polygon></Location></Locations>");
+        using var host = hunt.Open();
+        host.RunFor(1);
+
+        Assert.True(host.IsVisible("LoadingCanvas"));
+        var text = host.TextOf("LoadingText");
+        Assert.StartsWith("The hunt could not be read, so the map cannot open.\nlocations: line 1", text);
+        Assert.Contains(host.DebugLog.Lines, l => l.Contains("the map screen cannot start: locations:"));
+        Assert.Null(LocationHandle.locations);
+        Assert.NotNull(LocationHandle.locationsError);
+
+        host.Tap("BackButton");
+        Assert.Equal("HomeScreen", host.Screen.Name);
+    }
+}
