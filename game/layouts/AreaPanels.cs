@@ -14,7 +14,7 @@ internal static class AreaPanels
 
     public static (SceneObject Details, SceneObject Fallback) Build(SceneObject canvas)
     {
-        var details = Panel(canvas, "LocationDetails", "Tap here to look for the spirit");
+        var details = Panel(canvas, "LocationDetails", LookHint);
         var group = Stretch(Node(canvas, "FallbackGroup"));
         var fallback = Panel(group, "FallbackPanel", "Walk about: a beep grows louder and higher as you get near");
         return (details, fallback);
@@ -31,6 +31,12 @@ internal static class AreaPanels
         return panel;
     }
 
-    /// <summary>A panel dark enough to read over the lit map, letting a little of it through.</summary>
-    public static readonly Vector4 PanelColour = new(20f / 255, 28f / 255, 58f / 255, 0.93f);
+    /// <summary>The AR panel's hint while the area's spirit is still free.</summary>
+    public const string LookHint = "Tap here to look for the spirit";
+
+    /// <summary>The AR panel's hint once the area is completed: a tap still lets the player catch its spirit again.</summary>
+    public const string AgainHint = "Tap here to catch its spirit again";
+
+    /// <summary>The map screen's panels: solid, since cards and lit streets behind them made their texts hard to read.</summary>
+    public static readonly Vector4 PanelColour = NightStyle.Panel;
 }

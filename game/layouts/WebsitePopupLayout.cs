@@ -19,6 +19,7 @@ internal static class WebsitePopupLayout
         At(prefab.YesButton.SceneObject, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-60, 60), new Vector2(360, NightStyle.ButtonHeight));
         prefab.NoButton = MakeButton(card, "NoButton", "No", Kind.Secondary, prefab.closePopup);
         At(prefab.NoButton.SceneObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(60, 60), new Vector2(360, NightStyle.ButtonHeight));
+        BackPresses(popup, prefab.NoButton);
 
         if (opener.GetComponent<OpenWebsite>() is { } link)
         {

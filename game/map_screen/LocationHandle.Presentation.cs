@@ -391,6 +391,7 @@ public partial class LocationHandle
         }
         SetText(titled, "LocationText", area.title ?? "");
         SetText(locationDetails, "DescriptionText", description);
+        SetText(locationDetails, "TapText", area.completed ? AreaPanels.AgainHint : AreaPanels.LookHint);
         SetText(FallbackPanel, "DescriptionText", description);
     }
 

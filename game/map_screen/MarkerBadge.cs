@@ -27,9 +27,11 @@ public class MarkerBadge : Component
         if (_camera is not { IsDestroyed: false, IsActiveAndEnabled: true }) _camera = Camera.Main(screen);
         if (_camera == null) return;
         var point = _camera.WorldToScreenPoint(Transform.Position);
-        bool inFront = point.Z > 0;
-        if (card.SceneObject.ActiveSelf != inFront) card.SceneObject.SetActive(inFront);
-        if (!inFront) return;
+        // Cards are interface and so drawn over the whole scene: while the bottle is out they would cover the bottle and
+        // the spirit the player is dragging onto it, so they step aside until it is put away.
+        bool shown = point.Z > 0 && !BottleIsOut();
+        if (card.SceneObject.ActiveSelf != shown) card.SceneObject.SetActive(shown);
+        if (!shown) return;
         FitToZoom();
         var factor = scaler?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
         var at = new Vector2(point.X, point.Y) / (factor > 0 ? factor : 1f);
@@ -37,6 +39,14 @@ public class MarkerBadge : Component
         if (Vector2.DistanceSquared(at, _shown) < 0.01f) return;
         _shown = at;
         card.AnchoredPosition = at;
+    }
+
+    private FallbackMode? _capture;
+
+    private bool BottleIsOut()
+    {
+        if (_capture is not { IsDestroyed: false }) _capture = LocationHandle.instance?.SceneObject.GetComponent<FallbackMode>();
+        return _capture?.bottle is { IsDestroyed: false, ActiveInHierarchy: true };
     }
 
     /// <summary>Card size at zoom 14, where a whole town's cards share the screen, as a share of its size at 17.</summary>
@@ -69,6 +79,7 @@ public class MarkerBadge : Component
     {
         var copy = (MarkerBadge)base.CloneInto();
         copy._camera = null;
+        copy._capture = null;
         copy._shown = new Vector2(float.NaN);
         return copy;
     }

@@ -259,4 +259,22 @@ public sealed class MapCaptureTests : IDisposable
         Assert.Equal(ARPointStatus.Static, Area("alpha").arPoint!.status);
         Assert.Equal(1, host.SettingsStore.GetInt("alphaComplete"));
     }
+
+    [Fact]
+    public void Marker_cards_step_aside_while_the_bottle_is_out_and_come_back_when_it_is_put_away()
+    {
+        using var host = Ready(31, 50);
+        var cards = host.Screen.Root.GetComponentsInChildren<MarkerBadge>().Select(b => b.card!.SceneObject).ToList();
+        Assert.Contains(cards, c => c.ActiveInHierarchy);
+
+        host.Press("TargetObject");
+        host.Step(2);
+        Assert.True(host.Get("Bottle").ActiveSelf);
+        Assert.DoesNotContain(cards, c => c.ActiveInHierarchy);
+
+        host.Release();
+        host.Step(2);
+        Assert.False(host.Get("Bottle").ActiveSelf);
+        Assert.Contains(cards, c => c.ActiveInHierarchy);
+    }
 }

@@ -185,6 +185,7 @@ public sealed class MapPresentationTests : IDisposable
         Assert.False(host.IsVisible("FallbackPanel"));
         Assert.Equal("Alpha Yard", host.TextOf("LocationDetails/LocationText"));
         Assert.Equal("There is an ancient spirit nearby.", host.TextOf("LocationDetails/DescriptionText"));
+        Assert.Equal("Tap here to look for the spirit", host.TextOf("LocationDetails/TapText"));
 
         Handle.OnARButtonClicked();
         Assert.False(LocationHandle.AREnabled);
@@ -195,6 +196,11 @@ public sealed class MapPresentationTests : IDisposable
         Handle.setPanels();
         Assert.True(host.IsVisible("LocationDetails"));
         Assert.Equal("You have completed this area.", host.TextOf("LocationDetails/DescriptionText"));
+        Assert.Equal("Tap here to catch its spirit again", host.TextOf("LocationDetails/TapText"));
+
+        LocationHandle.currentArea!.completed = false;
+        Handle.OnARButtonClicked();
+        Assert.Equal("Tap here to look for the spirit", host.TextOf("LocationDetails/TapText"));
     }
 
     [Fact]

@@ -125,4 +125,36 @@ public sealed class MarkerPanelTests : IDisposable
         Assert.Equal([MapTopBar.EventSiteAddress], host.Phone.App.OpenedUrls);
         Assert.DoesNotContain(host.Screen.Root.SelfAndDescendants(), o => o.Name == "WebsitePopup" && o.ActiveSelf);
     }
+
+    [Fact]
+    public void Back_closes_the_front_panel_first_and_then_leaves_for_the_home_screen()
+    {
+        using var host = Ready();
+        host.Tap("EventSite");
+        var popup = host.Screen.Root.SelfAndDescendants().Single(o => o.Name == "WebsitePopup" && o.ActiveSelf);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.True(popup.IsDestroyed || !popup.ActiveInHierarchy);
+        Assert.Empty(host.Phone.App.OpenedUrls);
+        Assert.Equal("Main", host.Screen.Name);
+
+        host.Tap(Card("BusinessMarker near"));
+        Assert.True(host.IsVisible("BusinessClickPanel"));
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.False(host.IsVisible("MarkerPanel"));
+        Assert.Equal("Main", host.Screen.Name);
+
+        host.PressKey(Key.Escape);
+        host.RunUntil(() => host.CurrentScreen?.Name == "HomeScreen", 5, "the home screen");
+    }
+
+    [Theory]
+    [InlineData("MarkerClickPanel")]
+    [InlineData("BusinessClickPanel")]
+    public void A_marker_panel_hides_the_map_behind_it(string panel)
+    {
+        using var host = Ready();
+        Assert.Equal(1f, host.Get(panel).GetComponent<Image>()!.Colour.W);
+    }
 }
