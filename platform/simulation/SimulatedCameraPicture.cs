@@ -46,6 +46,7 @@ public sealed class SimulatedCameraPicture : ICameraPicture
     {
         IsPlaying = true;
         _paused = false;
+        _service.Started(this);
     }
 
     /// <inheritdoc />
@@ -56,6 +57,7 @@ public sealed class SimulatedCameraPicture : ICameraPicture
     {
         IsPlaying = false;
         _paused = false;
+        _service.Stopped(this);
     }
 
     /// <inheritdoc />

@@ -36,7 +36,7 @@ public sealed class SimulatedCameraService : ICameraService
     /// <summary>Whether pictures are reported as vertically mirrored.</summary>
     public bool VerticallyMirrored { get; set; }
 
-    /// <summary>The pictures opened so far.</summary>
+    /// <summary>The pictures opened and not stopped since.</summary>
     public IReadOnlyList<SimulatedCameraPicture> OpenPictures => _open;
 
     /// <inheritdoc />
@@ -69,6 +69,15 @@ public sealed class SimulatedCameraService : ICameraService
         var attitude = device.IsFrontFacing ? new PhoneAttitude(a.Heading + 180f, 180f - a.Tilt, -a.Roll) : a;
         return new CameraView(device, _phone.Latitude, _phone.Longitude, _phone.CameraHeightMetres, attitude, fov, _phone.Clock);
     }
+
+    // A stopped picture is let go (a screen that opened it may be gone, and it would be kept for ever); playing it again
+    // takes it back.
+    internal void Started(SimulatedCameraPicture picture)
+    {
+        if (!_open.Contains(picture)) _open.Add(picture);
+    }
+
+    internal void Stopped(SimulatedCameraPicture picture) => _open.Remove(picture);
 
     internal void Advance()
     {

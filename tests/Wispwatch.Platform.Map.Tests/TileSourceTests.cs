@@ -147,5 +147,25 @@ public class TileSourceTests
         }
     }
 
+    [Fact]
+    public void ATileThatIsNoPictureIsLeftOutAndSaidOnce()
+    {
+        using var server = new LoopbackTileServer();
+        var clock = new Clock();
+        var settings = new MapSettings { BaseAddress = server.BaseAddress };
+        // A raster tileset whose address answers vector tiles: bytes that are no picture.
+        settings.Find("wispwatch")!.UrlTemplate = "{base}/streets/{z}/{x}/{y}.mvt";
+        var (source, http, log, _) = Make(server, clock, settings: settings);
+        using (source) using (http)
+        {
+            var a = new TileId(15, 16150, 10504);
+            var b = new TileId(15, 16151, 10504);
+            Settle(source, 1, a, b);
+            Assert.Equal(TileState.Missing, source.StateOf(a));
+            Assert.Equal(TileState.Missing, source.StateOf(b));
+            Assert.Single(log.Lines, l => l.Contains("could not be decoded"));
+        }
+    }
+
     private static LatLng Inset(LatLng a, LatLng b) => new(a.Latitude + (b.Latitude - a.Latitude) * 0.1, a.Longitude + (b.Longitude - a.Longitude) * 0.1);
 }

@@ -19,7 +19,7 @@ internal static partial class ThreadClock
         public long Nanoseconds;
     }
 
-    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    [LibraryImport("libc.so.6", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
     private static readonly bool Available = OperatingSystem.IsLinux() && Probe();

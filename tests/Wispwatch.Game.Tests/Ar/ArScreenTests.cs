@@ -89,6 +89,20 @@ public sealed class ArScreenTests : IDisposable
         Assert.Equal((360 - rotation) % 360, picture.LocalEulerAngles.Z, 0.01f);
     }
 
+    [Fact]
+    public void Leaving_the_screen_stops_the_camera_and_the_phone_lets_it_go()
+    {
+        var host = Open(ArHosts.OneArea(20, 0));
+        var camera = LocativeGPS.Instance!.cam!;
+        Assert.True(camera.IsPlaying);
+        Assert.Single(host.Phone.Cameras.OpenPictures);
+        host.LoadScreen(ArHosts.MapStandIn);
+        host.Step(2);
+        Assert.False(camera.IsPlaying);
+        Assert.Empty(host.Phone.Cameras.OpenPictures);
+        Assert.False(host.Phone.Gyroscope.Enabled);
+    }
+
     [Theory]
     [InlineData(1, 30)]
     [InlineData(0, 60)]

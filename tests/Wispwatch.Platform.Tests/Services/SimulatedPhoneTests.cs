@@ -247,6 +247,24 @@ public class SimulatedPhoneTests
         public void Render(CameraView view, Texture target) => Last = view;
     }
 
+    [Fact]
+    public void Gps_noise_moves_the_reported_position_only_the_camera_films_from_where_the_phone_is()
+    {
+        var phone = PhoneWithCamera();
+        phone.Permissions.Set(SimulatedLocationService.Permission, true);
+        phone.GpsNoiseMetres = 15;
+        var recorder = new ViewRecorder();
+        phone.Cameras.Source = recorder;
+        phone.Location.Start(5f, 0.001f);
+        var cam = phone.Cameras.Open("back (wide-angle)", 64, 64);
+        cam.Play();
+        RunSeconds(phone, 2);
+        var reading = phone.Location.LastData;
+        Assert.True(GeoSteps.DistanceMetres(reading.Latitude, reading.Longitude, phone.Latitude, phone.Longitude) > 0.5, "the noise did not move the reading");
+        Assert.Equal((phone.Latitude, phone.Longitude), (recorder.Last.Latitude, recorder.Last.Longitude));
+        Assert.Equal(1.7f, recorder.Last.HeightMetres);
+    }
+
     [Theory]
     [InlineData(540, 540, 4.2f)]  // a square picture spans the sensor's short side both ways
     [InlineData(270, 480, 5.6f)]  // a tall picture spans its long side along the height
