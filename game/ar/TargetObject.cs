@@ -507,7 +507,7 @@ public class TargetObject : Component
         if (camera.SceneObject.GetComponent<AudioSource>() is { } cameraSound) cameraSound.Enabled = false;
         Animation!.changeAnimation(ChangeAnimation.CapturedState);
         area.completed = true;
-        Host.Settings.SetInt(area.LocationID + "Complete", 1);
+        Host.Settings.SetInt(area.LocationID + SettingsKeys.CompleteSuffix, 1);
         Host.Settings.Flush();
         if (screenOverlay?.GetComponent<AudioSource>() is { IsPlaying: true } voice) voice.Stop();
     }

@@ -29,6 +29,6 @@ public class UiLayout : Component
         if (SceneObject.FindChild("InfoPanel")?.GetComponent<RectTransform>() is { } info)
             info.SetSizeWithCurrentAnchors(1, s - width);
         // Shaders here are built when first drawn; there is no collection to warm up.
-        Host.Time.TargetFrameRate = Host.Settings.HasKey("PowerAR") && Host.Settings.GetInt("PowerAR") == 1 ? 30 : 60;
+        Host.Time.TargetFrameRate = Host.Settings.HasKey(SettingsKeys.PowerAR) && Host.Settings.GetInt(SettingsKeys.PowerAR) == 1 ? 30 : 60;
     }
 }

@@ -98,6 +98,7 @@ public static class ArLayout
         FromBottom(back.SceneObject, 60, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
         var events = back.SceneObject.AddComponent<Events>();
         back.OnClick.AddListener(events.BackToMain);
+        BackPresses(canvasObject, back);
 
         var capture = target.AddComponent<TargetObject>();
         capture.StatusText = statusText;

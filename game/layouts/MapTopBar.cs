@@ -16,6 +16,8 @@ internal static class MapTopBar
 
         var back = MakeButton(bar, "BackButton", "Home", Kind.Secondary, handle.goBack);
         At(back.SceneObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(240, Height));
+        // The phone's Back goes home, unless a panel on top (a marker's, the website's) takes it first.
+        BackPresses(bar, back);
 
         var site = MakeButton(bar, "EventSite", "Wispwatch", Kind.Secondary, null);
         At(site.SceneObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(280, Height));

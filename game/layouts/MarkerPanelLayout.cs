@@ -36,6 +36,7 @@ internal static class MarkerPanelLayout
 
         var close = MakeButton(panel, "CloseButton", "Close", Kind.Secondary, () => panel.SetActive(false));
         At(close.SceneObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(360, NightStyle.ButtonHeight - 16));
+        BackPresses(panel, close);
         return panel;
     }
 }

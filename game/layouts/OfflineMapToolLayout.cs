@@ -57,6 +57,7 @@ public static class OfflineMapToolLayout
         Label(bar, "ToolTitle", "Offline map", NightStyle.HeadingSize - 12, NightStyle.Moon, bold: true);
         var back = MakeButton(bar, "BackButton", "Back", Kind.Secondary, () => host.LoadScreen(HomeScreenLayout.ScreenName));
         At(back.SceneObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(200, 96));
+        BackPresses(bar, back);
         tool.MinLatLngGo = CornerMarker(mapArea, "MinLatLngGo", "SW", new Vector2(-150, -100));
         tool.MaxLatLngGo = CornerMarker(mapArea, "MaxLatLngGo", "NE", new Vector2(150, 160));
         var framer = mapArea.AddComponent<FrameRegionCorners>();

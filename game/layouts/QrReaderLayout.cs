@@ -54,6 +54,8 @@ public static class QrReaderLayout
 
         var back = MakeButton(canvasObject, "BackButton", "Back", Kind.Secondary, scanner.goBack);
         At(back.SceneObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -60), new Vector2(260, 120));
+        // The phone's Back: out of the screen, unless a panel on top takes it first.
+        BackPresses(canvasObject, back);
     }
 
     // The path below the scanner's element is where the scanner looks for the picture and its aspect keeper.
@@ -109,6 +111,8 @@ public static class QrReaderLayout
         FromMiddle(submit.SceneObject, 880, NightStyle.ButtonHeight, side);
         var cancel = MakeButton(panel, "CloseCodePanel", "Back to Scanning", Kind.Secondary, scanner.closeCodePanel);
         FromMiddle(cancel.SceneObject, 880 + NightStyle.ButtonHeight + NightStyle.Spacing, NightStyle.ButtonHeight, side);
+        EnterPresses(scanner.codeField, submit);
+        BackPresses(panel, cancel);
         return panel;
     }
 
@@ -126,6 +130,7 @@ public static class QrReaderLayout
         scanner.result = Words(FromMiddle(Node(panel, "Result"), 1290, 240), "", NightStyle.BodySize, NightStyle.Moon);
         var home = MakeButton(panel, "ResultBack", "Back to Home", Kind.Secondary, scanner.goBack);
         FromBottom(home.SceneObject, 110, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
+        BackPresses(panel, home);
     }
 
     /// <summary>Half the reference height: panels are laid out on the reference screen and kept about the middle.</summary>

@@ -40,7 +40,7 @@ public class Player : Component
     {
         locations = new List<MapCoordinate>();
         var settings = Host.Settings;
-        var id = settings.HasKey(SettingsKeys.Player) ? settings.GetString(SettingsKeys.Player) : CharacterSelect.DefaultCharacter;
+        var id = CharacterSelect.storedCharacter(settings);
         // A figure that does not exist leaves the avatar empty: another figure would not be the one chosen.
         var template = Host.Loader.LoadModel("players/" + id);
         if (template == null)

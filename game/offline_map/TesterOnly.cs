@@ -14,7 +14,7 @@ public class TesterOnly : Component
 
     private void Check()
     {
-        int tester = Host.Settings.HasKey("Tester") && Host.Settings.GetInt("Tester") == 1 ? 1 : 0;
+        int tester = TesterAccess.IsTester(Host.Settings) ? 1 : 0;
         if (tester == _seen) return;
         _seen = tester;
         foreach (var child in SceneObject.Children) child.SetActive(tester == 1);

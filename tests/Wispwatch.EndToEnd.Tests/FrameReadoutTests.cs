@@ -25,7 +25,8 @@ public class FrameReadoutTests
         using var dump = run.Dump("figures");
         var root = dump.RootElement;
         double fps = root.GetProperty("fps").GetDouble();
-        Assert.InRange(fps, 1, 61);
+        // The pacer makes up for a late frame at once, so one second can hold a frame or two over the target of 60.
+        Assert.InRange(fps, 1, 63);
         var phases = root.GetProperty("phaseMs");
         double update = phases.GetProperty("update").GetDouble(), layout = phases.GetProperty("layout").GetDouble();
         double drawing = phases.GetProperty("drawing").GetDouble(), end = phases.GetProperty("endOfDrawing").GetDouble();

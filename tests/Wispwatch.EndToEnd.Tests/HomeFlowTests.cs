@@ -547,13 +547,17 @@ public class HomeFlowTests
                 foreach (var inner in Texts(child)) yield return inner;
     }
 
-    private static string ClosedAddress()
+    // A port bound and never listened on: connections to it are refused, and for as long as the test runs no other program
+    // on the machine (other test runs start services on free ports) can take it and answer.
+    private static readonly Socket s_closedPort = BindClosedPort();
+
+    private static string ClosedAddress() => $"http://127.0.0.1:{((IPEndPoint)s_closedPort.LocalEndPoint!).Port}";
+
+    private static Socket BindClosedPort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}";
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return socket;
     }
 
     private static bool KnobShown(JsonElement root, string toggle)

@@ -32,6 +32,15 @@ public class PlayerFlowTests
             screenshot remembered
             quit
             """;
+        const string againOffline = """
+            wait 2
+            dump again
+            screenshot remembered
+            network off
+            wait 0.2
+            screenshot offline
+            quit
+            """;
         var profile = Directory.CreateTempSubdirectory("wispwatch-e2e-permissions-").FullName;
         string[] arguments = ["--FirstScreen", "HomeScreen", "--SettingsFile", Path.Combine(profile, "settings.json")];
 
@@ -41,10 +50,15 @@ public class PlayerFlowTests
             using var dump = run.Dump("first");
             Assert.True(Granted(dump.RootElement, "android.permission.CAMERA"));
         }
-        using (var run = AppRun.Start(again, 120, arguments))
+        using (var run = AppRun.Start(againOffline, 120, arguments))
         {
             Assert.True(run.ExitCode == 0, run.Output);
-            HomeFlowTests.Keep(run, ("remembered", "permissions-remembered"));
+            HomeFlowTests.Keep(run, ("remembered", "permissions-remembered"), ("offline", "phone-offline"));
+            // The phone's status area says it is offline: the red stroke over the signal bars at the top right.
+            var online = run.Picture("remembered");
+            var offline = run.Picture("offline");
+            Assert.True(PixelProbe.Share(offline, (0.6, 0.0, 0.4, 0.05), (235, 90, 70), tolerance: 40) > 0.002, "no offline indicator");
+            Assert.True(PixelProbe.Share(online, (0.6, 0.0, 0.4, 0.05), (235, 90, 70), tolerance: 40) < 0.001, "an offline indicator while online");
             using var dump = run.Dump("again");
             var root = dump.RootElement;
             Assert.Equal(JsonValueKind.Null, root.GetProperty("phone").GetProperty("pendingPermissionPrompt").ValueKind);

@@ -23,6 +23,9 @@ internal static class PosterContent
             var area = new HuntArea(element);
             if (string.IsNullOrEmpty(area.LocationID))
                 throw new ContentException("locations", 0, 0, "an area without an id cannot have a poster (its file is named after the id)");
+            // The id names a file in the output folder: it must not lead out of it.
+            if (!area.LocationID.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_'))
+                throw new ContentException("locations", 0, 0, $"the area id \"{area.LocationID}\" names no plain file (letters, digits, '-' and '_' only)");
             var logoName = !string.IsNullOrEmpty(area.sponsorImage) ? area.sponsorImage : area.offerImage;
             areas.Add(new PosterArea(area.LocationID, area.title ?? area.LocationID, area.offerText ?? "", area.offerCode ?? "",
                 Logo(resourcesFolder, logoName), EntryModel.Encrypt(area.LocationID)));

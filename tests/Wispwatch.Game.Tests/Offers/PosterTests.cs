@@ -103,6 +103,22 @@ public sealed class PosterTests
     }
 
     [Fact]
+    public void An_area_id_that_would_lead_out_of_the_folder_is_refused()
+    {
+        var resources = TestFolders.Fresh();
+        File.WriteAllText(Path.Combine(resources, "locations.xml"),
+            """<Locations><Location id="../../escape" title="Out"><arlocation><pt lat="1" lng="1"/></arlocation></Location></Locations>""");
+        var output = Path.Combine(TestFolders.Fresh(), "out");
+        var errors = new StringWriter();
+
+        int code = PosterCommand.Run([output, "--resources", resources, "--settings", Repository.AppSettings], TextWriter.Null, errors);
+
+        Assert.Equal(2, code);
+        Assert.Contains("names no plain file", errors.ToString());
+        Assert.False(Directory.Exists(output));
+    }
+
+    [Fact]
     public void A_poster_whose_code_does_not_read_back_is_reported()
     {
         var poster = File.ReadAllBytes(Path.Combine(PostersFolder, "oldmill.png"));

@@ -82,6 +82,33 @@ public sealed class HomeScreenTests : EventRunningTests
         Assert.Equal("Ada", host.SettingsStore.GetString("Name"));
     }
 
+    [Fact]
+    public void The_phones_Back_closes_the_top_panel_and_Enter_saves_the_settings()
+    {
+        using var host = OpenHome();
+        host.Tap("Progress");
+        host.PressKey(Key.Escape);
+        Assert.False(host.IsVisible("ProgressPanel"));
+
+        host.Tap("Settings");
+        host.Tap("SettingsPanel/NameField");
+        host.Type(" Byron");
+        host.PressKey(Key.Escape);
+        Assert.True(host.IsVisible("SettingsPanel"), "Back closed the panel while the keyboard was up");
+        host.PressKey(Key.Escape);
+        Assert.False(host.IsVisible("SettingsPanel"));
+        Assert.Equal("None", host.SettingsStore.GetString("Name"));
+
+        host.Tap("Settings");
+        host.Tap("SettingsPanel/NameField");
+        host.Type(" Byron");
+        host.PressKey(Key.Tab);
+        Assert.True(host.Component<InputField>("SettingsPanel/ContactField").IsFocused);
+        host.PressKey(Key.Enter);
+        Assert.False(host.IsVisible("SettingsPanel"));
+        Assert.Equal("None Byron", host.SettingsStore.GetString("Name"));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(0, false)]
