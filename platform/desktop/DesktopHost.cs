@@ -225,20 +225,18 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     /// <summary>
-    /// The frame rate to pace by: with vertical sync on, every n-th refresh of the display (as a phone ignores its target
-    /// rate then); otherwise the rate the game asks for, 60 when it asks for none.
+    /// The frame rate to pace by: the rate the game asks for, 60 when it asks for none; with vertical sync on, every n-th
+    /// refresh of the display, but never faster than a rate the game asked for, so that a screen which turns vertical sync
+    /// on and also asks for a power-saving rate (the map and the camera view do both) still saves power.
     /// </summary>
-    private int TargetRate
+    private int TargetRate => PacedRate(Time.VSyncCount, Time.TargetFrameRate, Time.VSyncCount > 0 ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0);
+
+    /// <summary>The pacing rule of <see cref="TargetRate"/>: a refresh rate of 0 or less counts as 60.</summary>
+    internal static int PacedRate(int vSyncCount, int targetFrameRate, int refreshRate)
     {
-        get
-        {
-            if (Time.VSyncCount > 0)
-            {
-                int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-                return Math.Max(1, (refresh > 0 ? refresh : 60) / Time.VSyncCount);
-            }
-            return Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
-        }
+        if (vSyncCount <= 0) return targetFrameRate > 0 ? targetFrameRate : 60;
+        int synced = Math.Max(1, (refreshRate > 0 ? refreshRate : 60) / vSyncCount);
+        return targetFrameRate > 0 ? Math.Min(synced, targetFrameRate) : synced;
     }
 
     private int _vsyncApplied;
