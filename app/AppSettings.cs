@@ -32,7 +32,7 @@ internal sealed class AppSettings
     public static AppSettings From(IConfiguration c, string defaultFirstScreen)
     {
         var resources = c["Resources"] ?? FindUp(Path.Combine("assets", "Resources"));
-        var city = c["CityMap"] ?? FindUp(Path.Combine("assets", "city", "quillmoor.geojson"), file: true);
+        var city = c["CityMap"] ?? FindUp(Path.Combine("assets", "city", "quillmoor.json"), file: true);
         Uri? dateAddress = null;
         if (c["DateService:BaseAddress"] is { Length: > 0 } addr)
         {

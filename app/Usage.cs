@@ -18,7 +18,7 @@ internal static class Usage
           --Window:PanelWidth N       simulator panel width; 0 hides it (default 380)
           --Window:PhaseTimes true    show where each frame's time goes in the phone's corner (F3 switches it)
           --Resources DIR             the named resources (default: assets/Resources found above the program)
-          --CityMap FILE              GeoJSON for the simulator's mini map (default: assets/city/quillmoor.geojson)
+          --CityMap FILE              city configuration for the simulator's mini map (default: assets/city/quillmoor.json)
           --Profile NAME              player profile whose settings are used (default: default)
           --SettingsFile FILE         use this settings file instead of the profile's
           --Start:Latitude DEG        where the phone stands at start (default: the city's centre in

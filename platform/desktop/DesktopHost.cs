@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Wispwatch.City;
 
 namespace Wispwatch.Platform.Desktop;
 
@@ -294,15 +295,11 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             if (KeyOf(key) is { } k) typingTo.QueueKey(k);
     }
 
-    private CityMap? LoadCity()
+    private CityModel? LoadCity()
     {
-        if (Options.CityMapFile is not { } path) return null;
-        try { return CityMap.Parse(File.ReadAllText(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Log.Warning($"the simulator's mini map shows a grid: cannot read the city map \"{path}\": {e.Message}");
-            return null;
-        }
+        var city = MiniMapCity.Open(Options.CityMapFile, out var problem);
+        if (problem != null) Log.Warning($"the simulator's mini map shows a grid: {problem}");
+        return city;
     }
 
     private static Key? KeyOf(string name) => name switch

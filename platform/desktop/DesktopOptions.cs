@@ -17,7 +17,8 @@ public sealed class DesktopOptions
     public string? SettingsFile { get; init; }
     /// <summary>Name of the player profile whose settings are used.</summary>
     public string Profile { get; init; } = "default";
-    /// <summary>The demo city's GeoJSON for the simulator's mini map, when present.</summary>
+    /// <summary>The city configuration (the shared city model's file naming its map data beside it) the simulator's mini map
+    /// draws; null or unreadable shows a grid instead.</summary>
     public string? CityMapFile { get; init; }
     /// <summary>Where the phone stands at start, degrees.</summary>
     public double StartLatitude { get; init; } = 54.1050;

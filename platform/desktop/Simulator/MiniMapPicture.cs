@@ -1,3 +1,6 @@
+using NetTopologySuite.Geometries;
+using Wispwatch.City;
+
 namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
@@ -14,8 +17,11 @@ public sealed class MiniMapPicture
     public const int Span = 3;
 
     private const double MetresPerDegreeLat = 111_320.0;
-    private readonly CityMap? _city;
-    private readonly (double MinLat, double MinLng, double MaxLat, double MaxLng)[] _boxes;
+    private readonly CityModel? _city;
+    // Reused by every drawing of the surroundings.
+    private readonly List<CityBuilding> _buildings = [];
+    private readonly List<CityStreet> _streets = [];
+    private readonly List<float> _crossings = [];
     // The place at the centre of the cached picture, and the scale and track it was drawn for.
     private double _lat, _lng;
     private double _drawnMetresAcross = double.NaN;
@@ -24,19 +30,14 @@ public sealed class MiniMapPicture
     // The phone, where the view is centred.
     private double _phoneLat, _phoneLng;
 
-    /// <summary>Creates a map of a view of the given size in pixels.</summary>
-    public MiniMapPicture(int width, int height, CityMap? city)
+    /// <summary>Creates a map of a view of the given size in pixels drawing <paramref name="city"/>, or a grid when it is null.</summary>
+    public MiniMapPicture(int width, int height, CityModel? city)
     {
         ViewWidth = width;
         ViewHeight = height;
         Texture = new Texture(width * Span, height * Span, "MiniMap");
         Marker = DrawMarker(48);
         _city = city;
-        _boxes = city?.Features.Select(f =>
-        {
-            var pts = f.Parts.SelectMany(p => p).ToList();
-            return pts.Count == 0 ? (0, 0, -1, -1) : (pts.Min(p => p.Lat), pts.Min(p => p.Lng), pts.Max(p => p.Lat), pts.Max(p => p.Lng));
-        }).ToArray() ?? [];
     }
 
     /// <summary>The cached surroundings (<see cref="Span"/> × the view each way, rows top first).</summary>
@@ -91,8 +92,8 @@ public sealed class MiniMapPicture
         Redraws++;
         var px = Texture.Pixels;
         Fill(px, 0xE8, 0xE4, 0xDC);
-        if (_city == null || _city.Features.Count == 0) DrawGrid();
-        else DrawCity();
+        if (_city == null) DrawGrid();
+        else DrawCity(_city);
         if (track is { Count: > 1 })
             for (int i = 1; i < track.Count; i++) Line(ToPixel(track[i - 1]), ToPixel(track[i]), 2f, (200, 60, 200));
         Texture.Touch();
@@ -130,57 +131,28 @@ public sealed class MiniMapPicture
         }
     }
 
-    private void DrawCity()
+    private void DrawCity(CityModel city)
     {
         double halfLat = Texture.Height / 2.0 * MetresPerPixel / MetresPerDegreeLat * 1.2;
         double halfLng = Texture.Width / 2.0 * MetresPerPixel / (MetresPerDegreeLat * Math.Cos(_lat * Math.PI / 180)) * 1.2;
-        var features = _city!.Features;
-        // Filled shapes first, lines over them.
-        for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < features.Count; i++)
-            {
-                var f = features[i];
-                if (f.Filled != (pass == 0)) continue;
-                var b = _boxes[i];
-                if (b.MaxLat < _lat - halfLat || b.MinLat > _lat + halfLat || b.MaxLng < _lng - halfLng || b.MinLng > _lng + halfLng) continue;
-                var colour = ColourOf(f.Kind, f.Filled);
-                if (f.Filled)
-                {
-                    FillPolygon(f.Parts.Select(r => r.Select(ToPixel).ToArray()).ToArray(), colour);
-                    if (f.Kind is "area" or "hunt" or "huntarea")
-                        foreach (var ring in f.Parts) Polyline(ring.Select(ToPixel).ToArray(), 2f, (150, 70, 170));
-                }
-                else
-                {
-                    float width = (float)Math.Max(1, (f.Width ?? WidthOf(f.Kind)) / MetresPerPixel);
-                    foreach (var part in f.Parts)
-                    {
-                        var pts = part.Select(ToPixel).ToArray();
-                        if (pts.Length == 1) Disc(pts[0], 3f, colour);
-                        else Polyline(pts, width, colour);
-                    }
-                }
-            }
+        var around = new GeoBounds(_lng - halfLng, _lat - halfLat, _lng + halfLng, _lat + halfLat);
+        // Filled shapes first, water under the open areas under the houses, and the streets over them all.
+        foreach (var water in city.WatersIn(around)) FillPolygon(water.Shape, (150, 190, 225));
+        foreach (var area in city.AreasIn(around)) FillPolygon(area.Shape, area.Kind == AreaKind.Square ? (236, 226, 206) : (182, 214, 160));
+        city.BuildingsIn(around, _buildings);
+        foreach (var building in _buildings) FillPolygon(building.Footprint, (200, 190, 180));
+        city.StreetsIn(around, _streets);
+        foreach (var street in _streets)
+        {
+            float width = (float)Math.Max(1, street.WidthMetres / MetresPerPixel);
+            var colour = street.Kind == StreetKind.Footway ? (240, 240, 232) : (255, 255, 255);
+            var points = street.Line.Coordinates;
+            for (int i = 1; i < points.Length; i++) Line(ToPixel(points[i - 1]), ToPixel(points[i]), width, colour);
+        }
     }
 
-    private static (int, int, int) ColourOf(string kind, bool filled) => kind.ToLowerInvariant() switch
-    {
-        "water" or "river" or "canal" or "riverbank" or "stream" => (150, 190, 225),
-        "park" or "grass" or "garden" or "forest" or "wood" or "meadow" or "green" or "recreation_ground" or "cemetery" => (182, 214, 160),
-        "square" or "plaza" => (236, 226, 206),
-        "building" or "house" or "yes" => (200, 190, 180),
-        "area" or "hunt" or "huntarea" => (222, 200, 232),
-        "path" or "footway" or "pedestrian" or "steps" => (240, 240, 232),
-        _ => filled ? (215, 210, 200) : (255, 255, 255),
-    };
-
-    private static double WidthOf(string kind) => kind.ToLowerInvariant() switch
-    {
-        "primary" or "secondary" or "trunk" => 12,
-        "path" or "footway" or "steps" => 3,
-        "river" or "canal" => 14,
-        _ => 7,
-    };
+    // The model's geometry is in degrees with x the longitude and y the latitude.
+    private (float X, float Y) ToPixel(Coordinate c) => ToPixel((c.Y, c.X));
 
     /// <summary>The phone's marker, north up: a wedge towards the top and a white-ringed blue dot, on a clear ground.</summary>
     private static Texture DrawMarker(int size)
@@ -233,11 +205,6 @@ public sealed class MiniMapPicture
         px[i] = (byte)c.R; px[i + 1] = (byte)c.G; px[i + 2] = (byte)c.B; px[i + 3] = 255;
     }
 
-    private void Polyline((float X, float Y)[] pts, float width, (int, int, int) c)
-    {
-        for (int i = 1; i < pts.Length; i++) Line(pts[i - 1], pts[i], width, c);
-    }
-
     private void Line((float X, float Y) a, (float X, float Y) b, float width, (int, int, int) c)
     {
         float half = width / 2f;
@@ -254,23 +221,19 @@ public sealed class MiniMapPicture
             }
     }
 
-    private void Disc((float X, float Y) centre, float radius, (int, int, int) c) => Line(centre, centre, radius * 2, c);
-
-    private void FillPolygon((float X, float Y)[][] rings, (int, int, int) c)
+    private void FillPolygon(Polygon shape, (int, int, int) c)
     {
-        float minY = rings.SelectMany(r => r).Select(p => p.Y).DefaultIfEmpty(0).Min(), maxY = rings.SelectMany(r => r).Select(p => p.Y).DefaultIfEmpty(-1).Max();
-        int y0 = Math.Max(0, (int)MathF.Floor(minY)), y1 = Math.Min(Texture.Height - 1, (int)MathF.Ceiling(maxY));
-        var xs = new List<float>();
+        var envelope = shape.EnvelopeInternal;
+        var (_, top) = ToPixel(new Coordinate(envelope.MinX, envelope.MaxY));
+        var (_, bottom) = ToPixel(new Coordinate(envelope.MinX, envelope.MinY));
+        int y0 = Math.Max(0, (int)MathF.Floor(top)), y1 = Math.Min(Texture.Height - 1, (int)MathF.Ceiling(bottom));
+        var xs = _crossings;
         for (int y = y0; y <= y1; y++)
         {
             float sy = y + 0.5f;
             xs.Clear();
-            foreach (var ring in rings)
-                for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
-                {
-                    var (p, q) = (ring[i], ring[j]);
-                    if ((p.Y <= sy) != (q.Y <= sy)) xs.Add(p.X + (sy - p.Y) / (q.Y - p.Y) * (q.X - p.X));
-                }
+            Crossings(shape.ExteriorRing, sy, xs);
+            foreach (var hole in shape.InteriorRings) Crossings(hole, sy, xs);
             xs.Sort();
             // Even-odd filling: holes (inner rings) stay open.
             for (int k = 0; k + 1 < xs.Count; k += 2)
@@ -278,6 +241,17 @@ public sealed class MiniMapPicture
                 int from = Math.Max(0, (int)MathF.Round(xs[k])), to = Math.Min(Texture.Width - 1, (int)MathF.Round(xs[k + 1]) - 1);
                 for (int x = from; x <= to; x++) Put(x, y, c);
             }
+        }
+    }
+
+    /// <summary>Where a closed ring crosses the row at <paramref name="sy"/>, in pixels from the left.</summary>
+    private void Crossings(LineString ring, float sy, List<float> into)
+    {
+        var points = ring.Coordinates;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var (p, q) = (ToPixel(points[i]), ToPixel(points[j]));
+            if ((p.Y <= sy) != (q.Y <= sy)) into.Add(p.X + (sy - p.Y) / (q.Y - p.Y) * (q.X - p.X));
         }
     }
 }

@@ -1,41 +1,60 @@
+using NetTopologySuite.Geometries;
+using Wispwatch.City;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 
 namespace Wispwatch.EndToEnd.Tests.Desktop;
 
-public class MiniMapPictureTests
+public sealed class MiniMapPictureTests : IDisposable
 {
-    // A park north-east of the phone and a road running east-west through it, as GeoJSON writes them (longitude first).
-    private const string City = """
-        {"type":"FeatureCollection","features":[
-          {"type":"Feature","properties":{"leisure":"park","name":"Mill Green"},
-           "geometry":{"type":"Polygon","coordinates":[[[-2.7995,54.0470],[-2.7985,54.0470],[-2.7985,54.0476],[-2.7995,54.0476],[-2.7995,54.0470]]]}},
-          {"type":"Feature","properties":{"highway":"primary"},
-           "geometry":{"type":"LineString","coordinates":[[-2.8040,54.0466],[-2.7970,54.0466]]}},
-          {"type":"Feature","properties":{},"geometry":null}
-        ]}
-        """;
+    // A park north-east of the phone and a road running east-west through it, read by the shared city model.
+    private static readonly string CityConfig = Path.Combine(AppContext.BaseDirectory, "Desktop", "MillGreen", "millgreen.json");
+    private static CityModel City => CityModel.Open(CityConfig);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("wispwatch-minimap-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void Reads_shapes_and_lines_with_their_kinds_latitude_first()
+    public void The_mini_map_opens_the_shared_city_with_its_kinds_and_longitude_first_geometry()
     {
-        var map = CityMap.Parse(City);
-        Assert.Equal(2, map.Features.Count);
-        Assert.Equal(("park", true, "Mill Green"), (map.Features[0].Kind, map.Features[0].Filled, map.Features[0].Name));
-        Assert.Equal((54.0470, -2.7995), map.Features[0].Parts[0][0]);
-        Assert.Equal(("primary", false), (map.Features[1].Kind, map.Features[1].Filled));
+        var map = MiniMapCity.Open(CityConfig, out var problem);
+        Assert.Null(problem);
+        Assert.Same(CityModel.Open(CityConfig), map);
+        var park = Assert.Single(map!.Areas);
+        Assert.Equal((AreaKind.Park, "Mill Green"), (park.Kind, park.Name));
+        Assert.Equal(new Coordinate(-2.7995, 54.0470), park.Shape.ExteriorRing.Coordinates[0]);
+        var road = Assert.Single(map.Streets);
+        Assert.Equal((StreetKind.Primary, 12.0), (road.Kind, road.WidthMetres));
+        Assert.Empty(map.Buildings);
     }
 
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
     [InlineData("""{"features":[{"geometry":{"type":"LineString","coordinates":[["a","b"]]}}]}""")]
-    public void Refuses_what_is_not_usable_geojson(string json) => Assert.Throws<FormatException>(() => CityMap.Parse(json));
+    [InlineData(null)]
+    public void What_is_not_a_usable_city_leaves_the_grid_and_says_which_file(string? geojson)
+    {
+        var config = Path.Combine(_folder, "town.json");
+        File.WriteAllText(config, File.ReadAllText(CityConfig).Replace("millgreen.geojson", "town.geojson"));
+        if (geojson != null) File.WriteAllText(Path.Combine(_folder, "town.geojson"), geojson);
+
+        Assert.Null(MiniMapCity.Open(config, out var problem));
+        Assert.Contains("town.", problem);
+    }
+
+    [Fact]
+    public void No_city_named_is_a_grid_without_a_complaint()
+    {
+        Assert.Null(MiniMapCity.Open(null, out var problem));
+        Assert.Null(problem);
+    }
 
     [Fact]
     public void Draws_the_city_north_up_around_the_phone_and_turns_clicks_into_places()
     {
-        var picture = new MiniMapPicture(200, 200, CityMap.Parse(City)) { MetresAcross = 400 };
+        var picture = new MiniMapPicture(200, 200, City) { MetresAcross = 400 };
         picture.Render(54.0466, -2.8007, heading: 0);
         // The park lies about 80 m east and 65 m north: right of and above the centre.
         var park = ViewPixel(picture, 100 + (int)(0.0017 * 111320 * Math.Cos(54.0466 * Math.PI / 180) / 2), 100 - (int)(0.0007 * 111320 / 2));
@@ -59,7 +78,7 @@ public class MiniMapPictureTests
     [Fact]
     public void Walking_moves_the_view_over_the_drawn_surroundings_and_they_are_drawn_again_only_past_their_edge_or_at_a_new_zoom()
     {
-        var picture = new MiniMapPicture(200, 200, CityMap.Parse(City)) { MetresAcross = 400 };
+        var picture = new MiniMapPicture(200, 200, City) { MetresAcross = 400 };
         picture.Render(54.0466, -2.8007, heading: 0);
         int EastEdgeOfThePark() => Enumerable.Range(0, 200).Last(x => ViewPixel(picture, x, 65) == (182, 214, 160));
         int edge = EastEdgeOfThePark();
