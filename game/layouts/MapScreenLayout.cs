@@ -15,6 +15,12 @@ public static class MapScreenLayout
     /// <summary>The player's figure inside its avatar: at zoom 17 about 14 world units tall, a spirit's height.</summary>
     public const float FigureScale = 16f;
 
+    /// <summary>
+    /// Share of its height the figure keeps: its head then stays below the spirit's hover and drag heights at every
+    /// zoom of the map, so a spirit beside or over the player is never covered by the figure.
+    /// </summary>
+    public const float FigureHeight = 0.4f;
+
     /// <summary>Adds the layout to <paramref name="screens"/> under "Main".</summary>
     public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(ScreenName, Build);
 
@@ -93,7 +99,9 @@ public static class MapScreenLayout
     {
         var avatar = root.CreateChild("UserPosition");
         avatar.AddComponent<HeadingFollower>();
-        avatar.AddComponent<Player>().figureScale = FigureScale;
+        var player = avatar.AddComponent<Player>();
+        player.figureScale = FigureScale;
+        player.figureHeight = FigureHeight;
         var sound = avatar.CreateChild("triggerSound").AddComponent<AudioSource>();
         sound.Loop = false;
         spotLight.SceneObject.SetParent(avatar);

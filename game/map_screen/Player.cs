@@ -1,3 +1,4 @@
+using System.Numerics;
 using LocationTriggering;
 using LocationTriggering.Utilities;
 using Wispwatch.Platform;
@@ -34,6 +35,12 @@ public class Player : Component
     /// </summary>
     public float figureScale = 1f;
 
+    /// <summary>
+    /// Share (0..1] of its scaled height the figure keeps. The map is seen from straight above, where a figure's height
+    /// hardly shows, yet at full height its head rose above the spirit hovering or held beside it and covered it.
+    /// </summary>
+    public float figureHeight = 1f;
+
     private static readonly string[] StateNames = ["Idle", "walk"];
 
     protected override void Start()
@@ -49,7 +56,7 @@ public class Player : Component
             return;
         }
         player = template.Clone(SceneObject);
-        player.Transform.LocalScale *= figureScale;
+        player.Transform.LocalScale *= new Vector3(figureScale, figureScale * figureHeight, figureScale);
         animationController = player.GetComponentInChildren<Animator>(includeInactive: true);
         if (animationController != null) animationController.Enabled = true;
     }

@@ -277,4 +277,21 @@ public sealed class MapCaptureTests : IDisposable
         Assert.False(host.Get("Bottle").ActiveSelf);
         Assert.Contains(cards, c => c.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(17f)]
+    [InlineData(20f)]
+    public void The_held_spirit_stays_above_the_players_figure(float zoom)
+    {
+        using var host = Ready(31, 50);
+        Map.SetZoom(zoom);
+        host.Step(2);
+        host.Press("TargetObject");
+        host.MoveTo("UserPosition", 0.3);
+        var figure = host.Get("UserPosition").GetComponentsInChildren<Renderer>().Select(r => r.WorldBounds.Max.Y).DefaultIfEmpty(float.NaN).Max();
+        Assert.False(float.IsNaN(figure), "the figure is drawn");
+        Assert.True(figure < host.Get("TargetObject").Transform.Position.Y,
+            $"the figure's head at {figure:0.0} rises over the held spirit at {host.Get("TargetObject").Transform.Position.Y:0.0}");
+        host.Release();
+    }
 }
