@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -98,21 +97,9 @@ public static class DateServiceHost
 
         await using (service.ConfigureAwait(false))
         {
-            var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                stop.TrySetResult();
-            };
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.TrySetResult();
-            });
-
             output.WriteLine($"Date service listening on {service.CheckDateAddress} " +
                              $"(now {CheckDateText.Format(service.Clock.Now())}). Ctrl+C stops it.");
-            await Task.WhenAny(stop.Task, service.Stopped).ConfigureAwait(false);
+            await ServiceHosting.UntilStoppedAsync(service.Stopped).ConfigureAwait(false);
         }
 
         return ExitStopped;

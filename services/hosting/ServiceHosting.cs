@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
@@ -117,6 +118,35 @@ public static class ServiceHosting
         {
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Waits until the service stops by itself or the person running it asks it to stop (Ctrl+C or SIGTERM), whichever
+    /// comes first; the request to stop is taken over, so the process ends through the caller's orderly shutdown instead
+    /// of being killed in the middle of it.
+    /// </summary>
+    public static async Task UntilStoppedAsync(Task stopped)
+    {
+        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.TrySetResult();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                stop.TrySetResult();
+            });
+            await Task.WhenAny(stop.Task, stopped).ConfigureAwait(false);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
         }
     }
 }

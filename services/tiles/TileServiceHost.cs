@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -88,21 +87,9 @@ public static class TileServiceHost
 
         await using (service.ConfigureAwait(false))
         {
-            var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                stop.TrySetResult();
-            };
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                stop.TrySetResult();
-            });
-
             Console.WriteLine($"Tile service for {service.Catalog.City.Name} listening on {service.BaseAddress} " +
                               $"(tilesets: {service.BaseAddress}tilesets). Ctrl+C stops it.");
-            await Task.WhenAny(stop.Task, service.Stopped).ConfigureAwait(false);
+            await ServiceHosting.UntilStoppedAsync(service.Stopped).ConfigureAwait(false);
         }
 
         return 0;
