@@ -28,12 +28,14 @@ public sealed class ServiceHostingTests
         public required WebApplication App { get; init; }
         public required Uri Address { get; init; }
         public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>How many slow requests are inside their handler now.</summary>
+        public int SlowInside;
         public ValueTask DisposeAsync() => App.DisposeAsync();
     }
 
     private static async Task<TestService> Start(ServiceLimits limits)
     {
-        TaskCompletionSource? release = null;
+        TestService? service = null;
         var (app, _) = await ServiceHosting.StartAsync(urls =>
         {
             var built = ServiceHosting.CreateBuilder("limits-test", urls, limits).Build();
@@ -41,13 +43,14 @@ public sealed class ServiceHostingTests
             built.MapGet("/ok", () => "ok");
             built.MapGet("/slow", async () =>
             {
-                await release!.Task.WaitAsync(Patience);
+                Interlocked.Increment(ref service!.SlowInside);
+                try { await service.Release.Task.WaitAsync(Patience); }
+                finally { Interlocked.Decrement(ref service.SlowInside); }
                 return "slow";
             });
             return built;
         }, "http://127.0.0.1:0", freePortWhenTaken: false);
-        var service = new TestService { App = app, Address = new Uri(app.Urls.First()) };
-        release = service.Release;
+        service = new TestService { App = app, Address = new Uri(app.Urls.First()) };
         return service;
     }
 
@@ -142,7 +145,7 @@ public sealed class ServiceHostingTests
         using var client = new HttpClient { Timeout = Patience };
         var slow = Enumerable.Range(0, Small.MaxConcurrentRequests)
             .Select(_ => client.GetStringAsync(new Uri(service.Address, "/slow"))).ToArray();
-        await WaitUntilBusy(client, service.Address);
+        await WaitUntilBusy(service);
 
         using var shed = await client.GetAsync(new Uri(service.Address, "/ok"));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, shed.StatusCode);
@@ -206,17 +209,15 @@ public sealed class ServiceHostingTests
         }
     }
 
-    private static async Task WaitUntilBusy(HttpClient client, Uri address)
+    private static async Task WaitUntilBusy(TestService service)
     {
-        // The slow requests are in once a further request is shed; a served one means they are still on the way.
+        // Watched from inside rather than probed with requests: a probe that is served holds a place for a moment, and
+        // a slow request arriving just then would itself be shed.
         var until = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < until)
+        while (Volatile.Read(ref service.SlowInside) < Small.MaxConcurrentRequests)
         {
-            using var probe = new HttpRequestMessage(HttpMethod.Get, new Uri(address, "/ok"));
-            using var reply = await client.SendAsync(probe);
-            if (reply.StatusCode == HttpStatusCode.ServiceUnavailable) return;
-            await Task.Delay(20);
+            if (DateTime.UtcNow > until) throw new TimeoutException("the slow requests never filled the service");
+            await Task.Delay(10);
         }
-        throw new TimeoutException("the slow requests never filled the service");
     }
 }
