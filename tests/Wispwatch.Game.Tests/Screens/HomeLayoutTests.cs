@@ -1,6 +1,7 @@
 using Wispwatch.Game.Tests.Support;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
+using static Wispwatch.Game.Tests.Support.LayoutChecks;
 
 namespace Wispwatch.Game.Tests.Screens;
 
@@ -10,9 +11,6 @@ namespace Wispwatch.Game.Tests.Screens;
 /// </summary>
 public sealed class HomeLayoutTests : EventRunningTests
 {
-    /// <summary>The smallest font, in reference units (a 1080-wide design), that a text may shrink to.</summary>
-    private const float SmallestReadable = 30f;
-
     public static TheoryData<int, int> Screens => new() { { 540, 960 }, { 1080, 2400 }, { 1200, 1600 }, { 720, 1280 } };
 
     private HeadlessHost Open(int width, int height, bool firstStart = false, bool tester = true, bool waitForHttp = true)
@@ -156,57 +154,11 @@ public sealed class HomeLayoutTests : EventRunningTests
         AssertTextsFit(host);
     }
 
-    private static UiRect RectOf(HeadlessHost host, string name)
-    {
-        host.Layout.Refresh(host.Screen);
-        var element = host.Get(name);
-        Assert.True(element.ActiveInHierarchy, $"{name} is shown");
-        return element.GetComponent<RectTransform>()!.ScreenRect;
-    }
-
-    private static void AssertApart(HeadlessHost host, params string[] names)
-    {
-        var screen = new UiRect(0, 0, host.ScreenWidth, host.ScreenHeight);
-        var rects = names.Select(n => (Name: n, Rect: RectOf(host, n))).ToList();
-        foreach (var (name, rect) in rects)
-        {
-            Assert.True(rect.Width > 0 && rect.Height > 0, $"{name} has a size");
-            Assert.True(rect.X >= -0.5f && rect.Y >= -0.5f && rect.XMax <= screen.XMax + 0.5f && rect.YMax <= screen.YMax + 0.5f,
-                $"{name} {rect} lies on the {host.ScreenWidth}×{host.ScreenHeight} screen");
-        }
-        for (int i = 0; i < rects.Count; i++)
-        for (int j = i + 1; j < rects.Count; j++)
-        {
-            var overlap = rects[i].Rect.Intersect(rects[j].Rect);
-            Assert.True(overlap.Width < 0.5f || overlap.Height < 0.5f,
-                $"{rects[i].Name} {rects[i].Rect} and {rects[j].Name} {rects[j].Rect} overlap at {host.ScreenWidth}×{host.ScreenHeight}");
-        }
-    }
-
     private static void AssertInside(HeadlessHost host, string inner, string outer)
     {
         var a = RectOf(host, inner);
         var b = RectOf(host, outer);
         Assert.True(a.X >= b.X - 0.5f && a.Y >= b.Y - 0.5f && a.XMax <= b.XMax + 0.5f && a.YMax <= b.YMax + 0.5f,
             $"{inner} {a} lies inside {outer} {b}");
-    }
-
-    /// <summary>Every shown, non-empty text on the front page fits its box at a readable size.</summary>
-    private static void AssertTextsFit(HeadlessHost host, string? within = null)
-    {
-        host.Layout.Refresh(host.Screen);
-        var measurer = new MonospaceTextMeasurer();
-        var scope = within == null ? host.Screen.Root : host.Get(within);
-        foreach (var text in scope.GetComponentsInChildren<Text>())
-        {
-            if (!text.SceneObject.ActiveInHierarchy || !text.Enabled || text.Content.Length == 0) continue;
-            var rect = text.RectTransform.Rect;
-            var name = text.SceneObject.PathFromRoot;
-            Assert.True(text.RenderedFontSize >= SmallestReadable, $"\"{text.Content}\" ({name}) shrinks to {text.RenderedFontSize}");
-            Assert.True(text.Lines.Count * text.RenderedLineHeight <= rect.Height + 0.5f,
-                $"\"{text.Content}\" ({name}) needs {text.Lines.Count} lines in a box {rect.Height:0} high");
-            foreach (var line in text.Lines)
-                Assert.True(measurer.LineWidth(line, text.RenderedFontSize) <= rect.Width + 0.5f, $"\"{line}\" ({name}) is wider than its box");
-        }
     }
 }
