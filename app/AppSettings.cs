@@ -63,6 +63,7 @@ internal sealed class AppSettings
                 GrantPermissionsAtStart = Bool(c, "GrantPermissions", false),
                 FreshInstall = Bool(c, "FreshInstall", false),
                 ShowPhaseTimes = Bool(c, "Window:PhaseTimes", false),
+                DriverThread = Bool(c, "Window:DriverThread", true),
                 FontFile = c["Font"] is { Length: > 0 } font ? CheckFont(font) : null,
                 LogEcho = Console.Out,
             },

@@ -17,6 +17,8 @@ internal static class Usage
           --Window:Height N           phone screen height in pixels (default 960)
           --Window:PanelWidth N       simulator panel width; 0 hides it (default 380)
           --Window:PhaseTimes true    show where each frame's time goes in the phone's corner (F3 switches it)
+          --Window:DriverThread false keep the OpenGL driver's work on the game's thread (default: on a thread of its own
+                                      where the driver offers one)
           --Resources DIR             the named resources (default: assets/Resources found above the program)
           --CityMap FILE              city configuration for the simulator's mini map (default: assets/city/quillmoor.json)
           --Profile NAME              player profile whose settings are used (default: default)

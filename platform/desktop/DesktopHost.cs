@@ -69,6 +69,11 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     public double AllocatedBytesPerFrame => Readout.AllocatedBytes;
     /// <summary>The mean figures of the last second's frames.</summary>
     internal FrameSample Readout { get; private set; }
+    /// <summary>True when the OpenGL driver works on a thread of its own, beside the game's (see <see cref="DesktopOptions.DriverThread"/>).</summary>
+    public bool DriverOnOwnThread => _driverThread != null;
+
+    private int? _driverThread;
+
     /// <summary>True while the window shows where each frame's time goes (F3 or Window:PhaseTimes switches it).</summary>
     public bool ShowPhaseTimes { get; set; }
 
@@ -95,7 +100,10 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     {
         var script = Options.ScriptFile != null ? ScenarioScript.Load(Options.ScriptFile) : null;
         using var signals = StopOnSignals();
-        _window.Open(Options.Title);
+        _window.Open(Options.Title, Options.DriverThread);
+        _driverThread = _window.DriverThreadId;
+        Log.Log(_driverThread != null ? "the OpenGL driver works on a thread of its own"
+            : Options.DriverThread ? "the OpenGL driver works on the game's thread (it offers no thread of its own)" : "the OpenGL driver works on the game's thread, as asked");
         _audio = DesktopAudio.Open(Log);
         _fonts = new FontLibrary(FontFinder.Find(Options.FontFile), Log);
         _textures = new TextureCache();
@@ -125,6 +133,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             float dt = (float)Math.Min(real, MaxFrameSeconds);
             long workStart = Stopwatch.GetTimestamp(), cpuStart = ThreadClock.Nanoseconds();
             long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+            long driverStart = _driverThread is { } driver ? ThreadClock.OfThread(driver) : -1, processStart = ThreadClock.OfProcess();
             bool resized = _window.UpdateLayout();
             if (resized) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
             _panel?.Device.Resize(_window.PanelPixelWidth, _window.PanelPixelHeight);
@@ -163,6 +172,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             long endStart = Stopwatch.GetTimestamp(), cpuEndStart = ThreadClock.Nanoseconds();
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp(), cpuEnd = ThreadClock.Nanoseconds();
+            long driverEnd = _driverThread is { } driverNow ? ThreadClock.OfThread(driverNow) : -1, processEnd = ThreadClock.OfProcess();
             // The scenario's own work (screenshots, dumps) is not the game's and is left out of every figure.
             // Phases count the thread's processor time: on a busy machine its wall time also holds waits for a processor.
             double layout = cpuLayout / 1e6;
@@ -177,6 +187,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
                 WorkMs = Ms(end - workStart) - Ms(endStart - scenarioStart),
                 AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - scenarioBytes - panelBytes,
                 PanelAllocatedBytes = panelBytes,
+                DriverThreadMs = driverStart >= 0 && driverEnd >= driverStart ? (driverEnd - driverStart) / 1e6 : 0,
+                ProcessMs = processStart >= 0 && processEnd >= processStart ? (processEnd - processStart) / 1e6 : 0,
             };
             meter.Count(Time.RealtimeSinceStartup, sample);
             Readout = meter.Mean;
@@ -358,7 +370,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _fonts.Draw(label, new Vector2(x + pad + barsWidth + unit * 1.5f, y + (height - text) / 2), text, Color.White);
     }
 
-    private readonly string[] _phaseLines = ["", "", ""];
+    private readonly string[] _phaseLines = ["", "", "", ""];
     private double _phaseLinesAt = double.NegativeInfinity;
 
     /// <summary>
@@ -377,6 +389,9 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             _phaseLines[0] = string.Create(inv, $"{FramesPerSecond:0.0} fps · game {r.GameMs:0.00} ms, {r.AllocatedBytes:0} B · panel {r.PanelAllocatedBytes:0} B a frame");
             _phaseLines[1] = string.Create(inv, $"update {r.UpdateMs:0.00} · layout {r.LayoutMs:0.00} · drawing {r.DrawingMs:0.00} ms");
             _phaseLines[2] = string.Create(inv, $"panel {r.PanelMs:0.00} · compose {r.ComposeMs:0.00} · end {r.EndOfDrawingMs:0.00} ms");
+            _phaseLines[3] = _driverThread != null
+                ? string.Create(inv, $"GL driver's thread {r.DriverThreadMs:0.00} · whole process {r.ProcessMs:0.00} ms")
+                : string.Create(inv, $"GL driver on the game's thread · whole process {r.ProcessMs:0.00} ms");
         }
         float size = Math.Max(12, _window.PhonePixelHeight / 64f);
         float width = 0;
@@ -518,7 +533,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private StateDump.Readout FrameReadout()
     {
         var r = Readout;
-        return new StateDump.Readout(FramesPerSecond, r.GameMs, r.AllocatedBytes, r.PanelAllocatedBytes, r.UpdateMs, r.LayoutMs, r.DrawingMs, r.PanelMs, r.ComposeMs, r.EndOfDrawingMs);
+        return new StateDump.Readout(FramesPerSecond, r.GameMs, r.AllocatedBytes, r.PanelAllocatedBytes, r.UpdateMs, r.LayoutMs, r.DrawingMs, r.PanelMs, r.ComposeMs, r.EndOfDrawingMs,
+            DriverOnOwnThread, r.DriverThreadMs, r.ProcessMs);
     }
 
     bool IScenarioTarget.TypingIsSecret =>

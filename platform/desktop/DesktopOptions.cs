@@ -43,4 +43,9 @@ public sealed class DesktopOptions
     public TextWriter? LogEcho { get; init; }
     /// <summary>Shows where each frame's time goes in the phone's corner from the start (F3 switches it at any time).</summary>
     public bool ShowPhaseTimes { get; init; }
+    /// <summary>
+    /// Whether the OpenGL driver takes the drawing calls on a thread of its own where it can (Mesa), so the game's thread
+    /// only queues them; false keeps the driver's work on the game's thread.
+    /// </summary>
+    public bool DriverThread { get; init; } = true;
 }

@@ -35,6 +35,11 @@ public class FrameReadoutTests
         Assert.Equal(update + layout + drawing, root.GetProperty("gameCpuMs").GetDouble(), 1);
         Assert.True(root.GetProperty("frameWorkMs").GetDouble() >= root.GetProperty("gameCpuMs").GetDouble() + end - 0.05);
         Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
+        // Under a virtual display the OpenGL is Mesa's, which takes the drawing calls on a thread of its own when asked
+        // (the default); the whole process includes that thread, the rasteriser's and the game's.
+        Assert.True(root.GetProperty("driverThread").GetBoolean(), "the OpenGL driver works on the game's thread");
+        Assert.True(root.GetProperty("driverThreadMs").GetDouble() > 0, root.ToString());
+        Assert.True(root.GetProperty("processCpuMs").GetDouble() >= root.GetProperty("gameCpuMs").GetDouble() + root.GetProperty("driverThreadMs").GetDouble() - 0.05);
 
         // The readout's dark box in the top left corner, with its light green lettering.
         var picture = run.Picture("phase-times");
@@ -48,5 +53,18 @@ public class FrameReadoutTests
                 lettering = p.G > 180 && p.R < 200 && p.B < 200;
             }
         Assert.True(lettering, "no readout lettering in the phone's corner");
+    }
+
+    [WindowFact]
+    public void Asked_to_keep_the_driver_on_the_game_thread_the_window_does_and_says_so()
+    {
+        using var run = AppRun.Start(Scenario, 120, "--FirstScreen", "Demo", "--Window:DriverThread", "false");
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var dump = run.Dump("figures");
+        var root = dump.RootElement;
+        Assert.False(root.GetProperty("driverThread").GetBoolean());
+        Assert.Equal(0, root.GetProperty("driverThreadMs").GetDouble());
+        Assert.True(root.GetProperty("processCpuMs").GetDouble() >= root.GetProperty("gameCpuMs").GetDouble());
+        Assert.Contains("the OpenGL driver works on the game's thread, as asked", run.Output);
     }
 }

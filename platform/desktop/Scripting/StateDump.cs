@@ -10,7 +10,8 @@ namespace Wispwatch.Platform.Desktop;
 public static class StateDump
 {
     /// <summary>The window's frame figures a dump carries (milliseconds per frame, bytes per frame).</summary>
-    public readonly record struct Readout(double FramesPerSecond, double GameMs, double AllocatedBytes, double PanelAllocatedBytes, double UpdateMs, double LayoutMs, double DrawingMs, double PanelMs, double ComposeMs, double EndOfDrawingMs);
+    public readonly record struct Readout(double FramesPerSecond, double GameMs, double AllocatedBytes, double PanelAllocatedBytes, double UpdateMs, double LayoutMs, double DrawingMs, double PanelMs, double ComposeMs, double EndOfDrawingMs,
+        bool DriverThread = false, double DriverThreadMs = 0, double ProcessMs = 0);
 
     /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
     public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0, Screen? panel = null, Readout? readout = null)
@@ -40,6 +41,10 @@ public static class StateDump
             w.WriteNumber("compose", Math.Round(r.ComposeMs, 3));
             w.WriteNumber("endOfDrawing", Math.Round(r.EndOfDrawingMs, 3));
             w.WriteEndObject();
+            // Where the OpenGL driver did its share, and what the whole process spent, per frame.
+            w.WriteBoolean("driverThread", r.DriverThread);
+            w.WriteNumber("driverThreadMs", Math.Round(r.DriverThreadMs, 3));
+            w.WriteNumber("processCpuMs", Math.Round(r.ProcessMs, 3));
         }
         w.WriteNumber("screenWidth", host.ScreenWidth);
         w.WriteNumber("screenHeight", host.ScreenHeight);

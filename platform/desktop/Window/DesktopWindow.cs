@@ -36,18 +36,23 @@ internal sealed class DesktopWindow : IDisposable
     public RenderTexture2D PhoneTarget => _phoneTarget;
     public RenderTexture2D PanelTarget => _panelTarget;
 
-    /// <summary>Opens the window.</summary>
+    /// <summary>The system's id of the OpenGL driver's own thread, or null when it works on the thread that draws.</summary>
+    public int? DriverThreadId { get; private set; }
+
+    /// <summary>Opens the window; <paramref name="driverThread"/> asks the OpenGL driver to work on a thread of its own.</summary>
     /// <exception cref="NoDisplayException">No display to open it on.</exception>
-    public void Open(string title)
+    public void Open(string title, bool driverThread)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new NoDisplayException("there is no display to open the window on (DISPLAY is not set). Run it in a desktop session, or under a virtual display: ./play.sh --xvfb");
+        GlDriverThread.Request(driverThread);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(InitialPhoneWidth + _panelWidth, InitialPhoneHeight, title);
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("the window could not be opened (no usable OpenGL 3.3 display); see the messages above");
         _open = true;
+        DriverThreadId = GlDriverThread.Find();
         Raylib.SetWindowMinSize(320 + _panelWidth / 2, 400);
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateLayout();

@@ -11,6 +11,7 @@ namespace Wispwatch.Platform.Desktop;
 internal static partial class ThreadClock
 {
     private const int ThreadCpuTimeClock = 3; // CLOCK_THREAD_CPUTIME_ID
+    private const int ProcessCpuTimeClock = 2; // CLOCK_PROCESS_CPUTIME_ID
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -38,5 +39,24 @@ internal static partial class ThreadClock
     {
         if (Available && ClockGetTime(ThreadCpuTimeClock, out var t) == 0) return t.Seconds * 1_000_000_000 + t.Nanoseconds;
         return (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+    }
+
+    /// <summary>
+    /// Nanoseconds of processor time of another thread of this process, by its system id (see
+    /// <see cref="GlDriverThread.Find"/>); -1 where it cannot be read (gone, or no thread clock here).
+    /// </summary>
+    public static long OfThread(int threadId)
+    {
+        // Linux's clock of one thread: its id, inverted and shifted, with the bits for "scheduler time" and "one thread".
+        int clock = (~threadId << 3) | 6;
+        if (Available && ClockGetTime(clock, out var t) == 0) return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+        return -1;
+    }
+
+    /// <summary>Nanoseconds of processor time of the whole process, all threads; -1 where there is no such clock.</summary>
+    public static long OfProcess()
+    {
+        if (Available && ClockGetTime(ProcessCpuTimeClock, out var t) == 0) return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+        return -1;
     }
 }
