@@ -24,6 +24,10 @@ public class GpuCityPictureBenchmark
     [Params("540x540", "1280x720")]
     public string Size { get; set; } = "540x540";
 
+    /// <summary>Whether the OpenGL driver works on a thread of its own, as the window asks it to by default.</summary>
+    [Params(true, false)]
+    public bool DriverThread { get; set; } = true;
+
     private sealed class Drawer(SceneRenderer renderer) : ISceneDrawer
     {
         public void Draw(SceneObject world, Camera camera, RenderSettings settings) => renderer.DrawWorld(world, camera, settings);
@@ -37,6 +41,7 @@ public class GpuCityPictureBenchmark
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("the GPU picture benchmark needs a display: run it under xvfb-run");
+        GlDriverThread.Request(DriverThread);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 240, "city picture benchmark");
         _textures = new TextureCache();
@@ -89,6 +94,9 @@ public class GpuCityPictureOnIdleGpuBenchmark
 
     [Params("540x540", "1280x720")]
     public string Size { get => _inner.Size; set => _inner.Size = value; }
+
+    [Params(true, false)]
+    public bool DriverThread { get => _inner.DriverThread; set => _inner.DriverThread = value; }
 
     [GlobalSetup]
     public void Setup() => _inner.Setup();
