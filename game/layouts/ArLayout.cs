@@ -40,16 +40,9 @@ public static class ArLayout
 
         var canvasObject = root.CreateChild("Canvas");
         canvasObject.AddComponent<Canvas>().SortOrder = 1;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(NightStyle.ReferenceWidth, NightStyle.ReferenceHeight);
-        scaler.MatchWidthOrHeight = 0f;
+        var scaler = ScaledByWidth(canvasObject);
 
-        var view = Node(canvasObject, "ViewSquare");
-        var viewRect = Rect(view);
-        viewRect.AnchorMin = new Vector2(0, 1);
-        viewRect.AnchorMax = new Vector2(1, 1);
-        viewRect.Pivot = new Vector2(0.5f, 1);
-        viewRect.SizeDelta = new Vector2(0, NightStyle.ReferenceWidth);
+        var view = FromTop(Node(canvasObject, "ViewSquare"), 0, NightStyle.ReferenceWidth, 0);
         view.AddComponent<AspectRatioFitter>().Mode = AspectMode.WidthControlsHeight;
 
         var overlay = Stretch(Node(canvasObject, "ScreenOverlay"));
@@ -82,7 +75,7 @@ public static class ArLayout
         var statusText = Words(status, TargetObject.SearchingText, NightStyle.BodySize, NightStyle.Moon);
 
         var layout = canvasObject.AddComponent<UiLayout>();
-        layout.target = viewRect;
+        layout.target = Rect(view);
         layout.canvas = scaler;
         var calibration = canvasObject.AddComponent<Calibration>();
         calibration.calibrationText = calibrationText;
@@ -133,16 +126,9 @@ public static class ArLayout
         var canvas = ui.AddComponent<Canvas>();
         canvas.BehindScene = true;
         canvas.SortOrder = -10;
-        var scaler = ui.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(NightStyle.ReferenceWidth, NightStyle.ReferenceHeight);
-        scaler.MatchWidthOrHeight = 0f;
+        ScaledByWidth(ui);
         Fill(Stretch(Node(ui, "Black")), new Vector4(0, 0, 0, 1), catchesPointers: false);
-        var panel = Node(ui, "BackgroundPanel");
-        var panelRect = Rect(panel);
-        panelRect.AnchorMin = new Vector2(0, 1);
-        panelRect.AnchorMax = new Vector2(1, 1);
-        panelRect.Pivot = new Vector2(0.5f, 1);
-        panelRect.SizeDelta = new Vector2(0, NightStyle.ReferenceWidth);
+        var panel = FromTop(Node(ui, "BackgroundPanel"), 0, NightStyle.ReferenceWidth, 0);
         var picture = Stretch(Node(panel, "Background"));
         var raw = picture.AddComponent<RawImage>();
         raw.RaycastTarget = false;

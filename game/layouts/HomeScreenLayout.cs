@@ -39,7 +39,7 @@ public static class HomeScreenLayout
         home.buttonsPanel = Rect(buttons);
         // Under the panels and the gate, like the home screen's other controls: it must not show through them.
         OfflineMapEntry(canvasObject, host);
-        ResetQuestion(canvasObject, home, card);
+        ResetQuestion(canvasObject, home, card, tooltip);
 
         home.settingPanel = SettingsPanelLayout.Build(canvasObject, home, host);
         home.progressPanel = ProgressPanelLayout.Build(canvasObject);
@@ -112,9 +112,10 @@ public static class HomeScreenLayout
     }
 
     /// <summary>
-    /// Reset Progress asks before it wipes anything; a yes wipes, then says it was done for a few seconds.
+    /// Reset Progress asks before it wipes anything; a yes wipes, then says it was done for a few seconds. The note sits
+    /// over the title, so that the player's card below it shows what the reset left: no area completed.
     /// </summary>
-    private static ResetQuestion ResetQuestion(SceneObject canvas, HomeScreen home, PlayerCard card)
+    private static ResetQuestion ResetQuestion(SceneObject canvas, HomeScreen home, PlayerCard card, SceneObject hint)
     {
         var panel = Overlay(canvas, "ResetQuestion", NightStyle.Veil, active: false);
         Fill(FromTop(Node(panel, "Card"), 520, 880, NightStyle.Margin - 40), NightStyle.Panel, catchesPointers: false);
@@ -127,12 +128,13 @@ public static class HomeScreenLayout
         question.home = home;
         question.card = card;
         question.question = panel;
+        question.hint = hint;
         var yes = MakeButton(panel, "ConfirmReset", "Reset Progress", Kind.Danger, question.confirm);
         Stack(yes.SceneObject, 0, top: 1000, side: ButtonSide);
         var no = MakeButton(panel, "CancelReset", "Cancel", Kind.Secondary, question.cancel);
         Stack(no.SceneObject, 1, top: 1000, side: ButtonSide);
         BackPresses(panel, no);
-        question.done = Banner(canvas, "ResetDone", 820, 150, NightStyle.PanelRaised, "Your progress has been reset.",
+        question.done = Banner(canvas, "ResetDone", 180, 150, NightStyle.PanelRaised, "Your progress has been reset.",
             NightStyle.BodySize, NightStyle.Lantern);
 
         var reset = home.buttonsPanel == null ? null : home.buttonsPanel.SceneObject.FindChild("ResetButton")?.GetComponent<Button>();

@@ -33,6 +33,18 @@ internal static class LayoutKit
 
     public static RectTransform Rect(SceneObject node) => node.GetComponent<RectTransform>()!;
 
+    /// <summary>
+    /// Scales the canvas on <paramref name="canvasObject"/> from the reference design by the screen's width, so that
+    /// the screen is <see cref="NightStyle.ReferenceWidth"/> units wide and as many units tall as the phone's shape gives.
+    /// </summary>
+    public static CanvasScaler ScaledByWidth(SceneObject canvasObject)
+    {
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(NightStyle.ReferenceWidth, NightStyle.ReferenceHeight);
+        scaler.MatchWidthOrHeight = 0f;
+        return scaler;
+    }
+
     /// <summary>Covers the parent, less the insets.</summary>
     public static SceneObject Stretch(SceneObject node, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {

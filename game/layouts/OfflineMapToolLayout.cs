@@ -43,9 +43,7 @@ public static class OfflineMapToolLayout
 
         var canvasObject = Node(root, "Canvas");
         canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(NightStyle.ReferenceWidth, NightStyle.ReferenceHeight);
-        scaler.MatchWidthOrHeight = 0f;
+        ScaledByWidth(canvasObject);
 
         var tool = canvasObject.AddComponent<OfflineMapDemoController>();
         tool.Map = map;

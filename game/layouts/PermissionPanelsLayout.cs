@@ -19,6 +19,8 @@ internal static class PermissionPanelsLayout
         var cameraPanel = Overlay(canvas, "CameraPanel", NightStyle.Panel, active: false);
         Question(cameraPanel, "CameraTitle", "See the spirits", "CameraText",
             "The AR view shows the spirits through your camera. Please answer the camera question.");
+        // The camera state is read again only once a second; the explanation must not wait for that once answered.
+        cameraPanel.AddComponent<WhileAsking>().permission = AndroidNames.Camera;
         var camera = cameraAsker.AddComponent<CameraPermission>();
         camera.locationPanel = cameraPanel;
         camera.textNotAuthorizedAndroid = cameraNotice;

@@ -26,9 +26,7 @@ public static class QrReaderLayout
     {
         var canvasObject = Node(root, "Canvas");
         canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(NightStyle.ReferenceWidth, NightStyle.ReferenceHeight);
-        scaler.MatchWidthOrHeight = 0f;
+        var scaler = ScaledByWidth(canvasObject);
 
         var scanner = canvasObject.AddComponent<QRScanner>();
         scanner.mainCanvas = scaler;

@@ -2,7 +2,8 @@ using Wispwatch.Platform;
 
 /// <summary>
 /// Stands between "Reset Progress" and the wipe: asks first, wipes on a yes (<see cref="HomeScreen.resetLocations"/>),
-/// then says it was done for <see cref="DoneSeconds"/> seconds and brings the player's card up to date.
+/// then says it was done for <see cref="DoneSeconds"/> seconds and brings the player's card up to date. A hint that
+/// speaks of a caught spirit goes with the wipe: after it there is none.
 /// </summary>
 public class ResetQuestion : Component
 {
@@ -13,6 +14,9 @@ public class ResetQuestion : Component
     public PlayerCard? card;
     public SceneObject? question;
     public SceneObject? done;
+
+    /// <summary>The offers hint, "You caught a spirit! …", taken down by the wipe.</summary>
+    public SceneObject? hint;
 
     private float _doneLeft;
 
@@ -28,6 +32,7 @@ public class ResetQuestion : Component
     {
         home?.resetLocations();
         question?.SetActive(false);
+        hint?.SetActive(false);
         card?.refresh();
         done?.SetActive(true);
         _doneLeft = DoneSeconds;

@@ -4,23 +4,11 @@ using NetTopologySuite.Geometries;
 namespace Wispwatch.City;
 
 /// <summary>A named open area: a park, a square or the churchyard.</summary>
-public sealed class CityArea
+public sealed class CityArea : CitySurface
 {
     internal CityArea(string name, AreaKind kind, Polygon shape, IReadOnlyList<Vector2> outlineMetres)
-    {
-        Name = name;
-        Kind = kind;
-        Shape = shape;
-        OutlineMetres = outlineMetres;
-    }
+        : base(name, shape, outlineMetres) => Kind = kind;
 
-    public string Name { get; }
-
+    /// <summary>What the area is, which decides how it is drawn.</summary>
     public AreaKind Kind { get; }
-
-    /// <summary>The area in degrees (x = longitude, y = latitude), as read.</summary>
-    public Polygon Shape { get; }
-
-    /// <summary>The outer ring in the city's <see cref="CityModel.Frame"/>, metres, counter-clockwise, not closed.</summary>
-    public IReadOnlyList<Vector2> OutlineMetres { get; }
 }

@@ -66,12 +66,7 @@ public static class DateServiceHost
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("WISPWATCH_DATE_")
-            .AddCommandLine(args)
-            .Build();
+        var configuration = ServiceHosting.StandaloneConfiguration(args, "WISPWATCH_DATE_");
 
         RunningDateService service;
         try

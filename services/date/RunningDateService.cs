@@ -1,17 +1,15 @@
 using Microsoft.AspNetCore.Builder;
+using Wispwatch.Services.Hosting;
 
 namespace Wispwatch.Services.Date;
 
 /// <summary>A date service that is listening; disposing it stops it and frees its port.</summary>
-public sealed class RunningDateService : IAsyncDisposable
+public sealed class RunningDateService : RunningService
 {
-    private readonly WebApplication _app;
-    private int _stopped;
-
     internal RunningDateService(WebApplication app, Uri baseAddress, ServiceClock clock, string? takenAddress)
+        : base(app)
     {
         TakenAddress = takenAddress;
-        _app = app;
         BaseAddress = baseAddress;
         Clock = clock;
     }
@@ -27,17 +25,4 @@ public sealed class RunningDateService : IAsyncDisposable
 
     /// <summary>The clock the service answers with.</summary>
     public ServiceClock Clock { get; }
-
-    /// <summary>Completes when the service stops, whoever stops it.</summary>
-    public Task Stopped => _app.WaitForShutdownAsync();
-
-    public async Task StopAsync(CancellationToken cancellationToken = default)
-    {
-        if (Interlocked.Exchange(ref _stopped, 1) != 0)
-            return;
-        await _app.StopAsync(cancellationToken).ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
-    }
-
-    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 }

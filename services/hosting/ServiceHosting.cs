@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Wispwatch.Services.Hosting;
@@ -40,6 +41,23 @@ public static class ServiceHosting
         });
         builder.Services.AddRoutingCore();
         return builder;
+    }
+
+    /// <summary>
+    /// The settings of a service run as a program of its own: appsettings.json beside the program (when there is one),
+    /// then environment variables that start with <paramref name="environmentPrefix"/> (the prefix taken off), then the
+    /// command line (<c>--Key value</c> or <c>--Key=value</c>), each overriding the one before.
+    /// </summary>
+    public static IConfigurationRoot StandaloneConfiguration(string[] args, string environmentPrefix)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentException.ThrowIfNullOrWhiteSpace(environmentPrefix);
+        return new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables(environmentPrefix)
+            .AddCommandLine(args)
+            .Build();
     }
 
     /// <summary>Adds the limit on requests handled at once; call before mapping any endpoint.</summary>

@@ -67,12 +67,7 @@ public static class TileServiceHost
     /// <returns>The process exit code: 0 after a clean stop, 2 for an unusable setting or city.</returns>
     public static async Task<int> RunAsync(string[] args)
     {
-        var configuration = new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("WISPWATCH_TILES_")
-            .AddCommandLine(args)
-            .Build();
+        var configuration = ServiceHosting.StandaloneConfiguration(args, "WISPWATCH_TILES_");
 
         RunningTileService service;
         try

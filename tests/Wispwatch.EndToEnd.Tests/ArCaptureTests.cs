@@ -15,6 +15,16 @@ public class ArCaptureTests
     // Where the tester's jump puts the tester in Market Square: the middle of the area, which its spirit circles.
     private const string MarketSquareMiddle = "54.10532375 -2.55924835";
 
+    // A tester let in on the home screen jumps from the first row of the progress list into Market Square's capture.
+    private static readonly string TesterInMarketSquare = Scenarios.TesterLogin(1.5, 0.2) + $"""
+        wait 1.5
+        tap Progress
+        wait 0.8
+        stand {MarketSquareMiddle}
+        tap Content/ProgressRow
+
+        """;
+
     [WindowFact]
     public void A_tester_catches_the_spirit_in_the_camera_view_of_the_city_and_the_area_shows_completed()
     {
@@ -22,20 +32,7 @@ public class ArCaptureTests
         File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
         // The spirit walks on while it is counted: the player keeps turning towards it, twice a second.
         var keepLooking = string.Concat(Enumerable.Repeat("look-at Target\nwait 0.5\n", 8));
-        var scenario = $"""
-            wait 1.5
-            tap Moon
-            tap Moon
-            tap Moon
-            wait 0.2
-            tap TesterPanel/PasswordField
-            type Wisp2021
-            tap TesterPanel/Submit
-            wait 1.5
-            tap Progress
-            wait 0.8
-            stand {MarketSquareMiddle}
-            tap Content/ProgressRow
+        var scenario = TesterInMarketSquare + $"""
             wait 0.5
             screenshot safety
             wait 5.5
@@ -119,20 +116,7 @@ public class ArCaptureTests
     {
         var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-tall-").FullName, "settings.json");
         File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
-        var scenario = $"""
-            wait 1.5
-            tap Moon
-            tap Moon
-            tap Moon
-            wait 0.2
-            tap TesterPanel/PasswordField
-            type Wisp2021
-            tap TesterPanel/Submit
-            wait 1.5
-            tap Progress
-            wait 0.8
-            stand {MarketSquareMiddle}
-            tap Content/ProgressRow
+        var scenario = TesterInMarketSquare + """
             wait 6
             turn 90 90
             wait 0.5

@@ -397,16 +397,7 @@ public class HomeFlowTests
         File.WriteAllText(settingsFile, """
             { "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org", "marketsquareComplete": 1, "oldmillComplete": 1, "oldmillClaimed": 1 }
             """);
-        const string tester = """
-            wait 1.5
-            tap Moon
-            tap Moon
-            tap Moon
-            wait 0.2
-            tap TesterPanel/PasswordField
-            type Wisp2021
-            screenshot tester-panel
-            tap TesterPanel/Submit
+        var tester = Scenarios.TesterLogin(1.5, 0.2, beforeSubmit: "screenshot tester-panel") + """
             wait-for ResetButton 10
             tap Progress
             wait 0.3

@@ -13,18 +13,7 @@ namespace Wispwatch.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public class MapFrameRateTests(ITestOutputHelper output)
 {
-    private const string Scenario = """
-        # the gate has asked the date service (an answer that found the event running ends an earlier tester status)
-        wait 3
-        tap Moon
-        tap Moon
-        tap Moon
-        wait 0.3
-        tap TesterPanel/PasswordField
-        type Wisp2021
-        tap TesterPanel/Submit
-        # the password is checked on a worker
-        wait-for OfflineMapTool 15
+    private static readonly string Scenario = Scenarios.TesterAtOfflineMapTool + """
         tap OfflineMapTool
         wait 1
         dump before

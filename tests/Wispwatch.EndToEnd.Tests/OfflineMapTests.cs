@@ -15,21 +15,7 @@ namespace Wispwatch.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public class OfflineMapTests(ITestOutputHelper output)
 {
-    private const string BecomeTester = """
-        # the gate has asked the date service (an answer that found the event running ends an earlier tester status)
-        wait 3
-        tap Moon
-        tap Moon
-        tap Moon
-        wait 0.3
-        tap TesterPanel/PasswordField
-        type Wisp2021
-        tap TesterPanel/Submit
-        # the password is checked on a worker
-        wait-for OfflineMapTool 15
-        """;
-
-    private const string Online = BecomeTester + "\n" + """
+    private static readonly string Online = Scenarios.TesterAtOfflineMapTool + """
         screenshot home
         tap OfflineMapTool
         wait 0.4
@@ -56,9 +42,7 @@ public class OfflineMapTests(ITestOutputHelper output)
         quit
         """;
 
-    private const string Offline = """
-        network off
-        """ + "\n" + BecomeTester + "\n" + """
+    private static readonly string Offline = "network off\n" + Scenarios.TesterAtOfflineMapTool + """
         tap OfflineMapTool
         wait 2.5
         screenshot offline

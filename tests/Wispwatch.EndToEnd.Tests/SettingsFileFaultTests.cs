@@ -6,8 +6,8 @@ namespace Wispwatch.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public class SettingsFileFaultTests
 {
-    private const string SaveTheSettings = """
-        wait 1.5
+    // A change of setting that the game saves, then the home screen's state.
+    private const string ChangeASetting = """
         tap Settings
         wait 0.3
         tap MapPowerSaving
@@ -16,6 +16,8 @@ public class SettingsFileFaultTests
         dump home
         quit
         """;
+
+    private const string SaveTheSettings = "wait 1.5\n" + ChangeASetting;
 
     [WindowFact]
     public void A_folder_in_the_settings_files_place_is_told_once_and_the_game_plays_on()
@@ -31,14 +33,7 @@ public class SettingsFileFaultTests
                 type Ada
                 tap ContactForm/SaveButton
                 wait 0.3
-                tap Settings
-                wait 0.3
-                tap MapPowerSaving
-                tap SettingsPanel/SaveButton
-                wait 1.5
-                dump home
-                quit
-                """;
+                """ + "\n" + ChangeASetting;
             using var run = AppRun.Start(firstStart, 120,
                 "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
 

@@ -49,6 +49,9 @@ public sealed class HomeLayoutTests : EventRunningTests
 
         AssertApart(host, "TitlePanel", "Moon", "CameraNotice", "OffersTooltip", "buttonsPanel");
         AssertApart(host, "TitlePanel", "Moon", "PlayerCard", "buttonsPanel");
+        host.Get("ResetDone").SetActive(true);
+        AssertApart(host, "Moon", "OfflineMapEntry", "ResetDone", "PlayerCard", "buttonsPanel");
+        AssertApart(host, "ResetDone", "CameraNotice", "OffersTooltip");
         AssertApart(host, "StartHunt", "Offers", "Progress", "Settings", "ResetButton");
         AssertTextsFit(host);
     }

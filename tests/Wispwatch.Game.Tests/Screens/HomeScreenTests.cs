@@ -160,6 +160,29 @@ public sealed class HomeScreenTests : EventRunningTests
     }
 
     [Fact]
+    public void A_reset_takes_down_the_offers_hint_and_says_so_where_the_players_card_stays_readable()
+    {
+        using var host = OpenHomeAsTester(1, before: s => s.SetInt("marketsquareComplete", 1));
+        LocationHandle.loadAreas(host);
+        host.Open("HomeScreen");
+        Assert.True(host.IsVisible("OffersTooltip"));
+
+        host.Tap("ResetButton");
+        host.Tap("ConfirmReset");
+        host.Step();
+
+        // No spirit is caught any more, so "You caught a spirit!" would be wrong; the hint stays spent for the device.
+        Assert.False(host.IsVisible("OffersTooltip"));
+        Assert.Equal(1, host.SettingsStore.GetInt("OffersTooltip"));
+        Assert.True(host.IsVisible("ResetDone"));
+        Assert.Equal("0 of 10 areas completed", host.TextOf("CompletedCount"));
+        LayoutChecks.AssertApart(host, "ResetDone", "PlayerCard", "buttonsPanel");
+        host.RunFor(ResetQuestion.DoneSeconds + 0.1);
+        Assert.False(host.IsVisible("ResetDone"));
+        Assert.False(host.IsVisible("OffersTooltip"));
+    }
+
+    [Fact]
     public void The_offers_hint_shows_once_after_the_first_catch_for_about_three_seconds()
     {
         var folder = TestFolders.Fresh();

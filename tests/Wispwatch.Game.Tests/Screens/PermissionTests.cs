@@ -298,4 +298,32 @@ public sealed class PermissionTests
         Assert.False(host.IsVisible("CameraPanel"));
         Assert.True(host.IsVisible("StartHunt"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_camera_explanation_goes_as_soon_as_the_question_is_answered_and_the_state_still_waits_for_its_check(bool allow)
+    {
+        await using var service = ScriptedDateServer.Start("28/10/2021 19:00:00");
+        using var host = GameHosts.Home(service.BaseAddress);
+        host.Phone.Permissions.Set(FineLocation, true);
+        host.OpenHomePastTheGate();
+        host.RunUntil(() => host.Phone.Permissions.PendingPrompt == Camera, 1, "the camera question");
+        Assert.True(host.IsVisible("CameraPanel"));
+
+        host.Phone.Permissions.Answer(allow);
+        host.Step(2);
+
+        Assert.False(host.IsVisible("CameraPanel"));
+        // The contact form under it takes the player's tap at once.
+        host.Tap("ContactForm/NameField");
+        Assert.True(host.Component<InputField>("ContactForm/NameField").IsFocused);
+        // What the answer means is told at the once-a-second check, as before: not yet, then within the second.
+        Assert.Equal(PermissionStates.DEFAULT, CameraPermission._isAuthorized);
+        Assert.False(host.IsVisible("CameraNotice"));
+        host.RunUntil(() => CameraPermission._isAuthorized != PermissionStates.DEFAULT, 2.1, "the camera state");
+        Assert.Equal(allow ? PermissionStates.AUTHORIZED : PermissionStates.NOT_AUTHORIZED, CameraPermission._isAuthorized);
+        Assert.Equal(!allow, host.IsVisible("CameraNotice"));
+        Assert.False(host.IsVisible("CameraPanel"));
+    }
 }
