@@ -79,11 +79,13 @@ public sealed class HomeLayoutTests : EventRunningTests
     {
         using var host = Open(width, height);
         host.WaitForTheGateToOpen();
+        host.SettingsStore.SetInt("Tester", 1);
         host.Tap("Progress");
         host.Step();
 
-        AssertApart(host, "ProgressTitle", "StatusText", "ProgressList", "CloseProgress");
+        AssertApart(host, "ProgressTitle", "StatusText", "TesterHintText", "ProgressList", "CloseProgress");
         AssertTextsFit(host, within: "ProgressList/Viewport");
+        AssertTextsFit(host, within: "TesterHint");
     }
 
     [Theory]
