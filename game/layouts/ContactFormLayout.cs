@@ -8,6 +8,9 @@ using static LayoutKit;
 /// </summary>
 internal static class ContactFormLayout
 {
+    /// <summary>Where the column's top stands, in reference units, while an input has the focus.</summary>
+    public const float TypingTop = 320f;
+
     /// <summary>Builds the form, shown until the player has saved it once.</summary>
     public static SceneObject Build(SceneObject canvas, EngineHost host)
     {
@@ -15,7 +18,10 @@ internal static class ContactFormLayout
         var column = form.AddComponent<VerticalLayoutGroup>();
         column.ChildAlignment = TextAnchor.MiddleCenter;
         column.Spacing = 40;
-        column.Padding = RectPadding.All(NightStyle.Margin);
+        // While the player types, the texts make way and the column rises to its top padding: a band clear of the
+        // screen's top edge that still ends above where a phone's keyboard comes up. The same padding below keeps the
+        // column, texts and all, centred as before.
+        column.Padding = new RectPadding(NightStyle.Margin, NightStyle.Margin, TypingTop, TypingTop);
         column.ChildControlWidth = false;
         const float formWidth = NightStyle.ReferenceWidth - 2 * NightStyle.Margin;
 

@@ -67,6 +67,12 @@ public static class MapScreenLayout
         WebsitePopupLayout.Build(canvasObject, bar.EventSite);
         var caption = CaptionBar.Build(canvasObject);
         var loading = LoadingOverlay.Build(canvasObject);
+        // After the markers in the tree, so it sees where every card went this frame.
+        var cards = root.CreateChild("MarkerCards").AddComponent<MarkerCardLayout>();
+        cards.keepClear.AddRange([
+            Rect(bar.FollowButton.SceneObject.Parent!), Rect(details), Rect(fallback), Rect(capture.dragPanel!),
+            Rect(capture.CompleteCanvas!.FindChild("FinishedPanel")!), Rect(caption.bar!)]);
+        cards.keepVisible.AddRange([avatar, capture.TargetObject!]);
         // The way home stays within reach while the map loads.
         bar.FollowButton.SceneObject.Parent!.SiblingIndex = canvasObject.Children.Count - 1;
 

@@ -5,7 +5,8 @@ using static LayoutKit;
 /// <summary>
 /// The templates of the map's markers. A marker is a point on the map (moved there every frame) with a card of its
 /// own canvas drawn over that point: a hunt area shows its thumbnail and title on a lantern-edged card, a sponsor its
-/// logo and name on a smaller, quieter one. The card's foot (its pivot) stands on the point.
+/// logo and name on a smaller, quieter one. The card's foot (its pivot) stands on the point. Where there is no room for
+/// the whole card it shrinks to a pin of its picture alone.
 /// </summary>
 internal static class MarkerTemplates
 {
@@ -14,12 +15,12 @@ internal static class MarkerTemplates
 
     public static (SceneObject Hunt, SceneObject Business) Build(SceneObject root)
     {
-        var hunt = Template(root, "HuntMarker", width: 300, pictureSize: 190, NightStyle.Lantern, titleSize: 40);
-        var business = Template(root, "BusinessMarker", width: 250, pictureSize: 120, NightStyle.Mist, titleSize: 34);
+        var hunt = Template(root, "HuntMarker", width: 300, pictureSize: 190, NightStyle.Lantern, titleSize: 40, pinSize: 120);
+        var business = Template(root, "BusinessMarker", width: 250, pictureSize: 120, NightStyle.Mist, titleSize: 34, pinSize: 96);
         return (hunt, business);
     }
 
-    private static SceneObject Template(SceneObject root, string name, float width, float pictureSize, Vector4 edge, float titleSize)
+    private static SceneObject Template(SceneObject root, string name, float width, float pictureSize, Vector4 edge, float titleSize, float pinSize)
     {
         var marker = root.CreateChild(name);
         marker.SetActive(false);
@@ -54,6 +55,8 @@ internal static class MarkerTemplates
         badge.tappable = card;
         badge.picture = image;
         badge.title = title;
+        badge.pictureSlot = Rect(slot);
+        badge.pinSize = pinSize;
         return marker;
     }
 }

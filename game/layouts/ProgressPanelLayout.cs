@@ -22,7 +22,9 @@ internal static class ProgressPanelLayout
         var list = scroll.Content!.SceneObject;
         var rows = list.GetComponent<VerticalLayoutGroup>()!;
         rows.Spacing = 16;
-        rows.Padding = RectPadding.All(12);
+        // The right margin leaves room for the scroll bar beside the rows.
+        rows.Padding = new RectPadding(12, 12 + ScrollBarWidth + 8, 12, 12);
+        ScrollBar(scroll);
         var template = ProgressRows.Template(panel);
 
         var component = panel.AddComponent<ProgressPanel>();
@@ -37,9 +39,41 @@ internal static class ProgressPanelLayout
         Rect(words).Stretch(8, 8, 8, 8);
         component.problemText = Words(words, "", NightStyle.SmallSize - 6, NightStyle.Lantern, TextAnchor.UpperLeft);
 
+        // A tester's rows jump into the area's capture; nothing else about a row says so.
+        var testers = Stretch(Node(panel, "TesterHint"));
+        testers.AddComponent<TesterOnly>();
+        var hint = FromBottom(Node(testers, "TesterHintText"), 265, NightStyle.ReferenceWidth - 2 * NightStyle.Margin, 100);
+        Words(hint, "Testers: tap an area to jump to its capture.", NightStyle.SmallSize, NightStyle.Mist);
+
         var close = MakeButton(panel, "CloseProgress", "Close", Kind.Primary, component.closeProgress);
         FromBottom(close.SceneObject, 110, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
         BackPresses(panel, close);
         return panel;
+    }
+
+    private const float ScrollBarWidth = 14f;
+
+    /// <summary>The list's scroll bar: a dim groove down its right edge with a lantern-coloured thumb.</summary>
+    private static void ScrollBar(ScrollRect scroll)
+    {
+        var track = Node(scroll.SceneObject, "ScrollBar");
+        var groove = Rect(track);
+        groove.AnchorMin = new Vector2(1, 0);
+        groove.AnchorMax = Vector2.One;
+        groove.Pivot = new Vector2(1, 0.5f);
+        groove.OffsetMin = new Vector2(-ScrollBarWidth - 8, 12);
+        groove.OffsetMax = new Vector2(-8, -12);
+        Fill(track, NightStyle.PanelRaised, catchesPointers: false);
+        Round(track, ScrollBarWidth / 2);
+        var handle = Node(track, "Thumb");
+        var thumb = Rect(handle);
+        thumb.OffsetMin = thumb.OffsetMax = Vector2.Zero;
+        Fill(handle, NightStyle.Lantern with { W = 0.85f }, catchesPointers: false);
+        Round(handle, ScrollBarWidth / 2);
+
+        var bar = scroll.SceneObject.AddComponent<ListScrollBar>();
+        bar.scroll = scroll;
+        bar.track = track;
+        bar.thumb = thumb;
     }
 }

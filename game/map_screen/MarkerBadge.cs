@@ -4,7 +4,8 @@ using Wispwatch.Platform;
 /// <summary>
 /// The readable face of a marker: a card with the marker's picture and title in the interface, kept over the point of
 /// the map where the marker stands, at one size whatever the zoom so that it reads at arm's length. The card sits in
-/// a canvas of the marker's own, so hiding the marker hides its card.
+/// a canvas of the marker's own, so hiding the marker hides its card. Where cards would cover each other, the map's
+/// bar or the player (see <see cref="MarkerCardLayout"/>), a card shrinks to a pin of its picture or is left out.
 /// </summary>
 public class MarkerBadge : Component
 {
@@ -16,29 +17,100 @@ public class MarkerBadge : Component
     public SceneObject? tappable;
     public Image? picture;
     public Text? title;
+    /// <summary>The box the picture is fitted into, at the card's top.</summary>
+    public RectTransform? pictureSlot;
+    /// <summary>Width and height of the pin, in interface units at full card size.</summary>
+    public float pinSize = 120f;
+
+    /// <summary>The look the card has now.</summary>
+    public MarkerLook Look { get; private set; } = MarkerLook.Card;
+
+    /// <summary>
+    /// The point of the screen (pixels, origin at the bottom left) under which the card's foot stands, as of this
+    /// frame's late update.
+    /// </summary>
+    public Vector2 ScreenPoint { get; private set; }
+
+    /// <summary>
+    /// True when the card may be drawn this frame: its point is in front of the camera and no bottle waits for a spirit.
+    /// </summary>
+    public bool Placeable { get; private set; }
+
+    /// <summary>Set by the screen's card layout when it decides the looks; a badge on its own shows its whole card.</summary>
+    internal bool arranged;
 
     private Camera? _camera;
     private Vector2 _shown = new(float.NaN);
+    // The card's designed measures, kept while it is a pin.
+    private Vector2 _cardSize, _slotSize, _slotOffset;
+    private bool _measured;
 
     protected override void LateUpdate()
     {
         if (card == null || Screen is not { } screen) return;
         KeepTextsAtTheirSize();
         if (_camera is not { IsDestroyed: false, IsActiveAndEnabled: true }) _camera = Camera.Main(screen);
-        if (_camera == null) return;
+        if (_camera == null) { Placeable = false; return; }
         var point = _camera.WorldToScreenPoint(Transform.Position);
         // Cards are interface and so drawn over the whole scene: while the bottle is out they would cover the bottle and
         // the spirit the player is dragging onto it, so they step aside until it is put away.
-        bool shown = point.Z > 0 && !BottleIsOut();
-        if (card.SceneObject.ActiveSelf != shown) card.SceneObject.SetActive(shown);
-        if (!shown) return;
+        Placeable = point.Z > 0 && !BottleIsOut();
+        ScreenPoint = new Vector2(point.X, point.Y);
+        if (!arranged) ShowAs(Placeable ? MarkerLook.Card : MarkerLook.Hidden);
+        if (!Placeable) return;
         FitToZoom();
-        var factor = scaler?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
-        var at = new Vector2(point.X, point.Y) / (factor > 0 ? factor : 1f);
+        var at = ScreenPoint / ScaleFactor();
         // Small steps are not worth a new layout of the card.
         if (Vector2.DistanceSquared(at, _shown) < 0.01f) return;
         _shown = at;
         card.AnchoredPosition = at;
+    }
+
+    private float ScaleFactor()
+    {
+        var factor = scaler?.SceneObject.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+        return factor > 0 ? factor : 1f;
+    }
+
+    /// <summary>
+    /// Where the card would cover the screen with a look, in pixels (origin at the bottom left), from this frame's point
+    /// and size; empty for <see cref="MarkerLook.Hidden"/>.
+    /// </summary>
+    public UiRect ScreenRectAs(MarkerLook look)
+    {
+        if (card == null || look == MarkerLook.Hidden) return new UiRect(ScreenPoint.X, ScreenPoint.Y, 0, 0);
+        Measure();
+        var size = (look == MarkerLook.Pin ? new Vector2(pinSize) : _cardSize) * card.Transform.LocalScale.X * ScaleFactor();
+        return new UiRect(ScreenPoint.X - size.X * 0.5f, ScreenPoint.Y, size.X, size.Y);
+    }
+
+    /// <summary>Gives the card a look: the whole card, its picture alone as a pin, or nothing.</summary>
+    public void ShowAs(MarkerLook look)
+    {
+        if (card == null) return;
+        bool shown = look != MarkerLook.Hidden;
+        if (card.SceneObject.ActiveSelf != shown) card.SceneObject.SetActive(shown);
+        if (!shown || look == Look) { Look = look; return; }
+        Measure();
+        bool pin = look == MarkerLook.Pin;
+        card.SizeDelta = pin ? new Vector2(pinSize) : _cardSize;
+        if (title != null) title.SceneObject.SetActive(!pin);
+        if (pictureSlot != null)
+        {
+            // The pin's picture fills it but for its edge.
+            float inset = pinSize * 0.1f;
+            pictureSlot.SizeDelta = pin ? new Vector2(pinSize - 2 * inset - 10) : _slotSize;
+            pictureSlot.AnchoredPosition = pin ? new Vector2(0, -inset) : _slotOffset;
+        }
+        Look = look;
+    }
+
+    private void Measure()
+    {
+        if (_measured || card == null) return;
+        _cardSize = card.SizeDelta;
+        if (pictureSlot != null) { _slotSize = pictureSlot.SizeDelta; _slotOffset = pictureSlot.AnchoredPosition; }
+        _measured = true;
     }
 
     private FallbackMode? _capture;
@@ -81,6 +153,8 @@ public class MarkerBadge : Component
         copy._camera = null;
         copy._capture = null;
         copy._shown = new Vector2(float.NaN);
+        copy._measured = false;
+        copy.arranged = false;
         return copy;
     }
 }

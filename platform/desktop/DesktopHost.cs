@@ -342,20 +342,24 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
 
     /// <summary>
     /// With the network switched off the phone's status area shows it, as a phone does: empty signal bars struck through
-    /// and "Offline", in a small dark pill at the screen's top right corner.
+    /// and "Offline", in a small dark pill at the right of the status strip along the screen's top edge.
     /// </summary>
     private void DrawOfflineIndicator()
     {
         if (Phone.Network.IsOnline) return;
         int w = _window.PhonePixelWidth;
-        float text = MathF.Max(12, w / 34f);
+        // A phone's status bar is a strip the app does not draw under; the game's screens leave the top 40 units of
+        // their 1080-wide design free for it, so the pill stays inside that strip and off their buttons and the moon.
+        float strip = w * OfflineIndicator.StatusStripShare;
+        float height = strip * 0.9f;
+        float text = MathF.Max(8, height / 1.5f);
         float unit = text / 4f;
         var label = OfflineIndicator.Text;
         float labelWidth = _fonts!.Measure(label, text).X;
         float barsWidth = 4 * unit * 1.6f;
-        float pad = unit * 1.5f, height = text * 1.5f;
+        float pad = unit * 1.5f;
         float width = pad + barsWidth + unit * 1.5f + labelWidth + pad;
-        float x = w - width - unit * 2, y = unit * 1.5f;
+        float x = w - width - unit * 2, y = (strip - height) / 2;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.5f, 8, new Color(12, 14, 20, 215));
         var dim = new Color(200, 205, 215, 255);
         float baseLine = y + height - pad * 0.8f;
@@ -366,7 +370,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             Raylib.DrawRectangleLinesEx(bar, MathF.Max(1, unit / 4f), dim);
         }
         Raylib.DrawLineEx(new Vector2(x + pad - unit * 0.3f, baseLine), new Vector2(x + pad + barsWidth, y + pad * 0.6f),
-            MathF.Max(1.5f, unit / 2.5f), new Color(235, 90, 70, 255));
+            MathF.Max(2f, unit / 2.5f), new Color(235, 90, 70, 255));
         _fonts.Draw(label, new Vector2(x + pad + barsWidth + unit * 1.5f, y + (height - text) / 2), text, Color.White);
     }
 

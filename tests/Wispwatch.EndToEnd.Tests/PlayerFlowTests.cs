@@ -59,6 +59,8 @@ public class PlayerFlowTests
             var offline = run.Picture("offline");
             Assert.True(PixelProbe.Share(offline, (0.6, 0.0, 0.4, 0.05), (235, 90, 70), tolerance: 40) > 0.002, "no offline indicator");
             Assert.True(PixelProbe.Share(online, (0.6, 0.0, 0.4, 0.05), (235, 90, 70), tolerance: 40) < 0.001, "an offline indicator while online");
+            // It keeps to the status strip (the top 40 of the screens' 1080 design units, 20 pixels here), above the screens' own controls.
+            Assert.True(PixelProbe.Share(offline, (0.6, 0.022, 0.4, 0.05), (235, 90, 70), tolerance: 40) < 0.0005, "the offline indicator reaches below the status strip");
             using var dump = run.Dump("again");
             var root = dump.RootElement;
             Assert.Equal(JsonValueKind.Null, root.GetProperty("phone").GetProperty("pendingPermissionPrompt").ValueKind);

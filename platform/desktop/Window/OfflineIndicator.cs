@@ -5,4 +5,10 @@ internal static class OfflineIndicator
 {
     /// <summary>The indicator's word beside its struck-through signal bars.</summary>
     public const string Text = "Offline";
+
+    /// <summary>
+    /// Height of the phone's status strip as a share of the screen's width: 40 units of the screens' 1080-wide design,
+    /// the margin they keep free at the top.
+    /// </summary>
+    public const float StatusStripShare = 40f / 1080f;
 }

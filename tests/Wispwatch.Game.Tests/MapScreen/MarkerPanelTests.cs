@@ -76,6 +76,9 @@ public sealed class MarkerPanelTests : IDisposable
     public void A_business_without_a_link_hides_the_hint_and_its_panel_opens_nothing()
     {
         using var host = Ready();
+        // South of the far shop, so that its card does not have to give way to the player's figure.
+        HuntFixture.StandAt(host, 60, -175);
+        host.Step(3);
         host.Tap(Card("BusinessMarker far"));
         Assert.Equal("Far Shop", host.TextOf("BusinessClickPanel/LocationText"));
         Assert.False(host.IsVisible("BusinessClickPanel/TapText"));

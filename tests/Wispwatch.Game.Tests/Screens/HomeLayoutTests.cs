@@ -79,11 +79,13 @@ public sealed class HomeLayoutTests : EventRunningTests
     {
         using var host = Open(width, height);
         host.WaitForTheGateToOpen();
+        host.SettingsStore.SetInt("Tester", 1);
         host.Tap("Progress");
         host.Step();
 
-        AssertApart(host, "ProgressTitle", "StatusText", "ProgressList", "CloseProgress");
+        AssertApart(host, "ProgressTitle", "StatusText", "TesterHintText", "ProgressList", "CloseProgress");
         AssertTextsFit(host, within: "ProgressList/Viewport");
+        AssertTextsFit(host, within: "TesterHint");
     }
 
     [Theory]
@@ -108,6 +110,28 @@ public sealed class HomeLayoutTests : EventRunningTests
         AssertApart(host, "WelcomeText", "ContactForm/DetailsText", "ContactForm/NameField", "ContactForm/ContactField",
             "ContactForm/SaveButton");
         AssertTextsFit(host);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void While_typing_the_contact_form_rises_clear_of_the_top_edge_and_above_a_phones_keyboard(int width, int height)
+    {
+        using var host = Open(width, height, firstStart: true, tester: false);
+        host.WaitForTheGateToOpen();
+        host.Get("LocationPanel").SetActive(false);
+        host.Get("CameraPanel").SetActive(false);
+        host.Step();
+
+        host.Tap("ContactForm/NameField");
+        host.Step();
+
+        // A phone's keyboard takes about the lower 45 % of the screen.
+        float fromTop(float y) => (host.ScreenHeight - y) / host.ScreenHeight;
+        var name = RectOf(host, "ContactForm/NameField");
+        var save = RectOf(host, "ContactForm/SaveButton");
+        Assert.InRange(fromTop(name.YMax), 0.1f, 0.3f);
+        Assert.InRange(fromTop(save.Y), fromTop(name.YMax), 0.55f);
+        AssertApart(host, "ContactForm/NameField", "ContactForm/ContactField", "ContactForm/SaveButton");
     }
 
     [Theory]

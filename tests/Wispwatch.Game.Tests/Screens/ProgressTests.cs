@@ -137,6 +137,35 @@ public sealed class ProgressTests : EventRunningTests
         Assert.Equal(10, Rows(host).Count);
     }
 
+    [Theory]
+    [InlineData(540, 960, true)]
+    [InlineData(1080, 2400, false)]
+    public void A_list_longer_than_its_window_shows_a_scroll_bar_whose_thumb_follows_the_scrolling(int width, int height,
+        bool longer)
+    {
+        using var host = OpenProgress(options: new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        host.Step();
+
+        Assert.Equal(longer, host.IsVisible("ProgressList/ScrollBar"));
+        if (!longer) return;
+
+        var track = LayoutChecks.RectOf(host, "ProgressList/ScrollBar");
+        var thumb = LayoutChecks.RectOf(host, "ProgressList/ScrollBar/Thumb");
+        var view = LayoutChecks.RectOf(host, "ProgressList/Viewport");
+        var list = LayoutChecks.RectOf(host, "ProgressList/Viewport/Content");
+        Assert.Equal(track.YMax, thumb.YMax, 1);
+        Assert.Equal(track.Height * view.Height / list.Height, thumb.Height, 1);
+        // The bar stands beside the rows, not over their words.
+        Assert.All(Rows(host), r => Assert.True(r.GetComponent<RectTransform>()!.ScreenRect.XMax <= track.X));
+
+        host.Drag("ProgressList", new System.Numerics.Vector2(0, height));
+        host.Step();
+
+        var scrolled = LayoutChecks.RectOf(host, "ProgressList/ScrollBar/Thumb");
+        Assert.Equal(track.Y, scrolled.Y, 1);
+        Assert.Equal(thumb.Height, scrolled.Height, 1);
+    }
+
     [Fact]
     public void A_testers_tap_on_a_row_starts_the_capture_of_that_area()
     {

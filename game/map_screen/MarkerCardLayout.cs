@@ -1,0 +1,146 @@
+using System.Numerics;
+using Wispwatch.Platform;
+
+/// <summary>
+/// Keeps the map's marker cards readable. Every frame, after the cards have followed their markers, it goes through
+/// them from the most to the least important (hunt areas in content order, then sponsors) and gives each the largest
+/// look that has room: the whole card, else a pin of its picture, else nothing. A look has room when it covers no
+/// card or pin given out before it, none of the interface parts in <see cref="keepClear"/> that are shown (the top bar,
+/// the foot panels), and none of the things in <see cref="keepVisible"/> (the player's figure, the spirit).
+/// Markers that the screen hides stay hidden; this only decides how the shown ones look.
+/// </summary>
+public class MarkerCardLayout : Component
+{
+    /// <summary>Interface parts that cards never cover while they are shown.</summary>
+    public List<RectTransform> keepClear = new();
+    /// <summary>Objects of the map whose drawn parts cards never cover.</summary>
+    public List<SceneObject> keepVisible = new();
+    /// <summary>
+    /// Room, in pixels, a card must have on every side to grow back into a bigger look, so that a card on the edge of
+    /// room does not flicker between two looks while the map moves.
+    /// </summary>
+    public float growMargin = 6f;
+
+    private readonly List<MarkerBadge> _badges = new();
+    private int _markersSeen = -1;
+    private UiRect[] _taken = new UiRect[32];
+    private int _takenCount;
+    private Camera? _camera;
+
+    protected override void LateUpdate()
+    {
+        if (LocationHandle.instance is not { } handle || Screen is not { } screen) return;
+        CollectBadges(handle);
+        if (_camera is not { IsDestroyed: false, IsActiveAndEnabled: true }) _camera = Camera.Main(screen);
+
+        _takenCount = 0;
+        for (int i = 0; i < keepClear.Count; i++)
+            if (keepClear[i] is { IsDestroyed: false } part && part.SceneObject.ActiveInHierarchy) Take(part.ScreenRect);
+        if (_camera != null)
+            for (int i = 0; i < keepVisible.Count; i++)
+                if (keepVisible[i] is { IsDestroyed: false, ActiveInHierarchy: true } thing && DrawnRect(thing, _camera) is { } drawn) Take(drawn);
+
+        for (int i = 0; i < _badges.Count; i++)
+        {
+            var badge = _badges[i];
+            if (badge.IsDestroyed || !badge.SceneObject.ActiveInHierarchy) continue;
+            if (!badge.Placeable) { badge.ShowAs(MarkerLook.Hidden); continue; }
+            var look = Fitting(badge);
+            badge.ShowAs(look);
+            if (look != MarkerLook.Hidden) Take(badge.ScreenRectAs(look));
+        }
+    }
+
+    private MarkerLook Fitting(MarkerBadge badge)
+    {
+        var current = badge.Look;
+        if (HasRoom(badge.ScreenRectAs(MarkerLook.Card), current == MarkerLook.Card ? 0f : growMargin)) return MarkerLook.Card;
+        if (HasRoom(badge.ScreenRectAs(MarkerLook.Pin), current == MarkerLook.Hidden ? growMargin : 0f)) return MarkerLook.Pin;
+        return MarkerLook.Hidden;
+    }
+
+    private bool HasRoom(UiRect rect, float margin)
+    {
+        var wanted = new UiRect(rect.X - margin, rect.Y - margin, rect.Width + 2 * margin, rect.Height + 2 * margin);
+        for (int i = 0; i < _takenCount; i++)
+            if (Overlap(wanted, _taken[i])) return false;
+        return true;
+    }
+
+    /// <summary>True when two rectangles share more than their edges.</summary>
+    public static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private void Take(UiRect rect)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (_takenCount == _taken.Length) Array.Resize(ref _taken, _taken.Length * 2);
+        _taken[_takenCount++] = rect;
+    }
+
+    // Hunt areas first, in the order of their content, then the sponsors; the markers are made once at the screen's
+    // start, so the list is made again only if their number changes.
+    private void CollectBadges(LocationHandle handle)
+    {
+        int markers = handle.markerObjects.Count + handle.businessObjects.Count;
+        if (markers == _markersSeen) return;
+        _markersSeen = markers;
+        _badges.Clear();
+        if (LocationHandle.locations is { } areas)
+            for (int i = 0; i < areas.Count; i++)
+                if (handle.markerObjects.TryGetValue(areas[i], out var marker)) Add(marker);
+        if (LocationHandle.businesses is { } businesses)
+            for (int i = 0; i < businesses.Count; i++)
+                if (handle.businessObjects.TryGetValue(businesses[i], out var marker)) Add(marker);
+    }
+
+    private void Add(SceneObject marker)
+    {
+        if (marker.GetComponent<MarkerBadge>() is not { } badge) return;
+        badge.arranged = true;
+        _badges.Add(badge);
+    }
+
+    /// <summary>
+    /// The screen rectangle (pixels, origin at the bottom left) round everything drawn of <paramref name="thing"/> and
+    /// what it holds, or null when nothing of it is drawn in front of the camera.
+    /// </summary>
+    public static UiRect? DrawnRect(SceneObject thing, Camera camera)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        Gather(thing, camera, ref min, ref max);
+        return min.X > max.X ? null : UiRect.FromMinMax(min, max);
+    }
+
+    private static void Gather(SceneObject o, Camera camera, ref Vector2 min, ref Vector2 max)
+    {
+        if (!o.ActiveSelf) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Renderer { IsActiveAndEnabled: true } r || r is LineRenderer || r.DrawMesh == null) continue;
+            var b = r.WorldBounds;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var p = b.Center + new Vector3(
+                    (corner & 1) == 0 ? -b.Extents.X : b.Extents.X,
+                    (corner & 2) == 0 ? -b.Extents.Y : b.Extents.Y,
+                    (corner & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+                var s = camera.WorldToScreenPoint(p);
+                if (s.Z <= 0) continue;
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i], camera, ref min, ref max);
+    }
+
+    protected override Component CloneInto()
+    {
+        var copy = (MarkerCardLayout)base.CloneInto();
+        copy.keepClear = new List<RectTransform>(keepClear);
+        copy.keepVisible = new List<SceneObject>(keepVisible);
+        return copy;
+    }
+}
