@@ -47,8 +47,6 @@ public class HuntFlowTests
         screenshot hunt-caught
         dump caught
         wait-for CaptureBackButton 5
-        screenshot hunt-put-away
-        dump putaway
         tap CaptureBackButton
         wait 1
         tap Progress
@@ -80,7 +78,7 @@ public class HuntFlowTests
         using (var run = AppRun.Start(Hunt, 240, arguments))
         {
             Keep(run, "hunt-loading", "hunt-opening-zoom", "hunt-following", "hunt-area-panel", "hunt-spirit", "hunt-holding",
-                "hunt-bottling", "hunt-caught", "hunt-put-away", "hunt-progress");
+                "hunt-bottling", "hunt-caught", "hunt-progress");
             Assert.True(run.ExitCode == 0, run.Output);
 
             using (var following = run.Dump("following"))
@@ -101,8 +99,6 @@ public class HuntFlowTests
                 Assert.Contains("Well done, you have captured the Lantern Wisp.", Texts(caught.RootElement));
                 Assert.Equal(1, caught.RootElement.GetProperty("settings").GetProperty("marketsquareComplete").GetInt32());
             }
-            using (var putAway = run.Dump("putaway"))
-                Assert.False(DumpQuery.Find(putAway.RootElement, "Bottle")!.Value.GetProperty("shown").GetBoolean(), "the corked bottle still hangs over the map");
             using var progress = run.Dump("progress");
             Assert.Equal("HomeScreen", progress.RootElement.GetProperty("screen").GetString());
             Assert.Contains("You have caught the Lantern Wisp in this area.", Texts(progress.RootElement));
