@@ -8,8 +8,7 @@ using Wispwatch.Platform;
 /// Catching the spirit on the map when AR is off. Walking towards the spirit a beep grows louder and higher; within its
 /// fallback radius (and zoomed in to 14 or more) the spirit shows above its place, travelling its path. The player
 /// presses it, drags it onto the bottle at the bottom of the screen, and it is drawn into the bottle and corked; the
-/// area is then completed and the sponsor's offer shown, while the corked bottle is held up for a moment and then put
-/// away.
+/// area is then completed and the sponsor's offer shown.
 /// </summary>
 public class FallbackMode : Component
 {
@@ -27,14 +26,6 @@ public class FallbackMode : Component
     public const double Hysteresis = 1.1;
     /// <summary>Scale of the bottle while it waits for the spirit.</summary>
     public const float BottleScale = 6f;
-    /// <summary>Scale of the corked bottle held up at the catch.</summary>
-    public const float CaughtBottleScale = 4.5f;
-    /// <summary>Scale of the spirit's container beside the corked bottle at the catch.</summary>
-    public const float CaughtTargetScale = 5f;
-    /// <summary>Seconds the corked bottle is held up over the map after the catch, before it is put away.</summary>
-    public const float CaughtShowSeconds = 1.2f;
-    /// <summary>Seconds the bottle and its spirit take to be put away, shrinking into the player's figure.</summary>
-    public const float PutAwaySeconds = 0.6f;
 
     public TiledMap? map;
     /// <summary>The map's audio source (on the map's object), which speaks the introductions.</summary>
@@ -74,9 +65,6 @@ public class FallbackMode : Component
     private Camera? _camera;
     private PointerRouter? _pointer;
     private LocationTriggering.MapCoordinate? _device;
-    // Seconds since the catch, and where the bottle and the spirit were held up then.
-    private float _caughtFor;
-    private Vector3 _bottleHeldAt, _targetHeldAt;
 
     // The device position as a coordinate, made anew only when it moved.
     private LocationTriggering.MapCoordinate DevicePosition()
@@ -214,7 +202,6 @@ public class FallbackMode : Component
         inRadius = false;
         startClothBool = false;
         clothReleaseTimer = -1f;
-        _caughtFor = 0f;
         if (CompleteCanvas is { ActiveSelf: true })
         {
             CompleteCanvas.SetActive(false);
@@ -500,13 +487,10 @@ public class FallbackMode : Component
         bottle.Transform.LocalEulerAngles += new Vector3(80f, 0f, 0f);
 
         var q = camera.ScreenToWorldPoint(new Vector3(Host.ScreenWidth / 2f, 0.75f * Host.ScreenHeight, 40f));
-        bottle.Transform.LocalScale = new Vector3(CaughtBottleScale);
+        bottle.Transform.LocalScale = new Vector3(4.5f);
         bottle.Transform.Position = q;
-        t.LocalScale = new Vector3(CaughtTargetScale);
+        t.LocalScale = new Vector3(5f);
         t.Position = q - new Vector3(0f, 2f, 0f);
-        _caughtFor = 0f;
-        _bottleHeldAt = bottle.Transform.Position;
-        _targetHeldAt = t.Position;
 
         FallbackPanel?.Parent?.SetActive(false);
         // The spirit is in the bottle: asking to drag it there any longer would be wrong.
@@ -545,31 +529,5 @@ public class FallbackMode : Component
         backButtonShowTimer -= dt;
         if (backButtonShowTimer <= 0) backButton?.SetActive(true);
         else backButtonShowTimer -= dt;
-        PutAway(dt);
-    }
-
-    /// <summary>
-    /// The corked bottle is held up over the map for a moment and then put away: bottle and spirit shrink into the
-    /// player's figure and are gone, so that the result and the map are not left under them.
-    /// </summary>
-    private void PutAway(float dt)
-    {
-        if (bottle is not { ActiveSelf: true } || TargetObject == null) return;
-        _caughtFor += dt;
-        float t = (_caughtFor - CaughtShowSeconds) / PutAwaySeconds;
-        if (t <= 0f) return;
-        if (t >= 1f)
-        {
-            bottle.SetActive(false);
-            targetModel?.SetActive(false);
-            return;
-        }
-        // Slow at first, then quicker, as a hand that reaches for the bottle and pockets it; the spirit goes in first.
-        float eased = t * t;
-        var into = LocationHandle.instance?.userPosition is { } figure ? figure.Transform.Position : _bottleHeldAt;
-        bottle.Transform.Position = Vector3.Lerp(_bottleHeldAt, into, eased);
-        bottle.Transform.LocalScale = new Vector3(CaughtBottleScale * (1f - eased));
-        TargetObject.Transform.Position = Vector3.Lerp(_targetHeldAt, into, eased);
-        TargetObject.Transform.LocalScale = new Vector3(CaughtTargetScale * (1f - eased) * (1f - eased));
     }
 }

@@ -213,36 +213,6 @@ public sealed class MapCaptureTests : IDisposable
     }
 
     [Fact]
-    public void After_the_catch_the_corked_bottle_is_held_up_for_a_moment_and_then_put_away_with_its_spirit()
-    {
-        using var host = Ready(40, 50);
-        var area = Area("alpha");
-        var capture = Capture(host);
-        DragIntoBottle(host);
-        host.RunUntil(() => area.arPoint!.status == ARPointStatus.Captured, 8, "the spirit bottled");
-        var bottle = host.Get("Bottle");
-        var target = host.Get("TargetObject");
-        Assert.True(bottle.ActiveSelf);
-        Assert.Equal(FallbackMode.CaughtBottleScale, bottle.Transform.LocalScale.X, 3);
-        Assert.Equal(FallbackMode.CaughtTargetScale, target.Transform.LocalScale.X, 3);
-        // Held up at the top quarter of the screen, above the result.
-        var held = Camera.Main(host.Screen)!.WorldToScreenPoint(bottle.Transform.Position);
-        Assert.Equal(0.75f * 960, held.Y, 1);
-
-        host.RunFor(FallbackMode.CaughtShowSeconds + FallbackMode.PutAwaySeconds / 2);
-        Assert.True(bottle.ActiveSelf, "still on its way");
-        Assert.InRange(bottle.Transform.LocalScale.X, 0.1f, FallbackMode.CaughtBottleScale - 0.1f);
-        Assert.True(target.Transform.LocalScale.X < FallbackMode.CaughtTargetScale);
-
-        host.RunFor(FallbackMode.PutAwaySeconds / 2 + 0.1);
-        Assert.False(bottle.ActiveInHierarchy, "the bottle is put away");
-        Assert.False(capture.targetModel!.ActiveInHierarchy, "the spirit went with it");
-        Assert.True(host.IsVisible("CompleteCanvas"));
-        Assert.Equal("Well done, you have captured the Alpha Wisp.", host.TextOf("FinishedPanel/finishedText"));
-        Assert.Contains(host.Screen.Root.GetComponentsInChildren<MarkerBadge>(), b => b.card!.SceneObject.ActiveInHierarchy);
-    }
-
-    [Fact]
     public void A_release_after_the_spirit_touched_the_bottle_changes_nothing()
     {
         using var host = Ready(40, 50);
