@@ -213,6 +213,33 @@ public sealed class MapCaptureTests : IDisposable
     }
 
     [Fact]
+    public void At_the_catch_the_corked_bottle_is_held_up_with_its_spirit_and_stays_beside_the_result()
+    {
+        using var host = Ready(40, 50);
+        var area = Area("alpha");
+        var capture = Capture(host);
+        DragIntoBottle(host);
+        host.RunUntil(() => area.arPoint!.status == ARPointStatus.Captured, 8, "the spirit bottled");
+        var bottle = host.Get("Bottle");
+        var target = host.Get("TargetObject");
+        void HeldUp()
+        {
+            Assert.True(bottle.ActiveInHierarchy && capture.targetModel!.ActiveInHierarchy);
+            Assert.Equal(4.5f, bottle.Transform.LocalScale.X, 3);
+            Assert.Equal(5f, target.Transform.LocalScale.X, 3);
+            // In the top quarter of the screen, above the result.
+            var held = Camera.Main(host.Screen)!.WorldToScreenPoint(bottle.Transform.Position);
+            Assert.Equal(0.75f * 960, held.Y, 1);
+        }
+        HeldUp();
+        // The trophy stays with the result until the player leaves it.
+        host.RunFor(3);
+        HeldUp();
+        Assert.True(host.IsVisible("CompleteCanvas"));
+        Assert.Equal("Well done, you have captured the Alpha Wisp.", host.TextOf("FinishedPanel/finishedText"));
+    }
+
+    [Fact]
     public void A_release_after_the_spirit_touched_the_bottle_changes_nothing()
     {
         using var host = Ready(40, 50);
