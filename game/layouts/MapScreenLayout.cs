@@ -72,7 +72,7 @@ public static class MapScreenLayout
         cards.keepClear.AddRange([
             Rect(bar.FollowButton.SceneObject.Parent!), Rect(details), Rect(fallback), Rect(capture.dragPanel!),
             Rect(capture.CompleteCanvas!.FindChild("FinishedPanel")!), Rect(caption.bar!)]);
-        cards.keepVisible.AddRange([avatar, capture.TargetObject!]);
+        cards.keepVisible.AddRange([avatar, capture.TargetObject!, capture.bottle!]);
         // The way home stays within reach while the map loads.
         bar.FollowButton.SceneObject.Parent!.SiblingIndex = canvasObject.Children.Count - 1;
 

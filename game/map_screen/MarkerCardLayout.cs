@@ -6,7 +6,7 @@ using Wispwatch.Platform;
 /// them from the most to the least important (hunt areas in content order, then sponsors) and gives each the largest
 /// look that has room: the whole card, else a pin of its picture, else nothing. A look has room when it covers no
 /// card or pin given out before it, none of the interface parts in <see cref="keepClear"/> that are shown (the top bar,
-/// the foot panels), and none of the things in <see cref="keepVisible"/> (the player's figure, the spirit).
+/// the foot panels), and none of the things in <see cref="keepVisible"/> (the player's figure, the spirit, the bottle).
 /// Markers that the screen hides stay hidden; this only decides how the shown ones look.
 /// </summary>
 public class MarkerCardLayout : Component

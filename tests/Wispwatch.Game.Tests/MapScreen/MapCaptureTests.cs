@@ -237,6 +237,11 @@ public sealed class MapCaptureTests : IDisposable
         HeldUp();
         Assert.True(host.IsVisible("CompleteCanvas"));
         Assert.Equal("Well done, you have captured the Alpha Wisp.", host.TextOf("FinishedPanel/finishedText"));
+        // The map's cards make room for it.
+        var drawn = MarkerCardLayout.DrawnRect(bottle, Camera.Main(host.Screen)!)!.Value;
+        foreach (var badge in host.Screen.Root.GetComponentsInChildren<MarkerBadge>())
+            if (badge.SceneObject.ActiveInHierarchy && badge.Look != MarkerLook.Hidden)
+                Assert.False(MarkerCardLayout.Overlap(badge.ScreenRectAs(badge.Look), drawn), $"a card covers the bottle {drawn}");
     }
 
     [Fact]
