@@ -506,9 +506,7 @@ public class TargetObject : Component
         if (bottlePosition?.GetComponent<LocativeTarget>() is { } pin) pin.staticPosition = true;
         if (camera.SceneObject.GetComponent<AudioSource>() is { } cameraSound) cameraSound.Enabled = false;
         Animation!.changeAnimation(ChangeAnimation.CapturedState);
-        area.completed = true;
-        Host.Settings.SetInt(area.LocationID + SettingsKeys.CompleteSuffix, 1);
-        Host.Settings.Flush();
+        CaughtAreas.Record(area, Host.Settings);
         if (screenOverlay?.GetComponent<AudioSource>() is { IsPlaying: true } voice) voice.Stop();
     }
 
@@ -527,6 +525,13 @@ public class TargetObject : Component
         backButtonShowTimer -= dt;
         if (backButtonShowTimer <= 0) backButton?.SetActive(true);
         else backButtonShowTimer -= dt;
+    }
+
+    protected override void OnDestroy()
+    {
+        // Once the spirit is on its way into the bottle nothing can undo the catch; leaving during the corking must not
+        // lose it.
+        if (currentArea is { completed: false, arPoint.status: ARPointStatus.Capturing } area) CaughtAreas.Record(area, Host.Settings);
     }
 
     protected override void OnApplicationPause(bool paused)

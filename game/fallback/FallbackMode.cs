@@ -88,6 +88,9 @@ public class FallbackMode : Component
     protected override void OnDestroy()
     {
         if (map != null) map.Updated -= OnMapUpdated;
+        // Once the spirit touched the bottle nothing can undo the catch; leaving during the corking must not lose it.
+        if (Spirit is { status: ARPointStatus.Capturing } && currentArea is { completed: false } area)
+            CaughtAreas.Record(area, Host.Settings);
     }
 
     private Camera? MainCamera()
@@ -499,9 +502,7 @@ public class FallbackMode : Component
         SetText("FinishedPanel/finishedText", "Well done, you have captured " + spirit.ghoulType + ".");
         SetText("FinishedPanel/offerText", "You now have " + area.offerText);
 
-        area.completed = true;
-        Host.Settings.SetInt(area.LocationID + SettingsKeys.CompleteSuffix, 1);
-        Host.Settings.Flush();
+        CaughtAreas.Record(area, Host.Settings);
 
         ambiance?.Stop();
         Animation?.changeAnimation(ChangeAnimation.CapturedState);

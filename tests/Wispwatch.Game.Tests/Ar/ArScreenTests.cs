@@ -205,6 +205,26 @@ public sealed class ArScreenTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_while_the_spirit_goes_into_the_bottle_keeps_the_catch()
+    {
+        var host = Open(ArHosts.OneArea(20, 0));
+        var spirit = ArHosts.Area.arPoint!;
+        ArHosts.LookAt(host, new Vector3(20, 1.2f, 0));
+        ArHosts.PastTheWarning(host);
+        host.RunUntil(() => spirit.status == ARPointStatus.Restrained, 12, "the spirit restrained");
+        ArHosts.LookAt(host, host.Get("BottlePosition").Transform.Position);
+        host.RunUntil(() => spirit.status == ARPointStatus.Capturing, 2, "aiming at the bottle");
+        host.RunFor(0.5);
+        Assert.Equal(ARPointStatus.Capturing, spirit.status);
+        Assert.False(host.SettingsStore.HasKey("7Complete"));
+
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.Equal(ArHosts.MapStandIn, host.Screen.Name);
+        Assert.Equal(1, host.SettingsStore.GetInt("7Complete"));
+    }
+
+    [Fact]
     public void Losing_the_spirit_from_view_for_one_frame_restarts_the_count()
     {
         var host = Open(ArHosts.OneArea(20, 0));

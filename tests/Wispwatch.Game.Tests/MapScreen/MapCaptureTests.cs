@@ -175,6 +175,25 @@ public sealed class MapCaptureTests : IDisposable
         Assert.Null(capture.currentArea);
     }
 
+    [Theory]
+    [InlineData("escape", 0.3)]
+    [InlineData("escape", 2.5)]
+    [InlineData("home", 1.0)]
+    public void Leaving_the_map_while_the_spirit_is_being_corked_keeps_the_catch(string way, double after)
+    {
+        using var host = Ready(40, 50);
+        var area = Area("alpha");
+        Capture(host);
+        DragIntoBottle(host);
+        host.RunFor(after);
+        Assert.Equal(ARPointStatus.Capturing, area.arPoint!.status);
+        Assert.False(host.SettingsStore.HasKey("alphaComplete"));
+        if (way == "escape") host.PressKey(Key.Escape); else host.Tap("TopBar/BackButton");
+        host.Step(2);
+        Assert.Equal("HomeScreen", host.Screen.Name);
+        Assert.Equal(1, host.SettingsStore.GetInt("alphaComplete"));
+    }
+
     [Fact]
     public void Dragged_onto_the_bottle_the_spirit_is_bottled_in_four_seconds_or_more_and_the_area_completed()
     {
