@@ -37,6 +37,12 @@ public static class HomeScreenLayout
         offers.carryOn = home.openQR;
         var buttons = ButtonsPanel(canvasObject, home, offers);
         home.buttonsPanel = Rect(buttons);
+        // The hint comes when the player's card first shows a caught spirit: it must leave the card, and the buttons it
+        // speaks of, in view.
+        var hintPlace = tooltip.AddComponent<RoomBetween>();
+        hintPlace.above = Rect(card.SceneObject);
+        hintPlace.below = home.buttonsPanel;
+        hintPlace.height = OffersTooltipHeight;
         // Under the panels and the gate, like the home screen's other controls: it must not show through them.
         OfflineMapEntry(canvasObject, host);
         ResetQuestion(canvasObject, home, card, tooltip);
@@ -59,6 +65,10 @@ public static class HomeScreenLayout
 
         canvasObject.AddComponent<LoadMap>();
     }
+
+    // The offline map entry's right edge and the moon's left edge, with a little air.
+    private const float ResetDoneLeft = 350f;
+    private const float ResetDoneRight = 190f;
 
     /// <summary>The testers' way into the offline map tool: a small button in the top left corner (the moon has the right), shown to testers only.</summary>
     private static void OfflineMapEntry(SceneObject canvas, EngineHost host)
@@ -93,8 +103,10 @@ public static class HomeScreenLayout
             "The camera is off, so spirits are caught on the map. Allow the camera in the app's settings to use AR.",
             NightStyle.SmallSize, NightStyle.Moon);
 
+    private const float OffersTooltipHeight = 190f;
+
     private static SceneObject OffersTooltip(SceneObject canvas) =>
-        Banner(canvas, "OffersTooltip", 680, 190, NightStyle.PanelRaised,
+        Banner(canvas, "OffersTooltip", 680, OffersTooltipHeight, NightStyle.PanelRaised,
             "You caught a spirit! Tap Offers and scan the sponsor's QR code to claim your offer.",
             NightStyle.BodySize, NightStyle.Lantern);
 
@@ -113,7 +125,8 @@ public static class HomeScreenLayout
 
     /// <summary>
     /// Reset Progress asks before it wipes anything; a yes wipes, then says it was done for a few seconds. The note sits
-    /// over the title, so that the player's card below it shows what the reset left: no area completed.
+    /// in the band above the title, between the testers' offline map entry and the moon (only testers can reset), so
+    /// that neither the title nor the player's card, which shows what the reset left, is covered.
     /// </summary>
     private static ResetQuestion ResetQuestion(SceneObject canvas, HomeScreen home, PlayerCard card, SceneObject hint)
     {
@@ -134,8 +147,11 @@ public static class HomeScreenLayout
         var no = MakeButton(panel, "CancelReset", "Cancel", Kind.Secondary, question.cancel);
         Stack(no.SceneObject, 1, top: 1000, side: ButtonSide);
         BackPresses(panel, no);
-        question.done = Banner(canvas, "ResetDone", 180, 150, NightStyle.PanelRaised, "Your progress has been reset.",
+        question.done = Banner(canvas, "ResetDone", 24, 130, NightStyle.PanelRaised, "Your progress has been reset.",
             NightStyle.BodySize, NightStyle.Lantern);
+        var band = Rect(question.done);
+        band.OffsetMin = new Vector2(ResetDoneLeft, band.OffsetMin.Y);
+        band.OffsetMax = new Vector2(-ResetDoneRight, band.OffsetMax.Y);
 
         var reset = home.buttonsPanel == null ? null : home.buttonsPanel.SceneObject.FindChild("ResetButton")?.GetComponent<Button>();
         reset?.OnClick.AddListener(question.ask);

@@ -49,11 +49,39 @@ public sealed class HomeLayoutTests : EventRunningTests
 
         AssertApart(host, "TitlePanel", "Moon", "CameraNotice", "OffersTooltip", "buttonsPanel");
         AssertApart(host, "TitlePanel", "Moon", "PlayerCard", "buttonsPanel");
+        AssertApart(host, "OffersTooltip", "PlayerCard");
         host.Get("ResetDone").SetActive(true);
-        AssertApart(host, "Moon", "OfflineMapEntry", "ResetDone", "PlayerCard", "buttonsPanel");
+        AssertApart(host, "Moon", "OfflineMapEntry", "ResetDone", "TitlePanel", "PlayerCard", "buttonsPanel");
         AssertApart(host, "ResetDone", "CameraNotice", "OffersTooltip");
         AssertApart(host, "StartHunt", "Offers", "Progress", "Settings", "ResetButton");
         AssertTextsFit(host);
+    }
+
+    public static TheoryData<int, int, bool> ScreensForEveryone => new()
+    {
+        { 540, 960, false }, { 540, 960, true }, { 1080, 2400, false }, { 1080, 2400, true },
+        { 1200, 1600, false }, { 720, 1280, true }, { 1080, 2160, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreensForEveryone))]
+    public void The_offers_hint_after_the_first_catch_leaves_the_players_card_and_the_buttons_in_view(int width, int height, bool tester)
+    {
+        using var host = Open(width, height, tester: tester);
+        host.WaitForTheGateToOpen();
+        // Back from the map with the first spirit caught.
+        LocationHandle.loadAreas(host);
+        LocationHandle.locations![0].completed = true;
+        host.Open("HomeScreen");
+        host.WaitForTheGateToOpen();
+
+        Assert.True(host.IsVisible("OffersTooltip"), "the hint comes after the first catch");
+        Assert.Equal("1 of 10 areas completed", host.TextOf("CompletedCount"));
+        string[] buttons = tester
+            ? ["StartHunt", "Offers", "Progress", "Settings", "ResetButton"]
+            : ["StartHunt", "Offers", "Progress", "Settings"];
+        AssertApart(host, ["TitlePanel", "Moon", "PlayerCard", "OffersTooltip", .. buttons]);
+        AssertTextsFit(host, "OffersTooltip");
     }
 
     [Theory]
