@@ -81,6 +81,11 @@ public static class ArLayout
         calibration.calibrationText = calibrationText;
         calibration.statusText = statusRect;
 
+        var cameraOff = Overlay(canvasObject, "CameraOffPanel", NightStyle.Veil, active: false);
+        Words(FromTop(Node(cameraOff, "CameraOffTitle"), 420, 120), CameraOffNotice.Title, NightStyle.HeadingSize, NightStyle.Lantern, bold: true);
+        Words(FromTop(Node(cameraOff, "CameraOffText"), 560, 300), CameraOffNotice.Text, NightStyle.BodySize, NightStyle.Moon);
+        canvasObject.AddComponent<CameraOffNotice>().notice = cameraOff;
+
         var safety = Overlay(canvasObject, "SafetyPanel", NightStyle.Veil, active: true);
         Words(FromTop(Node(safety, "SafetyTitle"), 420, 120), "Stay safe", NightStyle.HeadingSize, NightStyle.Lantern, bold: true);
         Words(FromTop(Node(safety, "SafetyText"), 560, 300), SafetyText, NightStyle.BodySize, NightStyle.Moon);
