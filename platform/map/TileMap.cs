@@ -32,6 +32,11 @@ public sealed class TileMap : TiledMap
     private int _cameraCheckFrame = -1000;
     private Action<TileId>? _arrived;
     private readonly HashSet<TileId> _drawnIds = new();
+    // Tiles this map has announced: a tile another map fetched earlier is in memory and never arrives again, so this map
+    // announces it the first time it draws it; without that a map opened again over known ground never hears of a tile.
+    private readonly HashSet<TileId> _announced = new();
+    private readonly List<TileId> _shownFromMemory = new(MaxDrawnTiles);
+    private const int MaxAnnouncedRemembered = 4096;
     private MapCameraController _controller = null!;
     private DeviceLocationProvider _provider = null!;
     private Mesh _quadMesh = null!;
@@ -185,7 +190,7 @@ public sealed class TileMap : TiledMap
     {
         _quadMesh = QuadMesh();
         _controller = SceneObject.GetComponent<TouchMapCameraController>() ?? SceneObject.AddComponent<TouchMapCameraController>();
-        _arrived = id => { if (_drawnIds.Contains(id)) RaiseTileFinished(id); };
+        _arrived = id => { if (_drawnIds.Contains(id)) Announce(id, always: true); };
     }
 
     /// <inheritdoc />
@@ -231,6 +236,9 @@ public sealed class TileMap : TiledMap
         var cam = CurrentCamera();
         if (cam != null && PlaceCamera) SteerCamera(cam);
         if (cam != null) ChooseTiles(cam);
+        // Raised after choosing, so a handler that moves the map does not change the tiles being chosen.
+        for (int i = 0; i < _shownFromMemory.Count; i++) Announce(_shownFromMemory[i], always: false);
+        _shownFromMemory.Clear();
         // Tiles are taken in after choosing, so an arrival is known to be on screen when it is announced.
         _base.Drain(Math.Max(1, _service.Settings.UploadsPerFrame), _arrived);
         _terrain?.Drain(8, null);
@@ -326,7 +334,12 @@ public sealed class TileMap : TiledMap
                 var id = new TileId(level, x, y);
                 _base.Want(id);
                 _drawnIds.Add(id);
-                if (_base.TryGetReady(id, out var e)) { Add(e, 0f); continue; }
+                if (_base.TryGetReady(id, out var e))
+                {
+                    Add(e, 0f);
+                    if (!_announced.Contains(id)) _shownFromMemory.Add(id);
+                    continue;
+                }
                 if (level < set.MaxZoom && TryChildren(id)) continue;
                 var p = id;
                 for (int k = 1; k <= FallbackLevels && p.Z > set.MinZoom; k++)
@@ -336,6 +349,14 @@ public sealed class TileMap : TiledMap
                 }
             }
         DrawnTiles = _drawn.Count;
+    }
+
+    /// <summary>Raises tile finished for a tile on screen: always for one that has just arrived, once per map for one already in memory.</summary>
+    private void Announce(TileId id, bool always)
+    {
+        // Forgetting only means a tile may be announced once more, which listeners take as a tile finished again.
+        if (_announced.Count >= MaxAnnouncedRemembered) _announced.Clear();
+        if (_announced.Add(id) || always) RaiseTileFinished(id);
     }
 
     private bool TryChildren(TileId id)

@@ -23,6 +23,7 @@ public sealed class MapFixture : IDisposable
             cam.FarClip = 1000f;
             var mapObject = root.CreateChild("Map");
             Map = (TileMap)MapService.Of(host)!.AddMap(mapObject, centre ?? Quillmoor, zoom);
+            MapMade?.Invoke(Map);
         });
         Host = new HeadlessHost(screens, new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, Latitude = Quillmoor.Latitude, Longitude = Quillmoor.Longitude });
         Service = TileMapService.Install(Host, Settings, Host.DataFolder);
@@ -34,6 +35,8 @@ public sealed class MapFixture : IDisposable
     public HeadlessHost Host { get; }
     public TileMapService Service { get; }
     public TileMap Map { get; private set; } = null!;
+    /// <summary>Called with each map the screen makes, before its first frame (to listen from its very start).</summary>
+    public Action<TileMap>? MapMade { get; set; }
 
     /// <summary>Runs frames until the condition holds, in real time (tiles arrive from other threads).</summary>
     public void WaitFor(Func<bool> condition, string what, double seconds = 10)

@@ -165,4 +165,22 @@ public class TileMapTests
         host.Step(5);
         Assert.Equal(1, initialised);
     }
+
+    [Fact]
+    public void AMapOpenedAgainOverTilesAlreadyInMemoryAnnouncesThemAtOnce()
+    {
+        using var f = new MapFixture();
+        f.WaitForFullScreen();
+        int fetched = f.Server.Hits.Count;
+        var finished = new List<TileId>();
+        f.MapMade = map => map.TileFinished += finished.Add;
+        f.Host.Open("Map");
+        f.Host.Step(2);
+        Assert.NotEmpty(finished);
+        Assert.Subset(f.OwnLevelQuads().ToHashSet(), finished.ToHashSet());
+        Assert.Equal(fetched, f.Server.Hits.Count);
+        // Once per map: the same tiles drawn again in later frames are not announced again.
+        f.Host.Step(30);
+        Assert.Equal(finished.Count, finished.Distinct().Count());
+    }
 }

@@ -70,7 +70,10 @@ public abstract class TiledMap : Component
     public event Action? Initialized;
     /// <summary>Raised after the map moved or zoomed, by the user or by code (see the class notes).</summary>
     public event Action? Updated;
-    /// <summary>Raised each time a tile of the map's base layer has arrived and is drawn.</summary>
+    /// <summary>
+    /// Raised each time a tile of the map's base layer has arrived and is drawn, and once per map for a tile it first draws
+    /// from memory (fetched before for an earlier map), so a map opened again over known ground reports its tiles too.
+    /// </summary>
     public event Action<TileId>? TileFinished;
 
     /// <summary>Raises <see cref="Initialized"/>.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Hollowmere.Classes;
 using Wispwatch.Platform;
+using Wispwatch.Game.Tests.Support;
 using Wispwatch.Platform.Headless;
+using Wispwatch.Platform.Map;
+using Wispwatch.Platform.Map.Tests;
 
 namespace Wispwatch.Game.Tests.MapScreen;
 
@@ -256,5 +259,33 @@ public sealed class MapPresentationTests : IDisposable
         using var host = _hunt.Open();
         host.Tap("BackButton");
         Assert.Equal("HomeScreen", host.Screen.Name);
+    }
+
+    [Theory]
+    [InlineData(0.0, 2.0)]   // left during the opening zoom, while its tiles are still being fetched
+    [InlineData(0.0, 20.0)]
+    [InlineData(6.0, 6.5)]   // left after the opening zoom
+    public void Back_from_the_camera_view_the_map_counts_as_loaded_at_once_over_tiles_already_fetched(double secondsOnTheMap, double secondsInAr)
+    {
+        using var server = new LoopbackTileServer();
+        TileMapService? maps = null;
+        using var host = _hunt.Open(40, 50, arOn: true, withMap: false,
+            before: h => maps = TileMapService.Install(h, new MapSettings { BaseAddress = server.BaseAddress }, h.DataFolder));
+        try
+        {
+            host.RunUntilReal(() => host.IsVisible("LocationDetails") && !host.IsVisible("LoadingCanvas"), 10, "the map of the first visit");
+            Assert.False(host.IsVisible("PoorConnection"));
+            host.RunForRealSeconds(secondsOnTheMap);
+            host.Tap("LocationDetails");
+            Assert.Equal("Ar", host.Screen.Name);
+            host.RunFor(secondsInAr);
+
+            host.Open(MapScreenLayout.ScreenName);
+            host.RunUntil(() => Handle.mapLoaded, 0.5, "the map counting as loaded again");
+            host.RunUntil(() => !host.IsVisible("LoadingCanvas"), 1.5, "the loading overlay going");
+            host.RunFor(LocationHandle.LoadTimeOut);
+            Assert.False(host.IsVisible("PoorConnection"));
+        }
+        finally { maps?.Dispose(); }
     }
 }
