@@ -5,7 +5,8 @@ using Wispwatch.Platform;
 /// The readable face of a marker: a card with the marker's picture and title in the interface, kept over the point of
 /// the map where the marker stands, at one size whatever the zoom so that it reads at arm's length. The card sits in
 /// a canvas of the marker's own, so hiding the marker hides its card. Where cards would cover each other, the map's
-/// bar or the player (see <see cref="MarkerCardLayout"/>), a card shrinks to a pin of its picture or is left out.
+/// bar or the player, or be cut by the screen's edge (see <see cref="MarkerCardLayout"/>), a card shrinks to a pin of
+/// its picture or is left out.
 /// </summary>
 public class MarkerBadge : Component
 {

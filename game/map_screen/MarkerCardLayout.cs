@@ -4,8 +4,8 @@ using Wispwatch.Platform;
 /// <summary>
 /// Keeps the map's marker cards readable. Every frame, after the cards have followed their markers, it goes through
 /// them from the most to the least important (hunt areas in content order, then sponsors) and gives each the largest
-/// look that has room: the whole card, else a pin of its picture, else nothing. A look has room when it covers no
-/// card or pin given out before it, none of the interface parts in <see cref="keepClear"/> that are shown (the top bar,
+/// look that has room: the whole card, else a pin of its picture, else nothing. A look has room when it lies wholly on
+/// the screen (a card cut by its edge is a sliver nobody can read), covers no card or pin given out before it, none of the interface parts in <see cref="keepClear"/> that are shown (the top bar,
 /// the foot panels), and none of the things in <see cref="keepVisible"/> (the player's figure, the spirit, the bottle).
 /// Markers that the screen hides stay hidden; this only decides how the shown ones look.
 /// </summary>
@@ -19,13 +19,24 @@ public class MarkerCardLayout : Component
     /// Room, in pixels, a card must have on every side to grow back into a bigger look, so that a card on the edge of
     /// room does not flicker between two looks while the map moves.
     /// </summary>
-    public float growMargin = 6f;
+    public float growMargin = 8f;
+    /// <summary>
+    /// How fast, as a share of its size per second, the room kept for a thing in <see cref="keepVisible"/> shrinks
+    /// after the thing has drawn in: a walking figure's swinging limbs would otherwise push a card next to it away and
+    /// let it back at every stride. The room grows at once whenever the thing reaches further.
+    /// </summary>
+    public float settleRate = 0.2f;
 
     private readonly List<MarkerBadge> _badges = new();
     private int _markersSeen = -1;
     private UiRect[] _taken = new UiRect[32];
     private int _takenCount;
     private Camera? _camera;
+    private UiRect _screen;
+    // Per thing kept visible: the room held for it, as reaches left, down, right and up from its point on the screen,
+    // in its drawn size.
+    private Vector4[] _held = [];
+    private bool[] _holding = [];
 
     protected override void LateUpdate()
     {
@@ -33,12 +44,17 @@ public class MarkerCardLayout : Component
         CollectBadges(handle);
         if (_camera is not { IsDestroyed: false, IsActiveAndEnabled: true }) _camera = Camera.Main(screen);
 
+        _screen = new UiRect(0, 0, screen.Host.ScreenWidth, screen.Host.ScreenHeight);
         _takenCount = 0;
         for (int i = 0; i < keepClear.Count; i++)
             if (keepClear[i] is { IsDestroyed: false } part && part.SceneObject.ActiveInHierarchy) Take(part.ScreenRect);
-        if (_camera != null)
-            for (int i = 0; i < keepVisible.Count; i++)
-                if (keepVisible[i] is { IsDestroyed: false, ActiveInHierarchy: true } thing && DrawnRect(thing, _camera) is { } drawn) Take(drawn);
+        if (_held.Length != keepVisible.Count) { _held = new Vector4[keepVisible.Count]; _holding = new bool[keepVisible.Count]; }
+        for (int i = 0; i < keepVisible.Count; i++)
+        {
+            if (_camera != null && keepVisible[i] is { IsDestroyed: false, ActiveInHierarchy: true } thing && DrawnRect(thing, _camera) is { } drawn)
+                Take(Held(i, thing, drawn, _camera, screen.Host.Time.DeltaTime));
+            else _holding[i] = false;
+        }
 
         for (int i = 0; i < _badges.Count; i++)
         {
@@ -49,6 +65,29 @@ public class MarkerCardLayout : Component
             badge.ShowAs(look);
             if (look != MarkerLook.Hidden) Take(badge.ScreenRectAs(look));
         }
+    }
+
+    // The room kept for a thing follows its point on the screen and its drawn size (the zoom, the distance), so only
+    // a change of its shape (a stride, a turn) is held, never its movement across the screen or a zoom.
+    private UiRect Held(int i, SceneObject thing, UiRect drawn, Camera camera, float seconds)
+    {
+        var transform = thing.Transform;
+        var at3 = camera.WorldToScreenPoint(transform.Position);
+        var aside = camera.WorldToScreenPoint(transform.Position + camera.Transform.Right * MathF.Abs(transform.LossyScale.X));
+        float unit = Vector2.Distance(new Vector2(at3.X, at3.Y), new Vector2(aside.X, aside.Y));
+        if (at3.Z <= 0 || aside.Z <= 0 || !(unit > 1e-3f)) { _holding[i] = false; return drawn; }
+        var at = new Vector2(at3.X, at3.Y);
+        var reach = new Vector4(at.X - drawn.X, at.Y - drawn.Y, drawn.XMax - at.X, drawn.YMax - at.Y) / unit;
+        if (_holding[i])
+        {
+            var held = _held[i];
+            float shrink = settleRate * seconds * MathF.Max(held.X + held.Z, held.Y + held.W);
+            reach = Vector4.Max(reach, held - new Vector4(shrink));
+        }
+        _held[i] = reach;
+        _holding[i] = true;
+        reach *= unit;
+        return new UiRect(at.X - reach.X, at.Y - reach.Y, reach.X + reach.Z, reach.Y + reach.W);
     }
 
     private MarkerLook Fitting(MarkerBadge badge)
@@ -62,6 +101,7 @@ public class MarkerCardLayout : Component
     private bool HasRoom(UiRect rect, float margin)
     {
         var wanted = new UiRect(rect.X - margin, rect.Y - margin, rect.Width + 2 * margin, rect.Height + 2 * margin);
+        if (wanted.X < _screen.X || wanted.Y < _screen.Y || wanted.XMax > _screen.XMax || wanted.YMax > _screen.YMax) return false;
         for (int i = 0; i < _takenCount; i++)
             if (Overlap(wanted, _taken[i])) return false;
         return true;
@@ -141,6 +181,8 @@ public class MarkerCardLayout : Component
         var copy = (MarkerCardLayout)base.CloneInto();
         copy.keepClear = new List<RectTransform>(keepClear);
         copy.keepVisible = new List<SceneObject>(keepVisible);
+        copy._held = [];
+        copy._holding = [];
         return copy;
     }
 }

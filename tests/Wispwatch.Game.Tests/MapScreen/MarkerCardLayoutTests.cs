@@ -5,7 +5,10 @@ using Wispwatch.Platform.Headless;
 
 namespace Wispwatch.Game.Tests.MapScreen;
 
-/// <summary>The map's cards give way to each other, to the top bar and the foot panels, and to the player's figure.</summary>
+/// <summary>
+/// The map's cards give way to each other, to the screen's edges, to the top bar and the foot panels, and to the
+/// player's figure.
+/// </summary>
 public sealed class MarkerCardLayoutTests : IDisposable
 {
     // Six small areas 120 m apart in a row and three sponsors between them: at the far zoom their cards would pile up.
@@ -65,10 +68,16 @@ public sealed class MarkerCardLayoutTests : IDisposable
     private static UiRect FigureRect(HeadlessHost host) =>
         MarkerCardLayout.DrawnRect(host.Get("UserPosition"), Camera.Main(host.Screen)!) ?? throw new InvalidOperationException("the figure is not drawn");
 
-    /// <summary>No two shown cards overlap, and none covers the top bar, a shown foot panel or the player's figure.</summary>
+    /// <summary>
+    /// No two shown cards overlap, none is cut by the screen's edge, and none covers the top bar, a shown foot panel or
+    /// the player's figure.
+    /// </summary>
     private static void AssertReadable(HeadlessHost host)
     {
         var cards = ShownCards(host);
+        foreach (var (name, look, rect) in cards)
+            Assert.True(rect.X >= -0.5f && rect.XMax <= host.ScreenWidth + 0.5f && rect.Y >= -0.5f && rect.YMax <= host.ScreenHeight + 0.5f,
+                $"{name} ({look} {rect}) is cut by the edge of the {host.ScreenWidth}×{host.ScreenHeight} screen");
         for (int i = 0; i < cards.Count; i++)
             for (int j = i + 1; j < cards.Count; j++)
                 Assert.False(MarkerCardLayout.Overlap(cards[i].Rect, cards[j].Rect),
@@ -97,6 +106,37 @@ public sealed class MarkerCardLayoutTests : IDisposable
         using var host = OpenZoomedIn(_crowded, east, north, zoom, width, height);
         AssertReadable(host);
         Assert.NotEmpty(ShownCards(host));
+    }
+
+    [Theory]
+    [InlineData(-60, 540, 960)]
+    [InlineData(-20, 540, 960)]
+    [InlineData(-20, 1080, 2400)]
+    [InlineData(0, 540, 960)]     // the cards' feet beside the figure: its swinging limbs reach out and back at every stride
+    [InlineData(0, 1080, 2400)]
+    public void While_the_player_walks_past_them_cards_stay_on_the_screen_and_do_not_flicker(double north, int width, int height)
+    {
+        using var host = OpenZoomedIn(_crowded, -60, north, 17f, width, height);
+        var badges = host.Screen.Root.GetComponentsInChildren<MarkerBadge>().ToList();
+        var looks = badges.ToDictionary(b => b, b => (Look: b.Look, Before: b.Look, Since: 0.0));
+        var (lat, lng) = HuntFixture.At(700, north);
+        host.Phone.WalkTo(lat, lng);
+        double walked = 0;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            host.Step();
+            walked += 1.0 / 60;
+            if (frame % 10 == 0) AssertReadable(host);
+            foreach (var badge in badges)
+            {
+                var (look, before, since) = looks[badge];
+                if (badge.Look == look) continue;
+                // A card may give way and come back as the map moves, but not straight back within half a second.
+                Assert.False(badge.Look == before && walked - since < 0.5,
+                    $"{badge.SceneObject.Name} went {before} → {look} → {badge.Look} within {walked - since:0.00} s at {walked:0.00} s");
+                looks[badge] = (badge.Look, look, walked);
+            }
+        }
     }
 
     [Fact]
