@@ -85,6 +85,12 @@ public static class ArLayout
         Words(FromTop(Node(safety, "SafetyTitle"), 420, 120), "Stay safe", NightStyle.HeadingSize, NightStyle.Lantern, bold: true);
         Words(FromTop(Node(safety, "SafetyText"), 560, 300), SafetyText, NightStyle.BodySize, NightStyle.Moon);
 
+        // Over the safety notice too, and opaque: a player without a camera has nothing to look up from yet.
+        var cameraOff = Overlay(canvasObject, "CameraOffPanel", NightStyle.Veil with { W = 1 }, active: false);
+        Words(FromTop(Node(cameraOff, "CameraOffTitle"), 420, 120), CameraOffNotice.Title, NightStyle.HeadingSize, NightStyle.Lantern, bold: true);
+        Words(FromTop(Node(cameraOff, "CameraOffText"), 560, 300), CameraOffNotice.Text, NightStyle.BodySize, NightStyle.Moon);
+        canvasObject.AddComponent<CameraOffNotice>().notice = cameraOff;
+
         var finished = FinishedPanel(canvasObject);
         // Over the completion view, which it leads away from once the capture is over.
         var back = MakeButton(canvasObject, "BackButton", "Back to the Map", Kind.Secondary, null);

@@ -50,10 +50,13 @@ public partial class LocationHandle
     public float mapZoomPercentage;
     public float mapZoom = 15;
     public float timeOut = LoadTimeOut;
+    // What the phone said of the camera when this screen last looked; only a change of it moves AR.
+    private bool cameraGranted;
 
     protected override void Awake()
     {
         ARButton?.SceneObject.SetActive(false);
+        cameraGranted = Host.Services.Permissions.IsGranted(AndroidNames.Camera);
         AREnabled = ComputeAREnabled(Host);
     }
 
@@ -65,7 +68,26 @@ public partial class LocationHandle
         var settings = host.Settings;
         if (settings.HasKey(SettingsKeys.DisableAR) && settings.GetInt(SettingsKeys.DisableAR) == 1) return false;
         if (CameraPermission._isAuthorized != PermissionStates.AUTHORIZED) return false;
+        // The shared state is re-read only once a second, and only while the home screen is up: a camera switched off
+        // just before the hunt started would still count as allowed.
+        if (!host.Services.Permissions.IsGranted(AndroidNames.Camera)) return false;
         return host.Services.Gyroscope.IsSupported;
+    }
+
+    /// <summary>
+    /// Follows a camera permission changed on the phone's settings page while the map is up (nothing else watches it
+    /// here): a camera switched off turns AR off and the area panel offers the capture on the map; switched on again,
+    /// AR is worked out afresh. Cheap enough for every tick and every tap: a lookup, and work only on a change.
+    /// </summary>
+    internal void FollowCameraPermission()
+    {
+        bool granted = Host.Services.Permissions.IsGranted(AndroidNames.Camera);
+        if (granted == cameraGranted) return;
+        cameraGranted = granted;
+        CameraPermission._isAuthorized = granted ? PermissionStates.AUTHORIZED : PermissionStates.NOT_AUTHORIZED;
+        AREnabled = ComputeAREnabled(Host);
+        ColourARButton();
+        setPanels();
     }
 
     protected override void Start()
@@ -153,6 +175,7 @@ public partial class LocationHandle
     /// <summary>One tick of the location routine: count down the map's loading, or find the area and sound area the player is in.</summary>
     internal void tick()
     {
+        FollowCameraPermission();
         if (!mapLoaded)
         {
             timeOut -= TickSeconds;
@@ -258,6 +281,8 @@ public partial class LocationHandle
         // The area's marker comes back with it: a player who resumes elsewhere would otherwise never see it again.
         if (currentArea != null) ShowMarker(currentArea, true);
         currentArea = null;
+        // Coming back from the app's settings page is where the camera is most often switched off.
+        FollowCameraPermission();
         setPanels();
     }
 

@@ -8,6 +8,8 @@ public class LocationPanel : Component, IPointerClickHandler
 {
     public void OnPointerClick(PointerEventData eventData)
     {
+        // The camera may have been switched off since the last tick; the AR view would open on a black picture.
+        LocationHandle.instance?.FollowCameraPermission();
         if (LocationHandle.AREnabled)
         {
             Host.LoadScreen("Ar");

@@ -3,7 +3,7 @@ namespace Wispwatch.Platform;
 /// <summary>
 /// The simulated cameras: "back (wide-angle)", "back (telephoto)" and "front", in that order. Pictures come from
 /// <see cref="Source"/>, which the simulator panel (or a test) picks; the camera permission must be granted for a picture
-/// to play, as on a phone.
+/// to play, as on a phone, and withdrawing it stops every open picture.
 /// </summary>
 public sealed class SimulatedCameraService : ICameraService
 {
@@ -12,6 +12,7 @@ public sealed class SimulatedCameraService : ICameraService
 
     private readonly SimulatedPhone _phone;
     private readonly List<SimulatedCameraPicture> _open = new();
+    private bool _wasGranted;
 
     internal SimulatedCameraService(SimulatedPhone phone)
     {
@@ -81,6 +82,12 @@ public sealed class SimulatedCameraService : ICameraService
 
     internal void Advance()
     {
+        // A phone takes the camera away from an app whose permission is withdrawn: its pictures stop and stay stopped
+        // until the app plays them again. A picture played before the first yes waits for it, as a phone's does.
+        bool granted = PermissionGranted;
+        if (_wasGranted && !granted)
+            for (int i = _open.Count - 1; i >= 0; i--) _open[i].Stop();
+        _wasGranted = granted;
         // By index: a copy of the list every frame is garbage for the frame loop, and rendering opens no camera.
         for (int i = 0; i < _open.Count; i++) _open[i].Advance();
     }

@@ -112,6 +112,46 @@ public class ArCaptureTests
     }
 
     [WindowFact]
+    public void A_camera_switched_off_in_the_view_is_told_over_it_and_back_on_the_map_the_spirit_is_caught_there()
+    {
+        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-camoff-").FullName, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org", "IntroPlayed": 1 }""");
+        var scenario = $"""
+            wait 1
+            stand {MarketSquareMiddle}
+            tap StartHunt
+            wait-for LocationDetails 25
+            wait 1
+            tap LocationDetails
+            wait 2
+            grant android.permission.CAMERA off
+            wait 0.5
+            screenshot off
+            dump off
+            tap BackButton
+            wait-for FallbackPanel 25
+            wait 1
+            screenshot map
+            dump map
+            quit
+            """;
+        using var run = AppRun.Start(scenario, 180, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("ar-camera-off", "off", "map");
+
+        using (var off = run.Dump("off"))
+        {
+            Assert.Equal("Ar", off.RootElement.GetProperty("screen").GetString());
+            Assert.True(Shown(off, "CameraOffPanel"), "no word that the camera is off");
+            Assert.Equal("The camera is off", DumpQuery.TextOf(off.RootElement, "CameraOffTitle"));
+        }
+        using var map = run.Dump("map");
+        Assert.Equal("Main", map.RootElement.GetProperty("screen").GetString());
+        Assert.False(Shown(map, "LocationDetails"), "the map still offers the camera view");
+        Assert.Contains("There is a spirit in this area walk around and try to find it.", AllTexts(map.RootElement));
+    }
+
+    [WindowFact]
     public void On_a_tall_phone_the_camera_view_is_a_square_at_the_top_with_the_status_below()
     {
         var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-tall-").FullName, "settings.json");

@@ -90,6 +90,31 @@ public sealed class ArScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_switched_off_in_the_view_is_told_over_it_with_the_way_back_and_comes_back_when_allowed_again()
+    {
+        var host = Open(ArHosts.OneArea(20, 0));
+        host.Step(2);
+        var camera = LocativeGPS.Instance!.cam!;
+        Assert.False(host.IsVisible("CameraOffPanel"));
+
+        host.Phone.Permissions.Set("android.permission.CAMERA", false);
+        host.Step(2);
+        Assert.True(host.IsVisible("CameraOffPanel"));
+        Assert.Equal(CameraOffNotice.Title, host.TextOf("CameraOffPanel/CameraOffTitle"));
+        Assert.True(host.IsVisible("BackButton"));
+        Assert.False(camera.IsPlaying);
+        Assert.Empty(host.Phone.Cameras.OpenPictures);
+
+        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Step(2);
+        Assert.False(host.IsVisible("CameraOffPanel"));
+        Assert.True(camera.IsPlaying);
+        var frames = camera.FrameCount;
+        host.RunFor(0.2);
+        Assert.True(camera.FrameCount > frames);
+    }
+
+    [Fact]
     public void Leaving_the_screen_stops_the_camera_and_the_phone_lets_it_go()
     {
         var host = Open(ArHosts.OneArea(20, 0));

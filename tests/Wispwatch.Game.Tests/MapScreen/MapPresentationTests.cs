@@ -215,6 +215,44 @@ public sealed class MapPresentationTests : IDisposable
         Assert.Equal("Ar", host.Screen.Name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_camera_switched_off_while_the_map_is_up_turns_the_area_panel_to_the_capture_on_the_map(bool tapAtOnce)
+    {
+        using var host = _hunt.Open(40, 50, arOn: true);
+        host.RunUntil(() => host.IsVisible("LocationDetails") && !host.IsVisible("LoadingCanvas"), 20, "the area panel");
+
+        host.Phone.Permissions.Set("android.permission.CAMERA", false);
+        if (tapAtOnce) host.Tap("LocationDetails");
+        else host.RunFor(LocationHandle.TickSeconds + 0.1);
+
+        Assert.Equal(MapScreenLayout.ScreenName, host.Screen.Name);
+        Assert.False(LocationHandle.AREnabled);
+        Assert.Equal(PermissionStates.NOT_AUTHORIZED, CameraPermission._isAuthorized);
+        Assert.False(host.IsVisible("LocationDetails"));
+        Assert.True(host.IsVisible("FallbackPanel"));
+        Assert.Equal("There is a spirit in this area walk around and try to find it.", host.TextOf("FallbackPanel/DescriptionText"));
+
+        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.RunFor(LocationHandle.TickSeconds + 0.1);
+        Assert.True(LocationHandle.AREnabled);
+        Assert.Equal("Tap here to look for the spirit", host.TextOf("LocationDetails/TapText"));
+        host.Tap("LocationDetails");
+        Assert.Equal("Ar", host.Screen.Name);
+    }
+
+    [Fact]
+    public void A_camera_switched_off_before_the_shared_state_was_read_again_still_counts_as_off_when_the_map_wakes()
+    {
+        // The home screen re-reads the camera once a second; the hunt can start between the switch and that read.
+        using var host = _hunt.Open(40, 50, arOn: true, before: h => h.Phone.Permissions.Set("android.permission.CAMERA", false));
+        Assert.Equal(PermissionStates.AUTHORIZED, CameraPermission._isAuthorized);
+        Assert.False(LocationHandle.AREnabled);
+        host.RunUntil(() => host.IsVisible("FallbackPanel") && !host.IsVisible("LoadingCanvas"), 20, "the capture on the map");
+        Assert.False(host.IsVisible("LocationDetails"));
+    }
+
     [Fact]
     public void The_back_control_leads_to_the_home_screen()
     {

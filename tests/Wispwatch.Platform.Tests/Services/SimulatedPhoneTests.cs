@@ -120,6 +120,29 @@ public class SimulatedPhoneTests
     }
 
     [Fact]
+    public void Withdrawing_the_camera_permission_stops_every_open_picture_until_it_is_played_again()
+    {
+        var phone = PhoneWithCamera();
+        var cam = phone.Cameras.Open("back (wide-angle)", 32, 32);
+        cam.Play();
+        phone.Advance(0.1);
+        var frames = cam.FrameCount;
+
+        phone.Permissions.Set(SimulatedCameraService.Permission, false);
+        phone.Advance(0.1);
+        Assert.False(cam.IsPlaying);
+        Assert.Empty(phone.Cameras.OpenPictures);
+
+        phone.Permissions.Set(SimulatedCameraService.Permission, true);
+        phone.Advance(0.1);
+        Assert.False(cam.IsPlaying); // allowed again, the app must start it itself
+        Assert.Equal(frames, cam.FrameCount);
+        cam.Play();
+        phone.Advance(0.1);
+        Assert.True(cam.FrameCount > frames);
+    }
+
+    [Fact]
     public void Camera_delivers_pictures_once_playing_and_permitted()
     {
         var phone = Phone();
