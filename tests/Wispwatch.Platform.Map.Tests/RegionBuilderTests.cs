@@ -63,7 +63,14 @@ public sealed class RegionBuilderTests : IDisposable
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
         }
+        // Requests the builder sent just before it died can still be reaching the server: count them all before going on.
         int fetched = _server.Requests.Count;
+        for (var quiet = System.Diagnostics.Stopwatch.StartNew(); quiet.ElapsedMilliseconds < 500; Thread.Sleep(25))
+            if (_server.Requests.Count != fetched)
+            {
+                fetched = _server.Requests.Count;
+                quiet.Restart();
+            }
         var killed = Path.Combine(_out, "Quillmoor", "wispwatch.mbtiles");
         Assert.Equal("ok", Sqlite3Shell.Query(killed, "PRAGMA integrity_check;"));
         int stored = int.Parse(Sqlite3Shell.Query(killed, "SELECT COUNT(*) FROM tiles;"));
