@@ -37,8 +37,8 @@ internal static partial class ThreadClock
     /// <summary>Nanoseconds of the thread's processor time (or of wall time, see <see cref="MeasuresProcessorTime"/>).</summary>
     public static long Nanoseconds()
     {
-        if (Available && ClockGetTime(ThreadCpuTimeClock, out var t) == 0) return t.Seconds * 1_000_000_000 + t.Nanoseconds;
-        return (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+        long ns = Read(ThreadCpuTimeClock);
+        return ns >= 0 ? ns : (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
     }
 
     /// <summary>
@@ -48,15 +48,12 @@ internal static partial class ThreadClock
     public static long OfThread(int threadId)
     {
         // Linux's clock of one thread: its id, inverted and shifted, with the bits for "scheduler time" and "one thread".
-        int clock = (~threadId << 3) | 6;
-        if (Available && ClockGetTime(clock, out var t) == 0) return t.Seconds * 1_000_000_000 + t.Nanoseconds;
-        return -1;
+        return Read((~threadId << 3) | 6);
     }
 
     /// <summary>Nanoseconds of processor time of the whole process, all threads; -1 where there is no such clock.</summary>
-    public static long OfProcess()
-    {
-        if (Available && ClockGetTime(ProcessCpuTimeClock, out var t) == 0) return t.Seconds * 1_000_000_000 + t.Nanoseconds;
-        return -1;
-    }
+    public static long OfProcess() => Read(ProcessCpuTimeClock);
+
+    private static long Read(int clock) =>
+        Available && ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
 }
