@@ -20,9 +20,6 @@ public class RoomBetween : Component
     /// <summary>The space kept free on the left and the right of the note, in canvas units.</summary>
     public float sideMargin = NightStyle.Margin;
 
-    private Vector2 _placedAt = new(float.NaN);
-    private float _placedHeight = float.NaN;
-
     protected override void OnEnable() => Place();
 
     protected override void LateUpdate() => Place();
@@ -48,14 +45,11 @@ public class RoomBetween : Component
         float centre = inBetween ? (betweenLow + betweenHigh) / 2 : underHigh / 2;
         float size = Math.Clamp(room, 1f, height);
 
-        var at = new Vector2(0, centre);
-        if (at == _placedAt && size == _placedHeight) return;
-        _placedAt = at;
-        _placedHeight = size;
+        // The rectangle's setters ignore a value it already has, so placing the note again in a quiet frame costs no layout.
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(1, 0);
         rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = at;
+        rect.AnchoredPosition = new Vector2(0, centre);
         rect.SizeDelta = new Vector2(-2 * sideMargin, size);
     }
 
@@ -68,13 +62,5 @@ public class RoomBetween : Component
             if (children[i].ActiveSelf && children[i].GetComponent<RectTransform>() is { } child)
                 lowest = MathF.Min(lowest, child.ScreenRect.Y);
         return lowest == float.MaxValue ? column.ScreenRect.YMax : lowest;
-    }
-
-    protected override Component CloneInto()
-    {
-        var copy = (RoomBetween)base.CloneInto();
-        copy._placedAt = new Vector2(float.NaN);
-        copy._placedHeight = float.NaN;
-        return copy;
     }
 }
