@@ -11,15 +11,7 @@ shift || true
 [ -f "$app" ] || { echo "no build at $app" >&2; exit 1; }
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
-cat > "$work/progress.txt" <<'SCENARIO'
-wait 1.5
-tap ContactForm/NameField
-type Ada Lovelace
-tap ContactForm/ContactField
-type ada@example.org
-tap ContactForm/SaveButton
-wait 0.5
-tap Progress
+{ cat "$(dirname "$0")/to-the-progress-list.txt"; cat <<'SCENARIO'; } > "$work/progress.txt"
 wait 4
 dump a
 wait 6

@@ -14,15 +14,7 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 panel="${PANEL_WIDTH:-380}"
 
-cat > "$work/progress.txt" <<'SCENARIO'
-wait 1.5
-tap ContactForm/NameField
-type Ada Lovelace
-tap ContactForm/ContactField
-type ada@example.org
-tap ContactForm/SaveButton
-wait 0.5
-tap Progress
+{ cat "$(dirname "$0")/to-the-progress-list.txt"; cat <<'SCENARIO'; } > "$work/progress.txt"
 wait 4
 dump progress-a
 wait 4
