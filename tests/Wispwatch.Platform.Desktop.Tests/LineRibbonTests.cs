@@ -2,7 +2,7 @@ using System.Numerics;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public sealed class LineRibbonTests
 {

@@ -3,12 +3,12 @@ using Wispwatch.City;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public sealed class MiniMapPictureTests : IDisposable
 {
     // A park north-east of the phone and a road running east-west through it, read by the shared city model.
-    private static readonly string CityConfig = Path.Combine(AppContext.BaseDirectory, "Desktop", "MillGreen", "millgreen.json");
+    private static readonly string CityConfig = Path.Combine(AppContext.BaseDirectory, "MillGreen", "millgreen.json");
     private static CityModel City => CityModel.Open(CityConfig);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("wispwatch-minimap-").FullName;

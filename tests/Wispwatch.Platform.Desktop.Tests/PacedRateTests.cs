@@ -1,6 +1,6 @@
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 /// <summary>The rate the window paces by, from the game's vertical sync setting, its target rate and the display's refresh.</summary>
 public class PacedRateTests

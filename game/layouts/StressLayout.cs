@@ -1,8 +1,6 @@
 using System.Numerics;
 using Wispwatch.Platform;
 
-namespace Wispwatch.App;
-
 /// <summary>
 /// A stand-in for the streaming map at its busiest, for measuring the engine (open it with --FirstScreen Stress; the
 /// frame benchmark runs it headless): 1,024 textured ground tiles (32 × 32 quads over 16 pictures), 200 markers that bob

@@ -3,7 +3,7 @@ using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 using Wispwatch.Platform.Headless;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 /// <summary>The desktop's sound follows the screen's audio sources: what starts, holds, loops and stops, on an output that records what it is told.</summary>
 public sealed class AudioPlaybackTests : IDisposable

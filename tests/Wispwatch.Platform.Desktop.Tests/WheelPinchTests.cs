@@ -3,7 +3,7 @@ using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 using Wispwatch.Platform.Headless;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 /// <summary>The mouse wheel as the two-finger pinch a phone's screen would feel.</summary>
 public sealed class WheelPinchTests : IDisposable

@@ -1,6 +1,6 @@
 using Wispwatch.Tools.ContentCheck;
 
-namespace Wispwatch.Content.Tests;
+namespace Wispwatch.ContentCheck.Tests;
 
 /// <summary>Content the game reads without complaint but not as its writer meant: the checker lists it.</summary>
 public sealed class ContentTrapCheckTests : IDisposable

@@ -1,6 +1,6 @@
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 /// <summary>The window's frame pacing on a clock the test moves: frames on a fixed schedule, idle between them.</summary>
 public class FramePacerTests

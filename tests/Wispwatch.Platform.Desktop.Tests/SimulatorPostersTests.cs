@@ -2,7 +2,7 @@ using Wispwatch.EndToEnd.Tests.Support;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public class SimulatorPostersTests
 {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Wispwatch.Platform.Map.Tests;
 
-namespace Wispwatch.Platform.Map.Tests;
+namespace Wispwatch.RegionBuilder.Tests;
 
 public sealed class RegionBuilderTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 using Wispwatch.Platform.Headless;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public sealed class ScenarioRunnerTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public class WindowLayoutTests
 {

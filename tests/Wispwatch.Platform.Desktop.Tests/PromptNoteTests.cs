@@ -1,7 +1,7 @@
 using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public sealed class PromptNoteTests
 {

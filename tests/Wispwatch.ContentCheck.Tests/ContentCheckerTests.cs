@@ -1,6 +1,6 @@
 using Wispwatch.Tools.ContentCheck;
 
-namespace Wispwatch.Content.Tests;
+namespace Wispwatch.ContentCheck.Tests;
 
 public class ContentCheckerTests
 {

@@ -4,7 +4,7 @@ using Wispwatch.Game.Tests.Support;
 using Wispwatch.Platform;
 using Wispwatch.Tools.QrPosters;
 
-namespace Wispwatch.Game.Tests.Offers;
+namespace Wispwatch.QrPosters.Tests;
 
 public sealed class PosterTests
 {
@@ -14,7 +14,7 @@ public sealed class PosterTests
 
     private static List<string> AreaIds()
     {
-        GameHosts.ResetGameState(new Uri("http://127.0.0.1:9"));
+        LocationHandle.ResetStaticState();
         LocationHandle.loadAreas(new FolderResourceStore(Repository.Resources), new InMemorySettings());
         return LocationHandle.locations!.Select(a => a.LocationID!).ToList();
     }

@@ -4,7 +4,7 @@ using Wispwatch.Platform;
 using Wispwatch.Platform.Desktop;
 using Wispwatch.Platform.Headless;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public sealed class StateDumpTests
 {

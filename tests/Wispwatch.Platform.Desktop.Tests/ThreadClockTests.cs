@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Wispwatch.Platform.Desktop;
 
-namespace Wispwatch.EndToEnd.Tests.Desktop;
+namespace Wispwatch.Platform.Desktop.Tests;
 
 public class ThreadClockTests
 {

@@ -6,7 +6,7 @@ using SharpGLTF.Schema2;
 using Wispwatch.Tools.AssetGen;
 using Wispwatch.Tools.AssetGen.Output;
 
-namespace Wispwatch.Content.Tests;
+namespace Wispwatch.AssetGen.Tests;
 
 /// <summary>The demo event made by the asset generator: its content, city data, models, pictures and sounds.</summary>
 public class AssetGenTests
