@@ -50,7 +50,7 @@ public static class TileServiceHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var city = options.CityConfigPath is { } path ? CityModel.Open(path) : CityModel.OpenDefault();
-        var catalog = new TileCatalog(city, options.CacheBytes);
+        var catalog = new TileCatalog(city, options.CacheBytes, new RenderSlots(options.RendersAtOnce, options.RenderWait));
         var (app, _) = await ServiceHosting.StartAsync(
             urls => Build(urls, options, catalog), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
 
@@ -131,7 +131,17 @@ public static class TileServiceHost
         if (z < tileset.MinZoom || z > tileset.MaxZoom)
             return NotFound($"{tileset.Name} has tiles at zooms {tileset.MinZoom}–{tileset.MaxZoom} only");
 
-        var tile = catalog.Get(tileset, new TileId((int)z, (int)x, (int)y));
+        RenderedTile tile;
+        try
+        {
+            tile = catalog.Get(tileset, new TileId((int)z, (int)x, (int)y));
+        }
+        catch (TileServiceBusyException busy)
+        {
+            context.Response.Headers.RetryAfter = "1";
+            return Results.Text(busy.Message + "\n", "text/plain", Encoding.UTF8, StatusCodes.Status503ServiceUnavailable);
+        }
+
         var headers = context.Response.Headers;
         headers.ETag = tile.ETag;
         headers.CacheControl = TileCacheControl;
