@@ -31,7 +31,7 @@ root="$(cd "$(dirname "$0")/../.." && pwd)"
 if [[ -z "$dll" ]]; then
   echo "serve-vs-nginx: building the tile service (Release)"
   dotnet build "$root/Wispwatch.slnx" -c Release -nologo -v quiet > /dev/null
-  dll="$(find "$root/services" -path '*/bin/Release/*' -name Wispwatch.TileService.dll | head -n 1)"
+  dll="$(find "$root/services" -path '*/bin/Release/*' -name Wispwatch.TileServer.dll | head -n 1)"
 fi
 [[ -f "$dll" ]] || { echo "serve-vs-nginx: no tile service at \"$dll\"" >&2; exit 2; }
 

@@ -102,6 +102,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         using var signals = StopOnSignals();
         _window.Open(Options.Title, Options.DriverThread);
         _driverThread = _window.DriverThreadId;
+        WindowEvents.Install();
+        if (!WindowEvents.Reading) Log.Log("the mouse is read once a frame (" + WindowEvents.Problem + "): a click within one frame may be missed");
         Log.Log(_driverThread != null ? "the OpenGL driver works on a thread of its own"
             : Options.DriverThread ? "the OpenGL driver works on the game's thread (it offers no thread of its own)" : "the OpenGL driver works on the game's thread, as asked");
         _audio = DesktopAudio.Open(Log);

@@ -29,10 +29,15 @@ public sealed class TileCatalog
     private readonly ConcurrentDictionary<(string, TileId), Lazy<RenderedTile>> _drawing = new();
     private readonly ConcurrentDictionary<(string, int), RenderedTile> _blanks = new();
 
-    public TileCatalog(CityModel city, long cacheBytes)
+    /// <param name="city">The city drawn.</param>
+    /// <param name="cacheBytes">Most bytes of rendered tiles kept.</param>
+    /// <param name="renders">Bounds the tiles drawn at once; null allows one per processor core, each waiting up to
+    /// <see cref="TileServiceOptions.DefaultRenderWait"/>.</param>
+    public TileCatalog(CityModel city, long cacheBytes, RenderSlots? renders = null)
     {
         City = city ?? throw new ArgumentNullException(nameof(city));
         Cache = new TileCache(cacheBytes);
+        Renders = renders ?? new RenderSlots(Environment.ProcessorCount, TileServiceOptions.DefaultRenderWait);
         var projected = new ProjectedCity(city);
         Tilesets =
         [
@@ -54,6 +59,9 @@ public sealed class TileCatalog
     public IReadOnlyList<Tileset> Tilesets { get; }
 
     public TileCache Cache { get; }
+
+    /// <summary>The slots renders take; a tile from the cache or a blank one takes none.</summary>
+    public RenderSlots Renders { get; }
 
     /// <summary>The tileset of a name (exact, case-sensitive); null when there is none.</summary>
     public Tileset? Find(string name) => _tilesets.GetValueOrDefault(name);
@@ -80,6 +88,7 @@ public sealed class TileCatalog
     /// each made once and not counted against the cache.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The zoom is outside the tileset's range.</exception>
+    /// <exception cref="TileServiceBusyException">The tile had to be drawn and no render slot came free in time.</exception>
     public RenderedTile Get(Tileset tileset, TileId tile)
     {
         ArgumentNullException.ThrowIfNull(tileset);
@@ -92,7 +101,11 @@ public sealed class TileCatalog
 
         var key = (tileset.Name, tile);
         var lazy = _drawing.GetOrAdd(key, _ => new Lazy<RenderedTile>(
-            () => new RenderedTile(tileset.Renderer.Render(tile)), LazyThreadSafetyMode.ExecutionAndPublication));
+            () =>
+            {
+                using var slot = Renders.Take();
+                return new RenderedTile(tileset.Renderer.Render(tile));
+            }, LazyThreadSafetyMode.ExecutionAndPublication));
         try
         {
             var rendered = lazy.Value;

@@ -50,7 +50,7 @@ public static class TileServiceHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var city = options.CityConfigPath is { } path ? CityModel.Open(path) : CityModel.OpenDefault();
-        var catalog = new TileCatalog(city, options.CacheBytes);
+        var catalog = new TileCatalog(city, options.CacheBytes, new RenderSlots(options.RendersAtOnce, options.RenderWait));
         var (app, _) = await ServiceHosting.StartAsync(
             urls => Build(urls, options, catalog), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
 
@@ -118,13 +118,13 @@ public static class TileServiceHost
             var tileset = catalog.Find(document[..^".json".Length]);
             return tileset is null ? UnknownTileset(catalog) : Json(TileJson.For(tileset, catalog, BaseAddress()));
         });
-        app.MapMethods("/{tileset}/{z}/{x}/{file}", GetOrHead, (string tileset, string z, string x, string file) =>
-            Tile(catalog, tileset, z, x, file));
+        app.MapMethods("/{tileset}/{z}/{x}/{file}", GetOrHead, (HttpContext context, string tileset, string z, string x, string file) =>
+            Tile(context, catalog, tileset, z, x, file));
         app.MapFallback("{*path}", () => NotFound($"no such path; the tilesets are listed at {TilesetsPath}"));
         return app;
     }
 
-    private static IResult Tile(TileCatalog catalog, string name, string zText, string xText, string file)
+    private static IResult Tile(HttpContext context, TileCatalog catalog, string name, string zText, string xText, string file)
     {
         var tileset = catalog.Find(name);
         if (tileset is null)
@@ -139,7 +139,18 @@ public static class TileServiceHost
         if (z < tileset.MinZoom || z > tileset.MaxZoom)
             return NotFound($"{tileset.Name} has tiles at zooms {tileset.MinZoom}–{tileset.MaxZoom} only");
 
-        return new TileAnswer(tileset, catalog.Get(tileset, new TileId((int)z, (int)x, (int)y)));
+        RenderedTile tile;
+        try
+        {
+            tile = catalog.Get(tileset, new TileId((int)z, (int)x, (int)y));
+        }
+        catch (TileServiceBusyException busy)
+        {
+            context.Response.Headers.RetryAfter = "1";
+            return Results.Text(busy.Message + "\n", "text/plain", Encoding.UTF8, StatusCodes.Status503ServiceUnavailable);
+        }
+
+        return new TileAnswer(tileset, tile);
     }
 
     private static IResult UnknownTileset(TileCatalog catalog) =>

@@ -6,8 +6,8 @@ namespace Wispwatch.Services.Tiles;
 
 /// <summary>
 /// How the tile service runs. Read from configuration with <see cref="FromConfiguration"/>; the keys are <c>Urls</c>,
-/// <c>City</c> (the city configuration file, by default the demo city's found above the program), <c>CacheMegabytes</c>
-/// and <c>PublicBaseAddress</c>.
+/// <c>City</c> (the city configuration file, by default the demo city's found above the program), <c>CacheMegabytes</c>,
+/// <c>RendersAtOnce</c> and <c>PublicBaseAddress</c>.
 /// </summary>
 public sealed class TileServiceOptions
 {
@@ -20,6 +20,9 @@ public sealed class TileServiceOptions
     /// <summary>The default cap of the rendered-tile cache, megabytes.</summary>
     public const int DefaultCacheMegabytes = 64;
 
+    /// <summary>How long a tile that must be drawn waits for a render slot before the request gets a 503.</summary>
+    public static readonly TimeSpan DefaultRenderWait = TimeSpan.FromSeconds(10);
+
     /// <summary>Listening addresses separated by ';'. Port 0 asks for a free port.</summary>
     public string Urls { get; init; } = StandaloneUrls;
 
@@ -28,6 +31,12 @@ public sealed class TileServiceOptions
 
     /// <summary>Most bytes of rendered tiles kept in memory.</summary>
     public long CacheBytes { get; init; } = DefaultCacheMegabytes * 1024L * 1024L;
+
+    /// <summary>Tiles drawn at once (1 to 1024); requests for more wait up to <see cref="RenderWait"/>, then get a 503.</summary>
+    public int RendersAtOnce { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>How long a tile that must be drawn waits for a render slot; zero answers 503 at once when all are busy.</summary>
+    public TimeSpan RenderWait { get; init; } = DefaultRenderWait;
 
     /// <summary>
     /// The address clients reach the service at, written into the tile address templates of the tileset documents;
@@ -62,6 +71,13 @@ public sealed class TileServiceOptions
             cache = megabytes * 1024L * 1024L;
         }
 
+        var renders = defaults.RendersAtOnce;
+        if (section["RendersAtOnce"] is { Length: > 0 } rendersText)
+        {
+            if (!int.TryParse(rendersText.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out renders) || renders is < 1 or > 1024)
+                throw new TileServiceSettingsException($"RendersAtOnce \"{rendersText}\" is not a whole number from 1 to 1024.");
+        }
+
         var publicBase = defaults.PublicBaseAddress;
         if (section["PublicBaseAddress"] is { Length: > 0 } baseText)
         {
@@ -75,6 +91,8 @@ public sealed class TileServiceOptions
             Urls = string.IsNullOrWhiteSpace(urls) ? defaults.Urls : urls.Trim(),
             CityConfigPath = string.IsNullOrWhiteSpace(city) ? defaults.CityConfigPath : city.Trim(),
             CacheBytes = cache,
+            RendersAtOnce = renders,
+            RenderWait = defaults.RenderWait,
             PublicBaseAddress = publicBase,
             Limits = defaults.Limits,
             FreePortWhenTaken = defaults.FreePortWhenTaken,

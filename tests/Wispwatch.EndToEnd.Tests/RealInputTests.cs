@@ -86,6 +86,33 @@ public class RealInputTests
     }
 
     [XInputFact]
+    public void A_press_and_release_between_two_frames_is_a_tap_every_time()
+    {
+        using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 12\ndump end\nquit\n", "--FirstScreen", "Demo");
+        var startDump = Path.Combine(OutputFolderOf(running), "start.json");
+        Assert.True(running.WaitForOutput("wrote " + startDump, 60), "the scenario wrote no start dump:\n" + running.Output);
+        using var start = JsonDocument.Parse(File.ReadAllText(startDump));
+        var root = start.RootElement;
+        int phoneHeight = root.GetProperty("screenHeight").GetInt32();
+        var r = DumpQuery.RectOf(DumpQuery.Find(root, "TapButton")!.Value);
+        var x = XInput.FindWindow();
+        x.MoveTo(r[0] + r[2] / 2, phoneHeight - (r[1] + r[3] / 2) - 40);
+        Thread.Sleep(300);
+        for (int i = 0; i < 20; i++)
+        {
+            x.QuickClick(r[0] + r[2] / 2, phoneHeight - (r[1] + r[3] / 2));
+            // Apart enough to be twenty taps rather than one long touch; the press and release of each are not apart at all.
+            Thread.Sleep(120);
+        }
+        Assert.False(File.Exists(Path.Combine(OutputFolderOf(running), "end.json")), "the scenario ended before the test was done clicking (a very slow machine?)");
+        using var run = running.WaitForExit(60);
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var end = run.Dump("end");
+        Assert.Equal("Taps: 20", DumpQuery.TextOf(end.RootElement, "TapCount"));
+        Assert.DoesNotContain("a click within one frame may be missed", run.Output);
+    }
+
+    [XInputFact]
     public void Shift_runs_and_E_turns_the_phone()
     {
         using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 6\ndump end\nquit\n", "--FirstScreen", "Demo");

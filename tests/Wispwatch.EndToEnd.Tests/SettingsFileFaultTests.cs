@@ -51,6 +51,31 @@ public class SettingsFileFaultTests
     }
 
     [WindowFact]
+    public void A_file_with_invalid_utf8_is_set_aside_and_the_home_screen_shows()
+    {
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-settings-").FullName;
+        try
+        {
+            var settingsFile = Path.Combine(folder, "settings.json");
+            byte[] broken = [.. "{ \"FirstLoad\": 1, \"Name\": \"Ad"u8.ToArray(), 0xC3, 0x28, .. "\" }"u8.ToArray()];
+            File.WriteAllBytes(settingsFile, broken);
+            using var run = AppRun.Start("wait 1.5\nwait-for ContactForm/NameField 20\nscreenshot home\ndump home\nquit", 120,
+                "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            var aside = Assert.Single(Directory.GetFiles(folder, "settings.json.corrupt-*"));
+            Assert.Equal(broken, File.ReadAllBytes(aside));
+            Assert.Contains("could not be read", run.Output);
+            using var dump = run.Dump("home");
+            run.Keep("settings-corrupt", "home");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void A_hand_edited_file_with_a_byte_order_mark_and_a_key_twice_keeps_the_players_settings()
     {
         var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-settings-").FullName;

@@ -8,6 +8,8 @@ public sealed class TileServiceOptionsTests
     [Theory]
     [InlineData("CacheMegabytes", "lots", "CacheMegabytes")]
     [InlineData("CacheMegabytes", "-5", "CacheMegabytes")]
+    [InlineData("RendersAtOnce", "0", "RendersAtOnce")]
+    [InlineData("RendersAtOnce", "1025", "RendersAtOnce")]
     [InlineData("PublicBaseAddress", "ftp://example.org/", "PublicBaseAddress")]
     [InlineData("PublicBaseAddress", "not an address", "PublicBaseAddress")]
     public void An_unusable_setting_is_refused_naming_it(string key, string value, string named)

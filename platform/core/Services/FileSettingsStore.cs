@@ -12,11 +12,13 @@ namespace Wispwatch.Platform;
 /// <see cref="FrameEnded"/>, an automatic save holds the store as it stood at the end of a frame, so the changes one frame
 /// makes together reach the disk together or not at all.</para>
 /// <para>Reads never wait for the disk: files are written from a copy, outside the lock that guards the values.</para>
-/// <para>A file that is not a JSON object of integers and texts, or that is far larger than the game ever writes
-/// (<see cref="MaxFileBytes"/>), is moved aside (".corrupt-…"), reported in the log, and a fresh store starts. A
-/// byte-order mark is accepted; a key written twice keeps its last value and is reported. A folder standing in the
-/// file's place is reported once and the store then keeps to memory (<see cref="StorageProblem"/>). A save that
-/// cannot be written for any other reason is reported once and tried again shortly until it succeeds.</para>
+/// <para>A file that is not a JSON object of integers and texts (invalid UTF-8 and lone surrogate escapes included), or
+/// that is far larger than the game ever writes (<see cref="MaxFileBytes"/>), is moved aside (".corrupt-…"), reported
+/// in the log, and a fresh store starts. A byte-order mark is accepted; a key written twice keeps its last value and is
+/// reported. A folder, a FIFO or another file that is not a regular one standing in the file's place, and a folder that
+/// refuses to be written to (read-only, no permission), are reported once and the store then keeps to memory
+/// (<see cref="StorageProblem"/>); a special file is never opened, so it cannot block the start. A save that cannot be
+/// written for any other reason is reported once and tried again shortly until it succeeds. No save throws.</para>
 /// Thread-safe.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore, IDisposable
@@ -140,9 +142,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>
-    /// Makes every write so far durable. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
-    /// when the file cannot be written (the store then tries again shortly); does nothing while the store keeps to
-    /// memory (<see cref="StorageProblem"/>), which was reported when it began.
+    /// Makes every write so far durable. Never throws: a file that cannot be written is reported once and either tried
+    /// again shortly or, when the folder refuses writes, the store keeps to memory (<see cref="StorageProblem"/>), so a
+    /// screen's handler that saves goes on as usual.
     /// </summary>
     public void Flush()
     {
@@ -160,9 +162,7 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!SaveFailed(e)) return;
-            lock (_gate) Arm(AutoFlushDelay);
-            throw;
+            if (SaveFailed(e)) lock (_gate) Arm(AutoFlushDelay);
         }
     }
 
@@ -271,12 +271,26 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             lock (_gate) KeepToMemory($"a folder stands where the settings file {FilePath} should be");
             return false;
         }
+        if (RefusesWrites(e))
+        {
+            lock (_gate) KeepToMemory($"the folder of the settings file {FilePath} cannot be written to ({e.Message})");
+            return false;
+        }
         if (!_failureReported)
         {
             _failureReported = true;
             _log?.Error($"settings could not be saved to {FilePath}: {e.Message}; the store keeps trying");
         }
         return true;
+    }
+
+    // Permission refused or a read-only file system: trying again would fail the same way all run long. Something in
+    // the temporary file's way (a folder of that name) is the exception, and may be cleared.
+    private bool RefusesWrites(Exception e)
+    {
+        const int ReadOnlyFileSystem = 30; // EROFS
+        if (e is UnauthorizedAccessException) return !Directory.Exists(FilePath + ".tmp");
+        return e.HResult == ReadOnlyFileSystem;
     }
 
     private void KeepToMemory(string why)
@@ -311,8 +325,13 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         if (!File.Exists(FilePath)) return;
 
         byte[] bytes;
-        using (var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var file = RegularFile.OpenRead(FilePath, out var kind))
         {
+            if (file == null)
+            {
+                KeepToMemory($"{kind} stands where the settings file {FilePath} should be");
+                return;
+            }
             long length = file.Length;
             if (length > MaxFileBytes)
             {
@@ -349,7 +368,8 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
             if (twice != null)
                 _log?.Warning($"settings file {FilePath} holds {string.Join(", ", twice.Distinct().Select(k => $"\"{k}\""))} more than once; the last value of each is kept");
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // Invalid UTF-8 and lone surrogates pass the parser and fail only when the text is read.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             _values.Clear();
             SetAside(e.Message);

@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Wispwatch.Platform.Desktop;
 
 /// <summary>
-/// Reads the mouse and keyboard once per frame and sorts them into <see cref="FrameInput"/>; a scenario's queued input
+/// Reads the mouse and keyboard once per frame (the left button and the wheel from the events between frames, see
+/// <see cref="WindowEvents"/>) and sorts them into <see cref="FrameInput"/>; a scenario's queued input
 /// replaces the user's, one touch step per frame so every press and release is its own frame as on a phone.
 /// A touch that starts on the phone stays the phone's until released, even when dragged over the panel.
 /// </summary>
@@ -16,6 +17,8 @@ internal sealed class DesktopInput
     private bool _scriptedHeld;
     private bool _touchOnPhone;
     private bool _touchOnPanel;
+    // The left button as the window's events left it, one change per frame.
+    private bool _eventHeld;
     private readonly HashSet<KeyboardKey> _pressed = new();
     // One frame's input is read before the next is polled: the same object and buffer serve every frame.
     private readonly FrameInput _frame = new();
@@ -38,15 +41,32 @@ internal sealed class DesktopInput
         if (_scripted.Count > 0 || _scriptedHeld) return PollScripted(f);
 
         var mouse = Raylib.GetMousePosition();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool pressed;
+        if (WindowEvents.Reading)
+        {
+            // One change of the button per frame, at the place it happened: a press and a release that came between the
+            // same two frames become a press in this frame and a release in the next, a tap as a phone would see it.
+            pressed = false;
+            if (WindowEvents.TryTake(out var change))
+            {
+                mouse = change.At;
+                if (change.Down && !_eventHeld) { pressed = true; _eventHeld = true; }
+                else if (!change.Down && _eventHeld) { f.Released = true; _eventHeld = false; }
+            }
+            f.Held = _eventHeld;
+        }
+        else
+        {
+            pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            f.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            f.Released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
         if (pressed)
         {
             _touchOnPhone = layout.Phone.Contains(mouse.X, mouse.Y);
             _touchOnPanel = !_touchOnPhone && layout.Panel.Contains(mouse.X, mouse.Y);
         }
         f.Pressed = pressed;
-        f.Held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        f.Released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var onPhone = ClampedTo(layout.Phone, mouse, phoneSize, _touchOnPhone && (f.Held || f.Released));
         var onPanel = ClampedTo(layout.Panel, mouse, panelSize, _touchOnPanel && (f.Held || f.Released));
         if (_touchOnPhone && (f.Held || f.Released || pressed)) f.PhonePointer = onPhone;
@@ -58,7 +78,8 @@ internal sealed class DesktopInput
         // before the button went down) up to and including the frame of the release.
         bool turning = (Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonPressed(MouseButton.Right)) || Raylib.IsMouseButtonReleased(MouseButton.Right);
         if (turning && layout.Phone.Contains(mouse.X, mouse.Y)) f.TurnDrag = Raylib.GetMouseDelta();
-        float wheel = Raylib.GetMouseWheelMove();
+        // Every notch counts: the window's own figure keeps only the last of those that came between two frames.
+        float wheel = WindowEvents.Reading ? WindowEvents.TakeWheel() : Raylib.GetMouseWheelMove();
         if (layout.Phone.Contains(mouse.X, mouse.Y)) f.Wheel = wheel;
         else if (layout.Panel.Contains(mouse.X, mouse.Y)) f.PanelWheel = wheel;
 

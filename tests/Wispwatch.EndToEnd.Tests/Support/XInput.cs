@@ -39,7 +39,7 @@ public sealed class XInput
 
     /// <summary>
     /// A click of the left button at a point of the window, held as long as a finger's tap and followed by a pause as
-    /// long: the window reads the buttons once a frame, so a press and a release within one frame would not be seen.
+    /// long, as a person's click with a mouse.
     /// </summary>
     public void Click(double x, double y)
     {
@@ -48,6 +48,24 @@ public sealed class XInput
         Thread.Sleep(80);
         Do("mouseup", "1");
         Thread.Sleep(80);
+    }
+
+    /// <summary>
+    /// A click as a touchpad's tap makes it: the press and the release sent back to back in one command, with no pause,
+    /// so that both reach the window between the same two frames.
+    /// </summary>
+    public void QuickClick(double x, double y)
+    {
+        MoveTo(x, y);
+        Do("mousedown", "1", "mouseup", "1");
+    }
+
+    /// <summary>Spins the wheel by whole notches back to back (positive: away from the user), with no pause between them.</summary>
+    public void QuickWheel(int notches)
+    {
+        var args = new List<string>();
+        for (int i = 0; i < Math.Abs(notches); i++) { args.Add("click"); args.Add("--delay"); args.Add("0"); args.Add(notches > 0 ? "4" : "5"); }
+        Do([.. args]);
     }
 
     /// <summary>Presses a button at one point, moves to another in steps, and lets go there (1 left, 3 right).</summary>

@@ -81,6 +81,99 @@ public class SettingsStoreFaultTests
         Assert.True(Directory.Exists(path));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x4E, 0x61, 0x6D, 0x65, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D })] // {"Name":"<broken UTF-8>"}
+    [InlineData(new byte[] { 0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x3A, 0x31, 0x7D })] // a key of broken UTF-8
+    public void A_file_with_invalid_utf8_is_set_aside_and_a_fresh_store_starts(byte[] content)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("p.settings.json");
+        File.WriteAllBytes(path, content);
+        var log = new MemoryDebugLog();
+
+        using var store = new FileSettingsStore(path, log);
+
+        Assert.Empty(store.Keys);
+        Assert.Equal(content, File.ReadAllBytes(store.CorruptFileMovedTo!));
+        Assert.Contains(log.Lines, l => l.Contains("could not be read"));
+    }
+
+    [Theory]
+    [InlineData("""{ "Name": "\ud800" }""")]
+    [InlineData("""{ "Name": "Ada \udc00 Lovelace", "PowerMap": 1 }""")]
+    [InlineData("""{ "\ud800": 1 }""")]
+    public void A_lone_surrogate_escape_is_set_aside_and_a_fresh_store_starts(string content)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("p.settings.json");
+        File.WriteAllText(path, content);
+
+        using var store = new FileSettingsStore(path, new MemoryDebugLog());
+
+        Assert.Empty(store.Keys);
+        Assert.Equal(content, File.ReadAllText(store.CorruptFileMovedTo!));
+        store.SetString("Name", "Ada");
+        store.Flush();
+        using var again = new FileSettingsStore(path);
+        Assert.Equal("Ada", again.GetString("Name"));
+    }
+
+    [Fact]
+    public async Task A_fifo_in_the_files_place_is_refused_without_blocking_and_the_game_plays_on_in_memory()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("p.settings.json");
+        using (var fifo = Process.Start("mkfifo", [path])) fifo!.WaitForExit();
+        var log = new MemoryDebugLog();
+
+        var opening = Task.Run(() => new FileSettingsStore(path, log));
+        bool opened = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening;
+        if (!opened)
+        {
+            // Free the stuck reader so the test run can end.
+            await using var writer = new FileStream(path, FileMode.Open, FileAccess.Write);
+        }
+        Assert.True(opened, "opening the store waited on the FIFO");
+
+        using var store = await opening;
+        store.SetInt("PowerMap", 1);
+        store.Flush();
+        Assert.Equal(1, store.GetInt("PowerMap"));
+        Assert.Contains("a FIFO stands where the settings file", store.StorageProblem);
+        Assert.Single(log.Lines, l => l.StartsWith("error:"));
+        Assert.True(File.Exists(path), "the FIFO was left where it was");
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_that_refuses_writes_is_reported_once_and_saves_never_throw()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("p.settings.json");
+        File.WriteAllText(path, """{ "Name": "Ada" }""");
+        var log = new MemoryDebugLog();
+        var time = new FakeTimeProvider();
+        using var readOnly = ReadOnlyFolder.Make(dir.Path);
+
+        using (var store = new FileSettingsStore(path, log, time))
+        {
+            Assert.Equal("Ada", store.GetString("Name"));
+            for (int i = 0; i < 5; i++)
+            {
+                store.SetInt("PowerMap", i);
+                store.Flush();
+                time.Advance(TimeSpan.FromSeconds(1));
+            }
+            Assert.Equal(4, store.GetInt("PowerMap"));
+            Assert.Contains("cannot be written to", store.StorageProblem);
+        }
+
+        Assert.Single(log.Lines, l => l.StartsWith("error:"));
+        Assert.Contains(log.Lines, l => l.Contains("memory only"));
+        Assert.Equal("""{ "Name": "Ada" }""", File.ReadAllText(path));
+    }
+
     [Fact]
     public void A_folder_put_in_the_files_place_while_playing_is_reported_once()
     {
