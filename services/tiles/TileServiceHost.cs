@@ -37,12 +37,13 @@ public static class TileServiceHost
     /// Starts the service inside this process with the settings of <paramref name="section"/> over
     /// <see cref="TileServiceOptions.InProcess"/>: a free port of 127.0.0.1.
     /// </summary>
-    /// <exception cref="TileServiceSettingsException">A setting cannot be used.</exception>
+    /// <exception cref="TileServiceSettingsException">A setting or a prebuilt region cannot be used.</exception>
     /// <exception cref="CityDataException">The city's files cannot be read.</exception>
     public static Task<RunningTileService> StartAsync(IConfiguration section, CancellationToken cancellationToken = default) =>
         StartAsync(TileServiceOptions.FromConfiguration(section, TileServiceOptions.InProcess()), cancellationToken);
 
     /// <summary>Starts the service inside this process and returns once it is listening.</summary>
+    /// <exception cref="TileServiceSettingsException">A prebuilt region cannot be used.</exception>
     /// <exception cref="CityDataException">The city's files cannot be read.</exception>
     /// <exception cref="ServiceAddressInUseException">The address is taken (and no free port was to be taken instead).</exception>
     /// <exception cref="IOException">The service cannot listen on its address.</exception>
@@ -50,9 +51,28 @@ public static class TileServiceHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var city = options.CityConfigPath is { } path ? CityModel.Open(path) : CityModel.OpenDefault();
-        var catalog = new TileCatalog(city, options.CacheBytes, new RenderSlots(options.RendersAtOnce, options.RenderWait));
-        var (app, _) = await ServiceHosting.StartAsync(
-            urls => Build(urls, options, catalog), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
+        var regions = PrebuiltRegions.None;
+        WebApplication app;
+        TileCatalog catalog;
+        try
+        {
+            if (options.Regions.Count > 0)
+                regions = PrebuiltRegions.Open(options.Regions);
+            else if (!options.RenderMissing)
+                throw new TileServiceSettingsException("RenderMissing is false but no Regions are named: the service would have no tiles to serve.");
+            catalog = new TileCatalog(city, options.CacheBytes, new RenderSlots(options.RendersAtOnce, options.RenderWait), regions, options.RenderMissing);
+
+            var built = catalog;
+            (app, _) = await ServiceHosting.StartAsync(
+                urls => Build(urls, options, built), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            regions.Dispose();
+            throw;
+        }
+
+        app.Lifetime.ApplicationStopped.Register(regions.Dispose);
 
         var address = app.Urls.FirstOrDefault()
             ?? throw new InvalidOperationException("The tile service started without a listening address.");
@@ -139,10 +159,12 @@ public static class TileServiceHost
         if (z < tileset.MinZoom || z > tileset.MaxZoom)
             return NotFound($"{tileset.Name} has tiles at zooms {tileset.MinZoom}–{tileset.MaxZoom} only");
 
-        RenderedTile tile;
+        RenderedTile? tile;
         try
         {
-            tile = catalog.Get(tileset, new TileId((int)z, (int)x, (int)y));
+            tile = catalog.Find(tileset, new TileId((int)z, (int)x, (int)y));
+            if (tile is null)
+                return NotFound($"{tileset.Name} {z}/{x}/{y} is in none of the prebuilt regions, and this service draws no others");
         }
         catch (TileServiceBusyException busy)
         {
