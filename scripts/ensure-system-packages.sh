@@ -3,7 +3,8 @@
 # Xvfb for a display, xdotool for real mouse and keyboard events, Mesa for OpenGL, ImageMagick for screenshots,
 # fonts for real text, the ALSA library for a sound device; and the peers the offer codes are checked against:
 # openssl (the codes' cipher), zbar-tools and qrencode (other programs' QR readers and writers);
-# the sqlite3 shell that reads the map's offline files back.
+# the sqlite3 shell that reads the map's offline files back; tesseract, which reads the organisers' event picture as a
+# person would.
 set -u
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
@@ -16,6 +17,7 @@ command -v openssl >/dev/null 2>&1 || need+=(openssl)
 command -v zbarimg >/dev/null 2>&1 || need+=(zbar-tools)
 command -v qrencode >/dev/null 2>&1 || need+=(qrencode)
 command -v pdftoppm >/dev/null 2>&1 || need+=(poppler-utils)
+command -v tesseract >/dev/null 2>&1 || need+=(tesseract-ocr tesseract-ocr-eng)
 [ -e /usr/lib/x86_64-linux-gnu/libasound.so.2 ] || [ -e /usr/lib/aarch64-linux-gnu/libasound.so.2 ] || need+=(libasound2)
 command -v sqlite3 >/dev/null 2>&1 || need+=(sqlite3)
 [ ${#need[@]} -eq 0 ] && exit 0
