@@ -25,6 +25,7 @@ public sealed class TileCatalog
     public const string Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey";
 
     private readonly Dictionary<string, Tileset> _tilesets;
+    private readonly Dictionary<string, Tileset>.AlternateLookup<ReadOnlySpan<char>> _tilesetsBySpan;
     private readonly ConcurrentDictionary<(string, TileId), Lazy<RenderedTile>> _drawing = new();
     private readonly ConcurrentDictionary<(string, int), RenderedTile> _blanks = new();
 
@@ -49,6 +50,7 @@ public sealed class TileCatalog
                 "The city as vector tiles: layers streets, buildings (from zoom 13), water and areas.", new VectorTileRenderer(city)),
         ];
         _tilesets = Tilesets.ToDictionary(t => t.Name, StringComparer.Ordinal);
+        _tilesetsBySpan = _tilesets.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
     public CityModel City { get; }
@@ -64,6 +66,23 @@ public sealed class TileCatalog
     /// <summary>The tileset of a name (exact, case-sensitive); null when there is none.</summary>
     public Tileset? Find(string name) => _tilesets.GetValueOrDefault(name);
 
+    /// <summary>The tileset of a name (exact, case-sensitive) read from a span of a request path; null when there is none.</summary>
+    public Tileset? Find(ReadOnlySpan<char> name) => _tilesetsBySpan.TryGetValue(name, out var tileset) ? tileset : null;
+
+    /// <summary>
+    /// The tile when it is at hand without drawing: in the cache, or one of the blank tiles. The zoom must be inside the
+    /// tileset's range (as <see cref="Get"/> checks).
+    /// </summary>
+    public bool TryGetReady(Tileset tileset, TileId tile, out RenderedTile ready)
+    {
+        if (Cache.TryGet(tileset.Name, tile, out ready))
+            return true;
+        if (tileset.Renderer.HasContent(tile))
+            return false;
+        ready = Blank(tileset, tile);
+        return true;
+    }
+
     /// <summary>
     /// The tile, from the cache or drawn now. A tile with nothing of the city in it is one of the tileset's blank tiles,
     /// each made once and not counted against the cache.
@@ -76,7 +95,7 @@ public sealed class TileCatalog
         if (tile.Z < tileset.MinZoom || tile.Z > tileset.MaxZoom)
             throw new ArgumentOutOfRangeException(nameof(tile), $"{tileset.Name} has zooms {tileset.MinZoom}–{tileset.MaxZoom}");
         if (!tileset.Renderer.HasContent(tile))
-            return _blanks.GetOrAdd((tileset.Name, tileset.Renderer.BlankVariant(tile)), _ => new RenderedTile(tileset.Renderer.BlankFor(tile)));
+            return Blank(tileset, tile);
         if (Cache.TryGet(tileset.Name, tile, out var cached))
             return cached;
 
@@ -98,4 +117,8 @@ public sealed class TileCatalog
             _drawing.TryRemove(new KeyValuePair<(string, TileId), Lazy<RenderedTile>>(key, lazy));
         }
     }
+
+    private RenderedTile Blank(Tileset tileset, TileId tile) =>
+        _blanks.GetOrAdd((tileset.Name, tileset.Renderer.BlankVariant(tile)),
+            static (_, place) => new RenderedTile(place.Renderer.BlankFor(place.Tile)), (tileset.Renderer, Tile: tile));
 }
