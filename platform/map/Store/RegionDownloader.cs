@@ -6,7 +6,7 @@ namespace Wispwatch.Platform.Map;
 /// <summary>
 /// Downloads one region into its folder, one MBTiles file per tileset, on worker threads: every tile of the rectangle and
 /// levels that the file does not hold yet is fetched once (a failed fetch is tried again a few times), and written in
-/// batches. Used by the offline store and by the region builder; knows nothing of frames or screens.
+/// batches; stored tiles outside the rectangle and levels are removed. Used by the offline store and by the region builder; knows nothing of frames or screens.
 /// </summary>
 internal sealed class RegionDownloader
 {
@@ -52,9 +52,12 @@ internal sealed class RegionDownloader
                         {
                             total++;
                             var t = new TileId(r.Z, x, y);
-                            if (have.Contains(t)) handled++;
+                            if (have.Remove(t)) handled++;
                             else missing.Add(t);
                         }
+                // A region holds its own rectangle and levels only: tiles of an earlier, other framing under the same
+                // name go, the rest are kept and not fetched again.
+                if (have.Count > 0) file.DeleteTiles(have);
                 jobs.Add((set, file, missing));
             }
             Progress?.Invoke(handled, total);
