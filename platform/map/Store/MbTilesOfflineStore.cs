@@ -242,7 +242,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
     public OfflineDownloadStart StartDownload(OfflineRegionRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        if (string.IsNullOrWhiteSpace(request.Name)) return OfflineDownloadStart.Refused("A region needs a name.");
+        if (RegionFolderName.Problem(request.Name) is { } badName) return OfflineDownloadStart.Refused(badName);
         foreach (var id in request.Tilesets)
         {
             var set = _settings.Find(id);
@@ -250,8 +250,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
             if (!set.AllowsBulkDownload) return OfflineDownloadStart.Refused($"The tile source of \"{id}\" does not allow downloading regions for offline use.");
             if (!IsSafeFileName(id)) return OfflineDownloadStart.Refused($"The tileset name \"{id}\" cannot be used as a file name.");
         }
-        long perSet = WebMercator.TileCount(request.SouthWest, request.NorthEast, request.MinZoom, Math.Min(request.MaxZoom, 22));
-        long total = perSet * request.Tilesets.Distinct().Count();
+        long total = RegionDownloader.TileCount(request, _settings);
         if (total == 0) return OfflineDownloadStart.Refused("The region holds no tiles: frame an area on the map, choose the zoom levels and switch on at least one tile kind.");
         if (total > MaximumTiles) return OfflineDownloadStart.Refused($"The region holds {total} tiles, more than the {MaximumTiles} allowed for one download.");
         var tilesets = request.Tilesets.Distinct().ToArray();
@@ -294,6 +293,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
             _running = new Running(req.Name, (int)total, cancel, task);
         }
         _log.Log($"Map: downloading the offline region \"{req.Name}\": {total} tiles of {string.Join(", ", tilesets)}");
+        foreach (var line in RegionDownloader.ZoomsLeftOut(req, _settings)) _log.Log($"Map: {line}");
         return OfflineDownloadStart.Started;
     }
 
