@@ -230,6 +230,30 @@ public sealed class ArScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_player_standing_on_the_spirit_sees_it_whole_a_few_metres_off_and_can_still_catch_it()
+    {
+        var host = Open(ArHosts.OneArea(0, 0), stand: (0, 0));
+        var capture = ArHosts.Capture(host);
+        var spirit = ArHosts.Area.arPoint!;
+        ArHosts.PastTheWarning(host);
+        // Away from the place the warning held it at, back on its own (looking up, so it is not counted meanwhile).
+        host.Phone.Attitude = new PhoneAttitude(0, 180, 0);
+        host.RunFor(5);
+
+        // The spirit's place is the player's own; its model stands out at arm's length of the view.
+        var place = host.Get("Target").Transform.Position;
+        Assert.True(new Vector2(place.X, place.Z).Length() < 0.1f, $"the spirit's place moved to {place}");
+        var seen = capture.targetModel!.Transform.Position;
+        Assert.Equal(TargetObject.NearestShown, new Vector2(seen.X, seen.Z).Length(), 1e-3f);
+        Assert.Equal(place.Y, seen.Y, 1e-3f);
+
+        ArHosts.LookAt(host, seen + new Vector3(0, 0.8f, 0));
+        host.RunFor(1.5);
+        Assert.Equal(TargetObject.FoundText + "3", host.TextOf("StatusText"));
+        host.RunUntil(() => spirit.status == ARPointStatus.Restrained, 8, "the spirit restrained");
+    }
+
+    [Fact]
     public void Leaving_while_the_spirit_goes_into_the_bottle_keeps_the_catch()
     {
         var host = Open(ArHosts.OneArea(20, 0));
