@@ -1,6 +1,5 @@
 using Wispwatch.Platform;
 using Wispwatch.Platform.Headless;
-using Wispwatch.App;
 using Wispwatch.Services.Date;
 
 namespace Wispwatch.Bench.Screens;

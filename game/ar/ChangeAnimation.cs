@@ -38,20 +38,31 @@ public class ChangeAnimation : Component
 
     /// <summary>
     /// The model's handle: the one already on <paramref name="model"/>, or a new one filled with every animator, cloth
-    /// and renderer below it (inactive parts included) and its first glow as the halo.
+    /// and renderer below it (inactive parts included) and its glow named "Glow" (else its first glow) as the halo.
+    /// The model also gets what its clips call (<see cref="PlaySound"/>, speaking with <paramref name="voice"/>; none:
+    /// silent) and, when it has a second glow, the <see cref="hideHalo"/> that makes it follow the halo.
     /// </summary>
-    public static ChangeAnimation AttachTo(SceneObject model)
+    public static ChangeAnimation AttachTo(SceneObject model, AudioClip? voice = null)
     {
         ArgumentNullException.ThrowIfNull(model);
-        if (model.GetComponent<ChangeAnimation>() is { } existing) return existing;
-        var handle = new ChangeAnimation();
-        handle.AninmatedObjects.AddRange(model.GetComponentsInChildren<Animator>());
-        handle.ClothObjects.AddRange(model.GetComponentsInChildren<Cloth>());
-        handle.Objects.AddRange(model.GetComponentsInChildren<Renderer>());
-        handle.halo = model.GetComponentsInChildren<Glow>().FirstOrDefault();
-        model.AddComponent(handle);
+        var handle = model.GetComponent<ChangeAnimation>();
+        if (handle == null)
+        {
+            handle = new ChangeAnimation();
+            handle.AninmatedObjects.AddRange(model.GetComponentsInChildren<Animator>());
+            handle.ClothObjects.AddRange(model.GetComponentsInChildren<Cloth>());
+            handle.Objects.AddRange(model.GetComponentsInChildren<Renderer>());
+            var glows = model.GetComponentsInChildren<Glow>().ToList();
+            handle.halo = glows.FirstOrDefault(g => g.SceneObject.Name == PrimaryHaloPart) ?? glows.FirstOrDefault();
+            model.AddComponent(handle);
+        }
+        hideHalo.AttachTo(model, handle.halo);
+        PlaySound.AttachTo(model, handle, voice);
         return handle;
     }
+
+    /// <summary>Name of the model part that holds its halo.</summary>
+    public const string PrimaryHaloPart = "Glow";
 
     /// <summary>Every animator plays "Moving" from its start at once.</summary>
     public void startAnimation()

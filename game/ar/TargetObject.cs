@@ -83,18 +83,21 @@ public class TargetObject : Component
         targetModel.Transform.LocalRotation = Quaternion.Identity;
         Renderer = targetModel.GetComponentInChildren<Renderer>();
 
+        bool silent = spirit.sound.ToLowerInvariant() == "none";
+        var spiritVoice = silent ? null : loader.LoadSound("Sounds/" + spirit.sound);
         sound = SceneObject.GetComponent<AudioSource>();
         if (sound != null)
         {
-            if (spirit.sound.ToLowerInvariant() == "none") sound.Enabled = false;
+            if (silent) sound.Enabled = false;
             else
             {
-                sound.Clip = loader.LoadSound("Sounds/" + spirit.sound);
+                sound.Clip = spiritVoice;
                 nextSound = 5 + 10 * Host.Random.Value;
             }
         }
 
-        Animation = ChangeAnimation.AttachTo(targetModel);
+        // The model's clips call out with the same voice when it is restrained and when it is caught.
+        Animation = ChangeAnimation.AttachTo(targetModel, spiritVoice);
         Animation.startAnimation();
 
         if (!string.IsNullOrEmpty(currentArea.intro) && screenOverlay?.GetComponent<AudioSource>() is { } voice)

@@ -179,7 +179,7 @@ public class FallbackMode : Component
             }
         }
 
-        Animation = ChangeAnimation.AttachTo(targetModel);
+        Animation = ChangeAnimation.AttachTo(targetModel, targetSound is { Enabled: true } ? targetSound.Clip : null);
         Animation.startAnimation();
         Animation.stopCloth();
         spirit.status = spirit.movementSpeed > 0 ? ARPointStatus.Moving : ARPointStatus.Static;

@@ -1,7 +1,6 @@
 using System.Text;
 using Assets.Classes;
 using Hollowmere.Classes;
-using Wispwatch.Tools.ContentCheck;
 
 namespace Wispwatch.Content.Tests;
 

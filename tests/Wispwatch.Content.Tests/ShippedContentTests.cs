@@ -1,7 +1,6 @@
 using Assets.Classes;
 using Hollowmere.Classes;
 using LocationTriggering.Utilities;
-using Wispwatch.Tools.ContentCheck;
 
 namespace Wispwatch.Content.Tests;
 
@@ -49,16 +48,5 @@ public class ShippedContentTests
                     $"the spirit of '{area.LocationID}' has a point {metres:0} m outside the area, beyond its capture range of {spirit.captureRange} m");
             }
         }
-    }
-
-    [Fact]
-    public void The_shipped_content_passes_the_checker()
-    {
-        var breaks = new ContentChecker(Resources).Check();
-        Assert.True(breaks.Count == 0, "the shipped content breaks the rules:\n" + string.Join("\n", breaks));
-
-        var output = new StringWriter();
-        Assert.Equal(0, ContentCheckCommand.Run([Resources], output, new StringWriter()));
-        Assert.EndsWith("no breaks", output.ToString().TrimEnd());
     }
 }

@@ -10,7 +10,7 @@ public sealed class StandaloneDateServiceTests
     [Fact]
     public async Task Run_on_its_own_it_answers_on_loopback_until_stopped()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Wispwatch.DateService.dll");
+        var program = Path.Combine(AppContext.BaseDirectory, "Wispwatch.DateServer.dll");
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

@@ -17,6 +17,8 @@ namespace Wispwatch.Platform;
 public sealed class Animator : Component
 {
     private Dictionary<(Type, string), MethodInfo?> _eventMethods = new();
+    private Dictionary<(Component, string), Action?> _eventCalls = new();
+    private List<Component> _called = new();
     private List<AnimationClip> _clips = new();
     private List<Slot>? _slots;
     private Dictionary<AnimationClip, int[]>? _channelSlots;
@@ -260,16 +262,32 @@ public sealed class Animator : Component
 
     private void Call(string function)
     {
-        foreach (var component in SceneObject.Components.ToArray())
+        // The calls are made on a copy of the component list (a call may add or remove components), kept for reuse, and
+        // through delegates made once per component and function: events fire in steady play, which allocates nothing.
+        var called = _called;
+        called.Clear();
+        foreach (var component in SceneObject.Components) called.Add(component);
+        for (int i = 0; i < called.Count; i++)
         {
+            var component = called[i];
             if (!component.IsActiveAndEnabled && component.Screen != null) continue;
-            var key = (component.GetType(), function);
-            if (!_eventMethods.TryGetValue(key, out var method))
-                _eventMethods[key] = method = component.GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method == null) continue;
-            try { method.Invoke(component, null); }
-            catch (TargetInvocationException e) when (component.Host is { } host) { host.ComponentFailed(component, $"the animation event {function}", e); }
+            var key = (component, function);
+            if (!_eventCalls.TryGetValue(key, out var call))
+                _eventCalls[key] = call = EventCall(component, function);
+            if (call == null) continue;
+            try { call(); }
+            catch (Exception e) when (component.Host is { } host && e is not OutOfMemoryException) { host.ComponentFailed(component, $"the animation event {function}", e); }
         }
+        called.Clear();
+    }
+
+    private Action? EventCall(Component component, string function)
+    {
+        var type = component.GetType();
+        if (!_eventMethods.TryGetValue((type, function), out var method))
+            _eventMethods[(type, function)] = method = type.GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is { ReturnType: var r } && r == typeof(void) ? method.CreateDelegate<Action>(component)
+            : method == null ? null : () => method.Invoke(component, null);
     }
 
     private AnimationClip? Find(string state)
@@ -293,6 +311,8 @@ public sealed class Animator : Component
         copy._slots = null;
         copy._channelSlots = null;
         copy._eventMethods = new();
+        copy._eventCalls = new();
+        copy._called = new();
         return copy;
     }
 }

@@ -22,7 +22,7 @@ namespace Wispwatch.Platform;
 /// "Animation0", …), driving translation, rotation and scale (cubic keys are used as linear ones). The animation's extras
 /// may carry <c>{"loop": false}</c> and <c>{"events": [{"time": 1.2, "function": "playSound"}]}</c>.</item>
 /// <item>A node whose name starts with "Cloth" gets a <see cref="Cloth"/>; its extras may carry "damping", "velocityScale"
-/// and "accelerationScale" (also inside a "cloth" object). A node named "Glow" gets a <see cref="Glow"/> from its extras
+/// and "accelerationScale" (also inside a "cloth" object). A node named "Glow" (a model's halo) or "Halo" (a second glow that follows it) gets a <see cref="Glow"/> from its extras
 /// <c>{"glow": {"color": [r, g, b], "radius": m}}</c>. A node with a punctual light gets a <see cref="Light"/>.</item>
 /// </list>
 /// Bad data raises <see cref="InvalidDataException"/> naming the model; lesser problems (unsupported textures, line
@@ -98,7 +98,7 @@ public static class ModelLoader
         {
             if (node.Mesh is { } mesh) AddMesh(node, obj, mesh);
             if (obj.Name.StartsWith("Cloth", StringComparison.Ordinal)) AddCloth(node, obj);
-            if (obj.Name == "Glow") AddGlow(node, obj);
+            if (obj.Name is "Glow" or "Halo") AddGlow(node, obj);
             if (node.PunctualLight is { } light)
             {
                 obj.AddComponent(new Light

@@ -50,6 +50,28 @@ public class ShippedModelTests
     }
 
     [Theory]
+    [MemberData(nameof(Spirits))]
+    public void A_spirit_calls_out_when_restrained_and_caught_blinks_and_has_a_halo_over_its_glow(string name)
+    {
+        using var run = ModelRun.Start(name);
+        var animator = run.Model.GetComponent<Animator>()!;
+        string[] Calls(string state) => animator.Clips.Single(c => c.Name == state).Events.Select(e => e.FunctionName).ToArray();
+        foreach (var state in new[] { "Restrained", "Captured" })
+            Assert.True(Calls(state).FirstOrDefault() == "playSound", $"{name}: \"{state}\" does not start with the spirit's voice");
+        Assert.DoesNotContain("playSound", Calls("Moving"));
+        foreach (var state in new[] { "Moving", "Restrained", "Captured" })
+        {
+            // Every closing of the eyes is followed by their opening within the same round of the clip.
+            var calls = Calls(state).Where(c => c is "hide" or "show").ToArray();
+            Assert.NotEmpty(calls);
+            Assert.Equal(Enumerable.Range(0, calls.Length).Select(i => i % 2 == 0 ? "hide" : "show"), calls);
+        }
+        Assert.NotNull(run.Model.FindDeep("Eyes")?.GetComponent<Renderer>());
+        var glows = run.Model.GetComponentsInChildren<Glow>().Select(g => g.SceneObject.Name).ToList();
+        Assert.Equal(["Glow", "Halo"], glows);
+    }
+
+    [Theory]
     [MemberData(nameof(Figures))]
     public void A_player_figure_stands_idle_and_walks(string name)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
 using SharpGLTF.Transforms;
@@ -48,6 +49,11 @@ internal static class GlbWriter
             foreach (var (node, keys) in a.Translations) animation.CreateTranslationChannel(nodes[node], keys, true);
             foreach (var (node, keys) in a.Rotations) animation.CreateRotationChannel(nodes[node], keys, true);
             foreach (var (node, keys) in a.Scales) animation.CreateScaleChannel(nodes[node], keys, true);
+            if (a.Events.Count > 0)
+                animation.Extras = new JsonObject
+                {
+                    ["events"] = new JsonArray([.. a.Events.OrderBy(e => e.Time).Select(e => (JsonNode)new JsonObject { ["time"] = Math.Round((double)e.Time, 4), ["function"] = e.Function })]),
+                };
         }
 
         return model.WriteGLB().ToArray();

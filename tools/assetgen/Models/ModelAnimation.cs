@@ -9,6 +9,15 @@ internal sealed class ModelAnimation(string name)
     public List<(ModelNode Node, SortedDictionary<float, Vector3> Keys)> Translations { get; } = [];
     public List<(ModelNode Node, SortedDictionary<float, Quaternion> Keys)> Rotations { get; } = [];
     public List<(ModelNode Node, SortedDictionary<float, Vector3> Keys)> Scales { get; } = [];
+    /// <summary>Functions the model's components are called with as playback passes each time, seconds.</summary>
+    public List<(float Time, string Function)> Events { get; } = [];
+
+    /// <summary>Calls <paramref name="function"/> on the model's root when playback passes <paramref name="time"/> seconds.</summary>
+    public ModelAnimation Event(float time, string function)
+    {
+        Events.Add((time, function));
+        return this;
+    }
 
     /// <summary>Samples f over [0, duration] at <paramref name="steps"/> + 1 evenly spaced times.</summary>
     public ModelAnimation Translate(ModelNode node, float duration, int steps, Func<float, Vector3> f)

@@ -12,6 +12,12 @@ namespace Wispwatch.Tools.AssetGen.Models;
 /// </summary>
 internal static class SpiritBuilder
 {
+    /// <summary>The functions the game's spirit models answer from their clips: the voice, and the eyes hidden and shown.</summary>
+    private const string SoundEvent = "playSound", HideEvent = "hide", ShowEvent = "show";
+
+    private static ModelAnimation Blink(this ModelAnimation clip, float at, float length) =>
+        clip.Event(at, HideEvent).Event(at + length, ShowEvent);
+
     public static ModelSpec Build(SpiritLook look)
     {
         var (br, bg, bb) = look.Body;
@@ -42,9 +48,11 @@ internal static class SpiritBuilder
         tail.Meshes.Add(skirt);
 
         var face = rig.Add("Face");
+        // Both eyes are one mesh, so that a clip can close them at once: the spirit blinks.
+        var eyes = face.Add("Eyes");
+        eyes.Meshes.Add(Merge(eye, [.. new[] { -1f, 1f }.Select(side => Sphere(eye, new Vector3(side * 0.14f, 1.10f, 0.40f), new Vector3(0.065f, 0.095f, 0.05f), 10, 6))]));
         foreach (var side in new[] { -1f, 1f })
         {
-            face.Meshes.Add(Sphere(eye, new Vector3(side * 0.14f, 1.10f, 0.40f), new Vector3(0.065f, 0.095f, 0.05f), 10, 6));
             face.Meshes.Add(Sphere(sparkle, new Vector3(side * 0.12f, 1.14f, 0.445f), new Vector3(0.022f), 6, 4));
             face.Meshes.Add(Sphere(cheek, new Vector3(side * 0.26f, 1.00f, 0.36f), new Vector3(0.06f, 0.035f, 0.03f), 8, 4));
         }
@@ -62,23 +70,34 @@ internal static class SpiritBuilder
 
         var glow = rig.Add("Glow", new Vector3(0, 0.9f, 0));
         glow.Extras = new JsonObject { ["glow"] = new JsonObject { ["color"] = new JsonArray(gr, gg, gb), ["radius"] = 1.3 } };
+        // A small bright light over the head, which goes out with the glow (the game makes it follow).
+        var halo = rig.Add("Halo", new Vector3(0, 1.68f, 0));
+        halo.Extras = new JsonObject { ["glow"] = new JsonObject { ["color"] = new JsonArray(1.0, 0.97, 0.82, 0.95), ["radius"] = 0.3 } };
 
         var moving = new ModelAnimation("Moving")
             .Translate(rig, 2, 24, t => new Vector3(0, 0.08f * Anim.Wave(t, 2), 0))
             .Rotate(rig, 2, 24, t => Anim.Euler(0, 0, 5 * Anim.Wave(t, 2, 0.25f)))
             .Rotate(arms[0], 2, 24, t => Anim.Euler(0, 0, -15 - 15 * Anim.Wave(t, 1)))
-            .Rotate(arms[1], 2, 24, t => Anim.Euler(0, 0, 15 + 15 * Anim.Wave(t, 1)));
+            .Rotate(arms[1], 2, 24, t => Anim.Euler(0, 0, 15 + 15 * Anim.Wave(t, 1)))
+            .Blink(1.5f, 0.12f);
+        // Held, it struggles and cries out each time round (every 3 s), its eyes screwed shut at first.
         var restrained = new ModelAnimation("Restrained")
-            .Translate(rig, 1, 20, t => new Vector3(0, 0.03f * Anim.Wave(t, 0.5f), 0))
-            .Rotate(rig, 1, 20, t => Anim.Euler(0, 12 * Anim.Wave(t, 1f / 3), 0))
-            .ScaleBy(rig, 1, 20, t => new Vector3(1 + 0.05f * Anim.Wave(t, 0.5f), 1 - 0.05f * Anim.Wave(t, 0.5f), 1 + 0.05f * Anim.Wave(t, 0.5f)))
-            .Rotate(arms[0], 1, 20, t => Anim.Euler(0, 0, -120 - 10 * Anim.Wave(t, 0.25f)))
-            .Rotate(arms[1], 1, 20, t => Anim.Euler(0, 0, 120 + 10 * Anim.Wave(t, 0.25f)));
+            .Translate(rig, 3, 60, t => new Vector3(0, 0.03f * Anim.Wave(t, 0.5f), 0))
+            .Rotate(rig, 3, 60, t => Anim.Euler(0, 12 * Anim.Wave(t, 1f / 3), 0))
+            .ScaleBy(rig, 3, 60, t => new Vector3(1 + 0.05f * Anim.Wave(t, 0.5f), 1 - 0.05f * Anim.Wave(t, 0.5f), 1 + 0.05f * Anim.Wave(t, 0.5f)))
+            .Rotate(arms[0], 3, 60, t => Anim.Euler(0, 0, -120 - 10 * Anim.Wave(t, 0.25f)))
+            .Rotate(arms[1], 3, 60, t => Anim.Euler(0, 0, 120 + 10 * Anim.Wave(t, 0.25f)))
+            .Event(0, SoundEvent)
+            .Blink(0.05f, 0.6f);
+        // In the bottle it turns twice round (6 s), calls out once and blinks each turn.
         var captured = new ModelAnimation("Captured")
-            .Translate(rig, 3, 24, t => new Vector3(0, 0.05f * Anim.Wave(t, 1.5f), 0))
-            .Rotate(rig, 3, 24, t => Anim.Euler(0, 360 * t / 3, 0))
-            .Rotate(arms[0], 3, 24, t => Anim.Euler(0, 0, -30))
-            .Rotate(arms[1], 3, 24, t => Anim.Euler(0, 0, 30));
+            .Translate(rig, 6, 48, t => new Vector3(0, 0.05f * Anim.Wave(t, 1.5f), 0))
+            .Rotate(rig, 6, 48, t => Anim.Euler(0, 360 * t / 3, 0))
+            .Rotate(arms[0], 6, 48, t => Anim.Euler(0, 0, -30))
+            .Rotate(arms[1], 6, 48, t => Anim.Euler(0, 0, 30))
+            .Event(0, SoundEvent)
+            .Blink(2.0f, 0.14f)
+            .Blink(5.0f, 0.14f);
 
         return new ModelSpec(root, [moving, restrained, captured]);
     }
