@@ -67,7 +67,8 @@ public sealed class ArScreenTests : IDisposable
         host.RunUntil(() => rig.camAlgined, 1, "the camera alignment");
         var camera = ArHosts.MainCamera(host);
         Assert.Equal("back (wide-angle)", rig.cam!.DeviceName);
-        Assert.Equal((width, width), (rig.cam.Width, rig.cam.Height));
+        // The screen's width asked for both ways; the camera films at least its smallest mode's 720.
+        Assert.Equal((Math.Max(width, 720), Math.Max(width, 720)), (rig.cam.Width, rig.cam.Height));
         Assert.Same(rig.cam.Texture, rig.background!.Texture);
         Assert.Equal(1f - width / (float)height, camera.Viewport.Y, 1e-5f);
         Assert.Equal(width / (float)height, camera.Viewport.Height, 1e-5f);
