@@ -4,7 +4,7 @@ namespace Wispwatch.Platform;
 /// A text in a rectangle. "\n" starts a new line; with <see cref="Wrap"/> long lines break between words (a word longer
 /// than the width breaks between characters). With <see cref="BestFit"/> the font size is the largest whole size in
 /// [<see cref="MinFontSize"/>, <see cref="FontSize"/>] at which the text fits the rectangle (<see cref="MinFontSize"/> when
-/// none does). Sizes are in canvas units; the laid-out lines are refreshed by the layout pass and on demand.
+/// none does, and then the lines that the rectangle holds are kept, the last ending in "…"). Sizes are in canvas units; the laid-out lines are refreshed by the layout pass and on demand.
 /// <para>Laying out takes time linear in the text's length, and at most <see cref="MaxShownCharacters"/> of it are laid
 /// out (and shown, ending in "…"), so a text of any length costs a bounded amount of time and memory.</para>
 /// </summary>
@@ -110,7 +110,24 @@ public sealed class Text : Graphic
             size = fits;
         }
         _lines = Break(measurer, size, width);
+        if (BestFit) Shorten(measurer, size, width, height);
         _renderedSize = size;
+    }
+
+    // A best-fit text that does not fit even at its smallest size keeps the lines its rectangle holds (at least one), the
+    // last ending in "…", rather than spilling over what lies below it.
+    private void Shorten(ITextMeasurer m, int size, float width, float height)
+    {
+        float lineHeight = m.LineHeight(size) * LineSpacing;
+        if (_lines.Count * lineHeight <= height + 1e-3f) return;
+        int room = Math.Max(1, lineHeight > 0 ? (int)MathF.Floor((height + 1e-3f) / lineHeight) : 1);
+        if (room >= _lines.Count) return;
+        var last = _lines[room - 1];
+        int keep = last.Length;
+        while (keep > 0 && m.LineWidth(string.Concat(last.AsSpan(0, keep), "…"), size) > width + 1e-3f) keep--;
+        if (keep > 0 && char.IsHighSurrogate(last[keep - 1])) keep--;
+        _lines.RemoveRange(room, _lines.Count - room);
+        _lines[room - 1] = string.Concat(last.AsSpan(0, keep).TrimEnd(), "…");
     }
 
     private bool Fits(ITextMeasurer m, int size, float width, float height)

@@ -94,4 +94,20 @@ public class TextLayoutTests
         });
         Assert.Equal(expected, text!.RenderedFontSize);
     }
+
+    [Fact]
+    public void A_best_fit_text_that_fits_at_no_size_keeps_the_lines_its_box_holds_and_ends_in_an_ellipsis()
+    {
+        Text? text = null;
+        // At size 10 a character is 5 units wide and a line 12 high: the 100×30 box holds two lines of twenty.
+        using var host = Run((root, _) =>
+        {
+            text = Widgets.Text(Canvas(root).SceneObject, "T", "one two three four five six seven eight nine ten eleven", 40,
+                TextAnchor.UpperLeft, 100, 30);
+            text.BestFit = true;
+            text.MinFontSize = 10;
+        });
+        Assert.Equal(10f, text!.RenderedFontSize);
+        Assert.Equal(["one two three four", "five six seven eigh…"], text.Lines);
+    }
 }
