@@ -36,7 +36,8 @@ public class LoadMapTests
         using var f = new OfflineToolFixture();
         f.Server.DelayMilliseconds = 50;
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
-        Assert.True(f.Store.IsDownloading);
+        // The store checks its files on a worker before the download starts.
+        f.WaitFor(() => f.Store.IsDownloading, "the download to start");
         f.WaitFor(() => f.Server.Requests.Count >= 10, "some tiles");
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
         f.Server.DelayMilliseconds = 0;
