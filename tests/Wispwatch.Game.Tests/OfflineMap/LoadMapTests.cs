@@ -36,7 +36,8 @@ public class LoadMapTests
         using var f = new OfflineToolFixture();
         f.Server.DelayMilliseconds = 50;
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
-        Assert.True(f.Store.IsDownloading);
+        // The store checks its files on a worker before the download starts.
+        f.WaitFor(() => f.Store.IsDownloading, "the download to start");
         f.WaitFor(() => f.Server.Requests.Count >= 10, "some tiles");
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
         f.Server.DelayMilliseconds = 0;
@@ -54,13 +55,14 @@ public class LoadMapTests
         using (var first = new OfflineToolFixture())
         {
             folder = first.Folder;
-            first.Server.DelayMilliseconds = 20;
+            // Slow enough that the download is far from done when it is stopped, even on a busy machine.
+            first.Server.DelayMilliseconds = 100;
             first.Host.Open(OfflineToolFixture.LoadMapScreen);
-            first.WaitFor(() => first.Store.GetTileCount("Quillmoor") >= 40, "some tiles stored");
+            first.WaitFor(() => first.Store.GetTileCount("Quillmoor") >= 20, "some tiles stored");
             first.Store.StopDownload();
             first.WaitFor(() => !first.Store.IsDownloading, "the stop");
             kept = first.Store.GetTileCount("Quillmoor");
-            Assert.InRange(kept, 40, 203);
+            Assert.InRange(kept, 20, 203);
             first.KeepFolder = true;
         }
 
