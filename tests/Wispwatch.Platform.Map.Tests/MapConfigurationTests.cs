@@ -16,7 +16,14 @@ public class MapConfigurationTests
         Assert.Equal((10, 16), (region.MinZoom, region.MaxZoom));
         Assert.Equal(["terrain", "wispwatch", "streets"], region.Tilesets);
         Assert.Equal(["wispwatch", "imagery", "terrain", "streets"], s.Tilesets.Select(t => t.Id));
+        Assert.Equal(45f, s.Pitch);
     }
+
+    [Theory]
+    [InlineData("0", 0f)]
+    [InlineData("30.5", 30.5f)]
+    [InlineData("60", 60f)]
+    public void ThePitchOfTheGamesMapIsSetInDegrees(string value, float pitch) => Assert.Equal(pitch, Read(("Pitch", value)).Pitch);
 
     [Fact]
     public void TheRegionTheServiceAndATilesetAreConfigured()
@@ -40,6 +47,8 @@ public class MapConfigurationTests
     [InlineData("Region:MinZoom", "23", "Map:Region:MinZoom")]
     [InlineData("MaximumDownloadTiles", "lots", "Map:MaximumDownloadTiles")]
     [InlineData("Tilesets:wispwatch:AllowsBulkDownload", "maybe", "Map:Tilesets:wispwatch:AllowsBulkDownload")]
+    [InlineData("Pitch", "75", "Map:Pitch")]
+    [InlineData("Pitch", "steep", "Map:Pitch")]
     public void AValueThatCannotBeUsedIsRefusedByItsKey(string key, string value, string named)
     {
         var e = Assert.Throws<FormatException>(() => Read((key, value)));
