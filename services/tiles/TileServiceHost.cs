@@ -25,7 +25,7 @@ public static class TileServiceHost
     public const string TilesetsPath = "/tilesets";
 
     /// <summary>How long clients may use a tile before asking again (with its entity tag).</summary>
-    public const string TileCacheControl = "public, max-age=3600";
+    public const string TileCacheControl = TileAnswer.CacheControl;
 
     // The documents are JSON for programs, never pasted into a web page: words such as "©" stay as they are.
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -37,12 +37,13 @@ public static class TileServiceHost
     /// Starts the service inside this process with the settings of <paramref name="section"/> over
     /// <see cref="TileServiceOptions.InProcess"/>: a free port of 127.0.0.1.
     /// </summary>
-    /// <exception cref="TileServiceSettingsException">A setting cannot be used.</exception>
+    /// <exception cref="TileServiceSettingsException">A setting or a prebuilt region cannot be used.</exception>
     /// <exception cref="CityDataException">The city's files cannot be read.</exception>
     public static Task<RunningTileService> StartAsync(IConfiguration section, CancellationToken cancellationToken = default) =>
         StartAsync(TileServiceOptions.FromConfiguration(section, TileServiceOptions.InProcess()), cancellationToken);
 
     /// <summary>Starts the service inside this process and returns once it is listening.</summary>
+    /// <exception cref="TileServiceSettingsException">A prebuilt region cannot be used.</exception>
     /// <exception cref="CityDataException">The city's files cannot be read.</exception>
     /// <exception cref="ServiceAddressInUseException">The address is taken (and no free port was to be taken instead).</exception>
     /// <exception cref="IOException">The service cannot listen on its address.</exception>
@@ -50,9 +51,28 @@ public static class TileServiceHost
     {
         ArgumentNullException.ThrowIfNull(options);
         var city = options.CityConfigPath is { } path ? CityModel.Open(path) : CityModel.OpenDefault();
-        var catalog = new TileCatalog(city, options.CacheBytes, new RenderSlots(options.RendersAtOnce, options.RenderWait));
-        var (app, _) = await ServiceHosting.StartAsync(
-            urls => Build(urls, options, catalog), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
+        var regions = PrebuiltRegions.None;
+        WebApplication app;
+        TileCatalog catalog;
+        try
+        {
+            if (options.Regions.Count > 0)
+                regions = PrebuiltRegions.Open(options.Regions);
+            else if (!options.RenderMissing)
+                throw new TileServiceSettingsException("RenderMissing is false but no Regions are named: the service would have no tiles to serve.");
+            catalog = new TileCatalog(city, options.CacheBytes, new RenderSlots(options.RendersAtOnce, options.RenderWait), regions, options.RenderMissing);
+
+            var built = catalog;
+            (app, _) = await ServiceHosting.StartAsync(
+                urls => Build(urls, options, built), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            regions.Dispose();
+            throw;
+        }
+
+        app.Lifetime.ApplicationStopped.Register(regions.Dispose);
 
         var address = app.Urls.FirstOrDefault()
             ?? throw new InvalidOperationException("The tile service started without a listening address.");
@@ -94,6 +114,14 @@ public static class TileServiceHost
     {
         var builder = ServiceHosting.CreateBuilder(typeof(TileServiceHost).Assembly.GetName().Name!, urls, options.Limits);
         var app = builder.Build();
+        // A tile already drawn is answered before the limit on requests at once, and before routing: it is written
+        // from memory at once and cannot pile up, and a busy event's players ask for little else.
+        app.Use((context, next) =>
+            HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method)
+                ? TilePath.TryRead(context.Request.Path.Value, catalog, out var tileset, out var tile) && catalog.TryGetReady(tileset, tile, out var ready)
+                    ? TileAnswer.Write(context, tileset, ready)
+                    : next(context)
+                : next(context));
         ServiceHosting.UseLimits(app, options.Limits);
         app.UseRouting();
         Uri BaseAddress() => options.PublicBaseAddress ?? new Uri(app.Urls.First().TrimEnd('/') + "/");
@@ -124,17 +152,19 @@ public static class TileServiceHost
         int dot = file.LastIndexOf('.');
         if (dot < 0 || !string.Equals(file[(dot + 1)..], tileset.Extension, StringComparison.Ordinal))
             return NotFound($"tiles of {tileset.Name} are addressed as /{tileset.RelativeTemplate}");
-        if (!TryParse(zText, out long z) || !TryParse(xText, out long x) || !TryParse(file[..dot], out long y))
+        if (!TilePath.Number(zText, out long z) || !TilePath.Number(xText, out long x) || !TilePath.Number(file.AsSpan(0, dot), out long y))
             return BadRequest("z, x and y must be whole numbers written with the digits 0-9");
         if (TileAddress.Check(z, x, y) is { } reason)
             return BadRequest(reason);
         if (z < tileset.MinZoom || z > tileset.MaxZoom)
             return NotFound($"{tileset.Name} has tiles at zooms {tileset.MinZoom}–{tileset.MaxZoom} only");
 
-        RenderedTile tile;
+        RenderedTile? tile;
         try
         {
-            tile = catalog.Get(tileset, new TileId((int)z, (int)x, (int)y));
+            tile = catalog.Find(tileset, new TileId((int)z, (int)x, (int)y));
+            if (tile is null)
+                return NotFound($"{tileset.Name} {z}/{x}/{y} is in none of the prebuilt regions, and this service draws no others");
         }
         catch (TileServiceBusyException busy)
         {
@@ -142,41 +172,7 @@ public static class TileServiceHost
             return Results.Text(busy.Message + "\n", "text/plain", Encoding.UTF8, StatusCodes.Status503ServiceUnavailable);
         }
 
-        var headers = context.Response.Headers;
-        headers.ETag = tile.ETag;
-        headers.CacheControl = TileCacheControl;
-        if (Matches(context.Request.Headers.IfNoneMatch, tile.ETag))
-            return Results.StatusCode(StatusCodes.Status304NotModified);
-        return Results.Bytes(tile.Bytes, tileset.ContentType);
-    }
-
-    private static bool Matches(Microsoft.Extensions.Primitives.StringValues ifNoneMatch, string etag)
-    {
-        foreach (var header in ifNoneMatch)
-        {
-            if (header is null)
-                continue;
-            foreach (var part in header.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
-            {
-                // A weak comparison, as the header asks: W/"x" matches "x".
-                var tag = part.StartsWith("W/", StringComparison.Ordinal) ? part[2..] : part;
-                if (tag == "*" || string.Equals(tag, etag, StringComparison.Ordinal))
-                    return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool TryParse(string text, out long value)
-    {
-        value = 0;
-        if (text.Length is 0 or > 10)
-            return false;
-        foreach (char c in text)
-            if (c is < '0' or > '9')
-                return false;
-        return long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+        return new TileAnswer(tileset, tile);
     }
 
     private static IResult UnknownTileset(TileCatalog catalog) =>
