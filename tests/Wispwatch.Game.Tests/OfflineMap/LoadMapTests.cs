@@ -36,7 +36,8 @@ public class LoadMapTests
         using var f = new OfflineToolFixture();
         f.Server.DelayMilliseconds = 50;
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
-        Assert.True(f.Store.IsDownloading);
+        // The home screen decides once the store has checked its files, which takes the store a moment of its own.
+        f.WaitFor(() => f.Store.IsDownloading, "the region's download starting");
         f.WaitFor(() => f.Server.Requests.Count >= 10, "some tiles");
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
         f.Server.DelayMilliseconds = 0;
