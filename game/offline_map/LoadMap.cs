@@ -11,6 +11,25 @@ public class LoadMap : Component
     public const string RegionName = "Quillmoor";
     public const int CompleteTileCount = 180;
 
+    /// <summary>
+    /// True when the device holds the game's region complete (as <see cref="Start"/> keeps it) and the region's corners
+    /// take in <paramref name="at"/>: the map there can be drawn from the store alone, at the region's levels, whatever
+    /// the network does. False without a map component.
+    /// </summary>
+    public static bool HoldsViewAt(EngineHost host, LatLng at)
+    {
+        if (MapService.Of(host) is not { } maps) return false;
+        var store = maps.OfflineStore;
+        var region = maps.GameRegion;
+        if (at.Latitude < Math.Min(region.SouthWest.Latitude, region.NorthEast.Latitude) || at.Latitude > Math.Max(region.SouthWest.Latitude, region.NorthEast.Latitude)
+            || at.Longitude < Math.Min(region.SouthWest.Longitude, region.NorthEast.Longitude) || at.Longitude > Math.Max(region.SouthWest.Longitude, region.NorthEast.Longitude))
+            return false;
+        if (store.IsChecking || store.CurrentDownloadName == RegionName) return false;
+        foreach (var stored in store.ListRegions())
+            if (stored.Name == RegionName && stored.TileCount >= CompleteTileCount && stored.DamagedTiles == 0) return true;
+        return false;
+    }
+
     private bool _decided;
 
     protected override void Start() => Update();

@@ -36,7 +36,7 @@ public static class XvfbDisplay
             while (Idle.TryPop(out var idle))
                 if (!idle.Process.HasExited) return new Lease(idle.Name, idle);
         }
-        var server = StartServer(xvfb!) ?? throw new InvalidOperationException("Xvfb would not start on any display number from :90 to :389");
+        var server = StartServer(xvfb!, Screen, pooled: true) ?? throw new InvalidOperationException("Xvfb would not start on any display number from :90 to :389");
         return new Lease(server.Name, server);
     }
 
@@ -64,6 +64,32 @@ public static class XvfbDisplay
 
     internal sealed record Server(string Name, Process Process);
 
+    /// <summary>The screen of a rented display: room for a tall phone and its panel.</summary>
+    private const string Screen = "1600x1200x24";
+
+    /// <summary>
+    /// A virtual display of its own with a screen of the given size (pixels), for a test about the display's size; it
+    /// ends when disposed. Null when no virtual display can be started (then <paramref name="problem"/> says why).
+    /// </summary>
+    public static OwnDisplay? StartOwn(int width, int height, out string problem)
+    {
+        problem = "";
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) { problem = "Xvfb is not installed"; return null; }
+        var server = StartServer(xvfb, $"{width}x{height}x24", pooled: false);
+        if (server == null) { problem = "Xvfb would not start"; return null; }
+        return new OwnDisplay(server.Name, server.Process);
+    }
+
+    /// <summary>A display started by <see cref="StartOwn"/>.</summary>
+    public sealed class OwnDisplay(string display, Process server) : IDisposable
+    {
+        /// <summary>The DISPLAY value.</summary>
+        public string Display { get; } = display;
+
+        public void Dispose() => Terminate(server);
+    }
+
     private static (string?, string?, string?) Find()
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
@@ -79,7 +105,7 @@ public static class XvfbDisplay
         return (null, xvfb, null);
     }
 
-    private static Server? StartServer(string xvfb)
+    private static Server? StartServer(string xvfb, string screen, bool pooled)
     {
         // One start at a time in this process, so two runs never race for the same number here; other processes (another
         // test run on the machine) are kept apart by the servers' lock files.
@@ -91,7 +117,7 @@ public static class XvfbDisplay
                 // A lock left by a server that is gone (killed without its clean-up) does not hold the number: the server
                 // removes such a lock itself when it starts.
                 if (HeldByLiveServer(n)) continue;
-                var p = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp"])
+                var p = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", screen, "-nolisten", "tcp"])
                 {
                     UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
                 });
@@ -105,6 +131,7 @@ public static class XvfbDisplay
                 while (DateTime.UtcNow < deadline && !p.HasExited && !(LockPid(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}"))) Thread.Sleep(20);
                 if (p.HasExited || LockPid(n) != p.Id) { if (!p.HasExited) Terminate(p); continue; } // someone took the number meanwhile
                 var server = new Server($":{n}", p);
+                if (!pooled) return server;
                 All.Add(server);
                 if (!_stopHooked)
                 {
