@@ -36,8 +36,8 @@ public class LoadMapTests
         using var f = new OfflineToolFixture();
         f.Server.DelayMilliseconds = 50;
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
-        // The home screen decides once the store has checked its files, which takes the store a moment of its own.
-        f.WaitFor(() => f.Store.IsDownloading, "the region's download starting");
+        // The store checks its files on a worker before the download starts.
+        f.WaitFor(() => f.Store.IsDownloading, "the download to start");
         f.WaitFor(() => f.Server.Requests.Count >= 10, "some tiles");
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
         f.Server.DelayMilliseconds = 0;
