@@ -66,7 +66,7 @@ public static class MapScreenLayout
         MapCapture.Panels(canvasObject, capture, fallback, handle);
         WebsitePopupLayout.Build(canvasObject, bar.EventSite);
         var caption = CaptionBar.Build(canvasObject);
-        var loading = LoadingOverlay.Build(canvasObject);
+        var loading = LoadingOverlay.Build(canvasObject, MapService.Of(host)?.GameRegion.Name);
         // After the markers in the tree, so it sees where every card went this frame.
         var cards = root.CreateChild("MarkerCards").AddComponent<MarkerCardLayout>();
         cards.keepClear.AddRange([

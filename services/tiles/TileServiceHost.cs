@@ -84,6 +84,8 @@ public static class TileServiceHost
         {
             Console.WriteLine($"Tile service for {service.Catalog.City.Name} listening on {service.BaseAddress} " +
                               $"(tilesets: {service.BaseAddress}tilesets). Ctrl+C stops it.");
+            if (service.Catalog.City.UnknownKindsReport is { } unknown)
+                Console.WriteLine($"Tile service: {unknown}, not drawn");
             await ServiceHosting.UntilStoppedAsync(service.Stopped).ConfigureAwait(false);
         }
 

@@ -105,6 +105,9 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
     }
 
     /// <inheritdoc />
+    public int CountRegionTiles(OfflineRegionRequest request) => (int)Math.Min(int.MaxValue, RegionDownloader.CountTiles(_settings, request));
+
+    /// <inheritdoc />
     public int EstimateTileCount(LatLng cornerA, LatLng cornerB, int minZoom, int maxZoom) =>
         (int)Math.Min(int.MaxValue, WebMercator.TileCount(cornerA, cornerB, Math.Clamp(minZoom, 0, 22), Math.Clamp(maxZoom, -1, 22)));
 
@@ -129,8 +132,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
             if (!set.AllowsBulkDownload) return OfflineDownloadStart.Refused($"The tile source of \"{id}\" does not allow downloading regions for offline use.");
             if (!IsSafeFileName(id)) return OfflineDownloadStart.Refused($"The tileset name \"{id}\" cannot be used as a file name.");
         }
-        long perSet = WebMercator.TileCount(request.SouthWest, request.NorthEast, request.MinZoom, Math.Min(request.MaxZoom, 22));
-        long total = perSet * request.Tilesets.Distinct().Count();
+        long total = RegionDownloader.CountTiles(_settings, request);
         if (total == 0) return OfflineDownloadStart.Refused("The region holds no tiles: frame an area on the map, choose the zoom levels and switch on at least one tile kind.");
         if (total > MaximumTiles) return OfflineDownloadStart.Refused($"The region holds {total} tiles, more than the {MaximumTiles} allowed for one download.");
         var tilesets = request.Tilesets.Distinct().ToArray();

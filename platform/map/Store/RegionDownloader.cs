@@ -31,6 +31,23 @@ internal sealed class RegionDownloader
     /// <summary>The file of a tileset in a region folder.</summary>
     public static string FileFor(string regionFolder, string tilesetId) => Path.Combine(regionFolder, tilesetId + ".mbtiles");
 
+    /// <summary>The request's levels that the tileset has: a level beyond the tileset's own has no tiles to fetch.</summary>
+    public static (int MinZoom, int MaxZoom) LevelsOf(MapTileset set, OfflineRegionRequest request) =>
+        (Math.Max(request.MinZoom, set.MinZoom), Math.Min(Math.Min(request.MaxZoom, set.MaxZoom), 22));
+
+    /// <summary>Every tile a download of the request stores, all distinct tilesets together; an unknown tileset counts none.</summary>
+    public static long CountTiles(MapSettings settings, OfflineRegionRequest request)
+    {
+        long total = 0;
+        foreach (var id in request.Tilesets.Distinct())
+            if (settings.Find(id) is { } set)
+            {
+                var (minZoom, maxZoom) = LevelsOf(set, request);
+                total += WebMercator.TileCount(request.SouthWest, request.NorthEast, minZoom, maxZoom);
+            }
+        return total;
+    }
+
     /// <summary>Runs the download; returns how it went. Cancellation ends it early with <see cref="OfflineDownloadFinished.Cancelled"/> set.</summary>
     public async Task<OfflineDownloadFinished> RunAsync(OfflineRegionRequest request, string regionFolder, CancellationToken cancellation)
     {
@@ -46,7 +63,8 @@ internal sealed class RegionDownloader
                 file.WriteMetadata(MbTilesMetadata.For(request, set));
                 var have = file.StoredTiles();
                 var missing = new List<TileId>();
-                foreach (var r in WebMercator.TileRanges(request.SouthWest, request.NorthEast, request.MinZoom, request.MaxZoom))
+                var (minZoom, maxZoom) = LevelsOf(set, request);
+                foreach (var r in WebMercator.TileRanges(request.SouthWest, request.NorthEast, minZoom, maxZoom))
                     for (int x = r.MinX; x <= r.MaxX; x++)
                         for (int y = r.MinY; y <= r.MaxY; y++)
                         {

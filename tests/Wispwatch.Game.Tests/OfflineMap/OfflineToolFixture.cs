@@ -11,7 +11,9 @@ public sealed class OfflineToolFixture : IDisposable
 {
     public const string LoadMapScreen = "LoadMapOnly";
 
-    public OfflineToolFixture(Action<string>? prepareStore = null)
+    /// <param name="prepareStore">Writes into the store's folder before the store opens it.</param>
+    /// <param name="settings">Changes the shipped city's map settings, e.g. to another city's region.</param>
+    public OfflineToolFixture(Action<string>? prepareStore = null, Action<MapSettings>? settings = null)
     {
         Folder = TestFolders.Fresh();
         prepareStore?.Invoke(Path.Combine(Folder, "maps"));
@@ -20,7 +22,9 @@ public sealed class OfflineToolFixture : IDisposable
             .Add(LoadMapScreen, (root, _) => root.CreateChild("Loader").AddComponent<LoadMap>())
             .Add(HomeScreenLayout.ScreenName, (root, _) => root.CreateChild("Home"));
         Host = new HeadlessHost(screens, new HeadlessOptions { DataFolder = Folder, Latitude = 54.105, Longitude = -2.56 });
-        Service = TileMapService.Install(Host, new MapSettings { BaseAddress = Server.BaseAddress }, Folder);
+        var map = CityMapSettings.For(Server.BaseAddress);
+        settings?.Invoke(map);
+        Service = TileMapService.Install(Host, map, Folder);
     }
 
     public string Folder { get; }
