@@ -49,4 +49,23 @@ public class WindowResizeTests
             Assert.True(console[1] < 0, $"the panel shrank to fit instead of scrolling (console at {string.Join(", ", console)})");
         }
     }
+
+    [WindowFact]
+    public void A_phone_taller_than_the_display_is_shown_smaller_with_its_shape_and_its_pixels_kept()
+    {
+        using var own = XvfbDisplay.StartOwn(1600, 1100, out var problem);
+        Assert.True(own != null, problem);
+        using var run = AppRun.StartWith(new Dictionary<string, string> { ["DISPLAY"] = own!.Display },
+            "wait 0.3\nscreenshot fit window\ndump fit\nquit\n", 120, "--FirstScreen", "Demo", "--Window:Width", "1080", "--Window:Height", "2400");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("fit-display", "fit", "fit-window");
+        var whole = run.Picture("fit-window");
+        Assert.True(whole.Width <= 1600 && whole.Height <= 1100, $"the window is {whole.Width} × {whole.Height}, larger than the 1600 × 1100 display");
+        // The phone fills the window's height beside the panel, with its shape.
+        Assert.InRange(whole.Height, 1000, 1100);
+        var shot = run.Picture("fit");
+        Assert.Equal((1080, 2400), (shot.Width, shot.Height));
+        using var dump = run.Dump("fit");
+        Assert.Equal(2400, dump.RootElement.GetProperty("screenHeight").GetInt32());
+    }
 }

@@ -262,6 +262,8 @@ public sealed class ScenarioRunner
                     "poster" => Poster(c),
                     _ => new StillPictureSource(PictureFiles.Load(Arg(1))),
                 };
+                // The camera films the new source in the next frame: what follows (a screenshot) sees it there.
+                _waitUntil = Now + 1e-6;
                 break;
             case "gpx":
                 phone.PlayTrack(GpxTrack.Parse(File.ReadAllText(Arg(0))), c.Number(1, SimulatedPhone.WalkSpeed));

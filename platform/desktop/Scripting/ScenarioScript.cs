@@ -29,7 +29,7 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>location on | off | fails | works</term><description>the user's location switch, or a GPS that fails to start</description></item>
 /// <item><term>noise METRES</term><description>GPS noise (0 for exact readings)</description></item>
 /// <item><term>disturb X Y Z</term><description>extra magnetic field in the phone frame, microtesla</description></item>
-/// <item><term>camera pattern | scene | image FILE | poster AREA [METRES [DEGREES]]</term><description>the camera's picture source; a poster is the sponsor's poster of a hunt area on a wall, 0.5 m away and facing the camera unless told</description></item>
+/// <item><term>camera pattern | scene | image FILE | poster AREA [METRES [DEGREES]]</term><description>the camera's picture source, filmed from the next frame on (the next command sees it); a poster is the sponsor's poster of a hunt area on a wall, 0.5 m away and facing the camera unless told</description></item>
 /// <item><term>gpx FILE [SPEED]</term><description>play a GPX track (and wait until it ends)</description></item>
 /// <item><term>screenshot NAME [window]</term><description>NAME.png of the phone screen (and NAME-window.png of the whole window)</description></item>
 /// <item><term>dump NAME</term><description>NAME.json: the screen's tree with texts and visibility, the settings store, the phone</description></item>

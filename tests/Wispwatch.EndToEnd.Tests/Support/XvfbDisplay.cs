@@ -29,12 +29,44 @@ public static class XvfbDisplay
             xvfb = FindOnPath("Xvfb");
         }
         if (xvfb == null) return (null, "Xvfb is not installed and could not be installed (needs root or sudo: apt-get install xvfb)");
+        var (display, server, problem) = StartServer(xvfb, "1600x1200x24");
+        if (server == null) return (null, problem);
+        _server = server;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        return (display, null);
+    }
+
+    /// <summary>
+    /// A virtual display of its own with a screen of the given size (pixels), for a test about the display's size; it
+    /// ends when disposed. Null when no virtual display can be started (then <see cref="Problem"/> or the reason is given).
+    /// </summary>
+    public static OwnDisplay? StartOwn(int width, int height, out string problem)
+    {
+        problem = "";
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) { problem = "Xvfb is not installed"; return null; }
+        var (display, server, why) = StartServer(xvfb, $"{width}x{height}x24");
+        if (server == null) { problem = why ?? "Xvfb would not start"; return null; }
+        return new OwnDisplay(display!, server);
+    }
+
+    /// <summary>A display started by <see cref="StartOwn"/>.</summary>
+    public sealed class OwnDisplay(string display, Process server) : IDisposable
+    {
+        /// <summary>The DISPLAY value.</summary>
+        public string Display { get; } = display;
+
+        public void Dispose() => Terminate(server);
+    }
+
+    private static (string? Display, Process? Server, string? Problem) StartServer(string xvfb, string screen)
+    {
         for (int n = 90; n < 190; n++)
         {
             // A lock left by a server that is gone (killed without its clean-up) does not hold the number: the server
             // removes such a lock itself when it starts.
             if (HeldByLiveServer(n)) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1600x1200x24", "-nolisten", "tcp"])
+            var p = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", screen, "-nolisten", "tcp"])
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             });
@@ -46,11 +78,9 @@ public static class XvfbDisplay
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !p.HasExited && !(LockPid(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}"))) Thread.Sleep(50);
             if (p.HasExited || LockPid(n) != p.Id) { if (!p.HasExited) Terminate(p); continue; } // someone took the number meanwhile
-            _server = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            return ($":{n}", null);
+            return ($":{n}", p, null);
         }
-        return (null, "Xvfb would not start on any display number from :90 to :189");
+        return (null, null, "Xvfb would not start on any display number from :90 to :189");
     }
 
     private static void Stop()

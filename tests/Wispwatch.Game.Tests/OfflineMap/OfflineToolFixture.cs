@@ -13,9 +13,14 @@ public sealed class OfflineToolFixture : IDisposable
 
     /// <param name="prepareStore">Writes into the store's folder before the store opens it.</param>
     /// <param name="settings">Changes the shipped city's map settings, e.g. to another city's region.</param>
-    public OfflineToolFixture(Action<string>? prepareStore = null, Action<MapSettings>? settings = null)
+    public OfflineToolFixture(Action<string>? prepareStore = null, Action<MapSettings>? settings = null) : this(TestFolders.Fresh(), prepareStore, settings)
     {
-        Folder = TestFolders.Fresh();
+    }
+
+    /// <summary>A fixture over the data folder of an earlier one (see <see cref="KeepFolder"/>), as a restarted game.</summary>
+    public OfflineToolFixture(string folder, Action<string>? prepareStore = null, Action<MapSettings>? settings = null)
+    {
+        Folder = folder;
         prepareStore?.Invoke(Path.Combine(Folder, "maps"));
         Server = new LoopbackTileServer();
         var screens = OfflineMapToolLayout.Register(new ScreenRegistry())
@@ -28,6 +33,9 @@ public sealed class OfflineToolFixture : IDisposable
     }
 
     public string Folder { get; }
+
+    /// <summary>Leaves the data folder in place at dispose, for a fixture that plays the next start.</summary>
+    public bool KeepFolder { get; set; }
     public LoopbackTileServer Server { get; }
     public HeadlessHost Host { get; }
     public TileMapService Service { get; }
@@ -47,12 +55,16 @@ public sealed class OfflineToolFixture : IDisposable
         }
     }
 
-    /// <summary>Writes a region of <paramref name="tiles"/> made-up tiles straight into the store's folder.</summary>
+    /// <summary>
+    /// Writes a region of <paramref name="tiles"/> made-up tiles (sound pictures, outside the city's rectangle) straight
+    /// into the store's folder.
+    /// </summary>
     public static void StoreRegion(string storeFolder, string name, int tiles)
     {
         var file = MbTilesFile.OpenWrite(Path.Combine(storeFolder, name, "wispwatch.mbtiles"));
         file.BeginBatch();
-        for (int i = 0; i < tiles; i++) file.WriteTile(new TileId(16, 32000 + i, 21000), [1, 2, 3]);
+        var picture = PictureCodec.EncodePng(2, 2, new byte[16]);
+        for (int i = 0; i < tiles; i++) file.WriteTile(new TileId(16, 32000 + i, 21000), picture);
         file.Seal();
         file.Dispose();
     }
@@ -62,6 +74,6 @@ public sealed class OfflineToolFixture : IDisposable
         Service.Dispose();
         Host.Dispose();
         Server.Dispose();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        if (!KeepFolder) try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }
