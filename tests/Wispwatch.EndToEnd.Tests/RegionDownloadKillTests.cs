@@ -17,7 +17,7 @@ public class RegionDownloadKillTests(ITestOutputHelper output)
     [WindowFact]
     public void A_region_download_killed_three_times_resumes_each_time_with_the_tiles_stored_before()
     {
-        using var server = new LoopbackTileServer { DelayMilliseconds = 60 };
+        using var server = new LoopbackTileServer { DelayMilliseconds = 150 };
         var profile = Directory.CreateTempSubdirectory("wispwatch-e2e-resume-").FullName;
         var maps = Path.Combine(profile, "maps");
         var settings = Path.Combine(profile, "settings.json");

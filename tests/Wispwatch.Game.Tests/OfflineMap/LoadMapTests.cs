@@ -59,7 +59,10 @@ public class LoadMapTests
             14, 17, what => $"{what} of Elmbury");
         using (var f = new OfflineToolFixture(settings: Elmbury))
         {
+            f.Server.DelayMilliseconds = 5;
             f.Host.Open(OfflineToolFixture.LoadMapScreen);
+            // The decision waits for the store's check of its files.
+            f.WaitFor(() => f.Store.IsDownloading, "the download's start");
             Assert.Equal("Elmbury", f.Store.CurrentDownloadName);
             int all = LoadMap.CompleteTileCountOf(MapService.Of(f.Host)!);
             Assert.InRange(all, 3, 179);
@@ -88,13 +91,14 @@ public class LoadMapTests
         using (var first = new OfflineToolFixture())
         {
             folder = first.Folder;
-            first.Server.DelayMilliseconds = 20;
+            // Slow enough that the download is far from done when it is stopped, even on a busy machine.
+            first.Server.DelayMilliseconds = 100;
             first.Host.Open(OfflineToolFixture.LoadMapScreen);
-            first.WaitFor(() => first.Store.GetTileCount("Quillmoor") >= 40, "some tiles stored");
+            first.WaitFor(() => first.Store.GetTileCount("Quillmoor") >= 20, "some tiles stored");
             first.Store.StopDownload();
             first.WaitFor(() => !first.Store.IsDownloading, "the stop");
             kept = first.Store.GetTileCount("Quillmoor");
-            Assert.InRange(kept, 40, 203);
+            Assert.InRange(kept, 20, 203);
             first.KeepFolder = true;
         }
 
