@@ -91,6 +91,9 @@ public sealed class LocationTickTests : IDisposable
             OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), CityMapSettings.For().GameRegion.Name, CityTiles);
             using var host = _hunt.Open(east: 40, north: 50, options: new HeadlessOptions { DataFolder = data },
                 before: h => h.Phone.Network.IsOnline = online);
+            // The store checks its tiles on a worker when it opens, which a busy machine makes slow in frames; what the
+            // map does with the stored city is counted from the end of that check.
+            Assert.True(SpinWait.SpinUntil(() => !MapService.Of(host)!.OfflineStore.IsChecking, TimeSpan.FromSeconds(30)), "the store's check did not end");
             host.RunUntil(() => LocationHandle.instance!.mapLoaded && !host.IsVisible("LoadingCanvas"), 1.0, "the map drawn from the store");
             host.RunFor(LocationHandle.LoadTimeOut);
             Assert.False(host.IsVisible("PoorConnection"));
