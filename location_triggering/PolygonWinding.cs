@@ -135,12 +135,28 @@ internal sealed class PolygonWinding
         double sinLatP = origin.SinLatitude;
         double cosLatP = origin.CosLatitude;
         int turns = 0;
+
+        // Neighbouring edges share a vertex; its direction is taken over rather than computed again.
+        int previous = -2;
+        int classC = 0;
+        double xC = 0, yC = 0, normC = 0;
         foreach (int i in _index!.Candidates(lng))
         {
             ref readonly Vertex a = ref vertices[i == 0 ? n - 1 : i - 1];
             ref readonly Vertex c = ref vertices[i];
-            int classA = Direction(in a, sinLatP, cosLatP, sinLngP, cosLngP, out double xA, out double yA, out double normA);
-            int classC = Direction(in c, sinLatP, cosLatP, sinLngP, cosLngP, out double xC, out double yC, out double normC);
+            int classA;
+            double xA, yA, normA;
+            if (i == previous + 1)
+            {
+                (classA, xA, yA, normA) = (classC, xC, yC, normC);
+            }
+            else
+            {
+                classA = Direction(in a, sinLatP, cosLatP, sinLngP, cosLngP, out xA, out yA, out normA);
+            }
+
+            classC = Direction(in c, sinLatP, cosLatP, sinLngP, cosLngP, out xC, out yC, out normC);
+            previous = i;
             if (classA == classC && classA != 0)
             {
                 continue;

@@ -161,11 +161,27 @@ internal sealed class LongitudeEdgeIndex
     /// </summary>
     public ReadOnlySpan<int> Candidates(double longitude)
     {
-        double t = CoordinateHelpers.Wrap(longitude - _reference);
-        int bucket = Bucket(t);
-        if (bucket < 0)
+        // Longitudes are stored in (-180, 180], so one step brings the difference into range; any
+        // other value takes the full remainder.
+        double t = longitude - _reference;
+        if (t >= 180)
         {
-            bucket = _wholeCircle ? -1 : Bucket(CoordinateHelpers.Wrap(t - 180));
+            t -= 360;
+        }
+        else if (t < -180)
+        {
+            t += 360;
+        }
+
+        if (!(t >= -180 && t < 180))
+        {
+            t = CoordinateHelpers.Wrap(longitude - _reference);
+        }
+
+        int bucket = Bucket(t);
+        if (bucket < 0 && !_wholeCircle)
+        {
+            bucket = Bucket(t < 0 ? t + 180 : t - 180);
         }
 
         if (bucket < 0)

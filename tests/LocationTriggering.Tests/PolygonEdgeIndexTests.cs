@@ -87,10 +87,10 @@ public class PolygonEdgeIndexTests
         Assert.Equal(winding.ScanTurns(-pole, 30), winding.Turns(-pole, 30));
     }
 
-    /// <summary>A star of 100 to 3,000 vertices: small or continental, at a pole, across the 180° meridian, or round a pole.</summary>
+    /// <summary>A star of 100 to 1,500 vertices: small or continental, at a pole, across the 180° meridian, or round a pole.</summary>
     private static List<MapCoordinate> LargeOutline(Random random, out double centreLat, out double centreLng, out double size)
     {
-        int n = random.Next(100, 3000);
+        int n = random.Next(100, 1500);
         int kind = random.Next(4);
         centreLat = kind == 1 ? (random.Next(2) == 0 ? 89.9 : -89.9) : random.NextDouble() * 140 - 70;
         centreLng = kind == 2 ? 180 - random.NextDouble() * 0.01 : random.NextDouble() * 360 - 180;

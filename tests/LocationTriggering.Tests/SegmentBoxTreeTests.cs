@@ -24,7 +24,7 @@ public class SegmentBoxTreeTests
 
             var type = random.Next(2) == 0 ? TriggerType.Polygon : TriggerType.Polyline;
             var trigger = new BasicLocationTrigger("t", points, "t", "", type, 0.01);
-            int segments = type == TriggerType.Polyline ? points.Count - 1 : points.Count;
+            int segments = type == TriggerType.Polyline ? trigger.NumberOfPoints - 1 : trigger.NumberOfPoints;
             foreach (var (lat, lng) in RandomOutlines.AwkwardPoints(random, points, centreLat, centreLng, size))
             {
                 var p = new MapCoordinate(lat, lng);
