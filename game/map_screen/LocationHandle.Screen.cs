@@ -56,7 +56,7 @@ public partial class LocationHandle
     protected override void Awake()
     {
         ARButton?.SceneObject.SetActive(false);
-        cameraGranted = Host.Services.Permissions.IsGranted(AndroidNames.Camera);
+        cameraGranted = Host.Services.Permissions.IsGranted(PermissionNames.Camera);
         AREnabled = ComputeAREnabled(Host);
     }
 
@@ -70,7 +70,7 @@ public partial class LocationHandle
         if (CameraPermission._isAuthorized != PermissionStates.AUTHORIZED) return false;
         // The shared state is re-read only once a second, and only while the home screen is up: a camera switched off
         // just before the hunt started would still count as allowed.
-        if (!host.Services.Permissions.IsGranted(AndroidNames.Camera)) return false;
+        if (!host.Services.Permissions.IsGranted(PermissionNames.Camera)) return false;
         return host.Services.Gyroscope.IsSupported;
     }
 
@@ -81,7 +81,7 @@ public partial class LocationHandle
     /// </summary>
     internal void FollowCameraPermission()
     {
-        bool granted = Host.Services.Permissions.IsGranted(AndroidNames.Camera);
+        bool granted = Host.Services.Permissions.IsGranted(PermissionNames.Camera);
         if (granted == cameraGranted) return;
         cameraGranted = granted;
         CameraPermission._isAuthorized = granted ? PermissionStates.AUTHORIZED : PermissionStates.NOT_AUTHORIZED;
@@ -132,6 +132,7 @@ public partial class LocationHandle
 
         // Started now rather than at the first tick after the map has loaded, so that the opening zoom lands on the player.
         StartLocationService();
+        DrawnFromStore();
         StartRoutine(updateLocation());
 
         CreateOutlineMaterial();
@@ -178,6 +179,7 @@ public partial class LocationHandle
         FollowCameraPermission();
         if (!mapLoaded)
         {
+            if (DrawnFromStore()) return;
             timeOut -= TickSeconds;
             if (timeOut <= 5 && timeOut > 4.5f) loadingCanvas?.FindChild("PoorConnection")?.SetActive(true);
             if (timeOut <= 0) mapLoaded = true;
@@ -252,6 +254,21 @@ public partial class LocationHandle
     /// Where the map centres on the player: the device position, or, before the phone has given its first reading, the
     /// place the map shows (its home, the town), rather than the ocean at 0°, 0°.
     /// </summary>
+    /// <summary>
+    /// When the device holds the game's region round the player, the map counts as loaded at once and the loading overlay
+    /// goes: the opening zoom's levels are drawn from the store, so waiting for the far view (which the store does not
+    /// keep) or for the network would only keep the player behind a notice of a poor connection that is not the case.
+    /// </summary>
+    private bool DrawnFromStore()
+    {
+        var at = CurrentLocation();
+        if (at == default || !LoadMap.HoldsViewAt(Host, at)) return false;
+        mapLoaded = true;
+        loadingCanvas?.SetActive(false);
+        Host.Log.Log("the map is drawn from the offline store");
+        return true;
+    }
+
     internal LatLng CentreOnPlayer()
     {
         var at = CurrentLocation();

@@ -46,7 +46,9 @@ public class LocationMarker : Component, IPointerDownHandler, IPointerUpHandler,
         if (huntPanel == null) return;
         SetText(huntPanel, "LocationText", hunt.title);
         SetText(huntPanel, "DescriptionText", DescriptionOf(hunt));
-        if (hunt.completed && (hunt.offerClaimed || hunt.drawEntered)) huntPanel.FindChild("TapText")?.SetActive(false);
+        // Hidden for an area whose offer is taken, and shown again for the next area tapped: the panel is shared by every
+        // area, so a hint hidden once would otherwise stay hidden for all of them.
+        huntPanel.FindChild("TapText")?.SetActive(!(hunt.completed && (hunt.offerClaimed || hunt.drawEntered)));
     }
 
     /// <summary>What the hunt panel says of an area: go and catch it, or that it is done (the two forms are kept as they are).</summary>

@@ -103,6 +103,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _window.Open(Options.Title, Options.DriverThread);
         _driverThread = _window.DriverThreadId;
         WindowEvents.Install();
+        if (_window.Fit < 1f) Log.Log($"the phone's {Options.PhoneWidth} × {Options.PhoneHeight} pixels are shown at {_window.Fit * 100:0} % to fit the display");
         if (!WindowEvents.Reading) Log.Log("the mouse is read once a frame (" + WindowEvents.Problem + "): a click within one frame may be missed");
         Log.Log(_driverThread != null ? "the OpenGL driver works on a thread of its own"
             : Options.DriverThread ? "the OpenGL driver works on the game's thread (it offers no thread of its own)" : "the OpenGL driver works on the game's thread, as asked");

@@ -2,8 +2,9 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// A live picture of a simulated camera. Until the first picture arrives (the frame after <see cref="Play"/>) it is
-/// 16×16, as phone cameras report before they deliver; then it has the requested size (at least 16 on each side, at most
-/// 1920). It renders at most at the requested rate (default 30 per second).
+/// 16×16, as phone cameras report before they deliver; then it has the size the camera chose for the request (see
+/// <see cref="SimulatedCameraService.PictureSize"/>). It renders at most at the requested rate (default 30 per second),
+/// and at once when the camera's source changes, as a phone's picture follows what is in front of it.
 /// </summary>
 public sealed class SimulatedCameraPicture : ICameraPicture
 {
@@ -13,13 +14,13 @@ public sealed class SimulatedCameraPicture : ICameraPicture
     private readonly double _interval;
     private double _nextAt;
     private bool _paused;
+    private ICameraPictureSource? _drawnFrom;
 
     internal SimulatedCameraPicture(SimulatedCameraService service, CameraDevice device, int width, int height, int fps)
     {
         _service = service;
         _device = device;
-        _width = Math.Clamp(width, 16, 1920);
-        _height = Math.Clamp(height, 16, 1920);
+        (_width, _height) = SimulatedCameraService.PictureSize(width, height, service.SmallestMode);
         _interval = 1.0 / (fps > 0 ? fps : 30);
         Texture = new Texture(16, 16, device.Name);
     }
@@ -84,12 +85,14 @@ public sealed class SimulatedCameraPicture : ICameraPicture
     {
         if (!IsPlaying || _paused || !_service.PermissionGranted) return;
         var view = _service.ViewFor(_device, _width, _height);
-        if (view.Time + 1e-9 < _nextAt && FrameCount > 0) return;
+        var source = _service.Source;
+        if (view.Time + 1e-9 < _nextAt && FrameCount > 0 && ReferenceEquals(source, _drawnFrom)) return;
         // Keep the rate's fractions (25 per second from a 60 Hz clock is not every third frame), but never catch up in a
         // burst after a stall.
         _nextAt = _nextAt + _interval < view.Time ? view.Time + _interval : _nextAt + _interval;
         if (Texture.Width != _width || Texture.Height != _height) Texture.SetPixels(_width, _height, new byte[_width * _height * 4]);
-        _service.Source.Render(view, Texture);
+        source.Render(view, Texture);
+        _drawnFrom = source;
         FrameCount++;
     }
 }

@@ -8,7 +8,7 @@ namespace Wispwatch.Platform;
 public sealed class SimulatedCameraService : ICameraService
 {
     /// <summary>The permission the cameras need.</summary>
-    public const string Permission = "android.permission.CAMERA";
+    public const string Permission = PermissionNames.Camera;
 
     private readonly SimulatedPhone _phone;
     private readonly List<SimulatedCameraPicture> _open = new();
@@ -36,6 +36,36 @@ public sealed class SimulatedCameraService : ICameraService
 
     /// <summary>Whether pictures are reported as vertically mirrored.</summary>
     public bool VerticallyMirrored { get; set; }
+
+    /// <summary>
+    /// The cameras' smallest picture mode, pixels along its long and its short side: a phone's rear camera films
+    /// 1280 × 720 and up whatever smaller size an app asks for. Each side at least 16, the long one not shorter; takes
+    /// effect for pictures opened afterwards.
+    /// </summary>
+    public (int Long, int Short) SmallestMode
+    {
+        get;
+        set => field = value.Short >= 16 && value.Long >= value.Short
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), $"a picture mode of {value.Long} × {value.Short}");
+    } = (1280, 720);
+
+    /// <summary>
+    /// The size of the picture a camera delivers for a request of <paramref name="requestedWidth"/> ×
+    /// <paramref name="requestedHeight"/> pixels (each side taken as 16 to 1920), as a phone chooses it: the biggest cut of
+    /// the requested shape out of the smallest mode <paramref name="mode"/> (its long side along the picture's height, as the
+    /// phone is held upright), or the requested size when that cut is not bigger. The picture keeps the shape asked for
+    /// (to the pixel), so it is never stretched; each side stays within 16 to 1920.
+    /// </summary>
+    public static (int Width, int Height) PictureSize(int requestedWidth, int requestedHeight, (int Long, int Short) mode)
+    {
+        int w = Math.Clamp(requestedWidth, 16, 1920), h = Math.Clamp(requestedHeight, 16, 1920);
+        double aspect = w / (double)h;
+        double cutW = aspect <= mode.Short / (double)mode.Long ? mode.Long * aspect : mode.Short;
+        double cutH = cutW / aspect;
+        if (w >= cutW || h >= cutH) return (w, h);
+        return (Math.Clamp((int)Math.Round(cutW), 16, 1920), Math.Clamp((int)Math.Round(cutH), 16, 1920));
+    }
 
     /// <summary>The pictures opened and not stopped since.</summary>
     public IReadOnlyList<SimulatedCameraPicture> OpenPictures => _open;

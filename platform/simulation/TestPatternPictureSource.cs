@@ -1,6 +1,9 @@
 namespace Wispwatch.Platform;
 
-/// <summary>Colour bars with a band that moves with the phone's heading, so a viewer can tell the picture is live and turning.</summary>
+/// <summary>
+/// Colour bars with a band that moves with the phone's heading, so a viewer can tell the picture is live and turning. A
+/// picture whose band has not moved is not drawn again.
+/// </summary>
 public sealed class TestPatternPictureSource : ICameraPictureSource
 {
     private static readonly byte[][] Bars =
@@ -8,12 +11,16 @@ public sealed class TestPatternPictureSource : ICameraPictureSource
         [235, 235, 235], [235, 235, 16], [16, 235, 235], [16, 235, 16], [235, 16, 235], [235, 16, 16], [16, 16, 235], [16, 16, 16],
     ];
 
+    private Texture? _drawnInto;
+    private int _drawnVersion, _drawnBand;
+
     /// <inheritdoc />
     public void Render(CameraView view, Texture target)
     {
         int w = target.Width, h = target.Height;
-        var px = target.Pixels;
         int band = (int)((view.Attitude.Heading % 360 + 360) % 360 / 360f * w);
+        if (ReferenceEquals(target, _drawnInto) && target.Version == _drawnVersion && band == _drawnBand) return;
+        var px = target.Pixels;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -28,5 +35,6 @@ public sealed class TestPatternPictureSource : ICameraPictureSource
             }
         }
         target.Touch();
+        (_drawnInto, _drawnVersion, _drawnBand) = (target, target.Version, band);
     }
 }

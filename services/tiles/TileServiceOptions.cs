@@ -7,7 +7,7 @@ namespace Wispwatch.Services.Tiles;
 /// <summary>
 /// How the tile service runs. Read from configuration with <see cref="FromConfiguration"/>; the keys are <c>Urls</c>,
 /// <c>City</c> (the city configuration file, by default the demo city's found above the program), <c>CacheMegabytes</c>,
-/// <c>RendersAtOnce</c> and <c>PublicBaseAddress</c>.
+/// <c>RendersAtOnce</c>, <c>PublicBaseAddress</c>, <c>Regions</c> and <c>RenderMissing</c>.
 /// </summary>
 public sealed class TileServiceOptions
 {
@@ -44,13 +44,29 @@ public sealed class TileServiceOptions
     /// </summary>
     public Uri? PublicBaseAddress { get; init; }
 
+    /// <summary>
+    /// Folders of prebuilt regions (MBTiles files as the region builder writes them, or the builder's output folder
+    /// holding several); their tiles are answered as stored. Key <c>Regions</c>: folders separated by ';' (or a list).
+    /// </summary>
+    public IReadOnlyList<string> Regions { get; init; } = [];
+
+    /// <summary>Whether a tile that no prebuilt region holds is drawn (key <c>RenderMissing</c>, default true); when false it is a 404.</summary>
+    public bool RenderMissing { get; init; } = true;
+
+    /// <summary>
+    /// Whether the tiles around the city's centre are drawn before the service calls itself ready, so the first players
+    /// meet compiled drawing code and a filled cache; on for the program of its own, off inside the app (which wants
+    /// its processor for its first screen).
+    /// </summary>
+    public bool WarmUp { get; init; }
+
     /// <summary>Connections and requests held at once, and how long idle ones stay.</summary>
     public ServiceLimits Limits { get; init; } = ServiceLimits.Default;
 
     /// <summary>Whether a taken address is swapped for a free port of the same host instead of failing.</summary>
     public bool FreePortWhenTaken { get; init; }
 
-    public static TileServiceOptions Standalone() => new();
+    public static TileServiceOptions Standalone() => new() { WarmUp = true };
 
     /// <summary>Settings for running inside the app: a free loopback port, also when a configured one is taken.</summary>
     public static TileServiceOptions InProcess() => new() { Urls = FreeLoopbackUrls, FreePortWhenTaken = true };
@@ -78,6 +94,17 @@ public sealed class TileServiceOptions
                 throw new TileServiceSettingsException($"RendersAtOnce \"{rendersText}\" is not a whole number from 1 to 1024.");
         }
 
+        var regions = defaults.Regions;
+        var regionSection = section.GetSection("Regions");
+        if (regionSection.Value is { Length: > 0 } regionText)
+            regions = regionText.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        else if (regionSection.GetChildren().Select(c => c.Value?.Trim() ?? "").Where(v => v.Length > 0).ToArray() is { Length: > 0 } listed)
+            regions = listed;
+
+        var renderMissing = defaults.RenderMissing;
+        if (section["RenderMissing"] is { Length: > 0 } renderText && !bool.TryParse(renderText.Trim(), out renderMissing))
+            throw new TileServiceSettingsException($"RenderMissing \"{renderText}\" is not true or false.");
+
         var publicBase = defaults.PublicBaseAddress;
         if (section["PublicBaseAddress"] is { Length: > 0 } baseText)
         {
@@ -94,6 +121,9 @@ public sealed class TileServiceOptions
             RendersAtOnce = renders,
             RenderWait = defaults.RenderWait,
             PublicBaseAddress = publicBase,
+            Regions = regions,
+            RenderMissing = renderMissing,
+            WarmUp = defaults.WarmUp,
             Limits = defaults.Limits,
             FreePortWhenTaken = defaults.FreePortWhenTaken,
         };

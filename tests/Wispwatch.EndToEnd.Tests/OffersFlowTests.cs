@@ -12,7 +12,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// the simulated camera pointed at a sponsor's poster brings up the offer; a typed code does the same. Screenshots are
 /// kept under .out/screenshots (offers-*).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class OffersFlowTests
 {
     private const string MarketSquareOffer = "Free cinnamon bat biscuit with any hot drink at Corvid Coffee House.";
@@ -71,6 +70,64 @@ public class OffersFlowTests
             using var home = run.Dump("home");
             Assert.Equal("HomeScreen", home.RootElement.GetProperty("screen").GetString());
         }
+    }
+
+    [WindowAndProgramsFact("qrencode", "qrencode", "zbarimg", "zbar-tools")]
+    public void A_still_picture_picked_while_the_street_is_shown_is_what_the_screen_shows_and_what_is_read()
+    {
+        // Plain square codes as qrencode writes them: a foreign text, then the Market Square sponsor's code.
+        var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-stills-").FullName;
+        var poster = Path.Combine(RepoPaths.Root, "assets", "Resources", "Posters", "marketsquare.png");
+        string code = ZbarRead(poster) ?? throw new InvalidOperationException("zbarimg reads no code on " + poster);
+        const string foreignText = "https://example.org/not-a-game-code";
+        string foreign = Path.Combine(folder, "foreign.png"), valid = Path.Combine(folder, "valid.png");
+        Assert.Equal(0, PeerProgram.Run("qrencode", "-o", foreign, foreignText).ExitCode);
+        Assert.Equal(0, PeerProgram.Run("qrencode", "-o", valid, code).ExitCode);
+
+        // The street comes from the GPU; each still picture must replace it at once. The valid code is shown right after
+        // the worker's attempt on the foreign one (its banner comes up then), so its screenshot is taken long before the
+        // next attempt can open the offer over it.
+        string scenario = $"""
+            wait 1.5
+            camera scene
+            tap Offers
+            wait-for ScanFrame 10
+            wait 1
+            screenshot street
+            camera image {foreign}
+            screenshot foreign
+            wait-for NotOurCode 3
+            camera image {valid}
+            screenshot valid
+            dump valid
+            wait-for ResultPanel 1.5
+            screenshot offer
+            dump offer
+            quit
+            """;
+        using var run = AppRun.Start(scenario, 120, Arguments());
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("offers-still", "street", "foreign", "valid", "offer");
+
+        string Shot(string name) => Path.Combine(run.OutputFolder, name + ".png");
+        Assert.Equal(foreignText, ZbarRead(Shot("foreign")));
+        using (var shown = run.Dump("valid"))
+            Assert.False(Shown(shown, "ResultPanel"), "the offer covered the code before its screenshot");
+        Assert.Equal(code, ZbarRead(Shot("valid")));
+        // The square code is held up in the middle: the plain surround shows at its sides, above and below it.
+        var picture = run.Picture("foreign");
+        var border = ((int)StillPictureSource.Border.R, (int)StillPictureSource.Border.G, (int)StillPictureSource.Border.B);
+        foreach (var (name, region) in new[] { ("left", (0.02, 0.4, 0.1, 0.2)), ("right", (0.88, 0.4, 0.1, 0.2)), ("below", (0.2, 0.72, 0.6, 0.05)), ("above", (0.2, 0.23, 0.6, 0.04)) })
+            Assert.True(PixelProbe.Share(picture, region, border, 12) > 0.9, $"no surround {name} the code: the picture is stretched");
+        using var offer = run.Dump("offer");
+        Assert.Equal(MarketSquareOffer, DumpQuery.TextOf(offer.RootElement, "Title"));
+    }
+
+    private static string? ZbarRead(string file)
+    {
+        var (exit, output) = PeerProgram.Run("zbarimg", "--quiet", "--raw", file);
+        // zbarimg ends with 4 when it finds no code.
+        return exit == 0 ? output.Trim() : null;
     }
 
     [WindowFact]

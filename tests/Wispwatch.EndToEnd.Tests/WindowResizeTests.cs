@@ -3,7 +3,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The window resized: the phone keeps its portrait shape and the game lays itself out for the new size; the panel stays whole.</summary>
-[Collection(WindowCollection.Name)]
 public class WindowResizeTests
 {
     private const string Scenario = """
@@ -48,5 +47,24 @@ public class WindowResizeTests
             var console = DumpQuery.RectOf(DumpQuery.FindInPanel(shortWindow.RootElement, "ConsoleBackground")!.Value);
             Assert.True(console[1] < 0, $"the panel shrank to fit instead of scrolling (console at {string.Join(", ", console)})");
         }
+    }
+
+    [WindowFact]
+    public void A_phone_taller_than_the_display_is_shown_smaller_with_its_shape_and_its_pixels_kept()
+    {
+        using var own = XvfbDisplay.StartOwn(1600, 1100, out var problem);
+        Assert.True(own != null, problem);
+        using var run = AppRun.StartWith(new Dictionary<string, string> { ["DISPLAY"] = own!.Display },
+            "wait 0.3\nscreenshot fit window\ndump fit\nquit\n", 120, "--FirstScreen", "Demo", "--Window:Width", "1080", "--Window:Height", "2400");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("fit-display", "fit", "fit-window");
+        var whole = run.Picture("fit-window");
+        Assert.True(whole.Width <= 1600 && whole.Height <= 1100, $"the window is {whole.Width} × {whole.Height}, larger than the 1600 × 1100 display");
+        // The phone fills the window's height beside the panel, with its shape.
+        Assert.InRange(whole.Height, 1000, 1100);
+        var shot = run.Picture("fit");
+        Assert.Equal((1080, 2400), (shot.Width, shot.Height));
+        using var dump = run.Dump("fit");
+        Assert.Equal(2400, dump.RootElement.GetProperty("screenHeight").GetInt32());
     }
 }

@@ -45,4 +45,20 @@ public class WindowLayoutTests
         Assert.Equal(new System.Numerics.Vector2(20, 1900), layout.ToPhonePixels(10, 10, 1080, 1920));
         Assert.Null(layout.ToPhonePixels(600, 100, 540, 960));
     }
+
+    [Theory]
+    // 1100 pixels of work area less a title bar's 40 hold 1060 of the phone's 2400.
+    [InlineData(1080, 2400, 380, 1600, 1100, 477 + 380, 1060)]
+    // A phone that fits is left at its size.
+    [InlineData(540, 960, 380, 1600, 1200, 540 + 380, 960)]
+    // Too wide for the area beside the panel: the width decides.
+    [InlineData(1080, 1000, 380, 1000, 2000, 620 + 380, 574)]
+    public void A_phone_larger_than_the_work_area_is_scaled_down_with_its_shape(int w, int h, int panel, int areaW, int areaH, int windowW, int windowH)
+    {
+        var (width, height, fit) = DesktopWindow.Fitted(w, h, panel, areaW, areaH);
+        Assert.Equal((windowW, windowH), (width, height));
+        Assert.True(width <= areaW && height <= areaH);
+        Assert.Equal(w / (float)h, (width - panel) / (float)height, 0.01);
+        Assert.InRange(fit, 0.01f, 1f);
+    }
 }

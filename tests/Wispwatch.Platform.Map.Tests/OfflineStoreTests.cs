@@ -84,7 +84,21 @@ public sealed class OfflineStoreTests : IDisposable
         { "Public", 10, 12, ["public"], "does not allow" },
         { "Unknown", 10, 12, ["nothing"], "not configured" },
         { "Large", 10, 18, ["wispwatch", "terrain"], "more than the 500 allowed" },
+        { new string('q', 300), 10, 16, ["wispwatch"], "too long to be a folder" },
+        { "AboveTerrain", 17, 18, ["terrain"], "holds no tiles" },
     };
+
+    [Fact]
+    public void EachTilesetIsAskedOnlyForTheZoomsItHas()
+    {
+        var finished = Run(new OfflineRegionRequest("Deep", Sw, Ne, 15, 17, ["terrain", "wispwatch"]));
+
+        Assert.Equal(0, finished.FailedTiles);
+        int terrain = _store.EstimateTileCount(Sw, Ne, 15, 16), wispwatch = _store.EstimateTileCount(Sw, Ne, 15, 17);
+        Assert.Equal(terrain + wispwatch, finished.DownloadedTiles);
+        Assert.DoesNotContain(_server.Requests, r => r.StartsWith("terrain/17/", StringComparison.Ordinal));
+        Assert.Contains(_server.Requests, r => r.StartsWith("wispwatch/17/", StringComparison.Ordinal));
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]

@@ -34,6 +34,9 @@ public sealed class RegionBuilderTests : IDisposable
         return (p.ExitCode, output.Result + error.Result);
     }
 
+    // The tiles asked for, without the tilesets' documents the builder reads first.
+    private int TileRequests() => _server.Requests.Count(r => !r.EndsWith(".json", StringComparison.Ordinal));
+
     [Fact]
     public void TheGamesRegionIsBuiltWithAProgressBarAndOptionsChooseAnother()
     {
@@ -60,16 +63,16 @@ public sealed class RegionBuilderTests : IDisposable
         _server.DelayMilliseconds = 100;
         using (var p = Start("--kinds", "wispwatch"))
         {
-            Assert.True(SpinWait.SpinUntil(() => _server.Requests.Count >= 30, TimeSpan.FromSeconds(30)), "the builder did not start fetching");
+            Assert.True(SpinWait.SpinUntil(() => TileRequests() >= 30, TimeSpan.FromSeconds(30)), "the builder did not start fetching");
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
         }
         // Requests the builder sent just before it died can still be reaching the server: count them all before going on.
-        int fetched = _server.Requests.Count;
+        int fetched = TileRequests();
         for (var quiet = System.Diagnostics.Stopwatch.StartNew(); quiet.ElapsedMilliseconds < 500; Thread.Sleep(25))
-            if (_server.Requests.Count != fetched)
+            if (TileRequests() != fetched)
             {
-                fetched = _server.Requests.Count;
+                fetched = TileRequests();
                 quiet.Restart();
             }
         var killed = Path.Combine(_out, "Quillmoor", "wispwatch.mbtiles");
@@ -81,8 +84,53 @@ public sealed class RegionBuilderTests : IDisposable
         var (code, output) = Run("--kinds", "wispwatch");
         Assert.Equal(0, code);
         Assert.Contains($"{68 - stored} tiles downloaded, 0 failed", output);
-        Assert.Equal(fetched + 68 - stored, _server.Requests.Count);
+        Assert.Equal(fetched + 68 - stored, TileRequests());
         Assert.Equal("68", Sqlite3Shell.Query(killed, "SELECT COUNT(*) FROM tiles;"));
         Assert.Equal("ok", Sqlite3Shell.Query(killed, "PRAGMA integrity_check;"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--Map:MaximumDownloadTiles", "100" }, "the region holds 204 tiles, more than the 100 that Map:MaximumDownloadTiles allows")]
+    [InlineData(new[] { "--max-zoom", "18", "--Map:MaximumDownloadTiles", "500" }, "tiles, more than the 500 that Map:MaximumDownloadTiles allows")]
+    public void ARegionOverTheTileCapIsRefusedAndNothingIsWritten(string[] args, string message)
+    {
+        var (code, output) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, output);
+        Assert.Contains("Nothing was written", output);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_out));
+        Assert.Equal(0, TileRequests());
+    }
+
+    [Fact]
+    public void ANameThatCannotBeAFolderIsRefusedWithAClearLine()
+    {
+        var (code, output) = Run("--name", new string('q', 300));
+        Assert.Equal(2, code);
+        Assert.Contains("The region name is too long to be a folder: 300 characters", output);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_out));
+
+        (code, output) = Run("--name", new string('é', 120), "--kinds", "wispwatch", "--min-zoom", "12", "--max-zoom", "12");
+        Assert.Equal(2, code);
+        Assert.Contains("too long to be a folder", output);
+    }
+
+    [Fact]
+    public async Task ZoomsAboveATilesetsMaximumAreLeftOutAsItsTileJsonSaysAndTheBuilderSaysSo()
+    {
+        // The game's own service behind the counting server: its documents give each tileset's zooms.
+        await using var service = await Wispwatch.Services.Tiles.TileServiceHost.StartAsync(Wispwatch.Services.Tiles.TileServiceOptions.InProcess());
+        _server.Upstream = service.BaseAddress.AbsoluteUri;
+
+        var (code, output) = Run("--kinds", "terrain,wispwatch", "--min-zoom", "15", "--max-zoom", "18", "--sw", "54.104, -2.562", "--ne", "54.106, -2.558");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("terrain has tiles at zooms 0–16 only: its zooms 15–16 are stored", output);
+        Assert.DoesNotContain("wispwatch has tiles", output);
+        Assert.Contains("0 failed", output);
+        Assert.DoesNotContain(_server.Requests, r => r.StartsWith("terrain/17/", StringComparison.Ordinal) || r.StartsWith("terrain/18/", StringComparison.Ordinal));
+        Assert.Contains(_server.Requests, r => r.StartsWith("wispwatch/18/", StringComparison.Ordinal));
+        Assert.Equal("16", Sqlite3Shell.Query(Path.Combine(_out, "Quillmoor", "terrain.mbtiles"), "SELECT value FROM metadata WHERE name = 'maxzoom';"));
+        Assert.Equal("16", Sqlite3Shell.Query(Path.Combine(_out, "Quillmoor", "terrain.mbtiles"), "SELECT MAX(zoom_level) FROM tiles;"));
     }
 }

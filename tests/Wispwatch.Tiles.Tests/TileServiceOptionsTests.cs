@@ -12,6 +12,7 @@ public sealed class TileServiceOptionsTests
     [InlineData("RendersAtOnce", "1025", "RendersAtOnce")]
     [InlineData("PublicBaseAddress", "ftp://example.org/", "PublicBaseAddress")]
     [InlineData("PublicBaseAddress", "not an address", "PublicBaseAddress")]
+    [InlineData("RenderMissing", "maybe", "RenderMissing")]
     public void An_unusable_setting_is_refused_naming_it(string key, string value, string named)
     {
         var section = new ConfigurationBuilder().AddInMemoryCollection([new(key, value)]).Build();
@@ -30,6 +31,31 @@ public sealed class TileServiceOptionsTests
 
         Assert.Contains("https://tiles.example.org/quillmoor/wispwatch/{z}/{x}/{y}.png", doc);
         Assert.Equal(8L * 1024 * 1024, service.Catalog.Cache.CapacityBytes);
+    }
+
+    [Theory]
+    [InlineData("Regions", "/no/such/region", "no folder")]
+    [InlineData("RenderMissing", "false", "no Regions")]
+    public async Task A_region_setting_that_cannot_be_served_stops_the_start_naming_it(string key, string value, string reason)
+    {
+        var section = new ConfigurationBuilder().AddInMemoryCollection([new(key, value)]).Build();
+        var e = await Assert.ThrowsAsync<TileServiceSettingsException>(() => TileServiceHost.StartAsync(section));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Regions_are_read_as_folders_separated_by_semicolons_or_as_a_list()
+    {
+        var joined = new ConfigurationBuilder().AddInMemoryCollection([new("Regions", " a ; b;"), new("RenderMissing", "False")]).Build();
+        var listed = new ConfigurationBuilder().AddInMemoryCollection([new("Regions:0", "a"), new("Regions:1", "b")]).Build();
+
+        var fromJoined = TileServiceOptions.FromConfiguration(joined, TileServiceOptions.InProcess());
+        var fromListed = TileServiceOptions.FromConfiguration(listed, TileServiceOptions.InProcess());
+
+        Assert.Equal(["a", "b"], fromJoined.Regions);
+        Assert.False(fromJoined.RenderMissing);
+        Assert.Equal(["a", "b"], fromListed.Regions);
+        Assert.True(fromListed.RenderMissing);
     }
 
     [Fact]

@@ -23,6 +23,12 @@ catch (FormatException e)
     return 2;
 }
 
+if (RegionFolderName.Problem(options.Request.Name) is { } badName)
+{
+    Console.Error.WriteLine($"regionbuilder: {badName}");
+    return 2;
+}
+
 RunningTileService? embedded = null;
 if (string.IsNullOrEmpty(options.Settings.BaseAddress))
 {
@@ -36,7 +42,6 @@ var request = options.Request;
 var folder = Path.Combine(Path.GetFullPath(options.OutFolder), RegionFolderName.Encode(request.Name));
 Console.WriteLine($"regionbuilder: \"{request.Name}\" from {request.SouthWest} to {request.NorthEast}, zooms {request.MinZoom}–{request.MaxZoom}, " +
     $"{string.Join(", ", request.Tilesets)}, from {options.Settings.BaseAddress}");
-Console.WriteLine($"regionbuilder: writing {folder}");
 foreach (var id in request.Tilesets)
 {
     var set = options.Settings.Find(id);
@@ -44,6 +49,24 @@ foreach (var id in request.Tilesets)
     if (!set.AllowsBulkDownload) { Console.Error.WriteLine($"regionbuilder: the tile source of \"{id}\" does not allow downloading regions"); return 2; }
 }
 
+foreach (var line in await TileJsonZooms.ApplyAsync(options.Settings, request.Tilesets, http, CancellationToken.None))
+    Console.WriteLine($"regionbuilder: {line}");
+foreach (var line in RegionDownloader.ZoomsLeftOut(request, options.Settings))
+    Console.WriteLine($"regionbuilder: {line}");
+long total = RegionDownloader.TileCount(request, options.Settings);
+if (total == 0)
+{
+    Console.Error.WriteLine("regionbuilder: the region holds no tiles at the zooms its tilesets have; nothing was written");
+    return 2;
+}
+if (total > options.Settings.MaximumDownloadTiles)
+{
+    Console.Error.WriteLine($"regionbuilder: the region holds {total:N0} tiles, more than the {options.Settings.MaximumDownloadTiles:N0} " +
+        "that Map:MaximumDownloadTiles allows; choose a smaller rectangle or fewer zooms, or raise the setting. Nothing was written.");
+    return 2;
+}
+
+Console.WriteLine($"regionbuilder: writing {total:N0} tiles into {folder}");
 var bar = new ProgressBar(Console.Out, !Console.IsOutputRedirected);
 var downloader = new RegionDownloader(options.Settings, http) { Progress = bar.Report };
 using var cancel = new CancellationTokenSource();

@@ -109,8 +109,19 @@ public sealed class Texture : IDisposable
         Version++;
     }
 
-    /// <summary>Marks the pixels as changed after an in-place edit.</summary>
-    public void Touch() => Version++;
+    /// <summary>
+    /// Marks the pixels as changed after an in-place edit. They are the picture from now on: a picture the GPU drew into
+    /// this texture before is let go, so a drawing target uploads these pixels instead of showing the GPU's older one.
+    /// </summary>
+    public void Touch()
+    {
+        if (!IsDisposed)
+        {
+            _pixelsBehind = false;
+            GpuPicture = null;
+        }
+        Version++;
+    }
 
     /// <summary>The RGBA colour at (x, y), y counted from the top.</summary>
     public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)

@@ -8,6 +8,12 @@ namespace Wispwatch.Platform;
 /// </summary>
 public interface IOfflineMapStore
 {
+    /// <summary>
+    /// True while the store checks the files it opened (damaged files and tiles are dropped, and counted in
+    /// <see cref="OfflineRegionInfo.DamagedTiles"/>); the counts are final once it is false.
+    /// </summary>
+    bool IsChecking => false;
+
     /// <summary>The stored regions with their tile counts, by name (ordinal order).</summary>
     IReadOnlyList<OfflineRegionInfo> ListRegions();
 

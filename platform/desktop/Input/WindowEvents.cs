@@ -34,12 +34,14 @@ internal static unsafe class WindowEvents
     /// <summary>The window library's own window-system functions, or null when they cannot be found safely.</summary>
     internal static LinkedSymbols? Library { get; private set; }
 
+    private static LinkedSymbols? FindLibrary() => LinkedSymbols.Of("libraylib.so", "InitWindow",
+        ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetCursorPos", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea"]);
+
     /// <summary>Hooks the handlers in; call on the window's thread after the window opened. Without the hook nothing changes.</summary>
     public static void Install()
     {
         if (Reading) return;
-        Library ??= LinkedSymbols.Of("libraylib.so", "InitWindow",
-            ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetCursorPos", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea"]);
+        Library ??= FindLibrary();
         if (Library == null) { Problem = "the window library's own event functions could not be found"; return; }
         nint current = Library.Address("glfwGetCurrentContext"), setButton = Library.Address("glfwSetMouseButtonCallback");
         nint setScroll = Library.Address("glfwSetScrollCallback"), cursor = Library.Address("glfwGetCursorPos");
@@ -74,7 +76,7 @@ internal static unsafe class WindowEvents
     /// <summary>The work area of the primary display (without task bars), logical pixels; null when the window system does not say.</summary>
     public static (int X, int Y, int Width, int Height)? WorkArea()
     {
-        var lib = Library ??= LinkedSymbols.Of("libraylib.so", "InitWindow", ["glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea"]);
+        var lib = Library ??= FindLibrary();
         if (lib == null) return null;
         nint primary = lib.Address("glfwGetPrimaryMonitor"), area = lib.Address("glfwGetMonitorWorkarea");
         if (primary == 0 || area == 0) return null;

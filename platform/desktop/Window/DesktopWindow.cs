@@ -54,8 +54,40 @@ internal sealed class DesktopWindow : IDisposable
         _open = true;
         DriverThreadId = GlDriverThread.Find();
         Raylib.SetWindowMinSize(320 + _panelWidth / 2, 400);
+        FitToDisplay();
         Raylib.SetExitKey(KeyboardKey.Null);
         UpdateLayout();
+    }
+
+    /// <summary>
+    /// How much smaller than its pixels the phone is shown, 1 or less: a phone taller than the display's work area is
+    /// scaled down to fit it with its shape kept, and its pixels stay those asked for (the window shows them smaller).
+    /// </summary>
+    public float Fit { get; private set; } = 1f;
+
+    /// <summary>The largest window of the phone's shape and the panel that the work area holds, leaving room for a title bar.</summary>
+    internal static (int Width, int Height, float Fit) Fitted(int phoneWidth, int phoneHeight, int panelWidth, int areaWidth, int areaHeight)
+    {
+        const int titleBar = 40;
+        float fit = Math.Min(1f, Math.Min((areaWidth - panelWidth) / (float)phoneWidth, (areaHeight - titleBar) / (float)phoneHeight));
+        if (fit >= 1f || fit <= 0f) return (phoneWidth + panelWidth, phoneHeight, 1f);
+        int w = Math.Max(1, (int)MathF.Floor(phoneWidth * fit)), h = Math.Max(1, (int)MathF.Floor(phoneHeight * fit));
+        return (w + panelWidth, h, h / (float)phoneHeight);
+    }
+
+    private void FitToDisplay()
+    {
+        if (WindowEvents.WorkArea() is not { } area)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            area = (0, 0, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (area.Width <= 0 || area.Height <= 0) return;
+        }
+        var (w, h, fit) = Fitted(InitialPhoneWidth, InitialPhoneHeight, _panelWidth, area.Width, area.Height);
+        if (fit >= 1f) return;
+        Fit = fit;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(area.X + Math.Max(0, (area.Width - w) / 2), area.Y + Math.Max(0, (area.Height - h) / 2));
     }
 
     /// <summary>True when the user closed the window.</summary>
@@ -67,8 +99,8 @@ internal sealed class DesktopWindow : IDisposable
         var dpi = Raylib.GetWindowScaleDPI();
         Scale = new Vector2(dpi.X > 0 ? dpi.X : 1, dpi.Y > 0 ? dpi.Y : 1);
         Layout = WindowLayout.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _aspect, _panelWidth);
-        int pw = Math.Max(1, (int)MathF.Round(Layout.Phone.Width * Scale.X));
-        int ph = Math.Max(1, (int)MathF.Round(Layout.Phone.Height * Scale.Y));
+        int pw = Math.Max(1, (int)MathF.Round(Layout.Phone.Width * Scale.X / Fit));
+        int ph = Math.Max(1, (int)MathF.Round(Layout.Phone.Height * Scale.Y / Fit));
         bool changed = pw != PhonePixelWidth || ph != PhonePixelHeight;
         if (changed)
         {

@@ -43,6 +43,28 @@ internal sealed class MbTilesFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens an existing file to change its rows, leaving its journal mode as it is (a sealed file stays whole on its
+    /// own); null when it does not exist or is not a tile database.
+    /// </summary>
+    public static MbTilesFile? OpenChange(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+        try
+        {
+            db.Open();
+            var f = new MbTilesFile(db, path);
+            f.CountTiles();
+            return f;
+        }
+        catch (SqliteException)
+        {
+            db.Dispose();
+            return null;
+        }
+    }
+
     /// <summary>Opens (creating when needed) a file for writing, with its tables.</summary>
     public static MbTilesFile OpenWrite(string path)
     {
@@ -107,6 +129,38 @@ internal sealed class MbTilesFile : IDisposable
         return set;
     }
 
+    /// <summary>Every stored tile with its bytes, one row at a time (the bytes of one tile in memory at once).</summary>
+    public IEnumerable<(TileId Tile, byte[] Data)> EnumerateTiles()
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = "SELECT zoom_level, tile_column, tile_row, tile_data FROM tiles;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            yield return (TileId.FromTms(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), r.IsDBNull(3) ? [] : (byte[])r.GetValue(3));
+    }
+
+    /// <summary>Removes the given tiles (absent ones are ignored) in one transaction; returns how many were removed.</summary>
+    public int DeleteTiles(IEnumerable<TileId> tiles)
+    {
+        using var tx = _db.BeginTransaction();
+        using var cmd = _db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "DELETE FROM tiles WHERE zoom_level = $z AND tile_column = $x AND tile_row = $y;";
+        var z = cmd.Parameters.Add("$z", SqliteType.Integer);
+        var x = cmd.Parameters.Add("$x", SqliteType.Integer);
+        var y = cmd.Parameters.Add("$y", SqliteType.Integer);
+        int removed = 0;
+        foreach (var t in tiles)
+        {
+            z.Value = t.Z;
+            x.Value = t.X;
+            y.Value = t.TmsY;
+            removed += cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return removed;
+    }
+
     /// <summary>The stored bytes of a tile, or null.</summary>
     public byte[]? ReadTile(TileId tile)
     {
@@ -169,6 +223,14 @@ internal sealed class MbTilesFile : IDisposable
     {
         using var cmd = _db.CreateCommand();
         cmd.CommandText = "PRAGMA integrity_check;";
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    /// <summary>The first answer of <c>PRAGMA quick_check</c> ("ok" for a sound file); much faster than the full check.</summary>
+    public string QuickCheck()
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check;";
         return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
     }
 

@@ -4,6 +4,10 @@ namespace Wispwatch.Platform.Map;
 /// The offline store on the device: one folder per region under <see cref="RootFolder"/> (the region's name made safe
 /// for a path), one MBTiles file per tileset in it. What the store answers on the main thread comes from memory; the
 /// files are scanned once at start, then written by the download worker and read by the map's tile workers.
+/// <para>Opening checks every file: one that SQLite's quick check finds damaged (or that is no tile database) is deleted
+/// at once, and a worker then decodes every stored picture tile and drops those that fail (<see cref="IsChecking"/>
+/// while it runs). What was dropped is counted in the region's <see cref="OfflineRegionInfo.DamagedTiles"/>, so that the
+/// game downloads it again; a download resumes, fetching only the tiles a file lacks.</para>
 /// </summary>
 public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
 {
@@ -16,6 +20,8 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
     private float _progress = -1f;
     private bool _progressChanged;
     private OfflineDownloadFinished? _finished;
+    private readonly CancellationTokenSource _stopCheck = new();
+    private readonly Task _check;
 
     private sealed class Region(string name, string folder)
     {
@@ -23,6 +29,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
         public string Folder { get; } = folder;
         public Dictionary<string, int> Counts { get; } = new(StringComparer.Ordinal);
         public Dictionary<string, MbTilesFile?> Readers { get; } = new(StringComparer.Ordinal);
+        public int Damaged { get; set; }
         public int Total { get { int n = 0; foreach (var c in Counts.Values) n += c; return n; } }
     }
 
@@ -44,11 +51,125 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
             var region = new Region(name, dir);
             foreach (var file in Directory.EnumerateFiles(dir, "*.mbtiles"))
             {
-                using var f = MbTilesFile.OpenRead(file);
-                if (f == null) { _log.Warning($"Map: the offline file {file} cannot be read and is left out"); continue; }
-                region.Counts[Path.GetFileNameWithoutExtension(file)] = f.CountTiles();
+                int? count = SoundFileTileCount(file, out var problem);
+                if (count is { } n) { region.Counts[Path.GetFileNameWithoutExtension(file)] = n; continue; }
+                _log.Warning($"Map: the offline file {file} is damaged ({problem}); it was deleted and is downloaded again");
+                DeleteFile(file);
+                region.Damaged++;
             }
             _regions[name] = region;
+        }
+        _check = Task.Run(() => DropUndecodableTiles(_stopCheck.Token));
+    }
+
+    /// <inheritdoc />
+    public bool IsChecking => !_check.IsCompleted;
+
+    // The tile count of a file SQLite finds sound, or null with the reason.
+    private static int? SoundFileTileCount(string file, out string problem)
+    {
+        problem = "not a tile database";
+        try
+        {
+            using var f = MbTilesFile.OpenRead(file);
+            if (f == null) return null;
+            problem = f.QuickCheck();
+            return problem == "ok" ? f.CountTiles() : null;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static void DeleteFile(string file)
+    {
+        foreach (var part in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+        {
+            try { File.Delete(part); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    // On a worker: every picture tile that does not decode is removed from its file, so the next download fetches it.
+    private void DropUndecodableTiles(CancellationToken stop)
+    {
+        (Region Region, string Set)[] files;
+        lock (_gate) files = _regions.Values.SelectMany(r => r.Counts.Keys.Select(set => (r, set))).ToArray();
+        foreach (var (region, set) in files)
+        {
+            if (stop.IsCancellationRequested) return;
+            var kind = _settings.Find(set)?.Kind;
+            if (kind is not (MapTileKind.Raster or MapTileKind.TerrainRgb)) continue;
+            var path = RegionDownloader.FileFor(region.Folder, set);
+            try
+            {
+                var damaged = new List<TileId>();
+                using (var f = MbTilesFile.OpenRead(path))
+                {
+                    if (f == null) continue;
+                    foreach (var (tile, data) in f.EnumerateTiles())
+                    {
+                        if (stop.IsCancellationRequested) return;
+                        if (!Decodes(data)) damaged.Add(tile);
+                    }
+                }
+                if (damaged.Count == 0) continue;
+                int removed;
+                using (var f = MbTilesFile.OpenChange(path)) removed = f?.DeleteTiles(damaged) ?? 0;
+                lock (_gate)
+                {
+                    region.Counts[set] = Math.Max(0, region.Counts.GetValueOrDefault(set) - removed);
+                    region.Damaged += removed;
+                }
+                _log.Warning($"Map: {removed} tiles of \"{region.Name}\" ({set}) are damaged; they were dropped and are downloaded again");
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                _log.Warning($"Map: the offline file {path} could not be checked: {e.Message}");
+            }
+        }
+    }
+
+    private static bool Decodes(byte[] data)
+    {
+        try
+        {
+            PictureCodec.Decode(data);
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Drops a stored tile that the map found it cannot use (it does not decode), so the next download of its region
+    /// fetches it again. Thread-safe; meant for the map's tile workers.
+    /// </summary>
+    public void DropDamagedTile(string tilesetId, TileId tile)
+    {
+        Region[] regions;
+        lock (_gate) regions = _regions.Values.Where(r => r.Counts.GetValueOrDefault(tilesetId) > 0).ToArray();
+        foreach (var region in regions)
+        {
+            int removed;
+            try
+            {
+                using var f = MbTilesFile.OpenChange(RegionDownloader.FileFor(region.Folder, tilesetId));
+                removed = f?.DeleteTiles([tile]) ?? 0;
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException) { continue; }
+            if (removed == 0) continue;
+            lock (_gate)
+            {
+                region.Counts[tilesetId] = Math.Max(0, region.Counts.GetValueOrDefault(tilesetId) - removed);
+                region.Damaged += removed;
+            }
+            _log.Warning($"Map: the stored tile {tilesetId} {tile} of \"{region.Name}\" is damaged; it was dropped and is downloaded again");
         }
     }
 
@@ -66,7 +187,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
     /// <inheritdoc />
     public IReadOnlyList<OfflineRegionInfo> ListRegions()
     {
-        lock (_gate) return _regions.Values.Select(r => new OfflineRegionInfo(r.Name, r.Total)).ToList();
+        lock (_gate) return _regions.Values.Select(r => new OfflineRegionInfo(r.Name, r.Total, r.Damaged)).ToList();
     }
 
     /// <inheritdoc />
@@ -121,7 +242,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
     public OfflineDownloadStart StartDownload(OfflineRegionRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        if (string.IsNullOrWhiteSpace(request.Name)) return OfflineDownloadStart.Refused("A region needs a name.");
+        if (RegionFolderName.Problem(request.Name) is { } badName) return OfflineDownloadStart.Refused(badName);
         foreach (var id in request.Tilesets)
         {
             var set = _settings.Find(id);
@@ -129,8 +250,7 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
             if (!set.AllowsBulkDownload) return OfflineDownloadStart.Refused($"The tile source of \"{id}\" does not allow downloading regions for offline use.");
             if (!IsSafeFileName(id)) return OfflineDownloadStart.Refused($"The tileset name \"{id}\" cannot be used as a file name.");
         }
-        long perSet = WebMercator.TileCount(request.SouthWest, request.NorthEast, request.MinZoom, Math.Min(request.MaxZoom, 22));
-        long total = perSet * request.Tilesets.Distinct().Count();
+        long total = RegionDownloader.TileCount(request, _settings);
         if (total == 0) return OfflineDownloadStart.Refused("The region holds no tiles: frame an area on the map, choose the zoom levels and switch on at least one tile kind.");
         if (total > MaximumTiles) return OfflineDownloadStart.Refused($"The region holds {total} tiles, more than the {MaximumTiles} allowed for one download.");
         var tilesets = request.Tilesets.Distinct().ToArray();
@@ -167,11 +287,13 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
                 {
                     _finished = result;
                     _running = null;
+                    if (!result.Cancelled && result.FailedTiles == 0) region.Damaged = 0;
                 }
             });
             _running = new Running(req.Name, (int)total, cancel, task);
         }
         _log.Log($"Map: downloading the offline region \"{req.Name}\": {total} tiles of {string.Join(", ", tilesets)}");
+        foreach (var line in RegionDownloader.ZoomsLeftOut(req, _settings)) _log.Log($"Map: {line}");
         return OfflineDownloadStart.Started;
     }
 
@@ -284,6 +406,8 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        _stopCheck.Cancel();
+        try { _check.Wait(TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
         StopDownload();
         WaitForDownload(TimeSpan.FromSeconds(10));
         lock (_gate) foreach (var r in _regions.Values) CloseReaders(r);

@@ -6,7 +6,8 @@ namespace Wispwatch.Platform.Map;
 /// <summary>
 /// Downloads one region into its folder, one MBTiles file per tileset, on worker threads: every tile of the rectangle and
 /// levels that the file does not hold yet is fetched once (a failed fetch is tried again a few times), and written in
-/// batches. Used by the offline store and by the region builder; knows nothing of frames or screens.
+/// batches; stored tiles outside the rectangle and levels are removed. Each tileset is asked only for the levels it has
+/// (<see cref="ZoomsOf"/>), so a request above a tileset's deepest zoom stores what there is instead of failing. Used by the offline store and by the region builder; knows nothing of frames or screens.
 /// </summary>
 internal sealed class RegionDownloader
 {
@@ -28,6 +29,42 @@ internal sealed class RegionDownloader
     /// <summary>Called before a file is sealed at the end, so that readers of it can let go.</summary>
     public Action<string>? BeforeSeal { get; set; }
 
+    /// <summary>
+    /// The levels of <paramref name="request"/> that <paramref name="set"/> has tiles at (its own zoom range cuts the
+    /// request's), or null when it has none of them.
+    /// </summary>
+    public static (int Min, int Max)? ZoomsOf(OfflineRegionRequest request, MapTileset set)
+    {
+        int min = Math.Max(request.MinZoom, set.MinZoom), max = Math.Min(Math.Min(request.MaxZoom, set.MaxZoom), 22);
+        return max < min ? null : (min, max);
+    }
+
+    /// <summary>Tiles the request fetches, all its tilesets together, each within its own zoom range; unknown tilesets count 0.</summary>
+    public static long TileCount(OfflineRegionRequest request, MapSettings settings)
+    {
+        long total = 0;
+        foreach (var id in request.Tilesets.Distinct())
+            if (settings.Find(id) is { } set && ZoomsOf(request, set) is { } z)
+                total += WebMercator.TileCount(request.SouthWest, request.NorthEast, z.Min, z.Max);
+        return total;
+    }
+
+    /// <summary>One line per tileset whose zoom range cuts the request's, saying which levels are left out; empty when none is.</summary>
+    public static IReadOnlyList<string> ZoomsLeftOut(OfflineRegionRequest request, MapSettings settings)
+    {
+        var lines = new List<string>();
+        foreach (var id in request.Tilesets.Distinct())
+        {
+            if (settings.Find(id) is not { } set) continue;
+            var z = ZoomsOf(request, set);
+            if (z is { } k && k.Min == request.MinZoom && k.Max == request.MaxZoom) continue;
+            lines.Add(z is { } has
+                ? $"{id} has tiles at zooms {set.MinZoom}–{set.MaxZoom} only: its zooms {has.Min}–{has.Max} are stored"
+                : $"{id} has tiles at zooms {set.MinZoom}–{set.MaxZoom} only: none of {request.MinZoom}–{request.MaxZoom} is stored");
+        }
+        return lines;
+    }
+
     /// <summary>The file of a tileset in a region folder.</summary>
     public static string FileFor(string regionFolder, string tilesetId) => Path.Combine(regionFolder, tilesetId + ".mbtiles");
 
@@ -43,18 +80,23 @@ internal sealed class RegionDownloader
             {
                 var set = _settings.Find(id) ?? throw new InvalidOperationException($"the tileset \"{id}\" is not configured");
                 var file = MbTilesFile.OpenWrite(FileFor(regionFolder, id));
-                file.WriteMetadata(MbTilesMetadata.For(request, set));
+                file.WriteMetadata(MbTilesMetadata.For(ZoomsOf(request, set) is { } levels ? request with { MinZoom = levels.Min, MaxZoom = levels.Max } : request, set));
                 var have = file.StoredTiles();
                 var missing = new List<TileId>();
-                foreach (var r in WebMercator.TileRanges(request.SouthWest, request.NorthEast, request.MinZoom, request.MaxZoom))
+                var zooms = ZoomsOf(request, set);
+                var ranges = zooms is { } z ? WebMercator.TileRanges(request.SouthWest, request.NorthEast, z.Min, z.Max) : [];
+                foreach (var r in ranges)
                     for (int x = r.MinX; x <= r.MaxX; x++)
                         for (int y = r.MinY; y <= r.MaxY; y++)
                         {
                             total++;
                             var t = new TileId(r.Z, x, y);
-                            if (have.Contains(t)) handled++;
+                            if (have.Remove(t)) handled++;
                             else missing.Add(t);
                         }
+                // A region holds its own rectangle and levels only: tiles of an earlier, other framing under the same
+                // name go, the rest are kept and not fetched again.
+                if (have.Count > 0) file.DeleteTiles(have);
                 jobs.Add((set, file, missing));
             }
             Progress?.Invoke(handled, total);

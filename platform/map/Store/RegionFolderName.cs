@@ -9,6 +9,19 @@ namespace Wispwatch.Platform.Map;
 /// </summary>
 internal static class RegionFolderName
 {
+    /// <summary>Longest folder name the common file systems take, in bytes.</summary>
+    public const int MaxFolderNameBytes = 255;
+
+    /// <summary>Why <paramref name="name"/> cannot be a region's folder (blank, or too long once made safe), or null when it can.</summary>
+    public static string? Problem(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "A region needs a name.";
+        int length = Encoding.UTF8.GetByteCount(Encode(name));
+        return length > MaxFolderNameBytes
+            ? $"The region name is too long to be a folder: {name.Length} characters make a folder name of {length} bytes, and at most {MaxFolderNameBytes} are possible."
+            : null;
+    }
+
     public static string Encode(string name)
     {
         var sb = new StringBuilder(name.Length + 8);

@@ -286,6 +286,12 @@ internal sealed class TileSource : IDisposable
         }
         catch (InvalidDataException bad)
         {
+            if (fromStore && _store != null)
+            {
+                // A damaged copy on the device: drop it (the region's next download fetches it again) and ask the network.
+                _store.DropDamagedTile(_set.Id, e.Id);
+                if (_store.ReadTile(_set.Id, e.Id) == null) return await Load(e, revalidation, ct).ConfigureAwait(false);
+            }
             return new Completion(e, Outcome.Undecodable, null, 0, 0, null, null, null, fromStore, bad.Message, revalidation);
         }
     }

@@ -124,8 +124,8 @@ public sealed class HuntFixture : IDisposable
             ScreenWidth = options?.ScreenWidth ?? 540, ScreenHeight = options?.ScreenHeight ?? 960,
             DataFolder = options?.DataFolder,
         });
-        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
         CameraPermission._isAuthorized = arOn ? PermissionStates.AUTHORIZED : PermissionStates.NOT_AUTHORIZED;
         if (!arOn) host.SettingsStore.SetInt("DisableAR", 1);
         if (!freshInstall) host.SettingsStore.SetInt("IntroPlayed", 1);

@@ -77,6 +77,43 @@ public sealed class LocationTickTests : IDisposable
         Assert.Same(Area("alpha"), LocationHandle.currentArea);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_city_stored_the_map_counts_as_loaded_at_once_whatever_the_network_does(bool online)
+    {
+        var data = Support.TestFolders.Fresh();
+        try
+        {
+            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), LoadMap.RegionName, LoadMap.CompleteTileCount);
+            using var host = _hunt.Open(east: 40, north: 50, options: new HeadlessOptions { DataFolder = data },
+                before: h => h.Phone.Network.IsOnline = online);
+            // The store checks its tiles on a worker when it opens, which a busy machine makes slow in frames; what the
+            // map does with the stored city is counted from the end of that check.
+            Assert.True(SpinWait.SpinUntil(() => !MapService.Of(host)!.OfflineStore.IsChecking, TimeSpan.FromSeconds(30)), "the store's check did not end");
+            host.RunUntil(() => LocationHandle.instance!.mapLoaded && !host.IsVisible("LoadingCanvas"), 1.0, "the map drawn from the store");
+            host.RunFor(LocationHandle.LoadTimeOut);
+            Assert.False(host.IsVisible("PoorConnection"));
+            Assert.True(LocationHandle.instance!.firstZoomed);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_stored_region_too_small_to_be_the_city_leaves_the_poor_connection_notice_as_it_was()
+    {
+        var data = Support.TestFolders.Fresh();
+        try
+        {
+            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), LoadMap.RegionName, LoadMap.CompleteTileCount - 1);
+            using var host = _hunt.Open(east: 40, north: 50, options: new HeadlessOptions { DataFolder = data }, before: h => h.Phone.Network.IsOnline = false);
+            host.RunFor(5.1);
+            Assert.True(host.IsVisible("PoorConnection"));
+            Assert.False(LocationHandle.instance!.mapLoaded);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+
     [Fact]
     public void After_a_pause_and_resume_inside_an_area_the_area_is_gone_for_at_most_one_tick_and_then_found_again()
     {

@@ -56,6 +56,23 @@ public sealed class MarkerPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_hidden_for_a_claimed_area_comes_back_for_the_next_area_tapped()
+    {
+        using var host = Ready(h =>
+        {
+            h.SettingsStore.SetInt("alphaComplete", 1);
+            h.SettingsStore.SetInt("alphaClaimed", 1);
+        });
+        host.Tap(Card("HuntMarker alpha"));
+        Assert.False(host.IsVisible("MarkerClickPanel/TapText"));
+        host.Tap("CloseButton");
+        host.Tap(Card("HuntMarker beta"));
+        Assert.Equal("Beta Lane", host.TextOf("MarkerClickPanel/LocationText"));
+        Assert.True(host.IsVisible("MarkerClickPanel/TapText"));
+        Assert.Equal("Catch its spirit to unlock a sponsor's offer and enter the prize draw.", host.TextOf("MarkerClickPanel/TapText"));
+    }
+
+    [Fact]
     public void A_business_with_a_link_shows_its_logo_and_text_and_the_panel_opens_its_site()
     {
         using var host = Ready();

@@ -53,17 +53,18 @@ public sealed class QrReaderScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_is_the_rear_one_at_half_the_screen_and_the_picture_fills_the_screen()
+    public void The_camera_is_the_rear_one_in_the_screens_shape_and_the_picture_fills_the_screen()
     {
         using var host = OpenScanner(QrPictures.Code("nothing"), options: new HeadlessOptions { ScreenWidth = 1080, ScreenHeight = 2400 });
         host.RunFor(0.2);
 
         var camera = Assert.Single(host.Phone.Cameras.OpenPictures);
         Assert.Equal("back (wide-angle)", camera.DeviceName);
-        Assert.Equal((540, 1200), (camera.Width, camera.Height));
+        // Half the screen asked for; the camera films that shape at its own resolution.
+        Assert.Equal((576, 1280), (camera.Width, camera.Height));
         Assert.True(Scanner(host).camAlgined);
         Assert.Same(camera.Texture, host.Component<RawImage>("LAR_BackgroundCamera/UI_Background/Background").Texture);
-        Assert.Equal(540f / 1200f, host.Component<AspectRatioFitter>("Background").AspectRatio);
+        Assert.Equal(576f / 1280f, host.Component<AspectRatioFitter>("Background").AspectRatio);
     }
 
     public static TheoryData<bool[], int?, bool> CameraLists => new()

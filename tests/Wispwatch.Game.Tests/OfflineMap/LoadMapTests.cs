@@ -11,6 +11,8 @@ public class LoadMapTests
         using var f = new OfflineToolFixture(folder => { if (stored > 0) OfflineToolFixture.StoreRegion(folder, "Quillmoor", stored); });
         Assert.Equal(stored, f.Store.GetTileCount("Quillmoor"));
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
+        f.WaitFor(() => !f.Store.IsChecking, "the store's check");
+        f.Host.Step();
         if (!downloads)
         {
             Assert.False(f.Store.IsDownloading);
@@ -23,7 +25,7 @@ public class LoadMapTests
         Assert.Equal(204, f.Store.CurrentDownloadInitialTileCount);
         f.WaitFor(() => !f.Store.IsDownloading, "the download");
         f.Host.Step();
-        // The made-up tiles went with the deleted region: the region holds exactly the city's tiles.
+        // The made-up tiles lie outside the city's rectangle and went: the region holds exactly the city's tiles.
         Assert.Equal(204, f.Store.GetTileCount("Quillmoor"));
         Assert.Equal(204, f.Server.Requests.Count);
     }
@@ -34,7 +36,8 @@ public class LoadMapTests
         using var f = new OfflineToolFixture();
         f.Server.DelayMilliseconds = 50;
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
-        Assert.True(f.Store.IsDownloading);
+        // The store checks its files on a worker before the download starts.
+        f.WaitFor(() => f.Store.IsDownloading, "the download to start");
         f.WaitFor(() => f.Server.Requests.Count >= 10, "some tiles");
         f.Host.Open(OfflineToolFixture.LoadMapScreen);
         f.Server.DelayMilliseconds = 0;
@@ -42,5 +45,34 @@ public class LoadMapTests
         f.Host.Step();
         Assert.Equal(204, f.Store.GetTileCount("Quillmoor"));
         Assert.All(f.Server.Hits.Values, n => Assert.Equal(1, n));
+    }
+
+    [Fact]
+    public void A_region_download_stopped_half_way_resumes_at_the_next_start_keeping_the_tiles_stored()
+    {
+        string folder;
+        int kept;
+        using (var first = new OfflineToolFixture())
+        {
+            folder = first.Folder;
+            // Slow enough that the download is far from done when it is stopped, even on a busy machine.
+            first.Server.DelayMilliseconds = 100;
+            first.Host.Open(OfflineToolFixture.LoadMapScreen);
+            first.WaitFor(() => first.Store.GetTileCount("Quillmoor") >= 20, "some tiles stored");
+            first.Store.StopDownload();
+            first.WaitFor(() => !first.Store.IsDownloading, "the stop");
+            kept = first.Store.GetTileCount("Quillmoor");
+            Assert.InRange(kept, 20, 203);
+            first.KeepFolder = true;
+        }
+
+        using var again = new OfflineToolFixture(folder);
+        Assert.Equal(kept, again.Store.GetTileCount("Quillmoor"));
+        again.Host.Open(OfflineToolFixture.LoadMapScreen);
+        again.WaitFor(() => again.Store.IsDownloading, "the resumed download");
+        again.WaitFor(() => !again.Store.IsDownloading, "the download");
+        again.Host.Step();
+        Assert.Equal(204, again.Store.GetTileCount("Quillmoor"));
+        Assert.Equal(204 - kept, again.Server.Requests.Count);
     }
 }

@@ -11,9 +11,14 @@ public sealed class OfflineToolFixture : IDisposable
 {
     public const string LoadMapScreen = "LoadMapOnly";
 
-    public OfflineToolFixture(Action<string>? prepareStore = null)
+    public OfflineToolFixture(Action<string>? prepareStore = null) : this(TestFolders.Fresh(), prepareStore)
     {
-        Folder = TestFolders.Fresh();
+    }
+
+    /// <summary>A fixture over the data folder of an earlier one (see <see cref="KeepFolder"/>), as a restarted game.</summary>
+    public OfflineToolFixture(string folder, Action<string>? prepareStore = null)
+    {
+        Folder = folder;
         prepareStore?.Invoke(Path.Combine(Folder, "maps"));
         Server = new LoopbackTileServer();
         var screens = OfflineMapToolLayout.Register(new ScreenRegistry())
@@ -24,6 +29,9 @@ public sealed class OfflineToolFixture : IDisposable
     }
 
     public string Folder { get; }
+
+    /// <summary>Leaves the data folder in place at dispose, for a fixture that plays the next start.</summary>
+    public bool KeepFolder { get; set; }
     public LoopbackTileServer Server { get; }
     public HeadlessHost Host { get; }
     public TileMapService Service { get; }
@@ -43,12 +51,16 @@ public sealed class OfflineToolFixture : IDisposable
         }
     }
 
-    /// <summary>Writes a region of <paramref name="tiles"/> made-up tiles straight into the store's folder.</summary>
+    /// <summary>
+    /// Writes a region of <paramref name="tiles"/> made-up tiles (sound pictures, outside the city's rectangle) straight
+    /// into the store's folder.
+    /// </summary>
     public static void StoreRegion(string storeFolder, string name, int tiles)
     {
         var file = MbTilesFile.OpenWrite(Path.Combine(storeFolder, name, "wispwatch.mbtiles"));
         file.BeginBatch();
-        for (int i = 0; i < tiles; i++) file.WriteTile(new TileId(16, 32000 + i, 21000), [1, 2, 3]);
+        var picture = PictureCodec.EncodePng(2, 2, new byte[16]);
+        for (int i = 0; i < tiles; i++) file.WriteTile(new TileId(16, 32000 + i, 21000), picture);
         file.Seal();
         file.Dispose();
     }
@@ -58,6 +70,6 @@ public sealed class OfflineToolFixture : IDisposable
         Service.Dispose();
         Host.Dispose();
         Server.Dispose();
-        try { Directory.Delete(Folder, true); } catch (IOException) { }
+        if (!KeepFolder) try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

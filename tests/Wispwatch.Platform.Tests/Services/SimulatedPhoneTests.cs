@@ -152,10 +152,10 @@ public class SimulatedPhoneTests
         Assert.Equal(16, cam.Width); // no permission: nothing delivered
         phone.Permissions.Set(SimulatedCameraService.Permission, true);
         phone.Advance(0.1);
-        Assert.Equal((270, 480), (cam.Width, cam.Height));
+        Assert.Equal((720, 1280), (cam.Width, cam.Height)); // half a phone screen asked for, the sensor's own mode delivered
         Assert.Equal(1, cam.FrameCount);
         var px = cam.GetPixels32();
-        Assert.Equal(270 * 480 * 4, px.Length);
+        Assert.Equal(720 * 1280 * 4, px.Length);
         Assert.Equal(255, px[3]);
         Assert.Throws<ArgumentException>(() => phone.Cameras.Open("periscope", 10, 10));
     }
@@ -228,9 +228,15 @@ public class SimulatedPhoneTests
     public void Pixels_come_bottom_row_first_with_the_reported_turn_and_mirroring()
     {
         var phone = PhoneWithCamera();
-        // Top half red, bottom half blue.
-        var picture = new Texture(1, 2, [255, 0, 0, 255, 0, 0, 255, 255]);
-        phone.Cameras.Source = new StillPictureSource(picture);
+        // Top half red, bottom half blue, in the picture's own shape (1920 × 16) so that it fills it.
+        var picture = new Texture(240, 2);
+        for (int x = 0; x < 240; x++)
+        {
+            picture.Pixels[x * 4] = 255;
+            picture.Pixels[(240 + x) * 4 + 2] = 255;
+            picture.Pixels[x * 4 + 3] = picture.Pixels[(240 + x) * 4 + 3] = 255;
+        }
+        phone.Cameras.Source = new StillPictureSource(picture, 1f);
         phone.Cameras.RotationAngle = 90;
         phone.Cameras.VerticallyMirrored = true;
         var cam = phone.Cameras.Open("back (telephoto)", 4000, 10);
@@ -286,6 +292,37 @@ public class SimulatedPhoneTests
         Assert.True(GeoSteps.DistanceMetres(reading.Latitude, reading.Longitude, phone.Latitude, phone.Longitude) > 0.5, "the noise did not move the reading");
         Assert.Equal((phone.Latitude, phone.Longitude), (recorder.Last.Latitude, recorder.Last.Longitude));
         Assert.Equal(1.7f, recorder.Last.HeightMetres);
+    }
+
+    [Theory]
+    [InlineData(270, 480, 720, 1280)]    // a small request gets the sensor's smallest mode, cut to its shape
+    [InlineData(540, 1200, 576, 1280)]   // a taller shape: the sensor's long side, a narrower cut
+    [InlineData(540, 540, 720, 720)]     // a square: the mode's short side both ways
+    [InlineData(1080, 1920, 1080, 1920)] // more than the mode: the camera films at the size asked for
+    [InlineData(4000, 10, 1920, 16)]     // beyond the camera: each side clamped
+    public void A_camera_films_at_least_at_its_sensors_own_size_in_the_shape_asked_for(int width, int height, int expectedWidth, int expectedHeight)
+    {
+        var phone = PhoneWithCamera();
+        var cam = phone.Cameras.Open("back (wide-angle)", width, height); // smallest mode 1280 × 720
+        cam.Play();
+        phone.Advance(1 / 60.0);
+        Assert.Equal((expectedWidth, expectedHeight), (cam.Width, cam.Height));
+    }
+
+    [Fact]
+    public void A_new_source_is_filmed_at_the_next_frame_whatever_the_cameras_rate()
+    {
+        var phone = PhoneWithCamera();
+        var cam = phone.Cameras.Open("back (wide-angle)", 64, 48, 10);
+        cam.Play();
+        phone.Advance(1 / 60.0);
+        int frames = cam.FrameCount;
+        phone.Cameras.Source = new StillPictureSource(new Texture(1, 1, [9, 8, 7, 255]));
+        phone.Advance(1 / 60.0);
+        Assert.Equal(frames + 1, cam.FrameCount);
+        Assert.Equal((9, 8, 7, 255), cam.Texture.GetPixel(cam.Width / 2, cam.Height / 2));
+        phone.Advance(1 / 60.0);
+        Assert.Equal(frames + 1, cam.FrameCount); // then the rate holds again
     }
 
     [Theory]
