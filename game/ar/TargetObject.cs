@@ -25,6 +25,9 @@ public class TargetObject : Component
     // The countdown's texts, made once: the status line is set every frame while the spirit is counted.
     private static readonly string[] Countdown = [FoundText + "0", FoundText + "1", FoundText + "2", FoundText + "3"];
 
+    /// <summary>How far a caught spirit is lifted off its anchor, in the anchor's units (0.048 m at its scale of 0.8).</summary>
+    private const float InBottleLift = 0.06f;
+
     /// <summary>The uniform scale a restrained spirit shrinks to.</summary>
     private const float RestrainedScale = 0.17f;
 
@@ -113,6 +116,7 @@ public class TargetObject : Component
         ResetText(false);
         int w = Host.ScreenWidth, h = Host.ScreenHeight;
         centreScreen = new Vector3(w / 2, h - w / 2, 1);
+        if (bottlePosition is { Children.Count: > 1 } bottle) _corkSeat = bottle.Children[1].Transform.LocalPosition;
     }
 
     private string CaptionOf(string clip)
@@ -180,7 +184,7 @@ public class TargetObject : Component
             switch (Spirit.status)
             {
                 case ARPointStatus.Static:
-                    FaceCamera(Transform, camera);
+                    Transform.Rotation = FacingCamera(SeenAt, camera);
                     Search(camera, screen, dt);
                     break;
                 case ARPointStatus.Moving:
@@ -191,6 +195,8 @@ public class TargetObject : Component
                 case ARPointStatus.Capturing: Bottling(camera, dt); break;
                 case ARPointStatus.Captured: Captured(camera, dt); break;
             }
+            // After the handler has turned the spirit, so the model is drawn where it is put.
+            if (Spirit.status is ARPointStatus.Static or ARPointStatus.Moving) KeepReadable();
             if (Spirit.status != ARPointStatus.Captured && Animation is { isVisible: true } && sound is { Enabled: true })
             {
                 nextSound -= dt;
@@ -248,6 +254,31 @@ public class TargetObject : Component
     }
 
     private static void FaceCamera(Transform transform, Camera camera) => transform.Rotation = FacingCamera(transform.Position, camera);
+
+    /// <summary>The nearest the spirit's model is drawn to the player, metres: all of it fits the view from there.</summary>
+    public const float NearestShown = 3f;
+
+    // Which way the model is pushed out when the spirit stands on the player: the last way it was seen.
+    private Vector2 _awayFromPlayer = Vector2.UnitX;
+
+    /// <summary>Where the player sees the spirit: its model's place.</summary>
+    private Vector3 SeenAt => targetModel != null && targetModel.Parent == SceneObject ? targetModel.Transform.Position : Transform.Position;
+
+    /// <summary>
+    /// A spirit nearer than <see cref="NearestShown"/> (horizontally) is drawn at that distance in its own direction from
+    /// the player, so standing on it still shows it whole rather than filling the view with its glow from inside. Only the
+    /// model moves: the spirit's place, and every distance the capture measures from it, stay as they are.
+    /// </summary>
+    private void KeepReadable()
+    {
+        if (targetModel == null || targetModel.Parent != SceneObject) return;
+        var p = Transform.Position;
+        var flat = new Vector2(p.X, p.Z);
+        float r = flat.Length();
+        if (r > 1e-3f) _awayFromPlayer = flat / r;
+        var seen = r >= NearestShown ? p : new Vector3(_awayFromPlayer.X * NearestShown, p.Y, _awayFromPlayer.Y * NearestShown);
+        if (targetModel.Transform.Position != seen) targetModel.Transform.Position = seen;
+    }
 
     private void MoveAlongPath(float dt)
     {
@@ -355,11 +386,12 @@ public class TargetObject : Component
 
     private void StartRestraint(Camera camera)
     {
-        distanceWhenRestrained = Vector3.Distance(Transform.Position, CentrePoint(camera));
+        var seenAt = SeenAt;
+        distanceWhenRestrained = Vector3.Distance(seenAt, CentrePoint(camera));
         SetStatus(RestrainingText);
         var anchor = staticPosition!;
         anchor.SetActive(true);
-        anchor.Transform.Position = Transform.Position;
+        anchor.Transform.Position = seenAt;
         anchor.Transform.Rotation = Transform.Rotation;
         targetModel!.SetParent(anchor);
         targetModel.Transform.LocalPosition = Vector3.Zero;
@@ -475,7 +507,7 @@ public class TargetObject : Component
             if (cork != null)
             {
                 cork.SetActive(true);
-                cork.Transform.Position = new Vector3(bottle.X, bottle.Y + 0.13f * h + 0.6f * (u + 0.95f), bottle.Z);
+                cork.Transform.Position = new Vector3(bottle.X, bottle.Y + CorkSeatHeight() + 0.6f * (u + 0.95f) - 0.03f, bottle.Z);
             }
             u = -u;
         }
@@ -487,11 +519,29 @@ public class TargetObject : Component
         Caught(camera);
     }
 
+    /// <summary>
+    /// Height above the bottle's foot, in metres, where its cork sits in its mouth: where the bottle's model has it. The
+    /// cork comes down over 0.54 m onto that seat, so a closed bottle has its cork in, whatever the bottle's size.
+    /// </summary>
+    private float CorkSeatHeight()
+    {
+        var bottle = bottlePosition!.Transform;
+        return (bottle.TransformPoint(_corkSeat) - bottle.Position).Y;
+    }
+
+    private Vector3 _corkSeat;
+
     private void Caught(Camera camera)
     {
         var area = currentArea!;
         backButton?.SetActive(false);
-        if (targetModel != null) targetModel.Transform.LocalScale = new Vector3(0.15f);
+        if (targetModel != null)
+        {
+            targetModel.Transform.LocalScale = new Vector3(0.15f);
+            // Standing on the anchor the spirit's tail would hang below the bottle, which is put 0.025 m above it: it sits
+            // on the bottle's floor instead.
+            targetModel.Transform.LocalPosition = new Vector3(0, InBottleLift, 0);
+        }
         staticPosition!.Transform.LocalScale = new Vector3(0.8f);
         Spirit.status = ARPointStatus.Captured;
         LocativeGPS.Instance?.stop();

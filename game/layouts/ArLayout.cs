@@ -13,6 +13,9 @@ public static class ArLayout
 {
     public const string ScreenName = "Ar";
 
+    /// <summary>The bottle's uniform scale: the shipped model is about 0.5 m tall, this one about 0.3 m with its cork.</summary>
+    public const float BottleScale = 0.55f;
+
     /// <summary>The safety warning shown for the first seconds.</summary>
     public const string SafetyText = "Look up from your phone as you walk: watch for traffic, kerbs and other people.";
 
@@ -91,7 +94,7 @@ public static class ArLayout
         Words(FromTop(Node(cameraOff, "CameraOffText"), 560, 300), CameraOffNotice.Text, NightStyle.BodySize, NightStyle.Moon);
         canvasObject.AddComponent<CameraOffNotice>().notice = cameraOff;
 
-        var finished = FinishedPanel(canvasObject);
+        var finished = FinishedPanel(info);
         // Over the completion view, which it leads away from once the capture is over.
         var back = MakeButton(canvasObject, "BackButton", "Back to the Map", Kind.Secondary, null);
         FromBottom(back.SceneObject, 60, NightStyle.ButtonWidth, NightStyle.ButtonHeight);
@@ -185,6 +188,8 @@ public static class ArLayout
             body.AddComponent<MeshRenderer>();
             bottle.CreateChild("Cork");
         }
+        // A bottle a player could hold: small enough that the whole of it, with the spirit inside, fits the completion view.
+        bottle.Transform.LocalScale = new Vector3(BottleScale);
         bottle.AddComponent<LocativeTarget>().staticPosition = true;
         if (bottle.Children.Count > 1) bottle.Children[1].SetActive(false);
         bottle.SetActive(false);
@@ -229,15 +234,11 @@ public static class ArLayout
         holder.AddComponent<RenderOcclusions>().occlusionMaterial = new Material("Occlusion") { DepthOnly = true, DoubleSided = true };
     }
 
-    private static SceneObject FinishedPanel(SceneObject canvas)
+    /// <summary>The completion view over the info panel, as tall as it on every screen; the back button stands out on it.</summary>
+    private static SceneObject FinishedPanel(SceneObject info)
     {
-        var panel = Node(canvas, "FinishedPanel", active: false);
-        var rect = Rect(panel);
-        rect.AnchorMin = new Vector2(0, 0);
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.SizeDelta = new Vector2(0, NightStyle.ReferenceHeight - NightStyle.ReferenceWidth);
-        Fill(panel, NightStyle.PanelRaised);
+        var panel = Stretch(Node(info, "FinishedPanel", active: false));
+        Fill(panel, NightStyle.Panel);
         Words(FromTop(Node(panel, "finishedText"), 40, 130, 40), "", NightStyle.HeadingSize - 16, NightStyle.Lantern, bold: true);
         var offer = Words(FromTop(Node(panel, "OfferText"), 190, 330, 60), "", NightStyle.BodySize - 4, NightStyle.Moon);
         if (LocationHandle.currentArea?.offerText is { } text)

@@ -9,7 +9,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// phone at the bottle on the ground and bottles it; back on the map the area shows completed, and so it does in the
 /// progress list. Screenshots of each step are kept under .out/screenshots (ar-capture-*).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class ArCaptureTests
 {
     // Where the tester's jump puts the tester in Market Square: the middle of the area, which its spirit circles.
@@ -25,14 +24,13 @@ public class ArCaptureTests
 
         """;
 
-    [WindowFact]
-    public void A_tester_catches_the_spirit_in_the_camera_view_of_the_city_and_the_area_shows_completed()
+    // The catch from the safety warning to the completion view, with screenshots and dumps of each step; then back to
+    // the map and the progress list.
+    private static string CatchScenario()
     {
-        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-").FullName, "settings.json");
-        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
         // The spirit walks on while it is counted: the player keeps turning towards it, twice a second.
         var keepLooking = string.Concat(Enumerable.Repeat("look-at Target\nwait 0.5\n", 8));
-        var scenario = TesterInMarketSquare + $"""
+        return TesterInMarketSquare + $"""
             wait 0.5
             screenshot safety
             wait 5.5
@@ -59,6 +57,9 @@ public class ArCaptureTests
             screenshot caught
             dump caught
             wait-for BackButton 6
+            wait 0.3
+            screenshot ending
+            dump ending
             tap BackButton
             wait 1.5
             screenshot map
@@ -71,10 +72,24 @@ public class ArCaptureTests
             dump progress
             quit
             """;
+    }
+
+    private static string SettingsFile(string name)
+    {
+        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory($"wispwatch-e2e-{name}-").FullName, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }""");
+        return settingsFile;
+    }
+
+    [WindowFact]
+    public void A_tester_catches_the_spirit_in_the_camera_view_of_the_city_and_the_area_shows_completed()
+    {
+        var settingsFile = SettingsFile("ar");
+        var scenario = CatchScenario();
 
         using var run = AppRun.Start(scenario, 180, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
         Assert.True(run.ExitCode == 0, run.Output);
-        run.Keep("ar-capture", "safety", "street", "in-view", "restrained", "aim", "caught", "map", "progress");
+        run.Keep("ar-capture", "safety", "street", "in-view", "restrained", "aim", "caught", "ending", "map", "progress");
 
         using (var street = run.Dump("street"))
         {
@@ -93,15 +108,34 @@ public class ArCaptureTests
         var inViewPicture = run.Picture("in-view");
         Assert.True(PixelProbe.Share(inViewPicture, (0.4, 0.2, 0.2, 0.15), (250, 220, 90), 70) > 0.05, "no glowing spirit in the middle of the view");
 
+        using (var inView = run.Dump("in-view"))
+        {
+            // The halo over its head is lit with its glow.
+            Assert.Contains("hideHalo", ComponentsOf(inView, "Wisp1"));
+            Assert.Contains("Glow", ComponentsOf(inView, "Halo"));
+            Assert.Contains("Glow", ComponentsOf(inView, "Glow"));
+        }
         using (var restrained = run.Dump("restrained"))
+        {
             Assert.Equal("The spirit is restrained point your phone at the bottle on the ground to capture it.", DumpQuery.TextOf(restrained.RootElement, "StatusText"));
+            // Held in front of the phone, the spirit cries out: its own voice started as the restraint ended.
+            var voice = SpiritVoice(restrained);
+            Assert.True(voice.GetProperty("playing").GetBoolean() && voice.GetProperty("time").GetDouble() < 0.8, voice.ToString());
+            Assert.True(voice.GetProperty("playCount").GetInt32() >= 1);
+        }
 
         using (var caught = run.Dump("caught"))
         {
+            // And again once it is in the bottle.
+            var voice = SpiritVoice(caught);
+            Assert.True(voice.GetProperty("playing").GetBoolean() && voice.GetProperty("time").GetDouble() < 0.8, voice.ToString());
+            Assert.True(voice.GetProperty("playCount").GetInt32() >= 2);
             Assert.True(Shown(caught, "FinishedPanel"));
             Assert.Equal("Well Done! You caught the Lantern Wisp.", DumpQuery.TextOf(caught.RootElement, "finishedText"));
             Assert.Equal(1, caught.RootElement.GetProperty("settings").GetProperty("marketsquareComplete").GetInt32());
         }
+        AssertTheWholeBottleIsFramed(run.Picture("ending"));
+
         using (var map = run.Dump("map"))
         {
             Assert.Equal("Main", map.RootElement.GetProperty("screen").GetString());
@@ -177,6 +211,47 @@ public class ArCaptureTests
         var picture = run.Picture("street");
         Assert.True(PixelProbe.Variety(picture, (0, 0.15, 1, 0.2)) > 12, "no city in the camera view");
     }
+
+    [WindowFact]
+    public void On_a_tall_phone_the_catch_ends_with_the_whole_bottle_in_view_and_the_way_back_a_button()
+    {
+        using var run = AppRun.Start(CatchScenario(), 180, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", SettingsFile("ar-tall-end"),
+            "--Window:Width", "1080", "--Window:Height", "2400");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("ar-capture-tall", "caught", "ending");
+        using var ending = run.Dump("ending");
+        Assert.Equal(1080, ending.RootElement.GetProperty("screenWidth").GetInt32());
+        Assert.True(Shown(ending, "BackButton"));
+        // The completion view fills all the screen below the view square.
+        var finished = DumpQuery.RectOf(DumpQuery.Find(ending.RootElement, "FinishedPanel")!.Value);
+        Assert.Equal(2400 - 1080, finished[3], 2.0);
+        AssertTheWholeBottleIsFramed(run.Picture("ending"));
+    }
+
+    /// <summary>
+    /// The completion view's square (the top W × W of the screen, cleared to white) holds the whole bottle, clear of
+    /// every edge, with the spirit's dark eyes inside it.
+    /// </summary>
+    private static void AssertTheWholeBottleIsFramed(Wispwatch.Platform.Texture picture)
+    {
+        int w = picture.Width;
+        var bounds = PixelProbe.Bounds(picture, (0, 0, w, w), (255, 255, 255));
+        Assert.True(bounds is { } b && b.Top > 0.03 * w && b.Bottom < 0.97 * w && b.Left > 0.03 * w && b.Right < 0.97 * w,
+            $"the bottle is not whole in the view: it takes {bounds} of the {w} × {w} square");
+        var (left, top, right, bottom) = bounds!.Value;
+        Assert.True(bottom - top > 0.3 * w, $"the bottle is too small to see: {bounds}");
+        // The middle third, between the cork and the label: the glass is pale there, the spirit's eyes dark behind it.
+        int eyes = PixelProbe.DarkerThan(picture, (left, top + (bottom - top) / 3, right - left, (bottom - top) / 3), 300);
+        Assert.True(eyes > w * w / 20000, $"no spirit to be seen in the bottle ({eyes} dark pixels)");
+    }
+
+    private static JsonElement SpiritVoice(JsonDocument dump) =>
+        dump.RootElement.GetProperty("audio").EnumerateArray()
+            .Single(a => a.GetProperty("path").GetString()!.StartsWith("StaticPosition/", StringComparison.Ordinal));
+
+    private static List<string> ComponentsOf(JsonDocument dump, string name) =>
+        DumpQuery.Find(dump.RootElement, name) is { } o && o.TryGetProperty("components", out var list)
+            ? list.EnumerateArray().Select(c => c.GetString()!).ToList() : [];
 
     private static bool Shown(JsonDocument dump, string name) =>
         DumpQuery.Find(dump.RootElement, name) is { } o && o.GetProperty("shown").GetBoolean();

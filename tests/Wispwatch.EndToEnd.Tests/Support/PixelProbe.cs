@@ -35,4 +35,34 @@ public static class PixelProbe
             }
         return seen.Count;
     }
+
+    /// <summary>
+    /// The smallest rectangle (pixels: left, top, right, bottom, y from the top) of the region's pixels that are further
+    /// than <paramref name="tolerance"/> from <paramref name="background"/>; null when there is none.
+    /// </summary>
+    public static (int Left, int Top, int Right, int Bottom)? Bounds(Texture picture, (int X, int Y, int W, int H) region, (int R, int G, int B) background, int tolerance = 24)
+    {
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = region.Y; y < Math.Min(picture.Height, region.Y + region.H); y++)
+            for (int x = region.X; x < Math.Min(picture.Width, region.X + region.W); x++)
+            {
+                var (r, g, b, _) = picture.GetPixel(x, y);
+                if (Math.Abs(r - background.R) <= tolerance && Math.Abs(g - background.G) <= tolerance && Math.Abs(b - background.B) <= tolerance) continue;
+                left = Math.Min(left, x); right = Math.Max(right, x); top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+            }
+        return right < 0 ? null : (left, top, right, bottom);
+    }
+
+    /// <summary>How many of the region's pixels (pixels, y from the top) are darker than <paramref name="brightness"/> (the sum of the three channels).</summary>
+    public static int DarkerThan(Texture picture, (int X, int Y, int W, int H) region, int brightness)
+    {
+        int count = 0;
+        for (int y = region.Y; y < Math.Min(picture.Height, region.Y + region.H); y++)
+            for (int x = region.X; x < Math.Min(picture.Width, region.X + region.W); x++)
+            {
+                var (r, g, b, _) = picture.GetPixel(x, y);
+                if (r + g + b < brightness) count++;
+            }
+        return count;
+    }
 }

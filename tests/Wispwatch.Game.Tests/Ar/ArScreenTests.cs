@@ -98,7 +98,7 @@ public sealed class ArScreenTests : IDisposable
         var camera = LocativeGPS.Instance!.cam!;
         Assert.False(host.IsVisible("CameraOffPanel"));
 
-        host.Phone.Permissions.Set("android.permission.CAMERA", false);
+        host.Phone.Permissions.Set(PermissionNames.Camera, false);
         host.Step(2);
         Assert.True(host.IsVisible("CameraOffPanel"));
         Assert.Equal(CameraOffNotice.Title, host.TextOf("CameraOffPanel/CameraOffTitle"));
@@ -106,7 +106,7 @@ public sealed class ArScreenTests : IDisposable
         Assert.False(camera.IsPlaying);
         Assert.Empty(host.Phone.Cameras.OpenPictures);
 
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
         host.Step(2);
         Assert.False(host.IsVisible("CameraOffPanel"));
         Assert.True(camera.IsPlaying);
@@ -228,6 +228,30 @@ public sealed class ArScreenTests : IDisposable
         host.Tap("BackButton");
         host.Step();
         Assert.Equal(ArHosts.MapStandIn, host.Screen.Name);
+    }
+
+    [Fact]
+    public void A_player_standing_on_the_spirit_sees_it_whole_a_few_metres_off_and_can_still_catch_it()
+    {
+        var host = Open(ArHosts.OneArea(0, 0), stand: (0, 0));
+        var capture = ArHosts.Capture(host);
+        var spirit = ArHosts.Area.arPoint!;
+        ArHosts.PastTheWarning(host);
+        // Away from the place the warning held it at, back on its own (looking up, so it is not counted meanwhile).
+        host.Phone.Attitude = new PhoneAttitude(0, 180, 0);
+        host.RunFor(5);
+
+        // The spirit's place is the player's own; its model stands out at arm's length of the view.
+        var place = host.Get("Target").Transform.Position;
+        Assert.True(new Vector2(place.X, place.Z).Length() < 0.1f, $"the spirit's place moved to {place}");
+        var seen = capture.targetModel!.Transform.Position;
+        Assert.Equal(TargetObject.NearestShown, new Vector2(seen.X, seen.Z).Length(), 1e-3f);
+        Assert.Equal(place.Y, seen.Y, 1e-3f);
+
+        ArHosts.LookAt(host, seen + new Vector3(0, 0.8f, 0));
+        host.RunFor(1.5);
+        Assert.Equal(TargetObject.FoundText + "3", host.TextOf("StatusText"));
+        host.RunUntil(() => spirit.status == ARPointStatus.Restrained, 8, "the spirit restrained");
     }
 
     [Fact]

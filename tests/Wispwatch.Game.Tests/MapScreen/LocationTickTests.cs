@@ -77,6 +77,9 @@ public sealed class LocationTickTests : IDisposable
         Assert.Same(Area("alpha"), LocationHandle.currentArea);
     }
 
+    // Every tile of the shipped city's region: three tilesets at levels 10 to 16.
+    private const int CityTiles = 204;
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -85,9 +88,12 @@ public sealed class LocationTickTests : IDisposable
         var data = Support.TestFolders.Fresh();
         try
         {
-            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), LoadMap.RegionName, LoadMap.CompleteTileCount);
+            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), CityMapSettings.For().GameRegion.Name, CityTiles);
             using var host = _hunt.Open(east: 40, north: 50, options: new HeadlessOptions { DataFolder = data },
                 before: h => h.Phone.Network.IsOnline = online);
+            // The store checks its tiles on a worker when it opens, which a busy machine makes slow in frames; what the
+            // map does with the stored city is counted from the end of that check.
+            Assert.True(SpinWait.SpinUntil(() => !MapService.Of(host)!.OfflineStore.IsChecking, TimeSpan.FromSeconds(30)), "the store's check did not end");
             host.RunUntil(() => LocationHandle.instance!.mapLoaded && !host.IsVisible("LoadingCanvas"), 1.0, "the map drawn from the store");
             host.RunFor(LocationHandle.LoadTimeOut);
             Assert.False(host.IsVisible("PoorConnection"));
@@ -102,7 +108,7 @@ public sealed class LocationTickTests : IDisposable
         var data = Support.TestFolders.Fresh();
         try
         {
-            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), LoadMap.RegionName, LoadMap.CompleteTileCount - 1);
+            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), CityMapSettings.For().GameRegion.Name, CityTiles - 1);
             using var host = _hunt.Open(east: 40, north: 50, options: new HeadlessOptions { DataFolder = data }, before: h => h.Phone.Network.IsOnline = false);
             host.RunFor(5.1);
             Assert.True(host.IsVisible("PoorConnection"));

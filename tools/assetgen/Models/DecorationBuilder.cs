@@ -284,13 +284,15 @@ internal static class DecorationBuilder
     /// <summary>The spirit capture's bottle: child 0 "BottleBody" (with its mesh), child 1 "Cork".</summary>
     public static ModelSpec Bottle()
     {
-        var glass = new MaterialSpec("Glass", new Vector4(0.55f, 0.85f, 0.95f, 1), new Vector3(0.12f, 0.25f, 0.3f), Roughness: 0.15f);
+        // Clear enough that a caught spirit is seen inside.
+        var glass = new MaterialSpec("Glass", new Vector4(0.55f, 0.85f, 0.95f, 0.38f), new Vector3(0.06f, 0.12f, 0.15f), Roughness: 0.15f);
         var corkMaterial = MaterialSpec.Solid("Cork", 0.62f, 0.44f, 0.26f);
         var label = MaterialSpec.Solid("Label", 0.95f, 0.85f, 0.6f);
         var root = new ModelNode("Bottle");
         var body = root.Add("BottleBody");
         body.Meshes.Add(Lathe(glass, [(0, 0), (0.14f, 0.0f), (0.17f, 0.04f), (0.18f, 0.22f), (0.15f, 0.3f), (0.07f, 0.36f), (0.06f, 0.44f), (0.07f, 0.46f), (0, 0.46f)], 18));
-        body.Meshes.Add(Cylinder(label, 0.183f, 0.183f, 0.09f, 18, Matrix4x4.CreateTranslation(0, 0.09f, 0)));
+        // A narrow band low down, under the spirit's place in the bottle.
+        body.Meshes.Add(Cylinder(label, 0.172f, 0.181f, 0.035f, 18, Matrix4x4.CreateTranslation(0, 0.012f, 0)));
         var cork = root.Add("Cork", new Vector3(0, 0.46f, 0));
         cork.Meshes.Add(Cylinder(corkMaterial, 0.055f, 0.065f, 0.08f, 10));
         return new ModelSpec(root, [], ChildrenOnTop: true);

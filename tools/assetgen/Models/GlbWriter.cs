@@ -95,6 +95,7 @@ internal static class GlbWriter
     {
         var material = model.CreateMaterial(spec.Name);
         material.InitializePBRMetallicRoughness();
+        if (spec.BaseColor.W < 1) material.Alpha = AlphaMode.BLEND;
         var baseColor = material.FindChannel("BaseColor")!.Value;
         Set(baseColor, "RGBA", spec.BaseColor);
         if (spec.Texture is not null)
