@@ -66,6 +66,11 @@ public sealed class TileMap : TiledMap
     public int DrawnTiles { get; private set; }
     /// <summary>Tiles of <see cref="DrawnLevel"/> that cover the screen in the last frame (drawn or still loading).</summary>
     public int DrawnTilesOfOwnLevel { get; private set; }
+    /// <summary>Tiles of <see cref="DrawnLevel"/> that covered the screen in the last frame and were ready to draw.</summary>
+    public int ReadyTilesOfOwnLevel { get; private set; }
+
+    /// <inheritdoc />
+    public override bool TilesLoaded => DrawnTilesOfOwnLevel > 0 && ReadyTilesOfOwnLevel == DrawnTilesOfOwnLevel;
 
     internal void Setup(TileMapService service, TileSource baseSource, TileSource? terrain, DeviceLocationProvider provider, LatLng centre, float zoom)
     {
@@ -335,13 +340,16 @@ public sealed class TileMap : TiledMap
         }
         DrawnLevel = level;
         DrawnTilesOfOwnLevel = (x1 - x0 + 1) * (y1 - y0 + 1);
+        int ready = 0;
         if (_tilt < 1f || IsRealWorldScale)
         {
             for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) DrawTile(new TileId(level, x, y), set);
+                for (int x = x0; x <= x1; x++)
+                    if (DrawTile(new TileId(level, x, y), set)) ready++;
         }
-        else ChooseTowardsHorizon(cam, set, u0, u1, v0, v1);
+        else ready = ChooseTowardsHorizon(cam, set, u0, u1, v0, v1);
         DrawnTiles = _drawn.Count;
+        ReadyTilesOfOwnLevel = ready;
     }
 
     /// <summary>
@@ -350,7 +358,8 @@ public sealed class TileMap : TiledMap
     /// tiles. Each tile of a coarse level is split while it would look larger on screen than its own pixels; tiles the
     /// camera does not see are left out.
     /// </summary>
-    private void ChooseTowardsHorizon(Camera cam, MapTileset set, double u0, double u1, double v0, double v1)
+    /// <returns>The tiles of the finest level drawn from their own pictures.</returns>
+    private int ChooseTowardsHorizon(Camera cam, MapTileset set, double u0, double u1, double v0, double v1)
     {
         var (_, _, _, rh) = cam.PixelRect;
         // Pixels per world unit at one unit from the camera.
@@ -362,7 +371,7 @@ public sealed class TileMap : TiledMap
         int x0 = Math.Clamp((int)Math.Floor(u0 * n), 0, n - 1), x1 = Math.Clamp((int)Math.Floor(u1 * n), 0, n - 1);
         int y0 = Math.Clamp((int)Math.Floor(v0 * n), 0, n - 1), y1 = Math.Clamp((int)Math.Floor(v1 * n), 0, n - 1);
         var eye = cam.Transform.Position;
-        int own = 0;
+        int own = 0, ready = 0;
         _pending.Clear();
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++) _pending.Push(new TileId(coarse, x, y));
@@ -376,10 +385,11 @@ public sealed class TileMap : TiledMap
                 for (int i = 0; i < 4; i++) _pending.Push(new TileId(cz, cx + (i & 1), cy + (i >> 1)));
                 continue;
             }
-            if (id.Z == finest) own++;
-            DrawTile(id, set);
+            bool drawn = DrawTile(id, set);
+            if (id.Z == finest) { own++; if (drawn) ready++; }
         }
         DrawnTilesOfOwnLevel = own;
+        return ready;
     }
 
     private const int HorizonLevels = 6;
@@ -411,8 +421,11 @@ public sealed class TileMap : TiledMap
         return (Origin + new Vector3(x, 0, z), (float)(w / n / 2));
     }
 
-    /// <summary>Asks for a tile and draws it, or while it loads the nearest loaded tiles below or above it.</summary>
-    private void DrawTile(TileId id, MapTileset set)
+    /// <summary>
+    /// Asks for a tile and draws it, or while it loads the nearest loaded tiles below or above it; true when the tile's
+    /// own picture was drawn.
+    /// </summary>
+    private bool DrawTile(TileId id, MapTileset set)
     {
         _base.Want(id);
         _drawnIds.Add(id);
@@ -420,15 +433,16 @@ public sealed class TileMap : TiledMap
         {
             Add(e, 0f);
             if (!_announced.Contains(id)) _shownFromMemory.Add(id);
-            return;
+            return true;
         }
-        if (id.Z < set.MaxZoom && TryChildren(id)) return;
+        if (id.Z < set.MaxZoom && TryChildren(id)) return false;
         var p = id;
         for (int k = 1; k <= FallbackLevels && p.Z > set.MinZoom; k++)
         {
             p = p.Parent;
             if (_base.TryGetReady(p, out var pe)) { AddOnce(pe, -0.05f * k); break; }
         }
+        return false;
     }
 
     /// <summary>Raises tile finished for a tile on screen: always for one that has just arrived, once per map for one already in memory.</summary>
