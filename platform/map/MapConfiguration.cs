@@ -13,9 +13,16 @@ namespace Wispwatch.Platform.Map;
 /// </summary>
 public static class MapConfiguration
 {
-    public static MapSettings Read(IConfiguration section)
+    public static MapSettings Read(IConfiguration section) => Read(section, null);
+
+    /// <summary>
+    /// As <see cref="Read(IConfiguration)"/>, over the tilesets a tile service declares (see <see cref="ServedTilesets"/>)
+    /// instead of the built-in ones where it declares them; the configuration's tileset keys still win.
+    /// </summary>
+    public static MapSettings Read(IConfiguration section, IReadOnlyList<MapTileset>? served)
     {
         var s = new MapSettings();
+        if (served != null) ServedTilesets.Apply(s, served);
         if (section["BaseAddress"] is { Length: > 0 } address)
         {
             if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
