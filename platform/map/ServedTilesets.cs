@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Wispwatch.Platform.Map;
 
 /// <summary>
-/// The tilesets as the tile service itself describes them: its list of TileJSON documents at <c>{base}/tilesets</c>
-/// (ids, tile addresses, zooms, attribution, format, whether regions may be stored, vector layers). The map takes them
+/// The tilesets as the tile service itself describes them: its list of TileJSON documents (<c>GET {base}/tilesets</c>:
+/// ids, tile addresses, zooms, attribution, format, whether regions may be stored, vector layers). The map takes them
 /// over its built-in list, so what the service declares is what the map shows and stores.
 /// </summary>
 public static class ServedTilesets
@@ -36,21 +36,6 @@ public static class ServedTilesets
         {
             return null;
         }
-    }
-
-    /// <summary>Asks the service of <see cref="MapSettings.BaseAddress"/> for its list.</summary>
-    /// <returns>The tilesets, or null and the reason (no address, no answer, not a list).</returns>
-    public static async Task<(IReadOnlyList<MapTileset>? Tilesets, string? Error)> FetchAsync(MapSettings settings, IHttpService http, CancellationToken cancellation)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(http);
-        if (string.IsNullOrEmpty(settings.BaseAddress))
-            return (null, "no tile service address");
-        var url = $"{settings.BaseAddress.TrimEnd('/')}/{ListPath}";
-        var reply = await http.FetchAsync(new HttpFetchRequest(url, settings.UserAgent), cancellation).ConfigureAwait(false);
-        if (!reply.IsSuccess)
-            return (null, $"{url}: {reply.Error ?? $"HTTP {reply.StatusCode}"}");
-        return Parse(reply.Body) is { Count: > 0 } sets ? (sets, null) : (null, $"{url} is not a list of TileJSON documents");
     }
 
     /// <summary>

@@ -73,13 +73,14 @@ public sealed class ServedTilesetsTests
     [Fact]
     public async Task What_the_game_s_tile_service_declares_is_what_the_map_knows_of_its_tilesets()
     {
+        // The map's built-in list stands in while no service has declared its own (a service elsewhere, or none yet):
+        // it must say what the game's service says.
         await using var service = await TileServiceHost.StartAsync(TileServiceOptions.InProcess());
-        using var http = new HttpService(timeout: TimeSpan.FromSeconds(10));
+        using var client = new HttpClient { BaseAddress = service.BaseAddress };
         var settings = new MapSettings { BaseAddress = service.BaseAddress.AbsoluteUri.TrimEnd('/') };
 
-        var (served, error) = await ServedTilesets.FetchAsync(settings, http, CancellationToken.None);
+        var served = ServedTilesets.Parse(await client.GetByteArrayAsync(ServedTilesets.ListPath));
 
-        Assert.Null(error);
         var builtIn = MapSettings.DefaultTilesets();
         Assert.Equal(builtIn.Select(t => t.Id), served!.Select(t => t.Id));
         foreach (var (mine, theirs) in builtIn.Zip(served!))
