@@ -40,8 +40,8 @@ public static class ServedTilesets
 
     /// <summary>
     /// Puts the served tilesets into <paramref name="settings"/>: each replaces the built-in one of its id, and ids the
-    /// map did not know are added. <see cref="MapConfiguration.Read(Microsoft.Extensions.Configuration.IConfiguration, IReadOnlyList{MapTileset}?)"/>
-    /// does this before it reads the configuration, so a tileset's configured keys still win.
+    /// map did not know are added. Do this before <see cref="MapConfiguration.Read(Microsoft.Extensions.Configuration.IConfiguration, MapSettings)"/>
+    /// reads the configuration over the settings, so that a tileset's configured keys still win.
     /// </summary>
     /// <returns>The ids taken from the service.</returns>
     public static IReadOnlyList<string> Apply(MapSettings settings, IReadOnlyList<MapTileset> served)

@@ -21,14 +21,9 @@ public sealed class TileCatalog
     /// <summary>The streets (and buildings, water, areas) as vector tiles.</summary>
     public const string Streets = "streets";
 
-    /// <summary>The words the map tilesets (the game's style and the streets) ask clients to show with their tiles.</summary>
-    public const string Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey";
-
-    /// <summary>The words the imagery asks clients to show with its tiles.</summary>
-    public const string ImageryAttribution = "© Wispwatch · imagery of Quillmoor by the Quillmoor town survey";
-
-    /// <summary>The words the terrain heights ask clients to show with their tiles.</summary>
-    public const string TerrainAttribution = "© Wispwatch · heights of Quillmoor by the Quillmoor town survey";
+    /// <summary>The words a tileset asks clients to show with its tiles: what it shows of which city, and who made the data.</summary>
+    public string AttributionOf(Tileset tileset) =>
+        City.AttributionFor(tileset.Name switch { Imagery => "imagery", Terrain => "heights", _ => "map" });
 
     private readonly Dictionary<string, Tileset> _tilesets;
     private readonly Dictionary<string, Tileset>.AlternateLookup<ReadOnlySpan<char>> _tilesetsBySpan;
@@ -53,12 +48,12 @@ public sealed class TileCatalog
         Tilesets =
         [
             new Tileset(GameStyle, TileFormat.Png, 0, 20, "The game's map of the city: streets with names, river, parks, squares, buildings and the churchyard.",
-                new GameStyleRenderer(projected), Attribution),
-            new Tileset(Imagery, TileFormat.Png, 0, 19, "An aerial-looking picture of the city, without words.", new ImageryRenderer(projected), ImageryAttribution),
+                new GameStyleRenderer(projected)),
+            new Tileset(Imagery, TileFormat.Png, 0, 19, "An aerial-looking picture of the city, without words.", new ImageryRenderer(projected)),
             new Tileset(Terrain, TileFormat.PngRaw, 0, 16,
-                "Ground heights: metres = -10000 + (R * 65536 + G * 256 + B) * 0.1 at each pixel's centre.", new TerrainRenderer(city.Terrain), TerrainAttribution),
+                "Ground heights: metres = -10000 + (R * 65536 + G * 256 + B) * 0.1 at each pixel's centre.", new TerrainRenderer(city.Terrain)),
             new Tileset(Streets, TileFormat.Mvt, 0, 16,
-                "The city as vector tiles: layers streets, buildings (from zoom 13), water and areas.", new VectorTileRenderer(city), Attribution),
+                "The city as vector tiles: layers streets, buildings (from zoom 13), water and areas.", new VectorTileRenderer(city)),
         ];
         _tilesets = Tilesets.ToDictionary(t => t.Name, StringComparer.Ordinal);
         _tilesetsBySpan = _tilesets.GetAlternateLookup<ReadOnlySpan<char>>();

@@ -3,9 +3,8 @@ namespace Wispwatch.Services.Tiles;
 /// <summary>One named set of tiles the service offers, with what a client needs to know to fetch and show them.</summary>
 public sealed class Tileset
 {
-    internal Tileset(string name, TileFormat format, int minZoom, int maxZoom, string description, TileRenderer renderer, string attribution)
+    internal Tileset(string name, TileFormat format, int minZoom, int maxZoom, string description, TileRenderer renderer)
     {
-        Attribution = attribution;
         Name = name;
         Format = format;
         MinZoom = minZoom;
@@ -26,9 +25,6 @@ public sealed class Tileset
     public int MaxZoom { get; }
 
     public string Description { get; }
-
-    /// <summary>The words clients are asked to show with the tiles.</summary>
-    public string Attribution { get; }
 
     /// <summary>The file extension of the tiles, without the dot: "png", "pngraw" or "mvt".</summary>
     public string Extension => Format switch

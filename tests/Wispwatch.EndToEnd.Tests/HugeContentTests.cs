@@ -8,7 +8,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// A copy of the content with an area's title a megabyte long: the home screen and the progress list still open and
 /// answer at once, and the game's memory stays small. Screenshots: .out/screenshots/huge-*.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class HugeContentTests(ITestOutputHelper output)
 {
     private const string Scenario = """

@@ -8,7 +8,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// The home screen's download of the city's region, with the game killed mid-way again and again: every start goes on
 /// from the tiles stored before, and none of them is fetched twice.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class RegionDownloadKillTests(ITestOutputHelper output)
 {
     private const int RegionTiles = 204;

@@ -63,7 +63,9 @@ public sealed class ServedTilesetsTests
             """)!;
         var configuration = new ConfigurationBuilder().AddInMemoryCollection([new("Tilesets:night:Attribution", "© Configured")]).Build();
 
-        var s = MapConfiguration.Read(configuration, served);
+        var start = new MapSettings();
+        ServedTilesets.Apply(start, served);
+        var s = MapConfiguration.Read(configuration, start);
 
         Assert.Equal(["wispwatch", "imagery", "terrain", "streets", "night"], s.Tilesets.Select(t => t.Id));
         Assert.Equal(("© Served", 19), (s.Find("wispwatch")!.Attribution, s.Find("wispwatch")!.MaxZoom));
@@ -81,7 +83,12 @@ public sealed class ServedTilesetsTests
 
         var served = ServedTilesets.Parse(await client.GetByteArrayAsync(ServedTilesets.ListPath));
 
-        var builtIn = MapSettings.DefaultTilesets();
+        var city = service.Catalog.City;
+        var bounds = city.Region.Bounds;
+        var withCity = new MapSettings();
+        withCity.UseCity(city.Name, new LatLng(city.CentreLatitude, city.CentreLongitude), new LatLng(bounds.South, bounds.West),
+            new LatLng(bounds.North, bounds.East), city.Region.MinZoom, city.Region.MaxZoom, city.AttributionFor);
+        var builtIn = withCity.Tilesets;
         Assert.Equal(builtIn.Select(t => t.Id), served!.Select(t => t.Id));
         foreach (var (mine, theirs) in builtIn.Zip(served!))
         {
