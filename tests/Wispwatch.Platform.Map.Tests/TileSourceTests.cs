@@ -127,6 +127,42 @@ public class TileSourceTests
     }
 
     [Fact]
+    public void AStoredTileThatDoesNotDecodeIsDroppedFromTheStoreAndFetchedInstead()
+    {
+        using var server = new LoopbackTileServer();
+        var clock = new Clock();
+        var folder = Directory.CreateTempSubdirectory("wispwatch-store-").FullName;
+        var settings = new MapSettings { BaseAddress = server.BaseAddress };
+        using var storeHttp = new HttpService();
+        using var store = new MbTilesOfflineStore(settings, storeHttp, folder, new MemoryDebugLog());
+        var stored = new TileId(15, 16150, 10504);
+        var b = WebMercator.TileBounds(stored);
+        Assert.False(store.StartDownload(new OfflineRegionRequest("One", Inset(b.NorthWest, b.SouthEast), Inset(b.SouthEast, b.NorthWest), 15, 15, ["wispwatch"])).Failed);
+        Assert.True(store.WaitForDownload(TimeSpan.FromSeconds(10)));
+        store.Pump();
+        // Damaged on the device after the store opened: only reading it finds out.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "One", "wispwatch.mbtiles")};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE tiles SET tile_data = x'0102030405';";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        int before = server.Requests.Count;
+
+        var (source, http, _, _) = Make(server, clock, store, settings);
+        using (source) using (http)
+        {
+            Settle(source, 1, stored);
+            Assert.True(source.TryGetReady(stored, out _));
+        }
+
+        Assert.Equal(before + 1, server.Requests.Count);
+        Assert.Equal([new OfflineRegionInfo("One", 0, 1)], store.ListRegions());
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
     public void AMissingTileIsNotAskedForAgainAtOnce()
     {
         using var server = new LoopbackTileServer();
