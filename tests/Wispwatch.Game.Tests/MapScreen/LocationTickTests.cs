@@ -244,4 +244,22 @@ public sealed class BrokenContentTests
         host.Tap("BackButton");
         Assert.Equal("HomeScreen", host.Screen.Name);
     }
+
+    [Theory]
+    [InlineData("<File><MapDecorations id=\"deco\"><decorations><x model=\"Owl\"><pt lat=\"north\" lng=\"1\"/></x></decorations></MapDecorations></File>")]
+    [InlineData("<File><MapDecorations")]
+    public void A_broken_map_decorations_file_is_told_on_the_map_screen_like_the_other_content_files(string decorations)
+    {
+        using var hunt = new HuntFixture(mapDecorations: decorations);
+        using var host = hunt.Open();
+        host.RunFor(1);
+
+        Assert.True(host.IsVisible("LoadingCanvas"));
+        Assert.StartsWith("The hunt could not be read, so the map cannot open.\nmapdecorations: line 1", host.TextOf("LoadingText"));
+        Assert.Contains(host.DebugLog.Lines, l => l.Contains("the map screen cannot start: mapdecorations:"));
+        Assert.NotNull(LocationHandle.locations);
+
+        host.Tap("BackButton");
+        Assert.Equal("HomeScreen", host.Screen.Name);
+    }
 }
