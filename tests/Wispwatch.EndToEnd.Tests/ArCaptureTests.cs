@@ -39,6 +39,8 @@ public class ArCaptureTests
             wait 0.5
             screenshot street
             dump street
+            wait 1.5
+            dump searching
             look-at Target
             wait 0.5
             look-at Target
@@ -53,6 +55,10 @@ public class ArCaptureTests
             look-at BottlePosition
             wait 0.3
             screenshot aim
+            turn 0 150
+            wait 1.5
+            dump held
+            look-at BottlePosition
             wait-for FinishedPanel 12
             wait 0.5
             screenshot caught
@@ -109,6 +115,14 @@ public class ArCaptureTests
         var inViewPicture = run.Picture("in-view");
         Assert.True(PixelProbe.Share(inViewPicture, (0.4, 0.2, 0.2, 0.15), (250, 220, 90), 70) > 0.05, "no glowing spirit in the middle of the view");
 
+        // Searching, and holding the restrained spirit while looking away from the bottle, the screen allocates nothing a
+        // frame on the game's thread.
+        foreach (var steady in new[] { "searching", "held" })
+        {
+            using var dump = run.Dump(steady);
+            Assert.True(dump.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble() == 0,
+                $"{steady}: {dump.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble()} B a frame");
+        }
         using (var inView = run.Dump("in-view"))
         {
             // The halo over its head is lit with its glow.
