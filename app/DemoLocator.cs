@@ -9,7 +9,7 @@ namespace Wispwatch.App;
 /// </summary>
 internal sealed class DemoLocator : Component
 {
-    public const string Permission = "android.permission.ACCESS_FINE_LOCATION";
+    public const string Permission = PermissionNames.FineLocation;
     private bool _wanted;
     private bool _asked;
 

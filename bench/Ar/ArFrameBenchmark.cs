@@ -33,8 +33,8 @@ public class ArFrameBenchmark
         var screens = ArLayout.Register(new ScreenRegistry());
         screens.Add("Main", (r, _) => r.CreateChild("Map"));
         _host = new HeadlessHost(screens, new HeadlessOptions { ResourcesFolder = Path.Combine(root, "assets", "Resources"), Latitude = 54.1053, Longitude = -2.5592 });
-        _host.Phone.Permissions.Set("android.permission.CAMERA", true);
-        _host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
+        _host.Phone.Permissions.Set(PermissionNames.Camera, true);
+        _host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
         _host.Phone.Cameras.Source = new NoPicture();
         LocationHandle.loadAreas(_host);
         var area = LocationHandle.locations!.FindByID("marketsquare")!;

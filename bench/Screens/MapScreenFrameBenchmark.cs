@@ -64,7 +64,7 @@ public static class MapScreenHost
         var host = new HeadlessHost(MapScreenLayout.Register(new ScreenRegistry()),
             new HeadlessOptions { Latitude = Latitude, Longitude = Longitude, ComponentErrors = ComponentErrorHandling.Throw });
         var maps = TileMapService.Install(host, new MapSettings(), host.DataFolder);
-        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
+        host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
         host.SettingsStore.SetInt("DisableAR", 1);
         host.SettingsStore.SetInt("IntroPlayed", 1);
         host.Open(MapScreenLayout.ScreenName);

@@ -44,8 +44,8 @@ public static class ScreenHosts
         }).GetAwaiter().GetResult();
         LaunchGateConfiguration.ApplyDefaults(service.BaseAddress);
         var host = new HeadlessHost(HomeScreenLayout.Register(new ScreenRegistry()), options);
-        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
         host.SettingsStore.SetInt("FirstLoad", 1);
         host.Open(HomeScreenLayout.ScreenName);
         host.RunUntil(() => !host.IsVisible("StartScript"), 5, "the gate opening");

@@ -22,7 +22,7 @@ public class CameraOffNotice : Component
         var rig = LocativeGPS.Instance;
         // Once the capture is over the picture is gone on purpose; a camera switched off then changes nothing.
         bool over = rig is { stopped: true };
-        bool off = !over && !Host.Services.Permissions.IsGranted(AndroidNames.Camera);
+        bool off = !over && !Host.Services.Permissions.IsGranted(PermissionNames.Camera);
         if (notice.ActiveSelf == off) return;
         notice.SetActive(off);
         if (!off && !over && rig?.cam is { IsPlaying: false } cam) cam.Play();

@@ -62,6 +62,18 @@ public class FallbackMode : Component
     public float backButtonShowTimer = 5f;
     public bool startClothBool;
 
+    /// <summary>
+    /// How near the spirit is, as the beep says it, 0 (far) to 1 (at the edge of its radius or inside it); -1 while no
+    /// spirit is searched for (no area, caught, held, or AR on). Read by what shows the beep on screen.
+    /// </summary>
+    public float Warmth { get; private set; } = -1f;
+
+    /// <summary>Where the beep is in its round, 0 at a beep's start to 1 at the next one; 0 while it is silent.</summary>
+    public float BeepPhase => beepSound is { IsPlaying: true, Clip: { Length: > 0 } clip } s && s.Volume > 0f ? s.Time / clip.Length : 0f;
+
+    /// <summary>True while the player stands within the spirit's radius (the beep is silent there and the spirit shows).</summary>
+    public bool Near => inRadius && Warmth >= 0f;
+
     private Camera? _camera;
     private PointerRouter? _pointer;
     private LocationTriggering.MapCoordinate? _device;
@@ -105,6 +117,7 @@ public class FallbackMode : Component
 
     protected override void Update()
     {
+        Warmth = -1f;
         var mapArea = LocationHandle.currentArea;
         if (LocationHandle.AREnabled)
         {
@@ -306,6 +319,7 @@ public class FallbackMode : Component
             targetModel.SetActive(false);
         }
 
+        Warmth = inRadius ? 1f : (float)Math.Clamp(radius / Math.Max(distance, 1e-6), 0, 1);
         if (inRadius)
         {
             var at = map.GeoToWorldPosition(new LatLng(spirit.currentPosition.Latitude, spirit.currentPosition.Longitude));

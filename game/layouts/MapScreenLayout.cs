@@ -66,7 +66,11 @@ public static class MapScreenLayout
         MapCapture.Panels(canvasObject, capture, fallback, handle);
         WebsitePopupLayout.Build(canvasObject, bar.EventSite);
         var caption = CaptionBar.Build(canvasObject);
-        var loading = LoadingOverlay.Build(canvasObject);
+        // The instruction to drag is drawn over the caption, and the caption stands below it while it shows.
+        caption.bar!.SiblingIndex = capture.dragPanel!.SiblingIndex;
+        caption.instructions.Add(capture.dragPanel);
+        SignalRing(avatar, capture, caption);
+        var loading = LoadingOverlay.Build(canvasObject, MapService.Of(host)?.GameRegion.Name);
         // After the markers in the tree, so it sees where every card went this frame.
         var cards = root.CreateChild("MarkerCards").AddComponent<MarkerCardLayout>();
         cards.keepClear.AddRange([
@@ -99,6 +103,48 @@ public static class MapScreenLayout
 
         caption.sources.Add(voice);
         if (avatar.FindChild("triggerSound")?.GetComponent<AudioSource>() is { } triggerSound) caption.sources.Add(triggerSound);
+    }
+
+    /// <summary>The ring round the figure that shows the capture's beep (see <see cref="ApproachRing"/>).</summary>
+    private static void SignalRing(SceneObject avatar, FallbackMode capture, Captions caption)
+    {
+        var holder = avatar.CreateChild("SignalRing");
+        var ring = holder.CreateChild("Ring");
+        ring.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        ring.AddComponent<MeshHolder>().Mesh = Annulus(0.82f, 48);
+        var material = new Material("SignalRing")
+        {
+            Unlit = true, DoubleSided = true, Transparency = MaterialTransparency.Blend, BaseColour = ApproachRing.Cold,
+        };
+        var renderer = ring.AddComponent<MeshRenderer>();
+        renderer.Material = material;
+        renderer.CastsShadows = false;
+        var signal = holder.AddComponent<ApproachRing>();
+        signal.capture = capture;
+        signal.captions = caption;
+        signal.material = material;
+        ring.SetActive(false);
+    }
+
+    /// <summary>A flat ring of outer radius 1 and the given inner radius in the ground plane, facing up.</summary>
+    private static Mesh Annulus(float inner, int segments)
+    {
+        var points = new Vector3[segments * 2];
+        var normals = new Vector3[segments * 2];
+        var triangles = new int[segments * 6];
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * 2f * MathF.PI / segments;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            points[2 * i] = d * inner;
+            points[2 * i + 1] = d;
+            normals[2 * i] = normals[2 * i + 1] = Vector3.UnitY;
+            int j = (i + 1) % segments, t = 6 * i;
+            // Counter-clockwise seen from above.
+            triangles[t] = 2 * i; triangles[t + 1] = 2 * j; triangles[t + 2] = 2 * i + 1;
+            triangles[t + 3] = 2 * i + 1; triangles[t + 4] = 2 * j; triangles[t + 5] = 2 * j + 1;
+        }
+        return new Mesh(points, triangles, "SignalRing") { Normals = normals };
     }
 
     private static SceneObject PlayerFigure(SceneObject root, Light spotLight)

@@ -20,14 +20,14 @@ internal static class PermissionPanelsLayout
         Question(cameraPanel, "CameraTitle", "See the spirits", "CameraText",
             "The AR view shows the spirits through your camera. Please answer the camera question.");
         // The camera state is read again only once a second; the explanation must not wait for that once answered.
-        cameraPanel.AddComponent<WhileAsking>().permission = AndroidNames.Camera;
+        cameraPanel.AddComponent<WhileAsking>().permission = PermissionNames.Camera;
         var camera = cameraAsker.AddComponent<CameraPermission>();
         camera.locationPanel = cameraPanel;
         camera.textNotAuthorizedAndroid = cameraNotice;
         camera.onAuthorized += _ => cameraPanel.SetActive(false);
         camera.onNotAuthorized += _ => cameraPanel.SetActive(false);
 
-        var granted = host.Services.Permissions.IsGranted(AndroidNames.FineLocation);
+        var granted = host.Services.Permissions.IsGranted(PermissionNames.FineLocation);
         var panel = Overlay(canvas, "LocationPanel", NightStyle.Panel, active: !granted);
         Question(panel, "LocationTitle", "Where are you?", "LocationText",
             "Wispwatch finds the spirits around you from your phone's precise location. Please allow location access.");

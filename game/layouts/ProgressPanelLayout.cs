@@ -30,6 +30,8 @@ internal static class ProgressPanelLayout
         var component = panel.AddComponent<ProgressPanel>();
         component.content = list;
         component.prefab = template;
+        component.list = scroll;
+        component.rowHeight = ProgressRows.RowHeight;
         component.statusText = status;
         // The list's first row, shown only when the hunt areas could not all be read: why the list is short.
         // The words sit in a frame of their own, so that the list gives them its width and they wrap in it.

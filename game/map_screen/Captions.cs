@@ -2,7 +2,8 @@ using Wispwatch.Platform;
 
 /// <summary>
 /// Shows what is being said while a spoken clip plays, so the game can be played without sound: the text of the clip
-/// "Sounds/X" is the resource "Captions/X". Clips without a caption (bells, music) show nothing.
+/// "Sounds/X" is the resource "Captions/X". Clips without a caption (bells, music) show nothing. Between clips the line
+/// also says in words what a guiding sound says (<see cref="Say"/>).
 /// </summary>
 public class Captions : Component
 {
@@ -10,8 +11,35 @@ public class Captions : Component
     public SceneObject? bar;
     public Text? text;
 
+    /// <summary>
+    /// Instructions (panels) the caption gives way to: while one is shown the caption stands below it instead of under
+    /// the top bar, so the instruction is never covered.
+    /// </summary>
+    public List<SceneObject> instructions = new();
+    /// <summary>How far the caption moves down while an instruction shows, interface units.</summary>
+    public float giveWay = 200f;
+
     private readonly Dictionary<AudioClip, string?> _known = new(ReferenceEqualityComparer.Instance);
     private AudioClip? _shown;
+    private string? _hint;
+    private float _hintLeft;
+    private string? _shownText;
+    private bool _placedBelow;
+    private System.Numerics.Vector2 _designed;
+    private bool _measured;
+
+    /// <summary>
+    /// Shows <paramref name="words"/> on the caption line for <paramref name="seconds"/> when no clip is being captioned:
+    /// what a sound that guides play says, for a player who cannot hear it. A spoken clip's caption goes first.
+    /// </summary>
+    public void Say(string words, float seconds)
+    {
+        _hint = words;
+        _hintLeft = seconds;
+    }
+
+    /// <summary>The words on the caption line now, or null when it is hidden.</summary>
+    public string? Showing => bar is { ActiveSelf: true } ? _shownText : null;
 
     protected override void LateUpdate()
     {
@@ -24,10 +52,25 @@ public class Captions : Component
             words = CaptionOf(clip);
             if (words != null) speaking = clip;
         }
-        if (speaking == _shown) return;
+        if (_hintLeft > 0f) _hintLeft -= Host.Time.DeltaTime;
+        if (words == null && _hintLeft > 0f) words = _hint;
+        GiveWay();
         _shown = speaking;
+        if (ReferenceEquals(words, _shownText)) return;
+        _shownText = words;
         if (text != null) text.Content = words ?? "";
-        bar?.SetActive(speaking != null);
+        bar?.SetActive(words != null);
+    }
+
+    private void GiveWay()
+    {
+        if (bar?.GetComponent<RectTransform>() is not { } rect) return;
+        if (!_measured) { _designed = rect.AnchoredPosition; _measured = true; }
+        bool below = false;
+        for (int i = 0; i < instructions.Count; i++) below |= instructions[i].ActiveInHierarchy;
+        if (below == _placedBelow) return;
+        _placedBelow = below;
+        rect.AnchoredPosition = below ? _designed - new System.Numerics.Vector2(0, giveWay) : _designed;
     }
 
     private string? CaptionOf(AudioClip clip)
@@ -48,6 +91,7 @@ public class Captions : Component
     {
         var copy = (Captions)base.CloneInto();
         copy.sources = new List<AudioSource>(sources);
+        copy.instructions = new List<SceneObject>(instructions);
         return copy;
     }
 }

@@ -56,7 +56,7 @@ public partial class LocationHandle
     protected override void Awake()
     {
         ARButton?.SceneObject.SetActive(false);
-        cameraGranted = Host.Services.Permissions.IsGranted(AndroidNames.Camera);
+        cameraGranted = Host.Services.Permissions.IsGranted(PermissionNames.Camera);
         AREnabled = ComputeAREnabled(Host);
     }
 
@@ -70,7 +70,7 @@ public partial class LocationHandle
         if (CameraPermission._isAuthorized != PermissionStates.AUTHORIZED) return false;
         // The shared state is re-read only once a second, and only while the home screen is up: a camera switched off
         // just before the hunt started would still count as allowed.
-        if (!host.Services.Permissions.IsGranted(AndroidNames.Camera)) return false;
+        if (!host.Services.Permissions.IsGranted(PermissionNames.Camera)) return false;
         return host.Services.Gyroscope.IsSupported;
     }
 
@@ -81,7 +81,7 @@ public partial class LocationHandle
     /// </summary>
     internal void FollowCameraPermission()
     {
-        bool granted = Host.Services.Permissions.IsGranted(AndroidNames.Camera);
+        bool granted = Host.Services.Permissions.IsGranted(PermissionNames.Camera);
         if (granted == cameraGranted) return;
         cameraGranted = granted;
         CameraPermission._isAuthorized = granted ? PermissionStates.AUTHORIZED : PermissionStates.NOT_AUTHORIZED;
@@ -112,6 +112,9 @@ public partial class LocationHandle
             if (locations == null) loadAreas(Host);
             loading = SoundTriggersResource;
             if (soundTriggers == null) loadSoundTrigggers(Host.Resources);
+            // Read afresh at every start by the decorations themselves; a broken file is told here like the others.
+            loading = MapDecorationsReader.ResourceName;
+            MapDecorations.ReadResource(Host);
         }
         catch (ContentException e)
         {
@@ -121,7 +124,7 @@ public partial class LocationHandle
             ShowContentProblem(e);
             if (loading == BusinessesResource) businesses = null;
             else if (loading == SoundTriggersResource) soundTriggers = null;
-            else locations = null;
+            else if (loading == LocationsResource) locations = null;
             return;
         }
 

@@ -1,8 +1,6 @@
-/// <summary>The phone platform's names for the permissions and the app's settings page.</summary>
+/// <summary>The phone platform's names for the app's settings page (the permissions' are <see cref="Wispwatch.Platform.PermissionNames"/>).</summary>
 internal static class AndroidNames
 {
-    public const string FineLocation = "android.permission.ACCESS_FINE_LOCATION";
-    public const string Camera = "android.permission.CAMERA";
     public const string ApplicationDetailsSettings = "android.settings.APPLICATION_DETAILS_SETTINGS";
     public const string DefaultCategory = "android.intent.category.DEFAULT";
     public const string PackageScheme = "package";

@@ -21,10 +21,10 @@ public class CameraFirst : Component
     public void open()
     {
         var permissions = Host.Services.Permissions;
-        if (!permissions.IsGranted(AndroidNames.Camera))
+        if (!permissions.IsGranted(PermissionNames.Camera))
         {
-            permissions.Request(AndroidNames.Camera);
-            if (permissions.IsAsking(AndroidNames.Camera))
+            permissions.Request(PermissionNames.Camera);
+            if (permissions.IsAsking(PermissionNames.Camera))
             {
                 waiting = true;
                 cameraPanel?.SetActive(true);
@@ -38,9 +38,9 @@ public class CameraFirst : Component
     {
         if (!waiting) return;
         var permissions = Host.Services.Permissions;
-        if (permissions.IsAsking(AndroidNames.Camera)) return;
+        if (permissions.IsAsking(PermissionNames.Camera)) return;
         waiting = false;
         cameraPanel?.SetActive(false);
-        if (permissions.IsGranted(AndroidNames.Camera)) carryOn?.Invoke();
+        if (permissions.IsGranted(PermissionNames.Camera)) carryOn?.Invoke();
     }
 }

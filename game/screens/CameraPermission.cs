@@ -58,11 +58,11 @@ public class CameraPermission : Component
     protected override void Start()
     {
         var permissions = Host.Services.Permissions;
-        if (!permissions.IsGranted(AndroidNames.Camera))
+        if (!permissions.IsGranted(PermissionNames.Camera))
         {
             permissionRequested = true;
             locationPanel?.SetActive(true);
-            permissions.Request(AndroidNames.Camera);
+            permissions.Request(PermissionNames.Camera);
         }
         else
         {
@@ -82,9 +82,9 @@ public class CameraPermission : Component
         var permissions = Host.Services.Permissions;
         if (!permissionRequested)
             isAuthorized = PermissionStates.DEFAULT;
-        else if (permissions.IsGranted(AndroidNames.Camera))
+        else if (permissions.IsGranted(PermissionNames.Camera))
             isAuthorized = PermissionStates.AUTHORIZED;
-        else if (!permissions.IsAsking(AndroidNames.Camera))
+        else if (!permissions.IsAsking(PermissionNames.Camera))
             isAuthorized = PermissionStates.NOT_AUTHORIZED;
     }
 

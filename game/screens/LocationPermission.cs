@@ -27,16 +27,16 @@ public class LocationPermission : Component
     public void checkPermision()
     {
         var permissions = Host.Services.Permissions;
-        if (permissions.IsGranted(AndroidNames.FineLocation))
+        if (permissions.IsGranted(PermissionNames.FineLocation))
         {
             locationPanel?.SetActive(false);
         }
         else
         {
-            permissions.Request(AndroidNames.FineLocation);
-            if (permissions.IsGranted(AndroidNames.FineLocation))
+            permissions.Request(PermissionNames.FineLocation);
+            if (permissions.IsGranted(PermissionNames.FineLocation))
                 locationPanel?.SetActive(false);
-            else if (!permissions.IsAsking(AndroidNames.FineLocation))
+            else if (!permissions.IsAsking(PermissionNames.FineLocation))
                 showWaysOut();
             // With the phone's question up, the ways out wait for its answer (the watcher shows them on a no).
         }
@@ -50,10 +50,10 @@ public class LocationPermission : Component
     public void locationRequest()
     {
         var permissions = Host.Services.Permissions;
-        if (!permissions.IsGranted(AndroidNames.FineLocation))
-            permissions.Request(AndroidNames.FineLocation);
+        if (!permissions.IsGranted(PermissionNames.FineLocation))
+            permissions.Request(PermissionNames.FineLocation);
 
-        if (permissions.IsGranted(AndroidNames.FineLocation))
+        if (permissions.IsGranted(PermissionNames.FineLocation))
         {
             locationPanel?.SetActive(false);
             titlePanel?.SetActive(true);
@@ -75,12 +75,12 @@ public class LocationPermission : Component
         var permissions = Host.Services.Permissions;
         while (true)
         {
-            if (permissions.IsGranted(AndroidNames.FineLocation))
+            if (permissions.IsGranted(PermissionNames.FineLocation))
             {
                 locationPanel?.SetActive(false);
                 yield break;
             }
-            if (!permissions.IsAsking(AndroidNames.FineLocation)) showWaysOut();
+            if (!permissions.IsAsking(PermissionNames.FineLocation)) showWaysOut();
             yield return new WaitForSeconds(0.1f);
         }
     }

@@ -59,6 +59,11 @@ public sealed class TileMap : TiledMap
     public int DrawnTiles { get; private set; }
     /// <summary>Tiles of <see cref="DrawnLevel"/> that cover the screen in the last frame (drawn or still loading).</summary>
     public int DrawnTilesOfOwnLevel { get; private set; }
+    /// <summary>Tiles of <see cref="DrawnLevel"/> that covered the screen in the last frame and were ready to draw.</summary>
+    public int ReadyTilesOfOwnLevel { get; private set; }
+
+    /// <inheritdoc />
+    public override bool TilesLoaded => DrawnTilesOfOwnLevel > 0 && ReadyTilesOfOwnLevel == DrawnTilesOfOwnLevel;
 
     internal void Setup(TileMapService service, TileSource baseSource, TileSource? terrain, DeviceLocationProvider provider, LatLng centre, float zoom)
     {
@@ -328,6 +333,7 @@ public sealed class TileMap : TiledMap
         }
         DrawnLevel = level;
         DrawnTilesOfOwnLevel = (x1 - x0 + 1) * (y1 - y0 + 1);
+        int ready = 0;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
@@ -336,6 +342,7 @@ public sealed class TileMap : TiledMap
                 _drawnIds.Add(id);
                 if (_base.TryGetReady(id, out var e))
                 {
+                    ready++;
                     Add(e, 0f);
                     if (!_announced.Contains(id)) _shownFromMemory.Add(id);
                     continue;
@@ -349,6 +356,7 @@ public sealed class TileMap : TiledMap
                 }
             }
         DrawnTiles = _drawn.Count;
+        ReadyTilesOfOwnLevel = ready;
     }
 
     /// <summary>Raises tile finished for a tile on screen: always for one that has just arrived, once per map for one already in memory.</summary>

@@ -1,18 +1,19 @@
+using LocationTriggering.Utilities;
+
 namespace Wispwatch.Platform;
 
-/// <summary>Small-distance steps on the earth for the simulator (walking, noise). Not for game geometry, which has its own library.</summary>
+/// <summary>
+/// Small-distance steps on the earth for the simulator (walking, noise), on the geofence library's sphere, so that a
+/// walk the simulator measures is the walk the game measures.
+/// </summary>
 public static class GeoSteps
 {
-    private const double EarthRadiusMetres = 6371000.0;
+    /// <summary>The sphere's radius in metres: the geofence library's.</summary>
+    public const double EarthRadiusMetres = CoordinateHelpers.RADIUS_EARTH * 1000;
 
-    /// <summary>Great-circle distance in metres between two points in degrees.</summary>
-    public static double DistanceMetres(double lat1, double lng1, double lat2, double lng2)
-    {
-        double p1 = lat1 * Math.PI / 180, p2 = lat2 * Math.PI / 180;
-        double dp = p2 - p1, dl = (lng2 - lng1) * Math.PI / 180;
-        double h = Math.Sin(dp / 2) * Math.Sin(dp / 2) + Math.Cos(p1) * Math.Cos(p2) * Math.Sin(dl / 2) * Math.Sin(dl / 2);
-        return 2 * EarthRadiusMetres * Math.Asin(Math.Min(1, Math.Sqrt(h)));
-    }
+    /// <summary>Great-circle distance in metres between two points in degrees (the geofence library's haversine).</summary>
+    public static double DistanceMetres(double lat1, double lng1, double lat2, double lng2) =>
+        CoordinateHelpers.Haversine(lat1, lng1, lat2, lng2) * 1000;
 
     /// <summary>The point <paramref name="northMetres"/> north and <paramref name="eastMetres"/> east of the given one.</summary>
     public static (double Lat, double Lng) Offset(double lat, double lng, double northMetres, double eastMetres)

@@ -8,7 +8,7 @@ namespace Wispwatch.Platform;
 public sealed class SimulatedCameraService : ICameraService
 {
     /// <summary>The permission the cameras need.</summary>
-    public const string Permission = "android.permission.CAMERA";
+    public const string Permission = PermissionNames.Camera;
 
     private readonly SimulatedPhone _phone;
     private readonly List<SimulatedCameraPicture> _open = new();

@@ -9,7 +9,7 @@ namespace Wispwatch.Platform;
 public sealed class SimulatedLocationService : ILocationService
 {
     /// <summary>The permission the service needs.</summary>
-    public const string Permission = "android.permission.ACCESS_FINE_LOCATION";
+    public const string Permission = PermissionNames.FineLocation;
 
     private readonly SimulatedPhone _phone;
     private double _startedAt;

@@ -10,7 +10,7 @@ namespace Wispwatch.City;
 public sealed class LocalFrame
 {
     /// <summary>The sphere's radius in metres.</summary>
-    public const double EarthRadiusMetres = 6_371_000;
+    public const double EarthRadiusMetres = LocationTriggering.Utilities.CoordinateHelpers.RADIUS_EARTH * 1000;
 
     private const double DegreesToRadians = Math.PI / 180;
     private readonly double _metresPerDegreeLatitude;

@@ -9,7 +9,7 @@ namespace Wispwatch.Services.Date;
 /// <summary>
 /// Starts the date service: inside another process on a loopback port (<see cref="StartAsync(IConfiguration, CancellationToken)"/>)
 /// or as a program of its own (<see cref="RunAsync"/>). The service answers <c>GET /CheckDate</c> with the clock's
-/// time as "dd/MM/yyyy HH:mm:ss" in plain text, and 404 for every other path.
+/// time as "dd/MM/yyyy HH:mm:ss" in plain text, <c>GET /healthz</c> with 200 "ready", and 404 for every other path.
 /// </summary>
 public static class DateServiceHost
 {
@@ -40,12 +40,15 @@ public static class DateServiceHost
     /// (<see cref="RunningDateService.TakenAddress"/> then names the one that was taken).
     /// </summary>
     /// <exception cref="ServiceAddressInUseException">The address is taken by another program.</exception>
-    public static async Task<RunningDateService> StartAsync(DateServiceOptions options, CancellationToken cancellationToken = default)
+    public static Task<RunningDateService> StartAsync(DateServiceOptions options, CancellationToken cancellationToken = default) =>
+        StartAsync(options, null, cancellationToken);
+
+    private static async Task<RunningDateService> StartAsync(DateServiceOptions options, ServiceLog? log, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(options);
         var clock = options.CreateClock();
         var (app, taken) = await ServiceHosting.StartAsync(
-            urls => Build(urls, clock, options.Limits), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
+            urls => Build(urls, clock, options.Limits, log), options.Urls, options.FreePortWhenTaken, cancellationToken).ConfigureAwait(false);
 
         var address = app.Urls.FirstOrDefault()
             ?? throw new InvalidOperationException("The date service started without a listening address.");
@@ -67,12 +70,14 @@ public static class DateServiceHost
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         var configuration = ServiceHosting.StandaloneConfiguration(args, "WISPWATCH_DATE_");
+        using var log = ServiceLog.ToConsole(configuration, typeof(DateServiceHost).Assembly.GetName().Name!);
 
         RunningDateService service;
+        DateServiceOptions options;
         try
         {
-            service = await StartAsync(DateServiceOptions.FromConfiguration(configuration, DateServiceOptions.Standalone()))
-                .ConfigureAwait(false);
+            options = DateServiceOptions.FromConfiguration(configuration, DateServiceOptions.Standalone());
+            service = await StartAsync(options, log, default).ConfigureAwait(false);
         }
         catch (DateServiceSettingsException e)
         {
@@ -92,20 +97,26 @@ public static class DateServiceHost
 
         await using (service.ConfigureAwait(false))
         {
-            output.WriteLine($"Date service listening on {service.CheckDateAddress} " +
-                             $"(now {CheckDateText.Format(service.Clock.Now())}). Ctrl+C stops it.");
+            var clock = options.Clock == DateClockMode.Demo
+                ? $"demo clock started at {CheckDateText.Format(options.DemoStart!.Value)}"
+                : $"system clock in {options.TimeZone}";
+            log.Started(output, $"Date service listening on {service.CheckDateAddress} (now {CheckDateText.Format(service.Clock.Now())}, " +
+                                $"{clock}; health: {new Uri(service.BaseAddress, HealthEndpoint.Path)}). Ctrl+C stops it.");
             await ServiceHosting.UntilStoppedAsync(service.Stopped).ConfigureAwait(false);
         }
 
         return ExitStopped;
     }
 
-    private static WebApplication Build(string urls, ServiceClock clock, ServiceLimits limits)
+    private static WebApplication Build(string urls, ServiceClock clock, ServiceLimits limits, ServiceLog? log)
     {
         var builder = ServiceHosting.CreateBuilder(typeof(DateServiceHost).Assembly.GetName().Name!, urls, limits);
         var app = builder.Build();
+        log?.UseRequestLog(app);
         ServiceHosting.UseLimits(app, limits);
         app.UseRouting();
+        // The clock needs nothing loaded: a listening service is a ready one.
+        HealthEndpoint.Map(app, () => null);
         // HEAD is answered like GET; the server leaves the body out.
         app.MapMethods(CheckDatePath, [HttpMethods.Get, HttpMethods.Head], (HttpContext context) =>
         {

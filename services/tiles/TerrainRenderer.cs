@@ -58,7 +58,7 @@ internal sealed class TerrainRenderer : TileRenderer
             System.Buffers.ArrayPool<double>.Shared.Return(heights);
         }
 
-        using var data = bitmap.PeekPixels()!.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1));
-        return (data ?? throw new InvalidOperationException("the PNG encoder gave no bytes")).ToArray();
+        using var picture = bitmap.PeekPixels()!;
+        return EncodePng(picture, predictFromLeft: true);
     }
 }

@@ -18,7 +18,7 @@ public static class TileJson
             ["name"] = tileset.Name,
             ["description"] = tileset.Description,
             ["version"] = "1.0.0",
-            ["attribution"] = TileCatalog.Attribution,
+            ["attribution"] = catalog.AttributionOf(tileset),
             ["scheme"] = "xyz",
             ["tiles"] = new JsonArray(new Uri(baseAddress, tileset.RelativeTemplate).ToString().Replace("%7B", "{").Replace("%7D", "}")),
             ["minzoom"] = tileset.MinZoom,

@@ -26,13 +26,30 @@ public abstract class TileRenderer
     /// <summary>The blank tile of a place without content (see <see cref="BlankVariant"/>).</summary>
     public virtual byte[] BlankFor(TileId tile) => Blank;
 
-    /// <summary>Encodes a finished picture; speed over size, since tiles are cached and mostly served on loopback.</summary>
+    /// <summary>
+    /// Encodes a finished picture of <see cref="SKColorType.Rgba8888"/> pixels; speed over size, since tiles are cached
+    /// and served many times. The decoded pixels are exactly the drawn ones.
+    /// </summary>
+    /// <param name="predictFromLeft">Whether bytes are stored as differences from the pixel to their left (for smooth
+    /// pictures such as terrain heights) rather than as they are (for the flat colours of a drawn map).</param>
+    protected static byte[] EncodePng(SKPixmap pixels, bool predictFromLeft = false)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.ColorType == SKColorType.Rgba8888
+            && OpaquePng.Encode(pixels.Width, pixels.Height, pixels.GetPixelSpan<uint>(), predictFromLeft) is { } opaque)
+            return opaque;
+        // A picture with transparency keeps it, through the general encoder.
+        using var data = pixels.Encode(new SKPngEncoderOptions(predictFromLeft ? SKPngEncoderFilterFlags.Sub : SKPngEncoderFilterFlags.None, 1));
+        return (data ?? throw new InvalidOperationException("the PNG encoder gave no bytes")).ToArray();
+    }
+
+    /// <summary>As <see cref="EncodePng(SKPixmap, bool)"/>, for the picture drawn on <paramref name="surface"/>.</summary>
     protected static byte[] EncodePng(SKSurface surface)
     {
-        using var image = surface.Snapshot();
-        using var pixels = image.PeekPixels();
-        using var data = pixels!.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1));
-        return (data ?? throw new InvalidOperationException("the PNG encoder gave no bytes")).ToArray();
+        ArgumentNullException.ThrowIfNull(surface);
+        using var pixels = surface.PeekPixels()
+            ?? throw new InvalidOperationException("the drawing surface keeps its pixels out of reach");
+        return EncodePng(pixels);
     }
 
     protected static byte[] SolidPng(SKColor colour)

@@ -26,7 +26,7 @@ public sealed class TileServiceOptions
     /// <summary>Listening addresses separated by ';'. Port 0 asks for a free port.</summary>
     public string Urls { get; init; } = StandaloneUrls;
 
-    /// <summary>The city configuration (quillmoor.json); null finds the demo city's above the program or working folder.</summary>
+    /// <summary>The city configuration file; null finds the shipped city's (the one in assets/city) above the program or working folder.</summary>
     public string? CityConfigPath { get; init; }
 
     /// <summary>Most bytes of rendered tiles kept in memory.</summary>
@@ -53,13 +53,20 @@ public sealed class TileServiceOptions
     /// <summary>Whether a tile that no prebuilt region holds is drawn (key <c>RenderMissing</c>, default true); when false it is a 404.</summary>
     public bool RenderMissing { get; init; } = true;
 
+    /// <summary>
+    /// Whether the tiles around the city's centre are drawn before the service calls itself ready, so the first players
+    /// meet compiled drawing code and a filled cache; on for the program of its own, off inside the app (which wants
+    /// its processor for its first screen).
+    /// </summary>
+    public bool WarmUp { get; init; }
+
     /// <summary>Connections and requests held at once, and how long idle ones stay.</summary>
     public ServiceLimits Limits { get; init; } = ServiceLimits.Default;
 
     /// <summary>Whether a taken address is swapped for a free port of the same host instead of failing.</summary>
     public bool FreePortWhenTaken { get; init; }
 
-    public static TileServiceOptions Standalone() => new();
+    public static TileServiceOptions Standalone() => new() { WarmUp = true };
 
     /// <summary>Settings for running inside the app: a free loopback port, also when a configured one is taken.</summary>
     public static TileServiceOptions InProcess() => new() { Urls = FreeLoopbackUrls, FreePortWhenTaken = true };
@@ -116,6 +123,7 @@ public sealed class TileServiceOptions
             PublicBaseAddress = publicBase,
             Regions = regions,
             RenderMissing = renderMissing,
+            WarmUp = defaults.WarmUp,
             Limits = defaults.Limits,
             FreePortWhenTaken = defaults.FreePortWhenTaken,
         };

@@ -9,7 +9,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// phone at the bottle on the ground and bottles it; back on the map the area shows completed, and so it does in the
 /// progress list. Screenshots of each step are kept under .out/screenshots (ar-capture-*).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class ArCaptureTests
 {
     // Where the tester's jump puts the tester in Market Square: the middle of the area, which its spirit circles.

@@ -7,7 +7,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// The demo's tap button beeps. Without a sound device the app runs silently, says so once, and its dump still tells what
 /// would be heard; with one (a sound device that plays into nothing, at once) the beep is started on the device, once.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class AudioTests
 {
     private const string Scenario = """

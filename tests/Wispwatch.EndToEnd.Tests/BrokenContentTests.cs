@@ -3,7 +3,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>Broken hunt content in the real window: the progress list says what is wrong and the game plays on.</summary>
-[Collection(WindowCollection.Name)]
 public class BrokenContentTests
 {
     [WindowFact]

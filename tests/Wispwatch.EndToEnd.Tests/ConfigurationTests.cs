@@ -4,7 +4,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The app's settings: environment variables (WISPWATCH_, a double underscore for a colon) over the file beside the program, the command line over both.</summary>
-[Collection(WindowCollection.Name)]
 public class ConfigurationTests
 {
     private const string Look = "wait 0.8\ndump shown\nquit\n";

@@ -4,7 +4,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The app in its window runs a scenario on the demo screen: widgets take taps and typing, the date service answers, the model shows.</summary>
-[Collection(WindowCollection.Name)]
 public class DemoScreenTests
 {
     private const string Scenario = """

@@ -6,7 +6,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// The window's own figures: a scenario's dump carries the true frame rate, the game's processor time per frame and
 /// where it went, and the bytes allocated per frame; the per-phase readout shows in the phone's corner when asked for.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class FrameReadoutTests
 {
     private const string Scenario = """

@@ -1,3 +1,4 @@
+using Wispwatch.Platform;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
@@ -10,7 +11,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// form, the settings saved and found again by the next launch; and the gate's four pages as the demo clock or the
 /// service make them. Screenshots are kept under .out/screenshots for people to look at.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class HomeFlowTests
 {
     private const string FirstLaunch = """
@@ -248,7 +248,7 @@ public class HomeFlowTests
 
         using (var asked = run.Dump("location-asked"))
         {
-            Assert.Equal("android.permission.ACCESS_FINE_LOCATION",
+            Assert.Equal(PermissionNames.FineLocation,
                 asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
             Assert.False(Find(asked.RootElement, "LocationPanel", "LocationButton")!.Value.GetProperty("shown").GetBoolean(),
                 "while the question is open the panel offers the app's settings beside it");
@@ -256,7 +256,7 @@ public class HomeFlowTests
         using (var asked = run.Dump("camera-asked"))
         {
             // The camera comes second, once the location panel has gone, with its own explanation.
-            Assert.Equal("android.permission.CAMERA", asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+            Assert.Equal(PermissionNames.Camera, asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
             Assert.False(Find(asked.RootElement, "LocationPanel")!.Value.GetProperty("shown").GetBoolean());
             Assert.True(Find(asked.RootElement, "CameraPanel")!.Value.GetProperty("shown").GetBoolean());
         }
@@ -381,7 +381,7 @@ public class HomeFlowTests
         using (var granted = run.Dump("location-granted"))
         {
             Assert.False(Shown(granted, "LocationPanel"), "the panel did not go once location was allowed on the settings page");
-            Assert.Equal("android.permission.CAMERA", granted.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+            Assert.Equal(PermissionNames.Camera, granted.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
         }
         using (var cameraRefused = run.Dump("camera-refused"))
             Assert.True(Shown(cameraRefused, "CameraNotice"), "a refused camera shows no notice on the home screen");

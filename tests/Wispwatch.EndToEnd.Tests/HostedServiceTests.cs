@@ -8,7 +8,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The date service the app hosts for itself cannot take the game down: not by failing to start, not by a flood.</summary>
-[Collection(WindowCollection.Name)]
 public class HostedServiceTests
 {
     private static readonly string[] HomeArguments = ["--FirstScreen", "HomeScreen", "--GrantPermissions", "true"];

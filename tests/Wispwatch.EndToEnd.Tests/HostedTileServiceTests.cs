@@ -6,7 +6,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The map's tile service: the app's own when none is configured, never a reason for the game to stop.</summary>
-[Collection(WindowCollection.Name)]
 public class HostedTileServiceTests
 {
     private static readonly string[] HomeArguments = ["--FirstScreen", "HomeScreen", "--GrantPermissions", "true"];

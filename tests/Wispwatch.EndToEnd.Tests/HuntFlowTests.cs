@@ -8,7 +8,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// walk into the Market Square, its spirit dragged into the bottle on the map, and the area completed in the progress
 /// list, also after a relaunch. Every step's screenshot is kept under .out/screenshots (hunt-*).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class HuntFlowTests
 {
     private const string Hunt = """

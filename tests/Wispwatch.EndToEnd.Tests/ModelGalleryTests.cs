@@ -3,7 +3,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The shipped models in the real window: the "Models" screen shows them glowing under a night sky and pages through them.</summary>
-[Collection(WindowCollection.Name)]
 public class ModelGalleryTests
 {
     private const string Scenario = """

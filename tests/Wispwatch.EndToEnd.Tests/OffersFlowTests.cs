@@ -12,7 +12,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// the simulated camera pointed at a sponsor's poster brings up the offer; a typed code does the same. Screenshots are
 /// kept under .out/screenshots (offers-*).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class OffersFlowTests
 {
     private const string MarketSquareOffer = "Free cinnamon bat biscuit with any hot drink at Corvid Coffee House.";

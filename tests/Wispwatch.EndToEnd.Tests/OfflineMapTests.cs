@@ -12,7 +12,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// the city's region is deleted and downloaded again with the bar moving, and a second launch with the network off
 /// still shows the city from the offline store. Screenshots are kept under .out/screenshots (offline-*).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class OfflineMapTests(ITestOutputHelper output)
 {
     private static readonly string Online = Scenarios.TesterAtOfflineMapTool + """

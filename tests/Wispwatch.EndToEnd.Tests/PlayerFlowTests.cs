@@ -1,3 +1,4 @@
+using Wispwatch.Platform;
 using System.Text.Json;
 using Wispwatch.EndToEnd.Tests.Support;
 
@@ -8,7 +9,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// fresh install), the keyboard moves between inputs and submits and Back closes panels, Reset Progress asks first, and
 /// Offers carries on once the camera question is answered yes.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class PlayerFlowTests
 {
     [WindowFact]
@@ -48,7 +48,7 @@ public class PlayerFlowTests
         {
             Assert.True(run.ExitCode == 0, run.Output);
             using var dump = run.Dump("first");
-            Assert.True(Granted(dump.RootElement, "android.permission.CAMERA"));
+            Assert.True(Granted(dump.RootElement, PermissionNames.Camera));
         }
         using (var run = AppRun.Start(againOffline, 120, arguments))
         {
@@ -64,7 +64,7 @@ public class PlayerFlowTests
             using var dump = run.Dump("again");
             var root = dump.RootElement;
             Assert.Equal(JsonValueKind.Null, root.GetProperty("phone").GetProperty("pendingPermissionPrompt").ValueKind);
-            Assert.True(Granted(root, "android.permission.ACCESS_FINE_LOCATION"));
+            Assert.True(Granted(root, PermissionNames.FineLocation));
             Assert.False(HomeFlowTests.Find(root, "LocationPanel")!.Value.GetProperty("shown").GetBoolean(), "the location question came back");
             Assert.False(HomeFlowTests.Find(root, "CameraPanel")!.Value.GetProperty("shown").GetBoolean(), "the camera question came back");
         }
@@ -160,7 +160,7 @@ public class PlayerFlowTests
         using (var done = run.Dump("reset-done"))
             Assert.True(HomeFlowTests.Find(done.RootElement, "ResetDone")!.Value.GetProperty("shown").GetBoolean(), "the reset did not say it was done");
         using (var asked = run.Dump("offers-asked"))
-            Assert.Equal("android.permission.CAMERA", asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
+            Assert.Equal(PermissionNames.Camera, asked.RootElement.GetProperty("phone").GetProperty("pendingPermissionPrompt").GetString());
         using (var offers = run.Dump("offers"))
             Assert.Equal("QrReader", offers.RootElement.GetProperty("screen").GetString());
     }

@@ -8,7 +8,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// slider, typing reaches the focused input, Return ends the edit; with no input focused W walks
 /// north at walking pace and shift runs, and a right-button drag on the phone turns it.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class RealInputTests
 {
     // The test acts while the scenario waits; the last dump comes well after the test is done.
@@ -30,7 +29,7 @@ public class RealInputTests
         using var start = JsonDocument.Parse(File.ReadAllText(startDump));
         var root = start.RootElement;
         int phoneHeight = root.GetProperty("screenHeight").GetInt32();
-        var x = XInput.FindWindow();
+        var x = XInput.FindWindow(running);
 
         // Touches on the phone screen: the phone fills the window's height from its left edge.
         (double X, double Y) Centre(string name, double across = 0.5)
@@ -95,7 +94,7 @@ public class RealInputTests
         var root = start.RootElement;
         int phoneHeight = root.GetProperty("screenHeight").GetInt32();
         var r = DumpQuery.RectOf(DumpQuery.Find(root, "TapButton")!.Value);
-        var x = XInput.FindWindow();
+        var x = XInput.FindWindow(running);
         x.MoveTo(r[0] + r[2] / 2, phoneHeight - (r[1] + r[3] / 2) - 40);
         Thread.Sleep(300);
         for (int i = 0; i < 20; i++)
@@ -117,7 +116,7 @@ public class RealInputTests
     {
         using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 6\ndump end\nquit\n", "--FirstScreen", "Demo");
         Assert.True(running.WaitForOutput("wrote " + Path.Combine(OutputFolderOf(running), "start.json"), 60), "the scenario wrote no start dump:\n" + running.Output);
-        var x = XInput.FindWindow();
+        var x = XInput.FindWindow(running);
         x.MoveTo(270, 400);
         x.Hold(TimeSpan.FromSeconds(2), "shift", "d");
         Thread.Sleep(200);
@@ -143,7 +142,7 @@ public class RealInputTests
         // The panel sits right of the phone, as tall as the window.
         int panelLeft = root.GetProperty("screenWidth").GetInt32(), height = root.GetProperty("screenHeight").GetInt32();
         var map = DumpQuery.RectOf(DumpQuery.FindInPanel(root, "MiniMap")!.Value);
-        var x = XInput.FindWindow();
+        var x = XInput.FindWindow(running);
         // 60 map pixels east of the centre, 30 north; the map is 400 m across its 360 pixels.
         x.Click(panelLeft + map[0] + map[2] / 2 + 60, height - (map[1] + map[3] / 2) - 30);
         using var run = running.WaitForExit(60);

@@ -8,7 +8,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// The home screen's download of the city's region, with the game killed mid-way again and again: every start goes on
 /// from the tiles stored before, and none of them is fetched twice.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class RegionDownloadKillTests(ITestOutputHelper output)
 {
     private const int RegionTiles = 204;
@@ -17,7 +16,7 @@ public class RegionDownloadKillTests(ITestOutputHelper output)
     [WindowFact]
     public void A_region_download_killed_three_times_resumes_each_time_with_the_tiles_stored_before()
     {
-        using var server = new LoopbackTileServer { DelayMilliseconds = 60 };
+        using var server = new LoopbackTileServer { DelayMilliseconds = 150 };
         var profile = Directory.CreateTempSubdirectory("wispwatch-e2e-resume-").FullName;
         var maps = Path.Combine(profile, "maps");
         var settings = Path.Combine(profile, "settings.json");

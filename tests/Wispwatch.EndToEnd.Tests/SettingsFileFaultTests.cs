@@ -3,7 +3,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>Settings files the game did not write, in the real app: it plays on and says what it did about them.</summary>
-[Collection(WindowCollection.Name)]
 public class SettingsFileFaultTests
 {
     // A change of setting that the game saves, then the home screen's state.

@@ -1,9 +1,9 @@
+using Wispwatch.Platform;
 using Wispwatch.EndToEnd.Tests.Support;
 
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The phone simulator panel beside the phone: permission prompt, attitude presets, network switch, location.</summary>
-[Collection(WindowCollection.Name)]
 public class SimulatorPanelTests
 {
     private const string Scenario = """
@@ -31,7 +31,7 @@ public class SimulatorPanelTests
         using (var prompt = run.Dump("prompt"))
         {
             var phone = prompt.RootElement.GetProperty("phone");
-            Assert.Equal("android.permission.ACCESS_FINE_LOCATION", phone.GetProperty("pendingPermissionPrompt").GetString());
+            Assert.Equal(PermissionNames.FineLocation, phone.GetProperty("pendingPermissionPrompt").GetString());
             Assert.Equal("Asking for the location permission…", DumpQuery.TextOf(prompt.RootElement, "LocationText"));
         }
         var shot = run.Picture("prompt-window");
@@ -43,7 +43,7 @@ public class SimulatorPanelTests
 
         using var located = run.Dump("located");
         var p = located.RootElement.GetProperty("phone");
-        Assert.True(p.GetProperty("permissions").GetProperty("android.permission.ACCESS_FINE_LOCATION").GetBoolean());
+        Assert.True(p.GetProperty("permissions").GetProperty(PermissionNames.FineLocation).GetBoolean());
         Assert.Equal(JsonValueKindNull, p.GetProperty("pendingPermissionPrompt").ValueKind);
         Assert.Equal("Running", p.GetProperty("locationStatus").GetString());
         Assert.Equal("You are at 54.10520, -2.55900", DumpQuery.TextOf(located.RootElement, "LocationText"));

@@ -4,7 +4,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>Ctrl+C and a kill stop the app as closing its window does: it ends cleanly and says why.</summary>
-[Collection(WindowCollection.Name)]
 public class StopSignalTests
 {
     [DllImport("libc", SetLastError = true)]

@@ -3,7 +3,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The window resized: the phone keeps its portrait shape and the game lays itself out for the new size; the panel stays whole.</summary>
-[Collection(WindowCollection.Name)]
 public class WindowResizeTests
 {
     private const string Scenario = """

@@ -3,7 +3,6 @@ using Wispwatch.EndToEnd.Tests.Support;
 namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>The left-handed world drawn through OpenGL: +x right, +y up, +z ahead, nothing from behind, faces the right way out.</summary>
-[Collection(WindowCollection.Name)]
 public class WorldFrameTests
 {
     [WindowFact]

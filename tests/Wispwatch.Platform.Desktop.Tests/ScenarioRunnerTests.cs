@@ -20,31 +20,6 @@ public sealed class ScenarioRunnerTests : IDisposable
         }
     }
 
-    /// <summary>A scenario's target over the headless host: taps and typing go through its real pointer routing.</summary>
-    private sealed class HeadlessTarget(HeadlessHost host) : IScenarioTarget
-    {
-        public EngineHost Host => host;
-        public SimulatedPhone Phone => host.Phone;
-        public bool IsElementVisible(string nameOrPath) => host.IsVisible(nameOrPath);
-        public void Tap(string nameOrPath) => host.Tap(nameOrPath);
-        public void TapPanel(string nameOrPath) => throw new ScenarioException("no panel here");
-        public System.Numerics.Vector2 TouchPointOf(string nameOrPath) => host.TouchPointOf(nameOrPath);
-        public void PointerDown(System.Numerics.Vector2 at) { Touches.Add(("down", at)); host.Pointer.QueuePointerDown(0, at); }
-        public void PointerMove(System.Numerics.Vector2 at) { Touches.Add(("move", at)); host.Pointer.QueuePointerMove(0, at); }
-        public void PointerUp(System.Numerics.Vector2 at) { Touches.Add(("up", at)); host.Pointer.QueuePointerUp(0, at); }
-        public List<(string What, System.Numerics.Vector2 At)> Touches { get; } = new();
-        public void Type(string text) => host.Type(text);
-        public bool TypingIsSecret => host.Pointer.FocusedInput is { } f && StateDump.IsSecret(f);
-        public void PressKey(string key) { }
-        public bool InputDelivered => true;
-        public void ResizeWindow(int width, int height) => throw new ScenarioException("no window here");
-        public bool WindowResized => true;
-        public void SavePhoneScreenshot(string path) => throw new ScenarioException("no window here");
-        public void SaveWindowScreenshot(string path) => throw new ScenarioException("no window here");
-        public void SaveStateDump(string path) => StateDump.Write(path, host, host.Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy);
-        public ICameraPictureSource? SceneCameraSource => null;
-    }
-
     private (ScenarioRunner Runner, HeadlessHost Host, BreaksWhenTapped Part) Start(string scenario)
     {
         BreaksWhenTapped part = null!;
@@ -55,7 +30,7 @@ public sealed class ScenarioRunnerTests : IDisposable
             Widgets.Button(canvas, "Fill", "Fill", () => part.Broken = true);
         }), new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
         host.Open("List");
-        return (new ScenarioRunner(ScenarioScript.Parse(scenario), new HeadlessTarget(host), _out, host.DebugLog), host, part);
+        return (new ScenarioRunner(ScenarioScript.Parse(scenario), new HeadlessScenarioTarget(host), _out, host.DebugLog), host, part);
     }
 
     /// <summary>Runs frames as the window does, the runner's step after each, until the scenario ends.</summary>
@@ -78,7 +53,7 @@ public sealed class ScenarioRunnerTests : IDisposable
         public void OnPointerUp(PointerEventData e) => Events.Add(("up", e.Position, Host.Time.Time));
     }
 
-    private (ScenarioRunner Runner, HeadlessHost Host, FingerLog Log, HeadlessTarget Target) StartPad(string scenario)
+    private (ScenarioRunner Runner, HeadlessHost Host, FingerLog Log, HeadlessScenarioTarget Target) StartPad(string scenario)
     {
         FingerLog log = null!;
         var host = new HeadlessHost(new ScreenRegistry().Add("Pad", (root, _) =>
@@ -88,7 +63,7 @@ public sealed class ScenarioRunnerTests : IDisposable
             log = pad.SceneObject.AddComponent<FingerLog>();
         }), new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
         host.Open("Pad");
-        var target = new HeadlessTarget(host);
+        var target = new HeadlessScenarioTarget(host);
         return (new ScenarioRunner(ScenarioScript.Parse(scenario), target, _out, host.DebugLog), host, log, target);
     }
 
@@ -187,7 +162,7 @@ public sealed class ScenarioRunnerTests : IDisposable
                 .Add("Broken", (_, _) => throw new InvalidDataException("no content")),
             new HeadlessOptions { ComponentErrors = ComponentErrorHandling.LogAndContinue });
         host.Open("Start");
-        var runner = new ScenarioRunner(ScenarioScript.Parse("screen Broken\nwait 0.5\n"), new HeadlessTarget(host), _out, host.DebugLog);
+        var runner = new ScenarioRunner(ScenarioScript.Parse("screen Broken\nwait 0.5\n"), new HeadlessScenarioTarget(host), _out, host.DebugLog);
         RunToEnd(runner, host);
         Assert.Contains("the screen \"Broken\" could not be built: InvalidDataException: no content", runner.Failure);
     }

@@ -11,7 +11,7 @@ public class DeviceAndHeadingTests
         using var f = new MapFixture();
         var provider = f.Map.LocationProvider;
         Assert.False(provider.CurrentLocation.IsLocationServiceEnabled);
-        f.Host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
+        f.Host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
         provider.LocationService.Start(30f, 0.1f);
         f.Host.RunUntil(() => provider.IsRunning, 5, "the location service");
         var first = provider.CurrentLocation;

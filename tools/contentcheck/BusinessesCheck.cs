@@ -23,6 +23,9 @@ internal static class BusinessesCheck
             report.Add(element, "business-title", $"{label} has no 'title' to show on its marker and panel");
         }
 
+        TextLengthRules.CheckAttribute(element, "title", TextLengthRules.MaxTitleLength, "business-title-length", "title", label, report);
+        TextLengthRules.CheckAttribute(element, "description", TextLengthRules.MaxTextLength, "business-text-length", "description", label, report);
+
         var thumb = ContentDocument.LastAttribute(element, "thumb");
         if (string.IsNullOrEmpty(thumb?.Value))
         {

@@ -39,6 +39,9 @@ internal static class LocationsCheck
         {
             report.Add(element, "area-title", $"{label} has no 'title' to show on its marker and panels");
         }
+        TextLengthRules.CheckAttribute(element, "title", TextLengthRules.MaxTitleLength, "area-title-length", "title", label, report);
+        TextLengthRules.CheckChildren(element, "prizetext", TextLengthRules.MaxTextLength, "area-text-length", "prize text", label, report);
+        TextLengthRules.CheckChildren(element, "offertext", TextLengthRules.MaxTextLength, "area-text-length", "offer text", label, report);
 
         CheckPictures(element, label, folder, report);
 

@@ -4,10 +4,18 @@ namespace Wispwatch.Platform;
 /// A text in a rectangle. "\n" starts a new line; with <see cref="Wrap"/> long lines break between words (a word longer
 /// than the width breaks between characters). With <see cref="BestFit"/> the font size is the largest whole size in
 /// [<see cref="MinFontSize"/>, <see cref="FontSize"/>] at which the text fits the rectangle (<see cref="MinFontSize"/> when
-/// none does). Sizes are in canvas units; the laid-out lines are refreshed by the layout pass and on demand.
+/// none does, and then the lines that the rectangle holds are kept, the last ending in "…"). Sizes are in canvas units; the laid-out lines are refreshed by the layout pass and on demand.
+/// <para>Laying out takes time linear in the text's length, and at most <see cref="MaxShownCharacters"/> of it are laid
+/// out (and shown, ending in "…"), so a text of any length costs a bounded amount of time and memory.</para>
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>
+    /// The most characters of <see cref="Content"/> laid out and shown (20,000: pages of text on a phone); a longer
+    /// content is shown cut there with "…". <see cref="Content"/> itself always keeps the whole text.
+    /// </summary>
+    public const int MaxShownCharacters = 20_000;
+
     private string _content = "";
     private int _fontSize = 14;
     private List<string> _lines = new();
@@ -62,7 +70,7 @@ public sealed class Text : Graphic
         var key = (_content, _fontSize, measurer);
         if (key == _widthFor) return _preferredWidth;
         float w = 0;
-        foreach (var para in _content.Split(LineBreaks, StringSplitOptions.None)) w = MathF.Max(w, measurer.LineWidth(para, _fontSize));
+        foreach (var para in Shown.Split(LineBreaks, StringSplitOptions.None)) w = MathF.Max(w, measurer.LineWidth(para, _fontSize));
         _widthFor = key;
         return _preferredWidth = w;
     }
@@ -89,22 +97,45 @@ public sealed class Text : Graphic
         if (key == _laidOutFor) return;
         _laidOutFor = key;
         int size = _fontSize;
-        var lines = Break(measurer, size, width);
-        if (BestFit)
+        if (BestFit && size > MinFontSize && !Fits(measurer, size, width, height))
         {
-            while (size > MinFontSize && !Fits(measurer, lines, size, width, height))
+            // The largest size that fits, by halving the range: a few trials, each stopping once it has too many lines.
+            int fits = MinFontSize, tooBig = size;
+            while (tooBig - fits > 1)
             {
-                size--;
-                lines = Break(measurer, size, width);
+                int mid = fits + (tooBig - fits) / 2;
+                if (Fits(measurer, mid, width, height)) fits = mid;
+                else tooBig = mid;
             }
+            size = fits;
         }
-        _lines = lines;
+        _lines = Break(measurer, size, width);
+        if (BestFit) Shorten(measurer, size, width, height);
         _renderedSize = size;
     }
 
-    private bool Fits(ITextMeasurer m, List<string> lines, float size, float width, float height)
+    // A best-fit text that does not fit even at its smallest size keeps the lines its rectangle holds (at least one), the
+    // last ending in "…", rather than spilling over what lies below it.
+    private void Shorten(ITextMeasurer m, int size, float width, float height)
     {
-        if (lines.Count * m.LineHeight(size) * LineSpacing > height + 1e-3f) return false;
+        float lineHeight = m.LineHeight(size) * LineSpacing;
+        if (_lines.Count * lineHeight <= height + 1e-3f) return;
+        int room = Math.Max(1, lineHeight > 0 ? (int)MathF.Floor((height + 1e-3f) / lineHeight) : 1);
+        if (room >= _lines.Count) return;
+        var last = _lines[room - 1];
+        int keep = last.Length;
+        while (keep > 0 && m.LineWidth(string.Concat(last.AsSpan(0, keep), "…"), size) > width + 1e-3f) keep--;
+        if (keep > 0 && char.IsHighSurrogate(last[keep - 1])) keep--;
+        _lines.RemoveRange(room, _lines.Count - room);
+        _lines[room - 1] = string.Concat(last.AsSpan(0, keep).TrimEnd(), "…");
+    }
+
+    private bool Fits(ITextMeasurer m, int size, float width, float height)
+    {
+        float lineHeight = m.LineHeight(size) * LineSpacing;
+        int room = lineHeight > 0 ? (int)Math.Min(int.MaxValue - 1, MathF.Floor((height + 1e-3f) / lineHeight)) : int.MaxValue - 1;
+        var lines = Break(m, size, width, room);
+        if (lines.Count * lineHeight > height + 1e-3f) return false;
         foreach (var l in lines) if (m.LineWidth(l, size) > width + 1e-3f) return false;
         return true;
     }
@@ -112,31 +143,91 @@ public sealed class Text : Graphic
     // Texts written for other platforms end lines with "\r\n"; a carriage return is a line break, never a glyph.
     private static readonly string[] LineBreaks = ["\r\n", "\n", "\r"];
 
-    private List<string> Break(ITextMeasurer m, float size, float width)
+    // The content as laid out: all of it, or its first MaxShownCharacters and an ellipsis.
+    private string Shown
+    {
+        get
+        {
+            if (_content.Length <= MaxShownCharacters) return _content;
+            if (!ReferenceEquals(_shownFor, _content))
+            {
+                int cut = MaxShownCharacters;
+                if (char.IsHighSurrogate(_content[cut - 1])) cut--;
+                _shown = string.Concat(_content.AsSpan(0, cut), "…");
+                _shownFor = _content;
+            }
+            return _shown;
+        }
+    }
+
+    private string? _shownFor;
+    private string _shown = "";
+
+    // Greedy breaking in time linear in the text: every line is a span of its paragraph, measured as it grows, and a word
+    // wider than the line is cut by a galloping search, never by trying one character more at a time. With maxLines the
+    // breaking stops as soon as there are more lines than that (a best-fit trial needs to know no more).
+    private List<string> Break(ITextMeasurer m, float size, float width, int maxLines = int.MaxValue)
     {
         var result = new List<string>();
-        foreach (var para in _content.Split(LineBreaks, StringSplitOptions.None))
+        float limit = width + 1e-3f;
+        foreach (var para in Shown.Split(LineBreaks, StringSplitOptions.None))
         {
-            if (!Wrap || m.LineWidth(para, size) <= width + 1e-3f) { result.Add(para); continue; }
-            var line = new System.Text.StringBuilder();
-            foreach (var word in para.Split(' '))
+            if (result.Count > maxLines) break;
+            if (!Wrap || m.LineWidth(para, size) <= limit) { result.Add(para); continue; }
+            int lineStart = 0, lineEnd = 0;
+            int wordStart = 0;
+            while (wordStart <= para.Length && result.Count <= maxLines)
             {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (m.LineWidth(candidate, size) <= width + 1e-3f) { line.Clear().Append(candidate); continue; }
-                if (line.Length > 0) { result.Add(line.ToString()); line.Clear(); }
-                var rest = word;
-                while (rest.Length > 0 && m.LineWidth(rest, size) > width + 1e-3f)
+                int space = para.IndexOf(' ', wordStart);
+                int wordEnd = space < 0 ? para.Length : space;
+                bool empty = lineEnd == lineStart;
+                int from = empty ? wordStart : lineStart;
+                if (m.LineWidth(para.AsSpan(from, wordEnd - from), size) <= limit)
                 {
-                    int n = 1;
-                    while (n < rest.Length && m.LineWidth(rest.AsSpan(0, n + 1), size) <= width + 1e-3f) n++;
-                    result.Add(rest[..n]);
-                    rest = rest[n..];
+                    (lineStart, lineEnd) = (from, wordEnd);
                 }
-                line.Append(rest);
+                else
+                {
+                    if (!empty) result.Add(para[lineStart..lineEnd]);
+                    int rest = wordStart;
+                    while (rest < wordEnd && result.Count <= maxLines)
+                    {
+                        // Only as much of the word as one line holds is ever measured, never all that is left of it.
+                        int n = LongestFit(m, para.AsSpan(rest, wordEnd - rest), size, limit);
+                        if (n == wordEnd - rest && m.LineWidth(para.AsSpan(rest, n), size) <= limit) break;
+                        result.Add(para.Substring(rest, n));
+                        rest += n;
+                    }
+                    (lineStart, lineEnd) = (rest, wordEnd);
+                }
+                if (space < 0) break;
+                wordStart = space + 1;
             }
-            result.Add(line.ToString());
+            result.Add(para[lineStart..lineEnd]);
         }
         return result;
+    }
+
+    // The longest start of a word (at least one character, never half a surrogate pair) that fits the width.
+    private static int LongestFit(ITextMeasurer m, ReadOnlySpan<char> word, float size, float limit)
+    {
+        int fits = 1, step = 1;
+        // Gallop up to a length that does not fit, then halve the gap: O(log n) measurements of the line.
+        while (fits + step <= word.Length && m.LineWidth(word[..(fits + step)], size) <= limit)
+        {
+            fits += step;
+            step *= 2;
+        }
+        int tooLong = Math.Min(fits + step, word.Length + 1);
+        while (tooLong - fits > 1)
+        {
+            int mid = fits + (tooLong - fits) / 2;
+            if (m.LineWidth(word[..mid], size) <= limit) fits = mid;
+            else tooLong = mid;
+        }
+        if (fits < word.Length && char.IsLowSurrogate(word[fits]) && fits > 1) fits--;
+        else if (fits < word.Length && char.IsLowSurrogate(word[fits])) fits++;
+        return fits;
     }
 
     private void MarkLayout() => SceneObject?.GetComponent<RectTransform>()?.MarkDirty();

@@ -66,6 +66,12 @@ public abstract class TiledMap : Component
     /// <summary>The attribution of the tilesets shown, as the map writes it in its corner ("" when none).</summary>
     public abstract string Attribution { get; }
 
+    /// <summary>
+    /// True when every tile the map needs for what it shows now, at the level it draws, has arrived and is drawn (none is
+    /// still loading or stood in for by a coarser one). A map that draws no tiles of its own says true.
+    /// </summary>
+    public virtual bool TilesLoaded => true;
+
     /// <summary>Raised once, after the map's first centre and zoom are set (by the first <c>UpdateMap</c>, or at start from its settings).</summary>
     public event Action? Initialized;
     /// <summary>Raised after the map moved or zoomed, by the user or by code (see the class notes).</summary>

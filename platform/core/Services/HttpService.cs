@@ -7,7 +7,9 @@ namespace Wispwatch.Platform;
 /// on the main thread by <see cref="Pump"/>, which the host calls before each frame. With the network switched off
 /// (as <see cref="INetworkState"/> answers) every request fails with an error description, as a phone without a connection does.
 /// A non-success status is reported as an error ("HTTP 404 Not Found") with the body kept. Every request completes,
-/// whatever goes wrong on the way.
+/// whatever goes wrong on the way, within its time limit (the body included). Answers are read up to a limit and no
+/// further (<see cref="TextAnswerLimit"/> for <see cref="Get"/>, <see cref="HttpFetchRequest.MaxBytes"/> for
+/// <see cref="FetchAsync"/>): a longer one ends the request with the error "Answer too large: …".
 /// </summary>
 public sealed class HttpService : IHttpService, IDisposable
 {
@@ -16,12 +18,18 @@ public sealed class HttpService : IHttpService, IDisposable
     private readonly ConcurrentQueue<(HttpRequest Request, int Code, string Body, string? Error)> _done = new();
     private int _inFlight;
 
-    /// <summary>Creates the service with a transport time limit per request (default 30 s); without a network state the
+    /// <summary>The longest answer <see cref="Get"/> reads (8 KiB): the texts the game asks services for, such as the date, are a line.</summary>
+    public const int TextAnswerLimit = 8 * 1024;
+
+    private readonly TimeSpan _timeout;
+
+    /// <summary>Creates the service with a time limit per request, answer included (default 30 s); without a network state the
     /// device counts as always online.</summary>
     public HttpService(INetworkState? network = null, TimeSpan? timeout = null)
     {
         _network = network;
-        _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
+        _timeout = timeout ?? TimeSpan.FromSeconds(30);
+        _client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>Requests started and not yet published.</summary>
@@ -46,15 +54,20 @@ public sealed class HttpService : IHttpService, IDisposable
         {
             try
             {
-                using var reply = await _client.GetAsync(uri).ConfigureAwait(false);
-                var body = await reply.Content.ReadAsStringAsync().ConfigureAwait(false);
+                using var timer = new CancellationTokenSource(_timeout);
+                using var reply = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                var body = LimitedBody.Decode(reply.Content, await LimitedBody.ReadAsync(reply.Content, TextAnswerLimit, timer.Token).ConfigureAwait(false));
                 int code = (int)reply.StatusCode;
                 string? error = reply.IsSuccessStatusCode ? null : $"HTTP {code} {reply.ReasonPhrase}";
                 _done.Enqueue((request, code, body, error));
             }
-            catch (TaskCanceledException)
+            catch (AnswerTooLargeException e)
             {
-                _done.Enqueue((request, 0, "", $"Request timeout after {_client.Timeout.TotalSeconds:0.#} s"));
+                _done.Enqueue((request, 0, "", e.Message));
+            }
+            catch (OperationCanceledException)
+            {
+                _done.Enqueue((request, 0, "", $"Request timeout after {_timeout.TotalSeconds:0.#} s"));
             }
             catch (HttpRequestException e)
             {
@@ -95,10 +108,12 @@ public sealed class HttpService : IHttpService, IDisposable
         using var message = new HttpRequestMessage(HttpMethod.Get, uri);
         if (!string.IsNullOrEmpty(request.UserAgent)) message.Headers.TryAddWithoutValidation("User-Agent", request.UserAgent);
         if (!string.IsNullOrEmpty(request.IfNoneMatch)) message.Headers.TryAddWithoutValidation("If-None-Match", request.IfNoneMatch);
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        timer.CancelAfter(_timeout);
         try
         {
-            using var reply = await _client.SendAsync(message, cancellation).ConfigureAwait(false);
-            var body = await reply.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
+            using var reply = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            var body = await LimitedBody.ReadAsync(reply.Content, request.MaxBytes, timer.Token).ConfigureAwait(false);
             int code = (int)reply.StatusCode;
             string? etag = reply.Headers.ETag?.ToString();
             TimeSpan? maxAge = null;
@@ -119,9 +134,13 @@ public sealed class HttpService : IHttpService, IDisposable
         {
             throw;
         }
-        catch (TaskCanceledException)
+        catch (AnswerTooLargeException e)
         {
-            return new HttpFetchReply(0, [], $"Request timeout after {_client.Timeout.TotalSeconds:0.#} s", null, null);
+            return new HttpFetchReply(0, [], e.Message, null, null);
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpFetchReply(0, [], $"Request timeout after {_timeout.TotalSeconds:0.#} s", null, null);
         }
         catch (HttpRequestException e)
         {

@@ -1,6 +1,6 @@
 namespace Wispwatch.Platform;
 
-/// <summary>Runtime permissions ("android.permission.CAMERA", "android.permission.ACCESS_FINE_LOCATION").</summary>
+/// <summary>Runtime permissions, by the names in <see cref="PermissionNames"/>.</summary>
 public interface IPermissionService
 {
     /// <summary>Whether the permission is granted now.</summary>

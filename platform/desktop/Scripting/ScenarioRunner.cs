@@ -12,7 +12,11 @@ public sealed class ScenarioRunner
     private readonly IDebugLog _log;
     private int _next;
     private double _waitUntil = double.NegativeInfinity;
-    private (string Name, double Deadline)? _waitFor;
+    private (Func<bool> Met, Func<string> Why, double Deadline)? _waitFor;
+    private double _waitLimit = DefaultWaitLimit;
+
+    /// <summary>Seconds a condition wait waits, unless the scenario says otherwise, before the run fails.</summary>
+    public const double DefaultWaitLimit = 10;
     private bool _waitMoving;
     private bool _waitInput;
     private double? _resizeDeadline;
@@ -151,8 +155,8 @@ public sealed class ScenarioRunner
         }
         if (_waitFor is { } w)
         {
-            if (_target.IsElementVisible(w.Name)) { _waitFor = null; return false; }
-            if (Now >= w.Deadline) throw new ScenarioException($"\"{w.Name}\" did not appear in time");
+            if (w.Met()) { _waitFor = null; return false; }
+            if (Now >= w.Deadline) throw new ScenarioException(w.Why());
             return true;
         }
         return false;
@@ -235,7 +239,24 @@ public sealed class ScenarioRunner
             case "type": _target.Type(c.Rest); _waitInput = true; break;
             case "key": _target.PressKey(Arg(0).ToLowerInvariant()); _waitInput = true; break;
             case "wait": _waitUntil = Now + c.Number(0); break;
-            case "wait-for": _waitFor = (Arg(0), Now + c.Number(1, 10)); break;
+            case "wait-for": WaitFor(() => _target.IsElementVisible(Arg(0)), () => $"\"{Arg(0)}\" did not appear", c.Number(1, _waitLimit)); break;
+            case "wait-for-gone": WaitFor(() => !_target.IsElementVisible(Arg(0)), () => $"\"{Arg(0)}\" did not go", c.Number(1, _waitLimit)); break;
+            case "wait-for-text":
+            {
+                var text = c.Rest[(c.Rest.IndexOf(Arg(0), StringComparison.Ordinal) + Arg(0).Length)..].Trim();
+                WaitFor(() => ShownText(Arg(0))?.Contains(text, StringComparison.Ordinal) == true,
+                    () => $"\"{Arg(0)}\" did not show \"{text}\" (it shows \"{ShownText(Arg(0)) ?? "nothing"}\")", _waitLimit);
+                break;
+            }
+            case "wait-for-screen": WaitFor(() => _target.Host.CurrentScreen?.Name == Arg(0), () => $"the screen \"{Arg(0)}\" did not open (\"{_target.Host.CurrentScreen?.Name}\" runs)", c.Number(1, _waitLimit)); break;
+            case "wait-for-setting":
+            {
+                var value = c.Arguments.Count > 1 ? c.Rest[(c.Rest.IndexOf(Arg(0), StringComparison.Ordinal) + Arg(0).Length)..].Trim() : null;
+                WaitFor(() => SettingHolds(Arg(0), value), () => value == null ? $"the setting \"{Arg(0)}\" was not written" : $"the setting \"{Arg(0)}\" did not become \"{value}\"", _waitLimit);
+                break;
+            }
+            case "wait-for-tiles": WaitFor(TilesLoaded, () => "the map's tiles did not all arrive", c.Number(0, _waitLimit)); break;
+            case "wait-limit": _waitLimit = c.Number(0); break;
             case "screen": _target.Host.LoadScreen(Arg(0)); _waitUntil = Now + 1e-6; break;
             case "permission":
                 if (phone.Permissions.PendingPrompt == null) throw new ScenarioException($"{c}: no permission prompt is up");
@@ -283,6 +304,44 @@ public sealed class ScenarioRunner
             case "quit": Finish(null); break;
             default: throw new ScenarioException($"{c}: unknown command");
         }
+    }
+
+    /// <summary>
+    /// Waits from this frame on until <paramref name="met"/> holds; after <paramref name="seconds"/> of scenario time the
+    /// run fails with <paramref name="what"/> went wrong (read then, so it can say what the screen showed at the end).
+    /// </summary>
+    private void WaitFor(Func<bool> met, Func<string> what, double seconds) =>
+        _waitFor = (met, () => $"{what()} in time ({seconds:0.###} s)", Now + seconds);
+
+    /// <summary>The text of a shown element, or null when it is not shown.</summary>
+    private string? ShownText(string nameOrPath)
+    {
+        if (_target.Host.CurrentScreen is not { } screen || InterfaceQuery.Find(screen, nameOrPath) is not { } element) return null;
+        return InterfaceQuery.IsVisible(element) ? InterfaceQuery.TextOf(element) : null;
+    }
+
+    /// <summary>True when the settings store holds the key, with the value given as its text or (for a whole number) its number.</summary>
+    private bool SettingHolds(string key, string? value)
+    {
+        var settings = _target.Host.Settings;
+        if (!settings.HasKey(key)) return false;
+        if (value == null) return true;
+        if (settings.GetString(key, "\u0000") == value) return true;
+        return int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var number)
+            && settings.GetInt(key, number == int.MinValue ? 0 : int.MinValue) == number;
+    }
+
+    /// <summary>True when the screen has a map and every map on it has all the tiles it shows.</summary>
+    private bool TilesLoaded()
+    {
+        if (_target.Host.CurrentScreen is not { } screen) return false;
+        bool any = false;
+        foreach (var map in screen.All<TiledMap>())
+        {
+            if (!map.IsInitialized || !map.TilesLoaded) return false;
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>The phone-screen point (origin bottom left) a press or move aims at.</summary>

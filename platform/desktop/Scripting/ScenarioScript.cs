@@ -21,7 +21,13 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>type TEXT</term><description>type the rest of the line into the focused input</description></item>
 /// <item><term>key enter | backspace | tab | shift-tab | escape</term><description>press a key</description></item>
 /// <item><term>wait SECONDS</term><description>let frames run</description></item>
-/// <item><term>wait-for NAME [SECONDS]</term><description>wait until the element is visible (default at most 10 s, else the scenario fails)</description></item>
+/// <item><term>wait-for NAME [SECONDS]</term><description>wait until the element is visible (at most the wait limit, else the scenario fails)</description></item>
+/// <item><term>wait-for-gone NAME [SECONDS]</term><description>wait until the element is hidden or gone</description></item>
+/// <item><term>wait-for-text NAME TEXT</term><description>wait until the shown element's text (see <see cref="InterfaceQuery.TextOf"/>) contains the rest of the line</description></item>
+/// <item><term>wait-for-screen NAME [SECONDS]</term><description>wait until the screen of that name is running</description></item>
+/// <item><term>wait-for-setting KEY [VALUE]</term><description>wait until the settings store holds the key (with the rest of the line as its text or number)</description></item>
+/// <item><term>wait-for-tiles [SECONDS]</term><description>wait until every map of the screen has drawn all its tiles for what it shows (none left loading)</description></item>
+/// <item><term>wait-limit SECONDS</term><description>from here on, how long a wait-for without its own seconds waits before the scenario fails (default 10)</description></item>
 /// <item><term>screen NAME</term><description>load a screen by name</description></item>
 /// <item><term>permission allow | deny</term><description>answer the permission prompt that is up</description></item>
 /// <item><term>grant PERMISSION on | off</term><description>change a permission on the app's settings page</description></item>
@@ -45,7 +51,8 @@ public sealed class ScenarioScript
     {
         ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["look-at"] = (1, 1), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
         ["press"] = (1, 2), ["move"] = (1, 3), ["release"] = (0, 0),
-        ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["screen"] = (1, 1),
+        ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["wait-for-gone"] = (1, 2), ["wait-for-text"] = (2, int.MaxValue),
+        ["wait-for-screen"] = (1, 2), ["wait-for-setting"] = (1, int.MaxValue), ["wait-for-tiles"] = (0, 1), ["wait-limit"] = (1, 1), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
         ["disturb"] = (3, 3), ["camera"] = (1, 4), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["component-errors"] = (1, 1), ["quit"] = (0, 0),
     };
@@ -59,7 +66,7 @@ public sealed class ScenarioScript
 
     private static readonly Dictionary<string, int[]> NumberArguments = new(StringComparer.Ordinal)
     {
-        ["stand"] = [0, 1], ["walk-to"] = [0, 1, 2], ["turn"] = [0, 1, 2], ["wait"] = [0], ["wait-for"] = [1],
+        ["stand"] = [0, 1], ["walk-to"] = [0, 1, 2], ["turn"] = [0, 1, 2], ["wait"] = [0], ["wait-for"] = [1], ["wait-for-gone"] = [1], ["wait-for-screen"] = [1], ["wait-for-tiles"] = [0], ["wait-limit"] = [0],
         ["noise"] = [0], ["disturb"] = [0, 1, 2], ["gpx"] = [1], ["target-fps"] = [0],
     };
 
@@ -147,9 +154,9 @@ public sealed class ScenarioScript
             foreach (var n in numeric)
                 if (n < args.Length && !double.TryParse(args[n], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) | !double.IsFinite(v))
                     return $"\"{args[n]}\" is not a number (use a dot for decimals)";
-        if (verb is "wait" or "wait-for" or "noise" && args.Length > 0)
+        if (verb is "wait" or "wait-for" or "wait-for-gone" or "wait-for-screen" or "wait-for-tiles" or "wait-limit" or "noise" && args.Length > 0)
         {
-            int idx = verb == "wait-for" ? 1 : 0;
+            int idx = verb is "wait-for" or "wait-for-gone" or "wait-for-screen" ? 1 : 0;
             if (idx < args.Length && double.Parse(args[idx], CultureInfo.InvariantCulture) < 0) return $"\"{verb}\" needs a number of zero or more";
         }
         if (verb == "resize" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var rw) || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var rh)

@@ -48,6 +48,15 @@ public static class StateDump
         }
         w.WriteNumber("screenWidth", host.ScreenWidth);
         w.WriteNumber("screenHeight", host.ScreenHeight);
+        // Where the process's memory stands: the managed heap the collector holds (in use and committed) and all that
+        // is resident, so a run can tell the game's objects from the runtime, the driver and the libraries.
+        var gc = GC.GetGCMemoryInfo();
+        w.WriteStartObject("memory");
+        w.WriteNumber("residentBytes", Environment.WorkingSet);
+        w.WriteNumber("managedHeapBytes", gc.HeapSizeBytes);
+        w.WriteNumber("managedCommittedBytes", gc.TotalCommittedBytes);
+        w.WriteNumber("managedFragmentedBytes", gc.FragmentedBytes);
+        w.WriteEndObject();
 
         w.WriteStartObject("phone");
         w.WriteNumber("latitude", phone.Latitude);

@@ -16,7 +16,7 @@ public sealed class MiniMapPicture
     /// <summary>How many view sizes the cached surroundings span each way.</summary>
     public const int Span = 3;
 
-    private const double MetresPerDegreeLat = 111_320.0;
+    private const double MetresPerDegreeLat = GeoSteps.EarthRadiusMetres * Math.PI / 180;
     private readonly CityModel? _city;
     // Reused by every drawing of the surroundings.
     private readonly List<CityBuilding> _buildings = [];

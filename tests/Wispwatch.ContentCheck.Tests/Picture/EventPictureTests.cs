@@ -37,7 +37,7 @@ public class EventPictureTests(DrawnEvent drawn) : IClassFixture<DrawnEvent>
     }
 
     [Fact]
-    public async Task A_spirit_moved_pictureFolderof_its_area_is_drawn_in_the_problem_colour_at_its_place()
+    public async Task A_spirit_moved_out_of_its_area_is_drawn_in_the_problem_colour_at_its_place()
     {
         var copy = CopyOfResources();
         var pictureFolder = Path.Combine(copy, "pictures");

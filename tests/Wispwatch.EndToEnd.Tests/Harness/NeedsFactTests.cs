@@ -13,7 +13,7 @@ public sealed class NeedsFactTests
         var fact = new XInputFactAttribute(required, xdotool: false);
         var reason = required ? fact.Missing : fact.Skip;
         Assert.NotNull(reason);
-        Assert.Contains(XvfbDisplay.Display == null ? "no display" : "xdotool is not installed", reason);
+        Assert.Contains(!XvfbDisplay.Available ? "no display" : "xdotool is not installed", reason);
         Assert.Null(required ? fact.Skip : fact.Missing);
     }
 
@@ -22,7 +22,7 @@ public sealed class NeedsFactTests
     {
         var fact = new SoundLibraryFactAttribute(required: true, soundLibrary: true);
         Assert.Null(fact.Skip);
-        Assert.Equal(XvfbDisplay.Display == null, fact.Missing != null);
+        Assert.Equal(!XvfbDisplay.Available, fact.Missing != null);
     }
 
     [Fact]

@@ -38,8 +38,8 @@ public sealed class AppRun : IDisposable
     /// <summary>Starts the program (with a scenario, or interactive when <paramref name="scenario"/> is null) and returns while it runs.</summary>
     public static Running Launch(IReadOnlyDictionary<string, string> environment, string? scenario, params string[] extraArguments)
     {
-        var display = XvfbDisplay.Display ?? throw new InvalidOperationException("no display: " + XvfbDisplay.Problem);
         if (!File.Exists(RepoPaths.AppAssembly)) throw new FileNotFoundException($"the program is not built at {RepoPaths.AppAssembly}");
+        var display = XvfbDisplay.Rent();
         var folder = Directory.CreateTempSubdirectory("wispwatch-e2e-").FullName;
         // A test run started as a background job inherits Ctrl+C (and maybe hang-up) as ignored, and the program would
         // inherit that in turn, so the signal tests would hear nothing; `env` puts the ordinary handling back first.
@@ -64,7 +64,7 @@ public sealed class AppRun : IDisposable
                      "--Resources", Path.Combine(RepoPaths.Root, "assets", "Resources") })
             info.ArgumentList.Add(a);
         foreach (var a in extraArguments) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
+        info.Environment["DISPLAY"] = display.Name;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         info.Environment.Remove("WAYLAND_DISPLAY");
         // A crash in native code ends the program without a word; the runtime's crash dump then keeps the threads' stacks.
@@ -73,7 +73,7 @@ public sealed class AppRun : IDisposable
         info.Environment["DOTNET_EnableCrashReport"] = "1";
         info.Environment["DOTNET_DbgMiniDumpName"] = Path.Combine(folder, "crash-%p.dmp");
         foreach (var (name, value) in environment) info.Environment[name] = value;
-        return new Running(folder, info);
+        return new Running(folder, info, display);
     }
 
     /// <summary>The program while it runs: its output so far, signals, and its end.</summary>
@@ -82,14 +82,17 @@ public sealed class AppRun : IDisposable
         private readonly string _folder;
         private readonly Process _process;
         private readonly StringBuilder _output = new();
+        private readonly XvfbDisplay.Lease _display;
 
-        internal Running(string folder, ProcessStartInfo info)
+        internal Running(string folder, ProcessStartInfo info, XvfbDisplay.Lease display)
         {
             _folder = folder;
+            _display = display;
             _process = new Process { StartInfo = info };
             _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
             _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_output) _output.AppendLine(e.Data); };
-            _process.Start();
+            try { _process.Start(); }
+            catch { display.Dispose(); throw; }
             _process.BeginOutputReadLine();
             _process.BeginErrorReadLine();
         }
@@ -99,6 +102,9 @@ public sealed class AppRun : IDisposable
 
         /// <summary>What the program printed so far.</summary>
         public string Output { get { lock (_output) return _output.ToString(); } }
+
+        /// <summary>The display the program's window is on (its own, unless the session's DISPLAY is used).</summary>
+        public string Display => _display.Name;
 
         /// <summary>The program's process id.</summary>
         public int Id => _process.Id;
@@ -148,6 +154,7 @@ public sealed class AppRun : IDisposable
         {
             if (!_process.HasExited) { _process.Kill(entireProcessTree: true); _process.WaitForExit(); }
             _process.Dispose();
+            _display.Dispose();
         }
     }
 

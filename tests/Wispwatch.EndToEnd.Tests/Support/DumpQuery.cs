@@ -14,6 +14,15 @@ public static class DumpQuery
     public static JsonElement? FindInPanel(JsonElement root, string name) => Find(root, name, "panel");
 
     /// <summary>The element's rectangle (x, y, width, height) in pixels with the origin at the bottom left.</summary>
+    /// <summary>Every non-empty text of an element and the elements below it, in tree order.</summary>
+    public static IEnumerable<string> TextsUnder(JsonElement o)
+    {
+        if (o.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } text) yield return text;
+        if (o.TryGetProperty("children", out var children))
+            foreach (var child in children.EnumerateArray())
+                foreach (var inner in TextsUnder(child)) yield return inner;
+    }
+
     public static double[] RectOf(JsonElement element) => element.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
 
     private static JsonElement? Find(JsonElement root, string name, string tree)

@@ -29,5 +29,5 @@ public abstract class NeedsFactAttribute : FactAttribute
     }
 
     /// <summary>Why there is no display for the window, or null when there is one.</summary>
-    protected static string? NoDisplay() => XvfbDisplay.Display == null ? "no display for the window: " + XvfbDisplay.Problem : null;
+    protected static string? NoDisplay() => XvfbDisplay.Available ? null : "no display for the window: " + XvfbDisplay.Problem;
 }

@@ -1,6 +1,9 @@
 namespace Wispwatch.EndToEnd.Tests.Support;
 
-/// <summary>Window tests run one at a time: they share the display, and a frame-rate reading needs the machine to itself.</summary>
+/// <summary>
+/// Window test classes that must not run beside one another. An ordinary window test needs none of it: every run rents a
+/// display, a settings file, a data folder and ports of its own, so classes run side by side.
+/// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
 {

@@ -20,10 +20,10 @@ public sealed class XInput
     /// <summary>True when xdotool is installed.</summary>
     public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool")));
 
-    /// <summary>The game's window on the test display.</summary>
-    public static XInput FindWindow(string title = "Wispwatch")
+    /// <summary>The game's window on the display of a running program.</summary>
+    public static XInput FindWindow(AppRun.Running running, string title = "Wispwatch")
     {
-        var display = XvfbDisplay.Display ?? throw new InvalidOperationException("no display");
+        var display = running.Display;
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < deadline)
         {

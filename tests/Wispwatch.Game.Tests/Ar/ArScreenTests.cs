@@ -98,7 +98,7 @@ public sealed class ArScreenTests : IDisposable
         var camera = LocativeGPS.Instance!.cam!;
         Assert.False(host.IsVisible("CameraOffPanel"));
 
-        host.Phone.Permissions.Set("android.permission.CAMERA", false);
+        host.Phone.Permissions.Set(PermissionNames.Camera, false);
         host.Step(2);
         Assert.True(host.IsVisible("CameraOffPanel"));
         Assert.Equal(CameraOffNotice.Title, host.TextOf("CameraOffPanel/CameraOffTitle"));
@@ -106,7 +106,7 @@ public sealed class ArScreenTests : IDisposable
         Assert.False(camera.IsPlaying);
         Assert.Empty(host.Phone.Cameras.OpenPictures);
 
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
         host.Step(2);
         Assert.False(host.IsVisible("CameraOffPanel"));
         Assert.True(camera.IsPlaying);

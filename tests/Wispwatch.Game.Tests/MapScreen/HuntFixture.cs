@@ -124,13 +124,13 @@ public sealed class HuntFixture : IDisposable
             ScreenWidth = options?.ScreenWidth ?? 540, ScreenHeight = options?.ScreenHeight ?? 960,
             DataFolder = options?.DataFolder,
         });
-        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
         CameraPermission._isAuthorized = arOn ? PermissionStates.AUTHORIZED : PermissionStates.NOT_AUTHORIZED;
         if (!arOn) host.SettingsStore.SetInt("DisableAR", 1);
         if (!freshInstall) host.SettingsStore.SetInt("IntroPlayed", 1);
         // The real map, without a tile service: it shows no tiles, so the screen carries on after its loading time-out.
-        if (withMap) TileMapService.Install(host, new MapSettings(), host.DataFolder);
+        if (withMap) TileMapService.Install(host, CityMapSettings.For(), host.DataFolder);
         before?.Invoke(host);
         host.Open(MapScreenLayout.ScreenName);
         return host;

@@ -223,7 +223,7 @@ public sealed class MapPresentationTests : IDisposable
         using var host = _hunt.Open(40, 50, arOn: true);
         host.RunUntil(() => host.IsVisible("LocationDetails") && !host.IsVisible("LoadingCanvas"), 20, "the area panel");
 
-        host.Phone.Permissions.Set("android.permission.CAMERA", false);
+        host.Phone.Permissions.Set(PermissionNames.Camera, false);
         if (tapAtOnce) host.Tap("LocationDetails");
         else host.RunFor(LocationHandle.TickSeconds + 0.1);
 
@@ -234,7 +234,7 @@ public sealed class MapPresentationTests : IDisposable
         Assert.True(host.IsVisible("FallbackPanel"));
         Assert.Equal("There is a spirit in this area walk around and try to find it.", host.TextOf("FallbackPanel/DescriptionText"));
 
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
         host.RunFor(LocationHandle.TickSeconds + 0.1);
         Assert.True(LocationHandle.AREnabled);
         Assert.Equal("Tap here to look for the spirit", host.TextOf("LocationDetails/TapText"));
@@ -246,7 +246,7 @@ public sealed class MapPresentationTests : IDisposable
     public void A_camera_switched_off_before_the_shared_state_was_read_again_still_counts_as_off_when_the_map_wakes()
     {
         // The home screen re-reads the camera once a second; the hunt can start between the switch and that read.
-        using var host = _hunt.Open(40, 50, arOn: true, before: h => h.Phone.Permissions.Set("android.permission.CAMERA", false));
+        using var host = _hunt.Open(40, 50, arOn: true, before: h => h.Phone.Permissions.Set(PermissionNames.Camera, false));
         Assert.Equal(PermissionStates.AUTHORIZED, CameraPermission._isAuthorized);
         Assert.False(LocationHandle.AREnabled);
         host.RunUntil(() => host.IsVisible("FallbackPanel") && !host.IsVisible("LoadingCanvas"), 20, "the capture on the map");
@@ -270,7 +270,7 @@ public sealed class MapPresentationTests : IDisposable
         using var server = new LoopbackTileServer();
         TileMapService? maps = null;
         using var host = _hunt.Open(40, 50, arOn: true, withMap: false,
-            before: h => maps = TileMapService.Install(h, new MapSettings { BaseAddress = server.BaseAddress }, h.DataFolder));
+            before: h => maps = TileMapService.Install(h, CityMapSettings.For(server.BaseAddress), h.DataFolder));
         try
         {
             host.RunUntilReal(() => host.IsVisible("LocationDetails") && !host.IsVisible("LoadingCanvas"), 10, "the map of the first visit");

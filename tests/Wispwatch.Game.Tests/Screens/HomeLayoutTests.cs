@@ -24,8 +24,8 @@ public sealed class HomeLayoutTests : EventRunningTests
         {
             ScreenWidth = width, ScreenHeight = height, ResourcesFolder = resources, WaitForHttp = waitForHttp,
         });
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
-        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", !firstStart);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
+        host.Phone.Permissions.Set(PermissionNames.FineLocation, !firstStart);
         if (!firstStart) host.SettingsStore.SetInt("FirstLoad", 1);
         host.Open("HomeScreen");
         if (tester)

@@ -6,8 +6,8 @@ namespace Wispwatch.Game.Tests.Screens;
 
 public sealed class PermissionTests
 {
-    private const string Camera = "android.permission.CAMERA";
-    private const string FineLocation = "android.permission.ACCESS_FINE_LOCATION";
+    private const string Camera = PermissionNames.Camera;
+    private const string FineLocation = PermissionNames.FineLocation;
 
     /// <summary>A screen with the two permission components, their panels, and a record of what the camera state told.</summary>
     private sealed class Fixture : IDisposable

@@ -108,6 +108,50 @@ public sealed class ProgressTests : EventRunningTests
     }
 
     [Fact]
+    public void A_list_of_many_areas_builds_only_the_rows_in_view_and_scrolls_to_the_last_area()
+    {
+        const int count = 20_000;
+        var resources = TestFolders.Fresh();
+        var xml = new System.Text.StringBuilder("<Locations>\n");
+        for (int i = 0; i < count; i++)
+            xml.Append($"<Location id=\"a{i}\" title=\"Area {i}\" thumb=\"a.png\"><polygon><p lat=\"54.1\" lng=\"-2.5\"/></polygon></Location>\n");
+        File.WriteAllText(Path.Combine(resources, "locations.xml"), xml.Append("</Locations>").ToString());
+        using var host = OpenProgress(options: new HeadlessOptions { ResourcesFolder = resources });
+        host.Step();
+
+        string Title(SceneObject row) => row.Find("Canvas/TitleText")!.GetComponent<Text>()!.Content;
+        var rows = Rows(host);
+        Assert.InRange(rows.Count, 8, 30);
+        Assert.Equal("Area 0", Title(rows[0]));
+        Assert.Equal($"0 of {count} areas completed.", host.TextOf("StatusText"));
+        var view = LayoutChecks.RectOf(host, "ProgressList/Viewport");
+        var list = LayoutChecks.RectOf(host, "ProgressList/Viewport/Content");
+        // The list is as long as all its rows would make it: the scroll bar and the scrolling reach the end.
+        Assert.InRange(list.Height / view.Height, count * 166f / 1300 * 0.5f, count * 166f / 1300 * 2f);
+
+        host.Get("ProgressList").GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0;
+        host.Step();
+        host.Step();
+
+        rows = Rows(host);
+        Assert.InRange(rows.Count, 8, 30);
+        Assert.Equal($"Area {count - 1}", Title(rows[^1]));
+        var last = rows[^1].GetComponent<RectTransform>()!.ScreenRect;
+        Assert.InRange(last.Y, view.Y - 1, view.YMax);
+
+        host.Get("ProgressList").GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0.5f;
+        host.Step();
+        host.Step();
+        // The rows on screen show the areas that belong there, one after another.
+        rows = Rows(host);
+        var onScreen = rows.Where(r => r.GetComponent<RectTransform>()!.ScreenRect.Y < view.YMax && r.GetComponent<RectTransform>()!.ScreenRect.YMax > view.Y)
+            .Select(r => int.Parse(Title(r)["Area ".Length..])).ToList();
+        Assert.NotEmpty(onScreen);
+        Assert.InRange(onScreen[0], count / 2 - 20, count / 2 + 20);
+        Assert.Equal(Enumerable.Range(onScreen[0], onScreen.Count), onScreen);
+    }
+
+    [Fact]
     public void Sound_content_shows_no_problem_row()
     {
         using var host = OpenProgress();

@@ -45,8 +45,8 @@ public static class GameHosts
     /// <summary>Answers the phone's location question with yes, so that the location panel stays out of the way.</summary>
     public static HeadlessHost WithPermissions(this HeadlessHost host)
     {
-        host.Phone.Permissions.Set("android.permission.ACCESS_FINE_LOCATION", true);
-        host.Phone.Permissions.Set("android.permission.CAMERA", true);
+        host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
+        host.Phone.Permissions.Set(PermissionNames.Camera, true);
         return host;
     }
 }

@@ -6,9 +6,10 @@ namespace Wispwatch.Platform.Tests.Interface;
 /// <summary>A headless host running one screen built by the given layout.</summary>
 internal static class InterfaceFixture
 {
-    public static HeadlessHost Run(Action<SceneObject, EngineHost> layout, int width = 540, int height = 960)
+    public static HeadlessHost Run(Action<SceneObject, EngineHost> layout, int width = 540, int height = 960, ITextMeasurer? measurer = null)
     {
-        var host = new HeadlessHost(new ScreenRegistry().Add("Test", layout), new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+        var host = new HeadlessHost(new ScreenRegistry().Add("Test", layout),
+            new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, TextMeasurer = measurer });
         host.Open("Test");
         return host;
     }

@@ -58,6 +58,72 @@ public class HttpServiceTests
         Assert.StartsWith("HTTP 404", missing.Error);
     }
 
+    // A service that sends its body without end (or announces a huge one), as a broken or hostile one might.
+    private static (HttpListener Listener, string Base) Flood() => Serve(ctx => Task.Run(() =>
+    {
+        try
+        {
+            if (ctx.Request.Url!.AbsolutePath == "/announced") ctx.Response.ContentLength64 = 10L << 30;
+            else ctx.Response.SendChunked = true;
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'7');
+            for (int i = 0; i < 100_000; i++) ctx.Response.OutputStream.Write(chunk);
+        }
+        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+        {
+            // The client hung up, as it should.
+        }
+    }));
+
+    [Theory]
+    [InlineData("endless")]
+    [InlineData("announced")]
+    public void A_text_answer_past_its_limit_ends_the_request_with_a_named_error(string path)
+    {
+        var (listener, prefix) = Flood();
+        using var _ = listener;
+        using var http = new HttpService();
+
+        var r = Wait(http, http.Get(prefix + path));
+
+        Assert.StartsWith("Answer too large", r.Error);
+        Assert.Contains("8,192 bytes", r.Error);
+        Assert.Equal("", r.Text);
+    }
+
+    [Theory]
+    [InlineData("endless")]
+    [InlineData("announced")]
+    public async Task A_binary_answer_past_its_limit_ends_the_fetch_with_a_named_error(string path)
+    {
+        var (listener, prefix) = Flood();
+        using var _ = listener;
+        using var http = new HttpService();
+
+        var reply = await http.FetchAsync(new HttpFetchRequest(prefix + path, MaxBytes: 100_000));
+
+        Assert.False(reply.IsSuccess);
+        Assert.StartsWith("Answer too large", reply.Error);
+        Assert.Empty(reply.Body);
+    }
+
+    [Fact]
+    public async Task An_answer_of_exactly_the_limit_is_read_whole()
+    {
+        var (listener, prefix) = Serve(ctx =>
+        {
+            ctx.Response.OutputStream.Write(new byte[1000]);
+            ctx.Response.Close();
+        });
+        using var _ = listener;
+        using var http = new HttpService();
+
+        var reply = await http.FetchAsync(new HttpFetchRequest(prefix + "tile", MaxBytes: 1000));
+
+        Assert.True(reply.IsSuccess, reply.Error);
+        Assert.Equal(1000, reply.Body.Length);
+    }
+
     [Theory]
     [InlineData("not a url")]
     [InlineData("file:///etc/passwd")]

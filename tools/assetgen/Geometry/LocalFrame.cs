@@ -3,21 +3,17 @@ namespace Wispwatch.Tools.AssetGen.Geometry;
 /// <summary>
 /// Converts between the city's local plane (metres east and north of its centre) and
 /// latitude/longitude. Over a couple of kilometres a flat projection on the tangent plane
-/// is accurate to well under a metre, which is all the layout needs.
+/// is accurate to well under a metre, which is all the layout needs. The frame is the city model's own, so the city
+/// written here is read back at the very same metres.
 /// </summary>
 internal sealed class LocalFrame(double centreLatitude, double centreLongitude)
 {
-    private const double EarthRadiusMetres = 6371000.0;
+    private readonly Wispwatch.City.LocalFrame _frame = new(centreLatitude, centreLongitude);
 
-    public double CentreLatitude { get; } = centreLatitude;
-    public double CentreLongitude { get; } = centreLongitude;
+    public double CentreLatitude => _frame.OriginLatitude;
+    public double CentreLongitude => _frame.OriginLongitude;
 
-    private double MetresPerDegreeLatitude => EarthRadiusMetres * Math.PI / 180.0;
-    private double MetresPerDegreeLongitude => MetresPerDegreeLatitude * Math.Cos(CentreLatitude * Math.PI / 180.0);
+    public (double Latitude, double Longitude) ToLatLng(P2 p) => _frame.ToGeo(p.X, p.Y);
 
-    public (double Latitude, double Longitude) ToLatLng(P2 p) =>
-        (CentreLatitude + p.Y / MetresPerDegreeLatitude, CentreLongitude + p.X / MetresPerDegreeLongitude);
-
-    public P2 ToLocal(double latitude, double longitude) =>
-        new((longitude - CentreLongitude) * MetresPerDegreeLongitude, (latitude - CentreLatitude) * MetresPerDegreeLatitude);
+    public P2 ToLocal(double latitude, double longitude) => new(_frame.EastOf(longitude), _frame.NorthOf(latitude));
 }

@@ -1,0 +1,105 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.IO.Hashing;
+
+namespace Wispwatch.Services.Tiles;
+
+/// <summary>
+/// Writes opaque pictures as 8-bit RGB PNG files with the fastest deflate level: a tile is drawn once and then served
+/// many times from memory, so the encoder's speed counts for more than a few hundred bytes, and the decoded pixels are
+/// exactly the ones drawn. About twice as fast as the general encoder on the map's tiles.
+/// </summary>
+internal static class OpaquePng
+{
+    private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // The scanlines and the deflated stream of one picture, kept per thread: a tile's buffers are larger than the
+    // collector's threshold for its large-object heap, and the service draws on every core at once.
+    [ThreadStatic] private static byte[]? _scanlines;
+    [ThreadStatic] private static MemoryStream? _deflated;
+
+    /// <summary>
+    /// The PNG file of <paramref name="pixels"/> (RGBA bytes in memory order, rows top to bottom), or null when a pixel
+    /// is not fully opaque (the caller then uses an encoder that keeps transparency).
+    /// </summary>
+    /// <param name="width">Pixels per row, at least 1.</param>
+    /// <param name="height">Rows, at least 1.</param>
+    /// <param name="pixels">Exactly width × height pixels, one 32-bit RGBA word each.</param>
+    /// <param name="predictFromLeft">True stores each byte as its difference from the pixel to its left (PNG's Sub
+    /// filter), which packs smooth gradients such as terrain heights far better; false stores bytes as they are, best
+    /// for the flat colours of a drawn map.</param>
+    public static byte[]? Encode(int width, int height, ReadOnlySpan<uint> pixels, bool predictFromLeft)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (pixels.Length != width * height)
+            throw new ArgumentException($"{pixels.Length} pixels for a {width} × {height} picture", nameof(pixels));
+
+        int rowBytes = 1 + width * 3;
+        int length = rowBytes * height;
+        var scanlines = _scanlines is { } kept && kept.Length >= length ? kept : _scanlines = new byte[length];
+        uint alpha = 0xFF000000u;
+        int o = 0;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.Slice(y * width, width);
+            scanlines[o++] = predictFromLeft ? (byte)1 : (byte)0;
+            uint left = 0;
+            foreach (uint c in row)
+            {
+                alpha &= c;
+                if (predictFromLeft)
+                {
+                    // Byte by byte, as the filter is defined: no carry from one channel into the next.
+                    scanlines[o] = (byte)(c - left);
+                    scanlines[o + 1] = (byte)((c >> 8) - (left >> 8));
+                    scanlines[o + 2] = (byte)((c >> 16) - (left >> 16));
+                    left = c;
+                }
+                else
+                {
+                    scanlines[o] = (byte)c;
+                    scanlines[o + 1] = (byte)(c >> 8);
+                    scanlines[o + 2] = (byte)(c >> 16);
+                }
+
+                o += 3;
+            }
+        }
+
+        if (alpha != 0xFF000000u)
+            return null;
+
+        var deflated = _deflated ??= new MemoryStream();
+        deflated.SetLength(0);
+        using (var zlib = new ZLibStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
+            zlib.Write(scanlines, 0, length);
+        var idat = deflated.GetBuffer().AsSpan(0, (int)deflated.Length);
+
+        // Signature, IHDR (13 bytes of data), IDAT, IEND: each chunk is length, type, data and CRC.
+        var file = new byte[Signature.Length + (12 + 13) + (12 + idat.Length) + 12];
+        Signature.CopyTo(file);
+        int at = Signature.Length;
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8; // bits per channel
+        header[9] = 2; // RGB
+        header[10] = header[11] = header[12] = 0; // deflate, adaptive filtering, no interlacing
+        at = Chunk(file, at, "IHDR"u8, header);
+        at = Chunk(file, at, "IDAT"u8, idat);
+        Chunk(file, at, "IEND"u8, []);
+        return file;
+    }
+
+    private static int Chunk(byte[] file, int at, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        var span = file.AsSpan(at);
+        BinaryPrimitives.WriteInt32BigEndian(span, data.Length);
+        type.CopyTo(span[4..]);
+        data.CopyTo(span[8..]);
+        uint crc = Crc32.HashToUInt32(span.Slice(4, 4 + data.Length));
+        BinaryPrimitives.WriteUInt32BigEndian(span[(8 + data.Length)..], crc);
+        return at + 12 + data.Length;
+    }
+}

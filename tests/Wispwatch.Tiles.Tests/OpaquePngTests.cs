@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+using Wispwatch.Services.Tiles;
+
+namespace Wispwatch.Tiles.Tests;
+
+public sealed class OpaquePngTests
+{
+    [Theory]
+    [InlineData(256, 256, false)]
+    [InlineData(256, 256, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 7, true)]
+    public void Decoded_pixels_are_exactly_the_drawn_ones(int width, int height, bool predictFromLeft)
+    {
+        using var bitmap = Drawn(width, height);
+        var pixels = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan()).ToArray();
+
+        var png = OpaquePng.Encode(width, height, pixels, predictFromLeft);
+
+        using var decoded = SKBitmap.Decode(png);
+        Assert.NotNull(decoded);
+        using var rgba = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Assert.True(decoded.CopyTo(rgba, SKColorType.Rgba8888));
+        Assert.Equal(pixels, MemoryMarshal.Cast<byte, uint>(rgba.GetPixelSpan()).ToArray());
+    }
+
+    [Fact]
+    public void A_picture_with_one_pixel_not_fully_opaque_is_left_to_the_general_encoder()
+    {
+        var pixels = Enumerable.Repeat(0xFF336699u, 16).ToArray();
+        pixels[9] = 0xFE336699u;
+
+        Assert.Null(OpaquePng.Encode(4, 4, pixels, predictFromLeft: false));
+    }
+
+    private static SKBitmap Drawn(int width, int height)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(new SKColor(0xA8, 0x9E, 0x82));
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = new SKColor(0xF7, 0xD2, 0x86) };
+        canvas.DrawLine(-5, height * 0.3f, width + 5, height * 0.8f, paint);
+        paint.Style = SKPaintStyle.Fill;
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height),
+            [new SKColor(0x10, 0x20, 0x30), new SKColor(0xF0, 0x80, 0x05)], SKShaderTileMode.Clamp);
+        canvas.DrawCircle(width / 2f, height / 2f, Math.Min(width, height) / 3f, paint);
+        return bitmap;
+    }
+}
