@@ -38,7 +38,7 @@ public class ArCaptureTests
             wait 0.5
             screenshot street
             dump street
-            wait 1.5
+            wait 6
             dump searching
             look-at Target
             wait 0.5
@@ -55,7 +55,7 @@ public class ArCaptureTests
             wait 0.3
             screenshot aim
             turn 0 150
-            wait 1.5
+            wait 4
             dump held
             look-at BottlePosition
             wait-for FinishedPanel 12
@@ -115,7 +115,7 @@ public class ArCaptureTests
         Assert.True(PixelProbe.Share(inViewPicture, (0.4, 0.2, 0.2, 0.15), (250, 220, 90), 70) > 0.05, "no glowing spirit in the middle of the view");
 
         // Searching, and holding the restrained spirit while looking away from the bottle, the screen allocates nothing a
-        // frame on the game's thread.
+        // frame on the game's thread (once it has run a few seconds: the first frames of new code may still allocate).
         foreach (var steady in new[] { "searching", "held" })
         {
             using var dump = run.Dump(steady);
