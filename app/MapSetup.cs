@@ -13,12 +13,19 @@ internal static class MapSetup
 {
     /// <summary>
     /// Installs the map platform. <paramref name="tileServiceAddress"/> is the embedded tile service's address, used when
-    /// "Map:BaseAddress" names none; with neither the map shows only tiles of the offline store.
+    /// "Map:BaseAddress" names none; with neither the map shows only tiles of the offline store. The tilesets are the
+    /// ones the embedded tile service declares (<paramref name="served"/>); with a service elsewhere the map's built-in
+    /// list, which says what the game's service says, stands in (the phone may well start without a network).
     /// </summary>
-    public static TileMapService Install(EngineHost host, IConfiguration configuration, CityModel city, string? settingsFile, Uri? tileServiceAddress)
+    public static TileMapService Install(EngineHost host, IConfiguration configuration, CityModel city, string? settingsFile, Uri? tileServiceAddress,
+        IReadOnlyList<MapTileset>? served = null, TextWriter? log = null)
     {
-        var settings = MapConfiguration.Read(configuration.GetSection("Map"), ForCity(city));
+        var start = ForCity(city);
+        if (served is not null) ServedTilesets.Apply(start, served);
+        var settings = MapConfiguration.Read(configuration.GetSection("Map"), start);
         if (string.IsNullOrEmpty(settings.BaseAddress) && tileServiceAddress != null) settings.BaseAddress = tileServiceAddress.AbsoluteUri.TrimEnd('/');
+        if (served is not null)
+            log?.WriteLine($"Wispwatch: the map's tilesets as the tile service declares them: {string.Join(", ", served.Select(t => t.Id))}");
         var dataFolder = Path.GetDirectoryName(Path.GetFullPath(settingsFile ?? FileSettingsStore.DefaultPath("default")))!;
         return TileMapService.Install(host, settings, dataFolder);
     }

@@ -93,7 +93,8 @@ try
     using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
     CityCameraSetup.Install(host, settings.City, settings.Desktop.ResourcesFolder);
     using var maps = MapSetup.Install(host, settings.Configuration, settings.City,
-        settings.Desktop.SettingsFile ?? Wispwatch.Platform.FileSettingsStore.DefaultPath(settings.Desktop.Profile), tileServiceAddress: null);
+        settings.Desktop.SettingsFile ?? Wispwatch.Platform.FileSettingsStore.DefaultPath(settings.Desktop.Profile), tileServiceAddress: null,
+        tiles is null ? null : EmbeddedTileService.TilesetsOf(tiles), Console.Out);
     int code = host.Run(settings.FirstScreen);
     if (host.ScenarioFailure != null) Console.Error.WriteLine($"Wispwatch: the scenario failed: {host.ScenarioFailure}");
     return code;

@@ -8,6 +8,13 @@ public static class TileJson
     /// <summary>The zoom clients are told to open the city at.</summary>
     public const int CentreZoom = 15;
 
+    /// <summary>The list of every tileset's document, as <c>GET /tilesets</c> answers it: <c>{"tilesets": [...]}</c>.</summary>
+    public static JsonObject List(TileCatalog catalog, Uri baseAddress)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        return new JsonObject { ["tilesets"] = new JsonArray(catalog.Tilesets.Select(t => (JsonNode)For(t, catalog, baseAddress)).ToArray()) };
+    }
+
     public static JsonObject For(Tileset tileset, TileCatalog catalog, Uri baseAddress)
     {
         var city = catalog.City;

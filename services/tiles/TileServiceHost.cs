@@ -183,8 +183,7 @@ public static class TileServiceHost
         {
             if (state.Catalog is not { } catalog)
                 return NotReady(context);
-            var list = new JsonArray(catalog.Tilesets.Select(t => (JsonNode)TileJson.For(t, catalog, BaseAddress())).ToArray());
-            return Json(new JsonObject { ["tilesets"] = list });
+            return Json(TileJson.List(catalog, BaseAddress()));
         });
         app.MapMethods("/{document}", GetOrHead, (HttpContext context, string document) =>
         {
