@@ -16,6 +16,8 @@ internal static class Usage
           --Window:Width N            phone screen width in pixels (default 540)
           --Window:Height N           phone screen height in pixels (default 960)
           --Window:PanelWidth N       simulator panel width; 0 hides it (default 380)
+          --Phone:SleepAfter S        seconds without a touch before the phone's screen sleeps; 0 never (default 30)
+          --Map:Pitch D               how far the map leans back, degrees 0 (a plan) to 60 (default 45)
           --Window:PhaseTimes true    show where each frame's time goes in the phone's corner (F3 switches it)
           --Window:DriverThread false keep the OpenGL driver's work on the game's thread (default: on a thread of its own
                                       where the driver offers one)
