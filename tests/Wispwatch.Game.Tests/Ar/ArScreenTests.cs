@@ -255,6 +255,16 @@ public sealed class ArScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_view_warms_up_the_shaders_of_its_spirit_glow_glass_arrow_and_occluders_as_it_starts()
+    {
+        var host = Open(ArHosts.OneArea(20, 0));
+        var shaders = host.Get("Canvas").GetComponent<UiLayout>()!.shaders!;
+        Assert.True(shaders.IsWarmedUp);
+        Assert.Superset(new HashSet<ShaderPass> { ShaderPass.Lit, ShaderPass.LitBlended, ShaderPass.Glow, ShaderPass.Unlit, ShaderPass.DepthOnly },
+            shaders.Variants.Select(v => v.Pass).ToHashSet());
+    }
+
+    [Fact]
     public void Leaving_while_the_spirit_goes_into_the_bottle_keeps_the_catch()
     {
         var host = Open(ArHosts.OneArea(20, 0));
