@@ -29,6 +29,21 @@ public static class FrameReport
                 service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
+        {
+            var ar = new Ar.ArFrameBenchmark();
+            ar.Setup();
+            try
+            {
+                var (frameUs, frameBytes) = Measure(ar.Host, frames, walk: false);
+                var (walkUs, walkBytes) = Measure(ar.Host, frames, walk: true);
+                Console.WriteLine($"| Ar (spirit counted) | {frameUs:0.0} | {frameBytes:0} | {walkUs:0.0} | {walkBytes:0} |");
+                if (Parts) Console.WriteLine("    " + string.Join(", ", AllocationsByPart(ar.Host, frames).Select(p => $"{p.Part} {p.Us:0.0} µs {p.Bytes:0} B")));
+            }
+            finally
+            {
+                ar.Cleanup();
+            }
+        }
         foreach (var kind in new[] { MapScreenFrameBenchmark.Standing, MapScreenFrameBenchmark.Walking, MapScreenFrameBenchmark.Dragging })
         {
             var (host, maps) = MapScreenHost.Open(kind);
