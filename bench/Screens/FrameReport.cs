@@ -44,9 +44,10 @@ public static class FrameReport
                 ar.Cleanup();
             }
         }
+        foreach (var pitch in new[] { 0f, 45f })
         foreach (var kind in new[] { MapScreenFrameBenchmark.Standing, MapScreenFrameBenchmark.Walking, MapScreenFrameBenchmark.Dragging })
         {
-            var (host, maps) = MapScreenHost.Open(kind);
+            var (host, maps) = MapScreenHost.Open(kind, pitch);
             try
             {
                 int frame = 0;
@@ -61,7 +62,7 @@ public static class FrameReport
                 var clock = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) step();
                 clock.Stop();
-                Console.WriteLine($"| Main ({kind}) | {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} | {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0} | | |");
+                Console.WriteLine($"| Main ({kind}, {pitch:0}°) | {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} | {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0} | | |");
             }
             finally
             {

@@ -161,8 +161,9 @@ public class ContentCheckerTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         // The first line says what is checked and for which city.
         Assert.Equal($"contentcheck: the content of {Path.GetFullPath(Fixture(fixture))}, the city of Quillmoor ", lines[0][..(lines[0].IndexOf('(') )]);
-        Assert.Equal(Check(fixture).Select(b => b.ToString()), lines[1..^1]);
-        Assert.EndsWith(exitCode == 0 ? "no breaks" : $"{lines.Length - 2} breaks", lines[^1].TrimEnd());
+        var listed = new ContentChecker(Fixture(fixture)).CheckWithNotes();
+        Assert.Equal(listed.Select(b => b.ToString()), lines[1..^1]);
+        Assert.Contains(exitCode == 0 ? ": no breaks" : $": {listed.Count(b => !b.IsNote)} breaks", lines[^1]);
         Assert.Equal("", errors.ToString());
     }
 
@@ -187,7 +188,7 @@ public class ContentCheckerTests
 
         Assert.Equal(exitCode, tool.ExitCode);
         Assert.Equal("", await errors);
-        Assert.Equal(Check(fixture).Count + 2, (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(new ContentChecker(Fixture(fixture)).CheckWithNotes().Count + 2, (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Theory]

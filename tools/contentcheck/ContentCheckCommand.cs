@@ -70,7 +70,7 @@ public static class ContentCheckCommand
         IReadOnlyList<ContentBreak> breaks;
         try
         {
-            breaks = new ContentChecker(folder).Check();
+            breaks = new ContentChecker(folder).CheckWithNotes();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -79,9 +79,11 @@ public static class ContentCheckCommand
         }
         foreach (var contentBreak in breaks) output.WriteLine(contentBreak);
         var where = Path.GetFullPath(folder);
-        output.WriteLine(breaks.Count == 0
-            ? $"contentcheck: {where}: no breaks"
-            : $"contentcheck: {where}: {breaks.Count} break{(breaks.Count == 1 ? "" : "s")}");
+        int notes = breaks.Count(b => b.IsNote), broken = breaks.Count - notes;
+        var noted = notes == 0 ? "" : $", {notes} note{(notes == 1 ? "" : "s")}";
+        output.WriteLine(broken == 0
+            ? $"contentcheck: {where}: no breaks{noted}"
+            : $"contentcheck: {where}: {broken} break{(broken == 1 ? "" : "s")}{noted}");
 
         if (options.PictureFolder is { } pictures)
         {
@@ -100,7 +102,7 @@ public static class ContentCheckCommand
                 return 2;
             }
         }
-        return breaks.Count == 0 ? 0 : 1;
+        return breaks.All(b => b.IsNote) ? 0 : 1;
     }
 
     private static async Task DrawAsync(string folder, IReadOnlyList<ContentBreak> breaks, string pictures, Options options, TextWriter output)
