@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Wispwatch.City;
 using Wispwatch.Platform.Desktop;
 
 namespace Wispwatch.App;
@@ -20,6 +21,12 @@ internal sealed class AppSettings
     public string FirstScreen { get; private init; } = "";
     public DesktopOptions Desktop { get; private init; } = new();
 
+    /// <summary>The city configuration file of the "City" setting (or the shipped city's when none is given).</summary>
+    public string CityFile { get; private init; } = "";
+
+    /// <summary>The city, read once: it places the phone, the map, the offline region, the tiles and the camera's scene.</summary>
+    public CityModel City { get; private init; } = null!;
+
     public static IConfiguration Read(string[] args) => new ConfigurationBuilder()
         .SetBasePath(AppContext.BaseDirectory)
         .AddJsonFile("appsettings.json", optional: true)
@@ -32,19 +39,21 @@ internal sealed class AppSettings
     public static AppSettings From(IConfiguration c, string defaultFirstScreen)
     {
         var resources = c["Resources"] ?? FindUp(Path.Combine("assets", "Resources"));
-        var city = c["CityMap"] ?? FindUp(Path.Combine("assets", "city", "quillmoor.json"), file: true);
+        var (cityFile, city) = OpenCity(c);
         Uri? dateAddress = null;
         if (c["DateService:BaseAddress"] is { Length: > 0 } addr)
         {
             if (!Uri.TryCreate(addr, UriKind.Absolute, out dateAddress) || (dateAddress.Scheme != Uri.UriSchemeHttp && dateAddress.Scheme != Uri.UriSchemeHttps))
                 throw new AppSettingsException($"DateService:BaseAddress \"{addr}\" is not an http or https address");
         }
-        var (startLatitude, startLongitude) = StartPosition(c);
+        var (startLatitude, startLongitude) = StartPosition(c, city);
         var script = c["Script"];
         if (script != null && !File.Exists(script)) throw new AppSettingsException($"--script: no scenario file \"{script}\"");
         return new AppSettings(c)
         {
             DateServiceBaseAddress = dateAddress,
+            CityFile = cityFile,
+            City = city,
             FirstScreen = c["FirstScreen"] ?? defaultFirstScreen,
             Desktop = new DesktopOptions
             {
@@ -52,7 +61,7 @@ internal sealed class AppSettings
                 PhoneHeight = Int(c, "Window:Height", 960, 320, 8000),
                 PanelWidth = Int(c, "Window:PanelWidth", 380, 0, 2000),
                 ResourcesFolder = resources,
-                CityMapFile = city,
+                CityMapFile = cityFile,
                 Profile = c["Profile"] is { Length: > 0 } p ? CheckProfile(p) : "default",
                 SettingsFile = c["SettingsFile"],
                 StartLatitude = startLatitude,
@@ -70,16 +79,27 @@ internal sealed class AppSettings
         };
     }
 
-    /// <summary>Start:Latitude and Start:Longitude where given; the city's centre for whichever is not.</summary>
-    private static (double Latitude, double Longitude) StartPosition(IConfiguration c)
+    /// <summary>The city of "City" (the older "CityMap" still names it), else the one shipped in assets/city above the program.</summary>
+    private static (string File, CityModel City) OpenCity(IConfiguration c)
     {
-        if (c["Start:Latitude"] != null && c["Start:Longitude"] != null)
-            return (Double(c, "Start:Latitude", 0, -90, 90), Double(c, "Start:Longitude", 0, -180, 180));
-        var file = FindUp(CityCentre.RelativePath, file: true)
-            ?? throw new AppSettingsException($"no city configuration ({CityCentre.RelativePath}) above the program to start the phone at; give Start:Latitude and Start:Longitude");
-        var centre = CityCentre.Read(file);
-        return (Double(c, "Start:Latitude", centre.Latitude, -90, 90), Double(c, "Start:Longitude", centre.Longitude, -180, 180));
+        try
+        {
+            var file = c["City"] is { Length: > 0 } named ? named
+                : c["CityMap"] is { Length: > 0 } older ? older
+                : CityModel.FindDefaultConfig(AppContext.BaseDirectory)
+                  ?? throw new AppSettingsException($"no city: give --City FILE (a city configuration), or ship one in {CityModel.DefaultFolderRelativePath}");
+            file = Path.GetFullPath(file);
+            return (file, CityModel.Open(file));
+        }
+        catch (CityDataException e)
+        {
+            throw new AppSettingsException($"City: {e.Message}");
+        }
     }
+
+    /// <summary>Start:Latitude and Start:Longitude where given; the city's centre for whichever is not.</summary>
+    private static (double Latitude, double Longitude) StartPosition(IConfiguration c, CityModel city) =>
+        (Double(c, "Start:Latitude", city.CentreLatitude, -90, 90), Double(c, "Start:Longitude", city.CentreLongitude, -180, 180));
 
     private static string CheckFont(string path) =>
         File.Exists(path) ? path : throw new AppSettingsException($"Font: no font file \"{path}\"");

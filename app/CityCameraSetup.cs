@@ -7,30 +7,25 @@ using Wispwatch.Platform.Desktop;
 namespace Wispwatch.App;
 
 /// <summary>
-/// Plugs the city into the window's simulated camera: Quillmoor drawn on the GPU from the phone's true place and
+/// Plugs the city into the window's simulated camera: the game's city drawn on the GPU from the phone's true place and
 /// attitude, with each sponsor's poster on the street front of its shop. It is the camera's picture from the start;
-/// the panel can still switch to the test pattern or an image. The city and its posters are read on a worker when the
-/// camera first films, so the home screen neither waits for them nor holds them.
+/// the panel can still switch to the test pattern or an image. The city's scene is built and its posters are decoded
+/// on a worker when the camera first films, so the home screen neither waits for them nor holds them.
 /// </summary>
 internal static class CityCameraSetup
 {
     /// <summary>Poster size on the wall: an A4 sheet, metres.</summary>
     private const float PosterWidth = 0.210f, PosterHeight = 0.297f;
 
-    public static void Install(DesktopHost host, string? resourcesFolder)
+    public static void Install(DesktopHost host, CityModel city, string? resourcesFolder)
     {
-        if (CityModel.FindDefaultConfig() is not { } config)
-        {
-            host.DebugLog.Warning("the simulated camera shows no city: there is no assets/city/quillmoor.json above the program");
-            return;
-        }
         var drawer = host.GpuDrawer;
         var log = host.DebugLog;
         var source = new DeferredPictureSource(() =>
         {
             try
             {
-                return CityCamera.Create(CityModel.Open(config), drawer, Posters(resourcesFolder, log));
+                return CityCamera.Create(city, drawer, Posters(resourcesFolder, log));
             }
             catch (CityDataException e)
             {

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Wispwatch.Platform.Map;
 using Wispwatch.Services.Tiles;
 
 namespace Wispwatch.App;
@@ -42,5 +43,17 @@ internal static class EmbeddedTileService
             errors.WriteLine($"Wispwatch: the game's tile service could not start, so the map stays blank: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The tilesets as the embedded service describes them in its TileJSON list, read in-process rather than over the
+    /// loopback, so the map declares none of its own.
+    /// </summary>
+    public static IReadOnlyList<MapTileset> TilesetsOf(RunningTileService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        var list = TileJson.List(service.Catalog, service.BaseAddress);
+        return ServedTilesets.Parse(System.Text.Encoding.UTF8.GetBytes(list.ToJsonString()))
+            ?? throw new InvalidOperationException("the tile service's own tileset list does not read back");
     }
 }

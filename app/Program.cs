@@ -26,6 +26,11 @@ catch (Exception e) when (e is AppSettingsException or FormatException or Invali
     return 2;
 }
 
+Console.WriteLine($"Wispwatch: the city of {settings.City.Name} ({settings.CityFile})");
+if (settings.City.UnknownKindsReport is { } unknown) Console.WriteLine($"Wispwatch: the city's map: {unknown}, left out");
+// The tile service draws the same city as everything else.
+settings.Configuration["Tiles:City"] = settings.CityFile;
+
 RunningDateService? embedded = null;
 RunningTileService? tiles = null;
 try
@@ -86,9 +91,10 @@ try
     if (OfferCodeKey.Problem is { } keyProblem) Console.Error.WriteLine($"Wispwatch: the offers' settings: {keyProblem}");
 
     using var host = new DesktopHost(settings.Desktop, AppScreens.Build(dateAddress));
-    CityCameraSetup.Install(host, settings.Desktop.ResourcesFolder);
-    using var maps = MapSetup.Install(host, settings.Configuration,
-        settings.Desktop.SettingsFile ?? Wispwatch.Platform.FileSettingsStore.DefaultPath(settings.Desktop.Profile), tileServiceAddress: null);
+    CityCameraSetup.Install(host, settings.City, settings.Desktop.ResourcesFolder);
+    using var maps = MapSetup.Install(host, settings.Configuration, settings.City,
+        settings.Desktop.SettingsFile ?? Wispwatch.Platform.FileSettingsStore.DefaultPath(settings.Desktop.Profile), tileServiceAddress: null,
+        tiles is null ? null : EmbeddedTileService.TilesetsOf(tiles), Console.Out);
     int code = host.Run(settings.FirstScreen);
     if (host.ScenarioFailure != null) Console.Error.WriteLine($"Wispwatch: the scenario failed: {host.ScenarioFailure}");
     return code;

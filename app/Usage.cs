@@ -20,11 +20,12 @@ internal static class Usage
           --Window:DriverThread false keep the OpenGL driver's work on the game's thread (default: on a thread of its own
                                       where the driver offers one)
           --Resources DIR             the named resources (default: assets/Resources found above the program)
-          --CityMap FILE              city configuration for the simulator's mini map (default: assets/city/quillmoor.json)
+          --City FILE                 the city configuration (name, centre, region, map data): where the phone starts, the
+                                      map, its tiles, the offline region and the camera's scene (default: the one in
+                                      assets/city above the program)
           --Profile NAME              player profile whose settings are used (default: default)
           --SettingsFile FILE         use this settings file instead of the profile's
-          --Start:Latitude DEG        where the phone stands at start (default: the city's centre in
-                                      assets/city/quillmoor.json)
+          --Start:Latitude DEG        where the phone stands at start (default: the city's centre)
           --Start:Longitude DEG
           --Font FILE                 draw text with this TrueType/OpenType font (default: the system's sans-serif)
           --Seed N                    fix the random sources, for repeatable runs

@@ -10,6 +10,9 @@ public abstract partial class LocationTrigger
     private const double NoDistanceYet = 999999999.0;
     private const double WindingThreshold = 1e-6;
 
+    // From this many segments on, the nearest point is found through boxes round runs of segments.
+    internal const int SegmentTreeFromSegments = 32;
+
     // The rest of the distance cache's key, besides _distanceCalculatedFrom: what was asked and the
     // shape it was asked of. A cached answer is only returned when all of them still hold.
     private DistanceUnit _distanceUnit;
@@ -53,10 +56,22 @@ public abstract partial class LocationTrigger
             return ClosestCirclePoint(point);
         }
 
+        int n = _points.Count;
+        int segments = _locationType == TriggerType.Polyline ? n - 1 : n;
+        if (segments >= SegmentTreeFromSegments)
+        {
+            return SegmentTree(segments).Nearest(point);
+        }
+
+        return ScanClosestPoint(point, segments);
+    }
+
+    /// <summary>The nearest outline point by measuring every segment in order (the earlier of equally near ones wins).</summary>
+    internal MapCoordinate ScanClosestPoint(MapCoordinate point, int segments)
+    {
         double best = NoDistanceYet;
         var result = new MapCoordinate(0, 0);
         int n = _points.Count;
-        int segments = _locationType == TriggerType.Polyline ? n - 1 : n;
         for (int i = 0; i < segments; i++)
         {
             var next = _points[i + 1 < n ? i + 1 : 0];

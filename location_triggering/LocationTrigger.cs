@@ -5,6 +5,7 @@ using System.Collections.ObjectModel;
 using System.ComponentModel;
 using System.Globalization;
 using System.Threading;
+using LocationTriggering.Indexing;
 using LocationTriggering.Utilities;
 
 namespace LocationTriggering;
@@ -69,6 +70,7 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     // Counts completed changes of the shape's derived geometry (box, centre, containment); see GeometryVersion.
     private long _geometryVersion;
     private PolygonWinding? _winding;
+    private SegmentBoxTree? _segmentTree;
 
     /// <summary>Creates a trigger with no points and no identifier: type <see cref="TriggerType.Polygon"/>,
     /// radius 0, no centre and no box until points are added.</summary>
@@ -433,6 +435,7 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     {
         _shapeVersion++;
         _winding = null;
+        _segmentTree = null;
     }
 
     /// <summary>Runs the calculation after a public change; announces the geometry when it stopped early.</summary>
@@ -454,5 +457,11 @@ public abstract partial class LocationTrigger : INotifyPropertyChanged
     private PolygonWinding Winding()
     {
         return _winding ??= new PolygonWinding(_points);
+    }
+
+    /// <summary>The boxes round the outline's segments, made on first use after a change of the points.</summary>
+    private SegmentBoxTree SegmentTree(int segments)
+    {
+        return _segmentTree ??= new SegmentBoxTree(_points, segments);
     }
 }

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using LocationTriggering.Indexing;
 using LocationTriggering.Utilities;
 
 namespace LocationTriggering;
@@ -20,8 +22,12 @@ namespace LocationTriggering;
 /// for every edge whose decision lies within a wide error margin of the boundary: a vertex almost
 /// due north or south of p, at p or at its antipode, or an edge seen almost exactly edge-on. The
 /// integer it returns is thus the one the exact sum would give, and containment answers are
-/// identical to summing the exact turn angles. Instances are immutable and may be shared between
-/// threads.</para>
+/// identical to summing the exact turn angles.</para>
+/// <para>From <see cref="IndexFromVertices"/> vertices on, the edges are bucketed by longitude once
+/// (<see cref="LongitudeEdgeIndex"/>) and a count visits only the edges of the position's bucket, in
+/// the scan's order: the others are exactly those the scan finds on one side of the position's
+/// meridian at both ends, which add nothing. The count, and so every answer, is the scan's.
+/// Instances are immutable and may be shared between threads.</para>
 /// </remarks>
 internal sealed class PolygonWinding
 {
@@ -35,18 +41,41 @@ internal sealed class PolygonWinding
     private const double AbsoluteMargin = 1e-13;
     private const double RelativeMargin = 1e-11;
 
+    /// <summary>From this many vertices on the edge index pays (measured in bench/ on outlines of 20 vertices and more).</summary>
+    internal const int IndexFromVertices = 16;
+
     private readonly Vertex[] _vertices;
+    private readonly LongitudeEdgeIndex? _index;
 
     public PolygonWinding(IReadOnlyList<MapCoordinate> points)
+        : this(points, IndexFromVertices)
     {
-        _vertices = new Vertex[points.Count];
-        for (int i = 0; i < _vertices.Length; i++)
+    }
+
+    /// <summary>As the public constructor, indexing the edges from <paramref name="indexFrom"/> vertices on.</summary>
+    internal PolygonWinding(IReadOnlyList<MapCoordinate> points, int indexFrom)
+    {
+        int n = points.Count;
+        _vertices = new Vertex[n];
+        var latitudes = new double[n];
+        var longitudes = new double[n];
+        for (int i = 0; i < n; i++)
         {
-            _vertices[i] = new Vertex(points[i].Latitude, points[i].Longitude);
+            latitudes[i] = points[i].Latitude;
+            longitudes[i] = points[i].Longitude;
+            _vertices[i] = new Vertex(latitudes[i], longitudes[i]);
+        }
+
+        if (n >= 3 && n >= indexFrom && n <= MaxVerticesForTurns)
+        {
+            _index = new LongitudeEdgeIndex(latitudes, longitudes);
         }
     }
 
     public int Count => _vertices.Length;
+
+    /// <summary>Whether counts go through the edge index.</summary>
+    internal bool Indexed => _index is not null;
 
     /// <summary>
     /// The exact winding angle in degrees around (lat, lng): the turn of the edge from the last vertex
@@ -77,17 +106,96 @@ internal sealed class PolygonWinding
     public int? Turns(double lat, double lng)
     {
         var origin = new Origin(lat, lng);
-        return Turns(origin, Math.Sin(origin.RadLongitude), Math.Cos(origin.RadLongitude));
+        double sin = Math.Sin(origin.RadLongitude);
+        double cos = Math.Cos(origin.RadLongitude);
+        return _index is null ? ScanTurns(origin, sin, cos) : IndexedTurns(origin, sin, cos, lng);
     }
 
     /// <summary>As <see cref="Turns(double, double)"/>, reusing the sines and cosines of the last position this thread asked about.</summary>
     public int? Turns(MapCoordinate point)
     {
         var terms = QueryTerms.For(point);
-        return Turns(terms.Origin, terms.SinLongitude, terms.CosLongitude);
+        return _index is null
+            ? ScanTurns(terms.Origin, terms.SinLongitude, terms.CosLongitude)
+            : IndexedTurns(terms.Origin, terms.SinLongitude, terms.CosLongitude, point.Longitude);
     }
 
-    private int? Turns(Origin origin, double sinLngP, double cosLngP)
+    /// <summary>As <see cref="Turns(double, double)"/> by visiting every edge, index or not (for comparison).</summary>
+    internal int? ScanTurns(double lat, double lng)
+    {
+        var origin = new Origin(lat, lng);
+        return ScanTurns(origin, Math.Sin(origin.RadLongitude), Math.Cos(origin.RadLongitude));
+    }
+
+    /// <summary>The count over the edges of the position's bucket, each decided exactly as the scan decides it.</summary>
+    private int? IndexedTurns(Origin origin, double sinLngP, double cosLngP, double lng)
+    {
+        var vertices = _vertices;
+        int n = vertices.Length;
+        double sinLatP = origin.SinLatitude;
+        double cosLatP = origin.CosLatitude;
+        int turns = 0;
+
+        // Neighbouring edges share a vertex; its direction is taken over rather than computed again.
+        int previous = -2;
+        int classC = 0;
+        double xC = 0, yC = 0, normC = 0;
+        foreach (int i in _index!.Candidates(lng))
+        {
+            ref readonly Vertex a = ref vertices[i == 0 ? n - 1 : i - 1];
+            ref readonly Vertex c = ref vertices[i];
+            int classA;
+            double xA, yA, normA;
+            if (i == previous + 1)
+            {
+                (classA, xA, yA, normA) = (classC, xC, yC, normC);
+            }
+            else
+            {
+                classA = Direction(in a, sinLatP, cosLatP, sinLngP, cosLngP, out xA, out yA, out normA);
+            }
+
+            classC = Direction(in c, sinLatP, cosLatP, sinLngP, cosLngP, out xC, out yC, out normC);
+            previous = i;
+            if (classA == classC && classA != 0)
+            {
+                continue;
+            }
+
+            turns += EdgeTurn(in origin, in a, in c, xA, yA, normA, classA, xC, yC, normC, classC);
+            if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
+            {
+                return null;
+            }
+        }
+
+        return turns;
+    }
+
+    /// <summary>m of an edge whose ends are not clearly on one side of the position's meridian.</summary>
+    private static int EdgeTurn(in Origin origin, in Vertex a, in Vertex c, double xA, double yA, double normA, int classA, double xC, double yC, double normC, int classC)
+    {
+        if (classA == 0 || classC == 0)
+        {
+            return ExactTurn(in origin, in a, in c);
+        }
+
+        double cross = xA * yC - yA * xC;
+        double margin = AbsoluteMargin * (normA + normC) + RelativeMargin * normA * normC;
+        if (cross > margin)
+        {
+            return classA > 0 ? 0 : -1;
+        }
+
+        if (cross < -margin)
+        {
+            return classA > 0 ? 1 : 0;
+        }
+
+        return ExactTurn(in origin, in a, in c);
+    }
+
+    private int? ScanTurns(Origin origin, double sinLngP, double cosLngP)
     {
         var vertices = _vertices;
         int n = vertices.Length;
@@ -100,53 +208,15 @@ internal sealed class PolygonWinding
         double cosLatP = origin.CosLatitude;
 
         ref readonly Vertex lastVertex = ref vertices[n - 1];
-        double yA = lastVertex.CosLatitude * (lastVertex.SinLongitude * cosLngP - lastVertex.CosLongitude * sinLngP);
-        double xA = cosLatP * lastVertex.SinLatitude - sinLatP * lastVertex.CosLatitude * (lastVertex.CosLongitude * cosLngP + lastVertex.SinLongitude * sinLngP);
-        double normA = Math.Abs(yA) + Math.Abs(xA);
-        int classA = Classify(yA, normA);
+        int classA = Direction(in lastVertex, sinLatP, cosLatP, sinLngP, cosLngP, out double xA, out double yA, out double normA);
         int turns = 0;
         for (int i = 0; i < vertices.Length; i++)
         {
             ref readonly Vertex v = ref vertices[i];
-            double yC = v.CosLatitude * (v.SinLongitude * cosLngP - v.CosLongitude * sinLngP);
-            double xC = cosLatP * v.SinLatitude - sinLatP * v.CosLatitude * (v.CosLongitude * cosLngP + v.SinLongitude * sinLngP);
-            double normC = Math.Abs(yC) + Math.Abs(xC);
-            int classC = Classify(yC, normC);
-            if (classA != classC)
+            int classC = Direction(in v, sinLatP, cosLatP, sinLngP, cosLngP, out double xC, out double yC, out double normC);
+            if (classA != classC || classA == 0)
             {
-                int m;
-                if (classA == 0 || classC == 0)
-                {
-                    m = ExactTurn(in origin, in vertices[i == 0 ? n - 1 : i - 1], in v);
-                }
-                else
-                {
-                    double cross = xA * yC - yA * xC;
-                    double margin = AbsoluteMargin * (normA + normC) + RelativeMargin * normA * normC;
-                    if (cross > margin)
-                    {
-                        m = classA > 0 ? 0 : -1;
-                    }
-                    else if (cross < -margin)
-                    {
-                        m = classA > 0 ? 1 : 0;
-                    }
-                    else
-                    {
-                        m = ExactTurn(in origin, in vertices[i == 0 ? n - 1 : i - 1], in v);
-                    }
-                }
-
-                turns += m;
-                if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
-                {
-                    return null;
-                }
-            }
-            else if (classA == 0)
-            {
-                // Both directions are too close to north or south (or to the position itself) to trust.
-                turns += ExactTurn(in origin, in vertices[i == 0 ? n - 1 : i - 1], in v);
+                turns += EdgeTurn(in origin, in vertices[i == 0 ? n - 1 : i - 1], in v, xA, yA, normA, classA, xC, yC, normC, classC);
                 if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
                 {
                     return null;
@@ -160,6 +230,16 @@ internal sealed class PolygonWinding
         }
 
         return turns;
+    }
+
+    /// <summary>The fast direction vector from the position to a vertex (east and north components) and its class.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Direction(in Vertex v, double sinLatP, double cosLatP, double sinLngP, double cosLngP, out double x, out double y, out double norm)
+    {
+        y = v.CosLatitude * (v.SinLongitude * cosLngP - v.CosLongitude * sinLngP);
+        x = cosLatP * v.SinLatitude - sinLatP * v.CosLatitude * (v.CosLongitude * cosLngP + v.SinLongitude * sinLngP);
+        norm = Math.Abs(y) + Math.Abs(x);
+        return Classify(y, norm);
     }
 
     /// <summary>+1 for a direction clearly east of the meridian through the position, −1 clearly west, 0 too close to tell.</summary>

@@ -4,7 +4,7 @@
 # fonts for real text, the ALSA library for a sound device; and the peers the offer codes are checked against:
 # openssl (the codes' cipher), zbar-tools and qrencode (other programs' QR readers and writers);
 # the sqlite3 shell that reads the map's offline files back; tesseract, which reads the organisers' event picture as a
-# person would.
+# person would; GDAL's ogr2ogr, which turns an OpenStreetMap extract into the GeoJSON a city is read from.
 set -u
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
@@ -20,6 +20,7 @@ command -v pdftoppm >/dev/null 2>&1 || need+=(poppler-utils)
 command -v tesseract >/dev/null 2>&1 || need+=(tesseract-ocr tesseract-ocr-eng)
 [ -e /usr/lib/x86_64-linux-gnu/libasound.so.2 ] || [ -e /usr/lib/aarch64-linux-gnu/libasound.so.2 ] || need+=(libasound2)
 command -v sqlite3 >/dev/null 2>&1 || need+=(sqlite3)
+command -v ogr2ogr >/dev/null 2>&1 || need+=(gdal-bin)
 [ ${#need[@]} -eq 0 ] && exit 0
 if [ "$(id -u)" != 0 ] && ! command -v sudo >/dev/null 2>&1; then
   echo "missing system packages (install them as root): ${need[*]}" >&2

@@ -7,71 +7,76 @@ using NetTopologySuite.Geometries;
 namespace Wispwatch.Bench.Geofence;
 
 /// <summary>
-/// One polygon of 1,000 vertices (about 1 km across) and positions spread over its box, so every
-/// query runs the winding test (the box pre-test passes). Divide by 1,000 for the cost per vertex.
-/// NetTopologySuite's indexed locator is the baseline.
+/// One polygon of 1,000 or of 10,000 vertices (about 1 km across) and positions in its box, either
+/// all inside it or all outside it, so every query passes the box pre-test and runs the winding
+/// count. NetTopologySuite's indexed locator is the baseline; the full scan of every edge (what
+/// the trigger did before it indexed its edges) is shown beside them. Times are per position.
 /// </summary>
 [Config(typeof(GeofenceBenchConfig))]
 public class LargePolygonBenchmarks
 {
-    private const int Vertices = 1000;
     private const int Queries = 256;
 
     private BasicLocationTrigger _polygon = null!;
+    private PolygonWinding _scan = null!;
     private LocationTriggerCollection<BasicLocationTrigger> _collection = new();
     private MapCoordinate[] _queries = Array.Empty<MapCoordinate>();
     private Coordinate[] _ntsCoordinates = Array.Empty<Coordinate>();
-    private Point[] _ntsPoints = Array.Empty<Point>();
     private IndexedPointInAreaLocator _locator = null!;
-    private Polygon _ntsPolygon = null!;
+
+    public enum Where
+    {
+        Inside,
+        Outside,
+    }
+
+    [Params(1000, 10000)]
+    public int Vertices { get; set; }
+
+    [Params(Where.Inside, Where.Outside)]
+    public Where Positions { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        var random = new Random(1000);
+        var random = new Random(1000 + Vertices);
         var centre = new MapCoordinate(City.CentreLatitude, City.CentreLongitude);
         var outline = City.Star(random, centre, 0.5, Vertices);
         _polygon = new BasicLocationTrigger("large", outline);
+        _scan = new PolygonWinding(outline, indexFrom: int.MaxValue);
         _collection = new LocationTriggerCollection<BasicLocationTrigger> { _polygon };
 
+        // Positions spread over the box, kept when they lie on the wanted side.
         var box = _polygon.BoundingBox!;
-        _queries = new MapCoordinate[Queries];
-        for (int q = 0; q < Queries; q++)
+        var kept = new List<MapCoordinate>();
+        while (kept.Count < Queries)
         {
-            _queries[q] = new MapCoordinate(
+            var q = new MapCoordinate(
                 box.Southeast.Latitude + random.NextDouble() * (box.Northwest.Latitude - box.Southeast.Latitude),
                 box.Northwest.Longitude + random.NextDouble() * (box.Southeast.Longitude - box.Northwest.Longitude));
+            if (_polygon.ContainsPoint(q) == (Positions == Where.Inside))
+            {
+                kept.Add(q);
+            }
         }
 
+        _queries = kept.ToArray();
         var nts = new NtsPolygons(new[] { outline });
-        _ntsPolygon = nts.Polygons[0];
         _locator = nts.Locators[0];
         _ntsCoordinates = _queries.Select(NtsPolygons.ToCoordinate).ToArray();
-        _ntsPoints = _queries.Select(NtsPolygons.ToPoint).ToArray();
 
-        int inside = _queries.Count(_polygon.ContainsPoint);
-        int exactInside = _queries.Count(q => WindingAngle(q) > 1e-6);
+        int exactInside = _queries.Count(q => _polygon.PolygonContainsByAngleSum(q, false));
+        int scanInside = _queries.Count(q => _scan.Turns(q.Latitude, q.Longitude) is int k && k != 0);
         int planarInside = _ntsCoordinates.Count(c => _locator.Locate(c) != Location.Exterior);
-        Console.WriteLine($"// {Queries} positions in the box: {inside} inside by ContainsPoint, {exactInside} by the plain angle sum, {planarInside} by NetTopologySuite");
-        if (inside != exactInside)
+        int inside = Positions == Where.Inside ? Queries : 0;
+        Console.WriteLine($"// {Queries} positions {Positions.ToString().ToLowerInvariant()}: {inside} inside by ContainsPoint, {exactInside} by the exact angle sum, {scanInside} by the full scan, {planarInside} by NetTopologySuite");
+        if (inside != exactInside || inside != scanInside)
         {
-            throw new InvalidOperationException("ContainsPoint and the plain angle sum disagree.");
+            throw new InvalidOperationException("ContainsPoint, the full scan and the exact angle sum disagree.");
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Queries, Description = "LocationsAtPoint, one 1000-vertex polygon")]
-    public int LocationsAtPoint()
-    {
-        int hits = 0;
-        foreach (var query in _queries)
-        {
-            hits += _collection.LocationsAtPoint(query).Count;
-        }
-
-        return hits;
-    }
-
-    [Benchmark(OperationsPerInvoke = Queries, Description = "ContainsPoint (winding test)")]
+    [Benchmark(OperationsPerInvoke = Queries, Description = "ContainsPoint (indexed winding count)")]
     public int ContainsPoint()
     {
         int hits = 0;
@@ -83,16 +88,52 @@ public class LargePolygonBenchmarks
         return hits;
     }
 
-    [Benchmark(OperationsPerInvoke = Queries, Description = "Sum of GetAngle turns, two bearings per vertex")]
-    public int PlainAngleSum()
+    [Benchmark(OperationsPerInvoke = Queries, Description = "LocationsAtPoint, the one polygon")]
+    public int LocationsAtPoint()
     {
         int hits = 0;
         foreach (var query in _queries)
         {
-            hits += WindingAngle(query) > 1e-6 ? 1 : 0;
+            hits += _collection.LocationsAtPoint(query).Count;
         }
 
         return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries, Description = "Winding count, full scan of every edge")]
+    public int FullScan()
+    {
+        int hits = 0;
+        foreach (var query in _queries)
+        {
+            hits += _scan.Turns(query) is int k && k != 0 ? 1 : 0;
+        }
+
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries, Description = "ClosestPointTo (segment boxes)")]
+    public double ClosestPointTo()
+    {
+        double sum = 0;
+        foreach (var query in _queries)
+        {
+            sum += _polygon.ClosestPointTo(query).Latitude;
+        }
+
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = Queries, Description = "ClosestPointTo, full scan of every segment")]
+    public double ClosestPointByScan()
+    {
+        double sum = 0;
+        foreach (var query in _queries)
+        {
+            sum += _polygon.ScanClosestPoint(query, Vertices).Latitude;
+        }
+
+        return sum;
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Queries, Description = "NTS IndexedPointInAreaLocator")]
@@ -105,31 +146,5 @@ public class LargePolygonBenchmarks
         }
 
         return hits;
-    }
-
-    [Benchmark(OperationsPerInvoke = Queries, Description = "NTS Covers")]
-    public int NtsCovers()
-    {
-        int hits = 0;
-        foreach (var point in _ntsPoints)
-        {
-            hits += _ntsPolygon.Covers(point) ? 1 : 0;
-        }
-
-        return hits;
-    }
-
-    /// <summary>The winding angle as a plain sum of turn angles: the last edge first, then each edge in order.</summary>
-    private double WindingAngle(MapCoordinate p)
-    {
-        var points = _polygon.Points;
-        int n = points.Count;
-        double sum = CoordinateHelpers.GetAngle(points[n - 1].Latitude, points[n - 1].Longitude, p.Latitude, p.Longitude, points[0].Latitude, points[0].Longitude);
-        for (int i = 0; i < n - 1; i++)
-        {
-            sum += CoordinateHelpers.GetAngle(points[i].Latitude, points[i].Longitude, p.Latitude, p.Longitude, points[i + 1].Latitude, points[i + 1].Longitude);
-        }
-
-        return sum;
     }
 }

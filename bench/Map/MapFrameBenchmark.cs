@@ -7,7 +7,7 @@ using Wispwatch.Platform.Map.Tests;
 namespace Wispwatch.Bench.Map;
 
 /// <summary>
-/// The map with a full screen of tiles in the headless host (540 × 960, zoom 16.5 over Quillmoor, every tile in
+/// The map with a full screen of tiles in the headless host (540 × 960, zoom 16.5 over the shipped city, every tile in
 /// memory): the map's own work per frame (camera, tile choice, arrivals, quad placement) and whole frames with and
 /// without a map, so the difference is what the map costs. Time and bytes allocated are per frame.
 /// </summary>
@@ -21,6 +21,9 @@ public class MapFrameBenchmark
     private TileMap _map = null!;
     private int _frame = 1_000_000;
 
+    // Any place would do for the made-up tiles; the shipped city's centre keeps the figures comparable with the game's.
+    private static readonly LatLng Centre = new(Wispwatch.City.CityModel.OpenDefault().CentreLatitude, Wispwatch.City.CityModel.OpenDefault().CentreLongitude);
+
     [GlobalSetup]
     public void Setup()
     {
@@ -31,7 +34,7 @@ public class MapFrameBenchmark
                 var cam = root.CreateChild("Main Camera");
                 cam.Tag = Camera.MainTag;
                 cam.AddComponent<Camera>().FieldOfView = 60f;
-                _map = (TileMap)MapService.Of(host)!.AddMap(root.CreateChild("Map"), new LatLng(54.105, -2.56), 16.5f);
+                _map = (TileMap)MapService.Of(host)!.AddMap(root.CreateChild("Map"), Centre, 16.5f);
             })
             .Add("Empty", (root, _) =>
             {

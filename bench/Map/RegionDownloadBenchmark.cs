@@ -8,7 +8,7 @@ using Wispwatch.Services.Tiles;
 namespace Wispwatch.Bench.Map;
 
 /// <summary>
-/// The city's offline region (Quillmoor, levels 10 to 16, terrain, map style and streets: 204 tiles) downloaded from a
+/// The shipped city's offline region (levels 10 to 16, terrain, map style and streets: 204 tiles) downloaded from a
 /// loopback tile service into a fresh offline store, from the request to the finish. Each run starts with an empty store
 /// and, for the game's tile service, a service started afresh (nothing drawn yet).
 /// </summary>
@@ -32,6 +32,10 @@ public class RegionDownloadBenchmark
         _server = new LoopbackTileServer();
         _http = new HttpService();
         _settings = new MapSettings { BaseAddress = _server.BaseAddress };
+        var city = Wispwatch.City.CityModel.OpenDefault();
+        var bounds = city.Region.Bounds;
+        _settings.UseCity(city.Name, new LatLng(city.CentreLatitude, city.CentreLongitude), new LatLng(bounds.South, bounds.West),
+            new LatLng(bounds.North, bounds.East), city.Region.MinZoom, city.Region.MaxZoom, city.AttributionFor);
     }
 
     [IterationSetup]
@@ -63,13 +67,13 @@ public class RegionDownloadBenchmark
     }
 
     [Benchmark]
-    public int DownloadQuillmoor()
+    public int DownloadCityRegion()
     {
         var start = _store.StartDownload(_settings.GameRegion.ToRequest());
         if (start.Failed) throw new InvalidOperationException(start.Message);
         if (!_store.WaitForDownload(TimeSpan.FromSeconds(60))) throw new TimeoutException("the download did not end");
         _store.Pump();
-        int stored = _store.GetTileCount("Quillmoor");
+        int stored = _store.GetTileCount(_settings.GameRegion.Name);
         // The game's service may lack a level of a kind; what it has must all be stored.
         if (stored < 164) throw new InvalidOperationException($"only {stored} tiles stored");
         return stored;

@@ -17,12 +17,18 @@ internal static class OfferFiles
         if (OfferCodeKey.Problem is { } problem) throw new InvalidOperationException(problem);
     }
 
-    /// <summary>What the phone's camera delivers when it sees <paramref name="source"/>: RGBA rows bottom to top.</summary>
+    /// <summary>The simulated phone's rear wide-angle camera.</summary>
+    public static CameraDevice BackCamera { get; } = new("back", false, "WideAngle", 5.6f, 4.2f, [4.25f]);
+
+    /// <summary>
+    /// What the phone's rear camera delivers when it sees <paramref name="source"/>, with the field of view its lens gives
+    /// a picture of that shape: RGBA rows bottom to top.
+    /// </summary>
     public static byte[] CameraPicture(ICameraPictureSource source, int width, int height)
     {
         var target = new Texture(width, height);
-        source.Render(new CameraView(new CameraDevice("back", false, "WideAngle", 5.6f, 4.2f, [4.25f]), 0, 0, 1.5f,
-            PhoneAttitude.UprightFacingNorth, 60f, 0), target);
+        source.Render(new CameraView(BackCamera, 0, 0, 1.5f, PhoneAttitude.UprightFacingNorth,
+            SimulatedCameraService.VerticalFieldOfView(BackCamera, width, height), 0), target);
         var rows = new byte[width * height * 4];
         for (int y = 0; y < height; y++) Buffer.BlockCopy(target.Pixels, (height - 1 - y) * width * 4, rows, y * width * 4, width * 4);
         return rows;

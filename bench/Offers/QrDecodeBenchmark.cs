@@ -4,14 +4,15 @@ using Wispwatch.Platform;
 namespace Wispwatch.Bench.Offers;
 
 /// <summary>
-/// One attempt of the offers screen's worker on a 540 × 960 camera picture: find the QR code with the reader the worker
-/// keeps, then decrypt it and find its area. Goal: at most 30 ms (median) for a picture holding a poster.
+/// One attempt of the offers screen's worker on a 720 × 1280 camera picture (what the rear camera films for a 540 × 960
+/// phone asking for half its screen): find the QR code with the reader the worker keeps, then decrypt it and find its
+/// area. Goal: at most 30 ms (median) for a picture holding a poster.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class QrDecodeBenchmark
 {
-    private const int Width = 540, Height = 960;
+    private const int Width = 720, Height = 1280;
     private readonly IQrCodeReader _reader = new ZXingQrCodeReader();
     private byte[] _facing = [], _turned = [], _far = [], _wall = [];
 

@@ -6,15 +6,16 @@ using Wispwatch.Services.Tiles;
 namespace Wispwatch.Bench.Tiles;
 
 /// <summary>
-/// The tile service's side of storing the region "Quillmoor": every tile of levels 10–16 of the terrain, the game's
+/// The tile service's side of storing the shipped city's region: every tile of levels 10–16 of the terrain, the game's
 /// style and the streets (each up to its tileset's deepest level), asked for over loopback eight at a time from a
 /// freshly started service, so every tile is drawn. The map component's own download adds its storing on top.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
 public class RegionTilesBenchmark
 {
-    private static readonly LatLng SouthWest = new(54.0982551, -2.5768728);
-    private static readonly LatLng NorthEast = new(54.1117449, -2.5431272);
+    private static readonly Wispwatch.City.GeoBounds Region = Wispwatch.City.CityModel.OpenDefault().Region.Bounds;
+    private static readonly LatLng SouthWest = new(Region.South, Region.West);
+    private static readonly LatLng NorthEast = new(Region.North, Region.East);
     private RunningTileService _service = null!;
     private HttpClient _client = null!;
     private List<string> _paths = null!;
@@ -46,7 +47,7 @@ public class RegionTilesBenchmark
         _service.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    [Benchmark(Description = "Quillmoor z10–16, three tilesets, cold service")]
+    [Benchmark(Description = "The shipped city z10–16, three tilesets, cold service")]
     public async Task<long> FetchRegion()
     {
         long bytes = 0;

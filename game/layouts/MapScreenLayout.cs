@@ -70,7 +70,7 @@ public static class MapScreenLayout
         caption.bar!.SiblingIndex = capture.dragPanel!.SiblingIndex;
         caption.instructions.Add(capture.dragPanel);
         SignalRing(avatar, capture, caption);
-        var loading = LoadingOverlay.Build(canvasObject);
+        var loading = LoadingOverlay.Build(canvasObject, MapService.Of(host)?.GameRegion.Name);
         // After the markers in the tree, so it sees where every card went this frame.
         var cards = root.CreateChild("MarkerCards").AddComponent<MarkerCardLayout>();
         cards.keepClear.AddRange([

@@ -36,7 +36,8 @@ public static class OfflineMapToolLayout
 
         var maps = MapService.Of(host);
         var region = maps?.GameRegion;
-        var centre = region == null ? new LatLng(54.105, -2.56)
+        // Without a map component there is nothing to centre; the tool then only says so.
+        var centre = region == null ? new LatLng(0, 0)
             : new LatLng((region.SouthWest.Latitude + region.NorthEast.Latitude) / 2, (region.SouthWest.Longitude + region.NorthEast.Longitude) / 2);
         // The tool shows the aerial-looking imagery it stores for offline use.
         var map = maps?.AddMap(Node3D(root, "Map"), centre, 15f, maps.ToolTilesets.Imagery);

@@ -67,7 +67,7 @@ public static class StressLayout
         }
 
         var canvas = Widgets.Canvas(root, "Canvas", 1080, 1920, 0f);
-        Widgets.Text(canvas.SceneObject, "Title", "Quillmoor", 60).RectTransform.AnchoredPosition = new Vector2(0, 850);
+        Widgets.Text(canvas.SceneObject, "Title", MapService.Of(host)?.GameRegion.Name is { Length: > 0 } city ? city : "Wispwatch", 60).RectTransform.AnchoredPosition = new Vector2(0, 850);
         Widgets.Text(canvas.SceneObject, "Zoom", "zoom 17.0", 40).RectTransform.AnchoredPosition = new Vector2(0, 780);
         Widgets.Button(canvas.SceneObject, "Back", "Back", width: 300, height: 120).RectTransform.AnchoredPosition = new Vector2(-350, -850);
         Widgets.Button(canvas.SceneObject, "Centre", "Centre", width: 300, height: 120).RectTransform.AnchoredPosition = new Vector2(350, -850);

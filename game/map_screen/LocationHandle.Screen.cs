@@ -112,6 +112,9 @@ public partial class LocationHandle
             if (locations == null) loadAreas(Host);
             loading = SoundTriggersResource;
             if (soundTriggers == null) loadSoundTrigggers(Host.Resources);
+            // Read afresh at every start by the decorations themselves; a broken file is told here like the others.
+            loading = MapDecorationsReader.ResourceName;
+            MapDecorations.ReadResource(Host);
         }
         catch (ContentException e)
         {
@@ -121,7 +124,7 @@ public partial class LocationHandle
             ShowContentProblem(e);
             if (loading == BusinessesResource) businesses = null;
             else if (loading == SoundTriggersResource) soundTriggers = null;
-            else locations = null;
+            else if (loading == LocationsResource) locations = null;
             return;
         }
 

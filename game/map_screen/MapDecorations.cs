@@ -29,9 +29,15 @@ public class MapDecorations : Component
     {
         decorations = new Dictionary<ARPoint, SceneObject>();
         gameObjects = new List<SceneObject>();
-        var bytes = Host.Resources.LoadBytes(MapDecorationsReader.ResourceName, ResourceKind.Text);
-        var text = bytes == null ? null : Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
-        mapDecorations = MapDecorationsReader.Read(text);
+        try
+        {
+            mapDecorations = ReadResource(Host);
+        }
+        catch (ContentException)
+        {
+            // The map screen tells the player which file is broken and where (see LocationHandle), as for every content file.
+            return;
+        }
         if (mapDecorations == null) return;
         foreach (var point in mapDecorations.decorations)
         {
@@ -40,6 +46,15 @@ public class MapDecorations : Component
             gameObjects.Add(shown);
             _points.Add(point);
         }
+    }
+
+    /// <summary>The decorations of the resource "mapdecorations", or null when it holds none.</summary>
+    /// <exception cref="ContentException">The resource is missing or malformed, or an element cannot be read.</exception>
+    public static HuntArea? ReadResource(EngineHost host)
+    {
+        var bytes = host.Resources.LoadBytes(MapDecorationsReader.ResourceName, ResourceKind.Text);
+        var text = bytes == null ? null : Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+        return MapDecorationsReader.Read(text);
     }
 
     /// <summary>A holder with the point's decoration model in it, turned by its facing (or, without one, tilted to the viewer).</summary>

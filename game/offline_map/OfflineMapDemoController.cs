@@ -41,6 +41,9 @@ public class OfflineMapDemoController : Component
     private int _shownEstimate = -1;
     private LatLng _shownMin, _shownMax;
     private bool _cornersShown;
+    private (int Elevation, int Imagery, int Vector) _deepest = (22, 22, 22);
+    private int _shownDeepest = -1;
+    private (LatLng, LatLng, int, int, int) _estimateFor = (default, default, -1, -1, -1);
     private Action<float>? _onProgress;
     private Action<OfflineDownloadFinished>? _onFinished;
 
@@ -57,6 +60,13 @@ public class OfflineMapDemoController : Component
         _plane = new Plane(Vector3.UnitY, 0f);
         _maps = MapService.Of(Host);
         _store = _maps?.OfflineStore;
+        if (_maps != null)
+        {
+            var sets = _maps.Tilesets;
+            int Deepest(string id) => sets.FirstOrDefault(t => t.Id == id) is { Id: not null } t ? t.MaxZoom : 22;
+            var kinds = _maps.ToolTilesets;
+            _deepest = (Deepest(kinds.Elevation), Deepest(kinds.Imagery), Deepest(kinds.Vector));
+        }
         DownloadButton?.OnClick.AddListener(DownloadMap);
         CancelButton?.OnClick.AddListener(CancelDownload);
         if (_store != null)
@@ -95,16 +105,29 @@ public class OfflineMapDemoController : Component
             }
         }
 
-        if (MinZoomSlider != null) _minZoom = (int)MinZoomSlider.Value;
-        if (MaxZoomSlider != null) _maxZoom = Math.Max((int)MaxZoomSlider.Value, _minZoom);
-        if (MinZoomSlider != null && MinZoomSlider.Value != _minZoom) MinZoomSlider.Value = _minZoom;
-        if (MaxZoomSlider != null && MaxZoomSlider.Value != _maxZoom) MaxZoomSlider.Value = _maxZoom;
-
-        int estimate = (_store?.EstimateTileCount(_minLatLng, _maxLatLng, _minZoom, _maxZoom) ?? 0) * KindsOn();
-        if (estimate != _shownEstimate)
+        // No slider goes deeper than the deepest of the kinds switched on has tiles; the tool says so when it holds one back.
+        int deepest = DeepestOn();
+        if (MinZoomSlider != null) _minZoom = Math.Min((int)MinZoomSlider.Value, deepest);
+        if (MaxZoomSlider != null) _maxZoom = Math.Clamp((int)MaxZoomSlider.Value, _minZoom, deepest);
+        if (MinZoomSlider != null && MinZoomSlider.Value != _minZoom) { MinZoomSlider.Value = _minZoom; SayDeepest(deepest); }
+        if (MaxZoomSlider != null && MaxZoomSlider.Value != _maxZoom)
         {
-            _shownEstimate = estimate;
-            if (TileCountText != null) TileCountText.Content = string.Format("Total of {0} tiles", estimate);
+            if ((int)MaxZoomSlider.Value > deepest) SayDeepest(deepest);
+            MaxZoomSlider.Value = _maxZoom;
+        }
+
+        // Each kind counts the levels it has (the same as the slider range times the kinds when none is cut); worked out
+        // again only when the rectangle, the zooms or the kinds change.
+        var estimateFor = (_minLatLng, _maxLatLng, _minZoom, _maxZoom, KindsMask());
+        if (estimateFor != _estimateFor)
+        {
+            _estimateFor = estimateFor;
+            int estimate = _store == null || estimateFor.Item5 == 0 ? 0 : _store.CountRegionTiles(Request("", ChosenTilesets()));
+            if (estimate != _shownEstimate)
+            {
+                _shownEstimate = estimate;
+                if (TileCountText != null) TileCountText.Content = string.Format("Total of {0} tiles", estimate);
+            }
         }
 
         if (ProgressPanel != null && ProgressPanel.ActiveSelf != _isDownloading) ProgressPanel.SetActive(_isDownloading);
@@ -121,7 +144,37 @@ public class OfflineMapDemoController : Component
         return true;
     }
 
-    private int KindsOn() => (ElevationToggle?.IsOn == true ? 1 : 0) + (ImageryToggle?.IsOn == true ? 1 : 0) + (VectorToggle?.IsOn == true ? 1 : 0);
+    private int DeepestOn()
+    {
+        int deepest = -1;
+        if (ElevationToggle?.IsOn == true) deepest = Math.Max(deepest, _deepest.Elevation);
+        if (ImageryToggle?.IsOn == true) deepest = Math.Max(deepest, _deepest.Imagery);
+        if (VectorToggle?.IsOn == true) deepest = Math.Max(deepest, _deepest.Vector);
+        return deepest < 0 ? 22 : deepest;
+    }
+
+    private void SayDeepest(int deepest)
+    {
+        if (deepest == _shownDeepest) return;
+        _shownDeepest = deepest;
+        Report(string.Format("The chosen tile kinds have no zooms above {0}.", deepest));
+    }
+
+    private List<string> ChosenTilesets()
+    {
+        var tilesets = new List<string>(3);
+        if (_maps == null) return tilesets;
+        var kinds = _maps.ToolTilesets;
+        if (ElevationToggle?.IsOn == true) tilesets.Add(kinds.Elevation);
+        if (ImageryToggle?.IsOn == true) tilesets.Add(kinds.Imagery);
+        if (VectorToggle?.IsOn == true) tilesets.Add(kinds.Vector);
+        return tilesets;
+    }
+
+    private OfflineRegionRequest Request(string name, List<string> tilesets) => new(name, _minLatLng, _maxLatLng, _minZoom, _maxZoom, tilesets);
+
+    private int KindsMask() => (ElevationToggle?.IsOn == true ? 1 : 0) | (ImageryToggle?.IsOn == true ? 2 : 0) | (VectorToggle?.IsOn == true ? 4 : 0);
+
 
     public void UpdateMapList()
     {
@@ -161,12 +214,7 @@ public class OfflineMapDemoController : Component
             Report("This build has no offline map store.");
             return;
         }
-        var kinds = _maps.ToolTilesets;
-        var tilesets = new List<string>(3);
-        if (ElevationToggle?.IsOn == true) tilesets.Add(kinds.Elevation);
-        if (ImageryToggle?.IsOn == true) tilesets.Add(kinds.Imagery);
-        if (VectorToggle?.IsOn == true) tilesets.Add(kinds.Vector);
-        var result = _store.StartDownload(new OfflineRegionRequest(MapName!.Text, _minLatLng, _maxLatLng, _minZoom, _maxZoom, tilesets));
+        var result = _store.StartDownload(Request(MapName!.Text, ChosenTilesets()));
         if (result.Failed)
         {
             Report(result.Message);

@@ -6,6 +6,10 @@ public static class SettingsKeys
 {
     /// <summary>1: the device belongs to a tester; written by the launch gate and the tester tap.</summary>
     public const string Tester = "Tester";
+    /// <summary>Wrong tester passwords typed since the last right one (kept so that a restart gives no fresh tries).</summary>
+    public const string TesterWrongTries = "TesterWrongTries";
+    /// <summary>Text: when the wait after wrong tester passwords ends, in milliseconds since 1970 (UTC) by the device's clock.</summary>
+    public const string TesterWaitUntil = "TesterWaitUntil";
     /// <summary>1: the map runs at 30 frames per second.</summary>
     public const string PowerMap = "PowerMap";
     /// <summary>1: the AR screen runs at 30 frames per second.</summary>

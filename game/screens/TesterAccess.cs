@@ -5,7 +5,8 @@ using Wispwatch.Platform;
 /// (<see cref="TestMode"/>): open the panel with the focus in the password field, check the typed text on a worker (the
 /// hash takes a noticeable fraction of a second, the frames go on meanwhile and the panel says it is checking), and back
 /// off after a few wrong tries. The count of wrong tries is shared by every panel of the process, so a second panel is no
-/// way round the wait. A right password stores "Tester" = 1, tells <see cref="StatusChanged"/>, and hands over to the
+/// way round the wait, and kept with the settings (with when the wait ends, by the device's clock), so neither is a
+/// restart of the game. A right password stores "Tester" = 1, tells <see cref="StatusChanged"/>, and hands over to the
 /// component's own step (the gate hides itself, the tap target hides its element).
 /// </summary>
 public sealed class TesterAccess
@@ -19,7 +20,7 @@ public sealed class TesterAccess
     /// <summary>The feedback while the typed text is being checked.</summary>
     public const string Checking = "Checking…";
 
-    /// <summary>Wrong tries allowed before each further wrong try makes the player wait.</summary>
+    /// <summary>Wrong tries allowed before each further wrong try makes the player wait (the wait starts with the fourth).</summary>
     public const int FreeTries = 3;
 
     /// <summary>The first wait, in seconds; it doubles with every further wrong try up to <see cref="LongestWait"/>.</summary>
@@ -30,6 +31,7 @@ public sealed class TesterAccess
 
     private static int s_wrongTries;
     private static double s_waitUntil;
+    private static bool s_loaded;
 
     private Task<bool>? _check;
     private Action? _onRight;
@@ -46,11 +48,40 @@ public sealed class TesterAccess
     /// <summary>Tells the screens that the tester status is now <paramref name="tester"/>.</summary>
     public static void AnnounceStatus(bool tester) => StatusChanged?.Invoke(tester);
 
-    /// <summary>Forgets the wrong tries (a new process run; tests).</summary>
+    /// <summary>Forgets what this process knows of the wrong tries, as a new process run does (tests); the settings keep theirs.</summary>
     public static void ResetTries()
     {
         s_wrongTries = 0;
         s_waitUntil = 0;
+        s_loaded = false;
+    }
+
+    // The first time in a run: the tries and the wait left from an earlier run, as the settings keep them. A wait is never
+    // longer than the longest one, whatever the device's clock did meanwhile.
+    private static void Load(EngineHost host)
+    {
+        if (s_loaded) return;
+        s_loaded = true;
+        var settings = host.Settings;
+        s_wrongTries = Math.Max(s_wrongTries, settings.GetInt(SettingsKeys.TesterWrongTries));
+        if (long.TryParse(settings.GetString(SettingsKeys.TesterWaitUntil), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out long until))
+        {
+            double left = Math.Clamp((until - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) / 1000.0, 0, LongestWait);
+            s_waitUntil = Math.Max(s_waitUntil, host.Time.RealtimeSinceStartup + left);
+        }
+    }
+
+    private static void Save(EngineHost host, double wait)
+    {
+        var settings = host.Settings;
+        settings.SetInt(SettingsKeys.TesterWrongTries, s_wrongTries);
+        if (wait > 0)
+        {
+            long until = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + (long)Math.Ceiling(wait * 1000);
+            settings.SetString(SettingsKeys.TesterWaitUntil, until.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        settings.Flush();
     }
 
     /// <summary>True while a typed text is being checked.</summary>
@@ -74,6 +105,7 @@ public sealed class TesterAccess
     {
         _details = details;
         if (IsChecking) return;
+        Load(host);
         if (WaitLeft(host) > 0)
         {
             ShowWait(host);
@@ -106,6 +138,8 @@ public sealed class TesterAccess
             s_waitUntil = 0;
             if (_details != null) _details.Content = "";
             var settings = host.Settings;
+            settings.DeleteKey(SettingsKeys.TesterWrongTries);
+            settings.DeleteKey(SettingsKeys.TesterWaitUntil);
             settings.SetInt(TesterKey, 1);
             settings.Flush();
             _onRight?.Invoke();
@@ -113,13 +147,15 @@ public sealed class TesterAccess
             return;
         }
         s_wrongTries++;
-        if (s_wrongTries >= FreeTries)
+        if (s_wrongTries > FreeTries)
         {
-            double wait = Math.Min(LongestWait, FirstWait * Math.Pow(2, s_wrongTries - FreeTries));
+            double wait = Math.Min(LongestWait, FirstWait * Math.Pow(2, s_wrongTries - FreeTries - 1));
             s_waitUntil = host.Time.RealtimeSinceStartup + wait;
+            Save(host, wait);
             ShowWait(host);
             return;
         }
+        Save(host, 0);
         if (_details != null) _details.Content = WrongPassword;
     }
 

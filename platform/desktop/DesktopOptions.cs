@@ -20,10 +20,10 @@ public sealed class DesktopOptions
     /// <summary>The city configuration (the shared city model's file naming its map data beside it) the simulator's mini map
     /// draws; null or unreadable shows a grid instead.</summary>
     public string? CityMapFile { get; init; }
+    /// <summary>Where the phone stands at start, degrees (the app gives the city's centre unless told otherwise).</summary>
+    public double StartLatitude { get; init; }
     /// <summary>Where the phone stands at start, degrees.</summary>
-    public double StartLatitude { get; init; } = 54.1050;
-    /// <summary>Where the phone stands at start, degrees.</summary>
-    public double StartLongitude { get; init; } = -2.5600;
+    public double StartLongitude { get; init; }
     /// <summary>Seed of the game's random source and of the simulated GPS noise; null for a fresh seed.</summary>
     public int? RandomSeed { get; init; }
     /// <summary>A scenario to run frame by frame instead of waiting for a person; null for an interactive window.</summary>

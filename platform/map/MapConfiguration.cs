@@ -9,13 +9,16 @@ namespace Wispwatch.Platform.Map;
 /// <c>MaximumDownloadTiles</c>, <c>MemoryCacheMegabytes</c>, <c>Region:SouthWest</c> and <c>Region:NorthEast</c>
 /// ("latitude, longitude"), <c>Region:MinZoom</c>, <c>Region:MaxZoom</c>, and per tileset
 /// <c>Tilesets:{id}:UrlTemplate</c>, <c>:Attribution</c>, <c>:AllowsBulkDownload</c>, <c>:MinZoom</c>, <c>:MaxZoom</c>.
-/// Keys left out keep their defaults. Throws <see cref="FormatException"/> naming the key for a value that cannot be used.
+/// Keys left out keep the values of the settings read over (the defaults, or a city's put in with <see cref="MapSettings.UseCity"/>). Throws <see cref="FormatException"/> naming the key for a value that cannot be used.
 /// </summary>
 public static class MapConfiguration
 {
-    public static MapSettings Read(IConfiguration section)
+    public static MapSettings Read(IConfiguration section) => Read(section, new MapSettings());
+
+    /// <summary>Reads the keys of <paramref name="section"/> over <paramref name="start"/>, which it changes and returns.</summary>
+    public static MapSettings Read(IConfiguration section, MapSettings start)
     {
-        var s = new MapSettings();
+        var s = start ?? throw new ArgumentNullException(nameof(start));
         if (section["BaseAddress"] is { Length: > 0 } address)
         {
             if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

@@ -2,7 +2,8 @@ namespace Wispwatch.Platform.Map;
 
 /// <summary>
 /// The map component's configuration: the tile service, the tilesets, the caches, the offline store and the game's region.
-/// Bound from the "Map" section of the app's configuration; every member has a working default for the embedded tile service.
+/// Bound from the "Map" section of the app's configuration over a city put in with <see cref="UseCity"/>; every other member
+/// has a working default for the embedded tile service.
 /// </summary>
 public sealed class MapSettings
 {
@@ -32,10 +33,10 @@ public sealed class MapSettings
     public int DownloadAttempts { get; set; } = 3;
     /// <summary>Tile requests in flight at once during a region download, default 8.</summary>
     public int DownloadConcurrency { get; set; } = 8;
-    /// <summary>Where a new map starts before anything centres it.</summary>
-    public double HomeLatitude { get; set; } = 54.105;
-    /// <summary>Where a new map starts before anything centres it.</summary>
-    public double HomeLongitude { get; set; } = -2.56;
+    /// <summary>Where a new map starts before anything centres it, degrees (the city's centre once <see cref="UseCity"/> put one in).</summary>
+    public double HomeLatitude { get; set; }
+    /// <summary>Where a new map starts before anything centres it, degrees.</summary>
+    public double HomeLongitude { get; set; }
     /// <summary>The zoom a new map starts at.</summary>
     public float HomeZoom { get; set; } = 15f;
     /// <summary>The game's offline region.</summary>
@@ -46,11 +47,34 @@ public sealed class MapSettings
     /// <summary>The tilesets of the game's own tile service.</summary>
     public static List<MapTileset> DefaultTilesets() =>
     [
-        new() { Id = "wispwatch", Kind = MapTileKind.Raster, UrlTemplate = "{base}/wispwatch/{z}/{x}/{y}.png", Format = "png", MinZoom = 0, MaxZoom = 20, Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey" },
-        new() { Id = "imagery", Kind = MapTileKind.Raster, UrlTemplate = "{base}/imagery/{z}/{x}/{y}.png", Format = "png", MinZoom = 0, MaxZoom = 19, Attribution = "© Wispwatch · imagery of Quillmoor by the Quillmoor town survey" },
-        new() { Id = "terrain", Kind = MapTileKind.TerrainRgb, UrlTemplate = "{base}/terrain/{z}/{x}/{y}.pngraw", Format = "png", MinZoom = 0, MaxZoom = 16, Attribution = "© Wispwatch · heights of Quillmoor by the Quillmoor town survey" },
-        new() { Id = "streets", Kind = MapTileKind.Vector, UrlTemplate = "{base}/streets/{z}/{x}/{y}.mvt", Format = "pbf", MinZoom = 0, MaxZoom = 16, VectorLayers = ["streets", "buildings", "water", "areas"], Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey" },
+        new() { Id = "wispwatch", Kind = MapTileKind.Raster, UrlTemplate = "{base}/wispwatch/{z}/{x}/{y}.png", Format = "png", MinZoom = 0, MaxZoom = 20, Attribution = "© Wispwatch" },
+        new() { Id = "imagery", Kind = MapTileKind.Raster, UrlTemplate = "{base}/imagery/{z}/{x}/{y}.png", Format = "png", MinZoom = 0, MaxZoom = 19, Attribution = "© Wispwatch" },
+        new() { Id = "terrain", Kind = MapTileKind.TerrainRgb, UrlTemplate = "{base}/terrain/{z}/{x}/{y}.pngraw", Format = "png", MinZoom = 0, MaxZoom = 16, Attribution = "© Wispwatch" },
+        new() { Id = "streets", Kind = MapTileKind.Vector, UrlTemplate = "{base}/streets/{z}/{x}/{y}.mvt", Format = "pbf", MinZoom = 0, MaxZoom = 16, VectorLayers = ["streets", "buildings", "water", "areas"], Attribution = "© Wispwatch" },
     ];
+
+    /// <summary>
+    /// Puts the city in: a new map opens at its <paramref name="centre"/>, the game's offline region takes its
+    /// <paramref name="name"/>, corners and levels (0 to 22, <paramref name="minZoom"/> at most <paramref name="maxZoom"/>),
+    /// and the game's own tilesets show <paramref name="attribution"/> of "map", "imagery" or "heights".
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is blank or the levels are not 0 ≤ min ≤ max ≤ 22.</exception>
+    public void UseCity(string name, LatLng centre, LatLng southWest, LatLng northEast, int minZoom, int maxZoom, Func<string, string> attribution)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(attribution);
+        if (minZoom < 0 || maxZoom > 22 || maxZoom < minZoom) throw new ArgumentException($"zoom levels {minZoom} to {maxZoom} are not 0 ≤ min ≤ max ≤ 22");
+        (HomeLatitude, HomeLongitude) = (centre.Latitude, centre.Longitude);
+        GameRegion.Name = name;
+        (GameRegion.SouthWestLatitude, GameRegion.SouthWestLongitude) = (southWest.Latitude, southWest.Longitude);
+        (GameRegion.NorthEastLatitude, GameRegion.NorthEastLongitude) = (northEast.Latitude, northEast.Longitude);
+        (GameRegion.MinZoom, GameRegion.MaxZoom) = (minZoom, maxZoom);
+        foreach (var set in Tilesets)
+        {
+            var what = set.Id switch { "wispwatch" or "streets" => "map", "imagery" => "imagery", "terrain" => "heights", _ => null };
+            if (what != null) set.Attribution = attribution(what);
+        }
+    }
 
     /// <summary>The tileset of an identifier, or null.</summary>
     public MapTileset? Find(string id) => Tilesets.Find(t => string.Equals(t.Id, id, StringComparison.Ordinal));
@@ -59,16 +83,16 @@ public sealed class MapSettings
 /// <summary>The game's own offline region: its name, corners, levels and tilesets.</summary>
 public sealed class GameRegionSettings
 {
-    /// <summary>The region's name.</summary>
-    public string Name { get; set; } = "Quillmoor";
+    /// <summary>The region's name: the city's (empty until a city is put in).</summary>
+    public string Name { get; set; } = "";
     /// <summary>South-west corner latitude (degrees).</summary>
-    public double SouthWestLatitude { get; set; } = 54.0982551;
+    public double SouthWestLatitude { get; set; }
     /// <summary>South-west corner longitude (degrees).</summary>
-    public double SouthWestLongitude { get; set; } = -2.5768728;
+    public double SouthWestLongitude { get; set; }
     /// <summary>North-east corner latitude (degrees).</summary>
-    public double NorthEastLatitude { get; set; } = 54.1117449;
+    public double NorthEastLatitude { get; set; }
     /// <summary>North-east corner longitude (degrees).</summary>
-    public double NorthEastLongitude { get; set; } = -2.5431272;
+    public double NorthEastLongitude { get; set; }
     /// <summary>Lowest level.</summary>
     public int MinZoom { get; set; } = 10;
     /// <summary>Highest level.</summary>

@@ -43,7 +43,7 @@ public sealed class TileMapService : MapService, IDisposable
     public override IOfflineMapStore OfflineStore => _store;
 
     /// <inheritdoc />
-    public override IReadOnlyList<MapTilesetInfo> Tilesets => Settings.Tilesets.Select(t => new MapTilesetInfo(t.Id, t.Kind, t.Attribution)).ToList();
+    public override IReadOnlyList<MapTilesetInfo> Tilesets => Settings.Tilesets.Select(t => new MapTilesetInfo(t.Id, t.Kind, t.Attribution, t.MinZoom, t.MaxZoom)).ToList();
 
     /// <inheritdoc />
     public override OfflineRegionRequest GameRegion => Settings.GameRegion.ToRequest();

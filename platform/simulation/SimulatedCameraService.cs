@@ -83,6 +83,21 @@ public sealed class SimulatedCameraService : ICameraService
     internal bool PermissionGranted => _phone.Permissions.IsGranted(Permission);
 
     /// <summary>
+    /// Degrees spanned by the height of a <paramref name="width"/> × <paramref name="height"/> picture of
+    /// <paramref name="device"/> held upright: the picture is cut from the middle of the sensor (its long side along the
+    /// picture's height), seen through the first focal length (4 mm when the device names none).
+    /// </summary>
+    public static float VerticalFieldOfView(CameraDevice device, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        float focal = device.FocalLengthsMm.Count > 0 ? device.FocalLengthsMm[0] : 4f;
+        float shortSide = MathF.Min(device.SensorWidthMm, device.SensorHeightMm), longSide = MathF.Max(device.SensorWidthMm, device.SensorHeightMm);
+        float aspect = width / (float)Math.Max(1, height);
+        float spanned = aspect <= shortSide / longSide ? longSide : shortSide / aspect;
+        return 2f * MathF.Atan(spanned / (2f * focal)) * 180f / MathF.PI;
+    }
+
+    /// <summary>
     /// What a picture of <paramref name="width"/> × <paramref name="height"/> pixels from <paramref name="device"/> sees. The
     /// phone is held upright, so the sensor's long side runs along the picture's height; a picture of another shape is
     /// cut from the middle of the sensor, so a square picture spans the sensor's short side both ways — the field of
@@ -90,11 +105,7 @@ public sealed class SimulatedCameraService : ICameraService
     /// </summary>
     internal CameraView ViewFor(CameraDevice device, int width, int height)
     {
-        float focal = device.FocalLengthsMm.Count > 0 ? device.FocalLengthsMm[0] : 4f;
-        float shortSide = MathF.Min(device.SensorWidthMm, device.SensorHeightMm), longSide = MathF.Max(device.SensorWidthMm, device.SensorHeightMm);
-        float aspect = width / (float)Math.Max(1, height);
-        float spanned = aspect <= shortSide / longSide ? longSide : shortSide / aspect;
-        float fov = 2f * MathF.Atan(spanned / (2f * focal)) * 180f / MathF.PI;
+        float fov = VerticalFieldOfView(device, width, height);
         // The front camera looks out of the screen: the phone turned half a turn about its top edge.
         var a = _phone.Attitude;
         var attitude = device.IsFrontFacing ? new PhoneAttitude(a.Heading + 180f, 180f - a.Tilt, -a.Roll) : a;

@@ -4,15 +4,15 @@ using NetTopologySuite.Index.Strtree;
 namespace Wispwatch.City;
 
 /// <summary>
-/// The demo city as one immutable model: buildings, streets, open areas and water from the city's GeoJSON, its centre
+/// A city as one immutable model: buildings, streets, open areas and water from the city's GeoJSON, its centre
 /// and offline region from the city configuration, and the terrain everything stands on. Read once per process
 /// (<see cref="Open"/>) and shared by everything that draws the city, so the map tiles and the camera's scene cannot
 /// disagree. Every member is safe to call from any thread.
 /// </summary>
 public sealed class CityModel
 {
-    /// <summary>The city configuration's path below a repository or install root.</summary>
-    public static readonly string DefaultConfigRelativePath = Path.Combine("assets", "city", "quillmoor.json");
+    /// <summary>The folder below a repository or install root that holds the shipped city's configuration (its only .json file).</summary>
+    public static readonly string DefaultFolderRelativePath = Path.Combine("assets", "city");
 
     private static readonly ConcurrentDictionary<string, Lazy<CityModel>> Opened = new(StringComparer.Ordinal);
 
@@ -47,8 +47,39 @@ public sealed class CityModel
         _waters = Index(waters, w => w.Shape.EnvelopeInternal);
     }
 
-    /// <summary>The city's name, e.g. "Quillmoor".</summary>
+    /// <summary>The city's name, as the configuration gives it.</summary>
     public string Name { get; }
+
+    /// <summary>Who made the map data, as the configuration's "attribution" gives it (e.g. "© OpenStreetMap contributors"); null when it says nothing.</summary>
+    public string? Credit { get; init; }
+
+    /// <summary>
+    /// Features of the map data whose kind the reader does not know, by kind ("amenity=parking", "kind=tower"), the most
+    /// common first; they are not in the model. Empty when every feature was understood.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, int>> UnknownKinds { get; init; } = [];
+
+    /// <summary>
+    /// One line about <see cref="UnknownKinds"/> for a program to report when it opens the city, e.g.
+    /// "3 features of unknown kinds: amenity=parking (2), railway=rail (1)"; null when there are none.
+    /// </summary>
+    public string? UnknownKindsReport
+    {
+        get
+        {
+            if (UnknownKinds.Count == 0) return null;
+            int total = UnknownKinds.Sum(u => u.Value);
+            var listed = string.Join(", ", UnknownKinds.Take(8).Select(u => $"{u.Key} ({u.Value})"));
+            return $"{total} feature{(total == 1 ? "" : "s")} of unknown kind{(UnknownKinds.Count == 1 ? "" : "s")}: {listed}{(UnknownKinds.Count > 8 ? ", …" : "")}";
+        }
+    }
+
+    /// <summary>
+    /// The attribution a tileset drawn from this city shows: "© Wispwatch · <paramref name="what"/> of NAME", then " by
+    /// CREDIT" when the configuration names who made the map data (" · CREDIT" when the credit is itself a "© …" notice). <paramref name="what"/> is e.g. "map", "imagery" or "heights".
+    /// </summary>
+    public string AttributionFor(string what) =>
+        $"© Wispwatch · {what} of {Name}{Credit switch { null => "", ['©', ..] => " · " + Credit, _ => " by " + Credit }}";
 
     /// <summary>The city centre's latitude, degrees: the origin of <see cref="Frame"/>.</summary>
     public double CentreLatitude { get; }
@@ -107,7 +138,7 @@ public sealed class CityModel
 
     /// <summary>
     /// The model of the city configuration at <paramref name="configPath"/> (a JSON file with "name", "centre",
-    /// "region" and "mapData", the GeoJSON's file name beside it). The first call per full path reads the files; later
+    /// "region" and "mapData", the GeoJSON's file name beside it or a list of such names, and optionally "attribution"). The first call per full path reads the files; later
     /// calls, from any thread, return the same model.
     /// </summary>
     /// <exception cref="CityDataException">A file is missing or unreadable; the message names it. Not cached: a later call tries again.</exception>
@@ -132,30 +163,36 @@ public sealed class CityModel
     public static CityModel Read(string configPath) => CityReader.Read(Path.GetFullPath(configPath));
 
     /// <summary>
-    /// The demo city's configuration (<see cref="DefaultConfigRelativePath"/>) found in <paramref name="startFolder"/>
-    /// (by default the program's folder) or the nearest folder above it that has one, then the working folder and
-    /// those above it; null when there is none.
+    /// The shipped city's configuration: the only .json file of <see cref="DefaultFolderRelativePath"/> found in
+    /// <paramref name="startFolder"/> (by default the program's folder) or the nearest folder above it that has one, then
+    /// the working folder and those above it; null when there is none.
     /// </summary>
+    /// <exception cref="CityDataException">The folder found holds several configurations, so which one is meant is not clear.</exception>
     public static string? FindDefaultConfig(string? startFolder = null)
     {
         foreach (var start in new[] { startFolder ?? AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
             {
-                var candidate = Path.Combine(dir.FullName, DefaultConfigRelativePath);
-                if (File.Exists(candidate))
-                    return candidate;
+                var folder = Path.Combine(dir.FullName, DefaultFolderRelativePath);
+                if (!Directory.Exists(folder))
+                    continue;
+                var configs = Directory.GetFiles(folder, "*.json");
+                if (configs.Length == 1)
+                    return configs[0];
+                if (configs.Length > 1)
+                    throw new CityDataException($"{folder} holds {configs.Length} city configurations; name one with --City FILE");
             }
         }
 
         return null;
     }
 
-    /// <summary>The shared model of the demo city found by <see cref="FindDefaultConfig"/>.</summary>
+    /// <summary>The shared model of the city found by <see cref="FindDefaultConfig"/>.</summary>
     /// <exception cref="CityDataException">No city configuration is found, or it cannot be read.</exception>
     public static CityModel OpenDefault() =>
         Open(FindDefaultConfig() ?? throw new CityDataException(
-            $"no {DefaultConfigRelativePath} in {AppContext.BaseDirectory}, the working folder or any folder above them"));
+            $"no city configuration in {DefaultFolderRelativePath} of {AppContext.BaseDirectory}, the working folder or any folder above them; name one with --City FILE"));
 
     private static STRtree<T> Index<T>(IReadOnlyList<T> items, Func<T, NetTopologySuite.Geometries.Envelope> envelope)
         where T : class

@@ -7,50 +7,73 @@ using NetTopologySuite.IO.Converters;
 
 namespace Wispwatch.City;
 
-/// <summary>Reads the city configuration and its GeoJSON into a <see cref="CityModel"/>.</summary>
+/// <summary>
+/// Reads the city configuration and its GeoJSON into a <see cref="CityModel"/>. The GeoJSON is either the city's own
+/// (every feature has a "kind") or as GDAL's OpenStreetMap driver writes it (the "lines" and "multipolygons" layers, the
+/// kind in the tags); a feature of a kind it does not know is counted, never dropped in silence.
+/// </summary>
 internal static class CityReader
 {
+    /// <summary>A building's storey, metres, for a height given in levels.</summary>
+    public const double LevelMetres = 3.0;
+
+    /// <summary>Storeys of a building whose tags give neither height nor levels.</summary>
+    public const double DefaultLevels = 2;
+
+    private static readonly GeometryFactory Metric = new();
+
     public static CityModel Read(string configPath)
     {
-        string configText = ReadText(configPath);
-        string name, mapData;
-        double lat, lng;
-        CityRegion region;
-        try
+        var config = CityConfig.Parse(configPath, ReadText(configPath));
+        var frame = new LocalFrame(config.CentreLatitude, config.CentreLongitude);
+        var parts = new Parts(frame);
+        foreach (var file in config.MapDataFiles)
         {
-            using var doc = JsonDocument.Parse(configText);
-            var root = doc.RootElement;
-            name = root.GetProperty("name").GetString() ?? throw new FormatException("\"name\" is null");
-            var centre = root.GetProperty("centre");
-            lat = centre.GetProperty("lat").GetDouble();
-            lng = centre.GetProperty("lng").GetDouble();
-            var r = root.GetProperty("region");
-            var sw = r.GetProperty("southWest");
-            var ne = r.GetProperty("northEast");
-            region = new CityRegion(
-                new GeoBounds(sw.GetProperty("lng").GetDouble(), sw.GetProperty("lat").GetDouble(),
-                              ne.GetProperty("lng").GetDouble(), ne.GetProperty("lat").GetDouble()),
-                r.GetProperty("southNorthMetres").GetDouble(),
-                r.GetProperty("westEastMetres").GetDouble());
-            mapData = root.GetProperty("mapData").GetString() ?? throw new FormatException("\"mapData\" is null");
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentOutOfRangeException)
-        {
-            throw new CityDataException($"city configuration \"{configPath}\" is not usable: {e.Message}", e);
+            var geoPath = Path.Combine(Path.GetDirectoryName(configPath)!, file);
+            ReadMap(geoPath, ReadText(geoPath), parts);
         }
 
-        if (!(lat > -90 && lat < 90 && lng >= -180 && lng <= 180))
-            throw new CityDataException($"city configuration \"{configPath}\": centre {lat}, {lng} is not a place on Earth");
-        // The map data's name comes from a file: it may name a file beside the configuration, nothing elsewhere.
-        if (mapData.Length == 0 || mapData != Path.GetFileName(mapData))
-            throw new CityDataException($"city configuration \"{configPath}\": mapData \"{mapData}\" must be a file name beside it");
+        if (parts.Envelope.IsNull)
+            throw new CityDataException(config.MapDataFiles.Count == 1
+                ? $"city map \"{Path.Combine(Path.GetDirectoryName(configPath)!, config.MapDataFiles[0])}\" holds no features"
+                : $"the city maps of \"{configPath}\" hold no features");
 
-        var frame = new LocalFrame(lat, lng);
-        var geoPath = Path.Combine(Path.GetDirectoryName(configPath)!, mapData);
-        return ReadMap(geoPath, ReadText(geoPath), name, lat, lng, region, frame);
+        // Buildings stand on the terrain, which follows the rivers: the water comes first.
+        var terrain = new TerrainModel(frame, parts.Rivers);
+        var buildings = new List<CityBuilding>(parts.Footprints.Count);
+        foreach (var (p, height, id, name) in parts.Footprints)
+        {
+            var outline = Ring(frame, p);
+            double ground = double.MaxValue;
+            foreach (var corner in outline)
+                ground = Math.Min(ground, terrain.HeightAt(corner.X, corner.Y));
+            buildings.Add(new CityBuilding(id, name, p, height, outline, ground));
+        }
+
+        var unknown = parts.Unknown.OrderByDescending(u => u.Value).ThenBy(u => u.Key, StringComparer.Ordinal)
+            .Select(u => new KeyValuePair<string, int>(u.Key, u.Value)).ToList();
+        return new CityModel(config.Name, config.CentreLatitude, config.CentreLongitude, config.Region, frame, terrain, buildings,
+            parts.Streets, parts.Areas, parts.Waters, GeoBounds.FromEnvelope(parts.Envelope))
+        {
+            Credit = config.Credit,
+            UnknownKinds = unknown,
+        };
     }
 
-    private static CityModel ReadMap(string path, string json, string name, double lat, double lng, CityRegion region, LocalFrame frame)
+    /// <summary>What the map files add up to while they are read.</summary>
+    private sealed class Parts(LocalFrame frame)
+    {
+        public LocalFrame Frame { get; } = frame;
+        public List<CityWater> Waters { get; } = new();
+        public List<IReadOnlyList<Vector2>> Rivers { get; } = new();
+        public List<CityArea> Areas { get; } = new();
+        public List<CityStreet> Streets { get; } = new();
+        public List<(Polygon Shape, double Height, string? Id, string? Name)> Footprints { get; } = new();
+        public Dictionary<string, int> Unknown { get; } = new(StringComparer.Ordinal);
+        public Envelope Envelope { get; } = new();
+    }
+
+    private static void ReadMap(string path, string json, Parts parts)
     {
         FeatureCollection features;
         try
@@ -65,74 +88,102 @@ internal static class CityReader
             throw new CityDataException($"city map \"{path}\" is not GeoJSON: {e.Message}", e);
         }
 
-        var waters = new List<CityWater>();
-        var areas = new List<CityArea>();
-        var streets = new List<CityStreet>();
-        var footprints = new List<(IFeature Feature, Polygon Shape, int Index)>();
-        var envelope = new Envelope();
+        var frame = parts.Frame;
         for (int i = 0; i < features.Count; i++)
         {
             var f = features[i];
             if (f.Geometry is null)
                 continue;
-            envelope.ExpandToInclude(f.Geometry.EnvelopeInternal);
-            string? kind = Text(f, "kind");
+            string? demoKind = Text(f, "kind");
+            bool isLine = f.Geometry is LineString or MultiLineString, isPoint = f.Geometry is Point or MultiPoint;
+            OsmTags? tags = demoKind == null ? OsmTags.From(key => Text(f, key), f.Attributes?.GetNames() ?? []) : null;
+            var kind = tags == null ? FeatureKind.OfDemoKind(demoKind!, isLine) : FeatureKind.OfOsm(tags, isLine, isPoint);
+            string name = Text(f, "name") ?? "";
             try
             {
-                switch (kind, f.Geometry)
+                switch (kind.Class)
                 {
-                    case ("river", Polygon p):
-                        waters.Add(new CityWater(Text(f, "name") ?? "", Number(f, "width") ?? 0, p, Ring(frame, p)));
+                    case FeatureClass.Unknown:
+                        parts.Unknown[kind.Label] = parts.Unknown.GetValueOrDefault(kind.Label) + 1;
+                        continue;
+                    case FeatureClass.River when isLine:
+                        var riverWidth = tags?.Metres("width") ?? FeatureKind.RiverWidth(tags?["waterway"]);
+                        foreach (var line in Lines(f.Geometry))
+                            foreach (var p in Banks(frame, line, riverWidth))
+                                AddWater(parts, name, riverWidth, p, river: true);
                         break;
-                    case ("park" or "square" or "cemetery", Polygon p):
-                        areas.Add(new CityArea(Text(f, "name") ?? "", AreaKindOf(kind), p, Ring(frame, p)));
+                    case FeatureClass.River or FeatureClass.Water:
+                        foreach (var p in Polygons(f.Geometry))
+                            AddWater(parts, name, Number(f, "width") ?? 0, p, river: kind.Class == FeatureClass.River);
                         break;
-                    case ("primary" or "secondary" or "residential" or "footway", LineString l):
-                        var width = Number(f, "width") ?? DefaultWidth(StreetKindOf(kind));
+                    case FeatureClass.Area:
+                        foreach (var p in Polygons(f.Geometry))
+                            parts.Areas.Add(new CityArea(name, kind.Area, p, Ring(frame, p)));
+                        break;
+                    case FeatureClass.Street:
+                        var width = (tags == null ? Number(f, "width") : tags.Metres("width")) ?? DefaultWidth(kind.Street);
                         if (!(width > 0))
                             throw new FormatException($"width {width} is not a positive number of metres");
-                        streets.Add(new CityStreet(Text(f, "name") ?? "", StreetKindOf(kind), width,
-                            f.Attributes?.Exists("bridge") == true && Flag(f, "bridge"), l, LinePath(frame, l.Coordinates)));
+                        bool bridge = tags == null ? f.Attributes?.Exists("bridge") == true && Flag(f, "bridge") : tags.Has("bridge");
+                        foreach (var l in Lines(f.Geometry))
+                            parts.Streets.Add(new CityStreet(name, kind.Street, width, bridge, l, LinePath(frame, l.Coordinates)));
                         break;
-                    case ("building", Polygon p):
-                        footprints.Add((f, p, i));
+                    case FeatureClass.Building:
+                        var height = tags == null ? DemoHeight(f) : OsmHeight(tags);
+                        var id = tags == null ? Text(f, "id") : Text(f, "osm_way_id") ?? Text(f, "osm_id");
+                        foreach (var p in Polygons(f.Geometry))
+                        {
+                            Ring(frame, p);
+                            parts.Footprints.Add((p, height, id, Text(f, "name")));
+                        }
                         break;
                 }
             }
             catch (FormatException e)
             {
-                throw new CityDataException($"city map \"{path}\": feature {i} ({kind}) {e.Message}", e);
+                throw new CityDataException($"city map \"{path}\": {(kind.Class == FeatureClass.Building ? "building " : "")}feature {i} ({demoKind ?? kind.Label}) {e.Message}", e);
             }
+            parts.Envelope.ExpandToInclude(f.Geometry.EnvelopeInternal);
         }
+    }
 
-        if (envelope.IsNull)
-            throw new CityDataException($"city map \"{path}\" holds no features");
+    private static void AddWater(Parts parts, string name, double width, Polygon p, bool river)
+    {
+        var water = new CityWater(name, width, p, Ring(parts.Frame, p));
+        parts.Waters.Add(water);
+        if (river) parts.Rivers.Add(water.OutlineMetres);
+    }
 
-        // Buildings stand on the terrain, which follows the river: the water comes first.
-        var terrain = new TerrainModel(frame, waters.Select(w => w.OutlineMetres).ToList());
-        var buildings = new List<CityBuilding>(footprints.Count);
-        foreach (var (f, p, i) in footprints)
+    private static double DemoHeight(IFeature f) =>
+        Number(f, "height") is > 0 and double h ? h : throw new FormatException("has no positive height");
+
+    private static double OsmHeight(OsmTags tags) =>
+        tags.Metres("height") ?? (tags.Number("building:levels") is > 0 and double levels ? levels * LevelMetres : DefaultLevels * LevelMetres);
+
+    private static IEnumerable<Polygon> Polygons(Geometry g) => g switch
+    {
+        Polygon p => [p],
+        MultiPolygon m => m.Geometries.OfType<Polygon>(),
+        _ => throw new FormatException($"is a {g.GeometryType}, not an area"),
+    };
+
+    private static IEnumerable<LineString> Lines(Geometry g) => g switch
+    {
+        LineString l => [l],
+        MultiLineString m => m.Geometries.OfType<LineString>(),
+        _ => throw new FormatException($"is a {g.GeometryType}, not a line"),
+    };
+
+    /// <summary>The surface of a river given as its centre line: the line widened to its width, in the city's metres and back.</summary>
+    private static IEnumerable<Polygon> Banks(LocalFrame frame, LineString line, double width)
+    {
+        var metric = Metric.CreateLineString(line.Coordinates.Select(c => { var (e, n) = frame.ToMetres(c.Y, c.X); return new Coordinate(e, n); }).ToArray());
+        var surface = metric.Buffer(width / 2, new NetTopologySuite.Operation.Buffer.BufferParameters { EndCapStyle = NetTopologySuite.Operation.Buffer.EndCapStyle.Flat });
+        foreach (var p in Polygons(surface is Polygon or MultiPolygon ? surface : Metric.CreateMultiPolygon()))
         {
-            double? height;
-            try
-            {
-                height = Number(f, "height");
-            }
-            catch (FormatException e)
-            {
-                throw new CityDataException($"city map \"{path}\": building feature {i} {e.Message}", e);
-            }
-
-            if (height is not > 0)
-                throw new CityDataException($"city map \"{path}\": building feature {i} has no positive height");
-            var outline = Ring(frame, p);
-            double ground = double.MaxValue;
-            foreach (var corner in outline)
-                ground = Math.Min(ground, terrain.HeightAt(corner.X, corner.Y));
-            buildings.Add(new CityBuilding(Text(f, "id"), Text(f, "name"), p, height.Value, outline, ground));
+            var shell = line.Factory.CreateLinearRing(p.ExteriorRing.Coordinates.Select(c => { var (lat, lng) = frame.ToGeo(c.X, c.Y); return new Coordinate(lng, lat); }).ToArray());
+            yield return line.Factory.CreatePolygon(shell);
         }
-
-        return new CityModel(name, lat, lng, region, frame, terrain, buildings, streets, areas, waters, GeoBounds.FromEnvelope(envelope));
     }
 
     private static string ReadText(string path)
@@ -179,21 +230,6 @@ internal static class CityReader
             _ => e.GetRawText(),
         }
         : value;
-
-    private static AreaKind AreaKindOf(string? kind) => kind switch
-    {
-        "park" => AreaKind.Park,
-        "square" => AreaKind.Square,
-        _ => AreaKind.Cemetery,
-    };
-
-    private static StreetKind StreetKindOf(string? kind) => kind switch
-    {
-        "primary" => StreetKind.Primary,
-        "secondary" => StreetKind.Secondary,
-        "residential" => StreetKind.Residential,
-        _ => StreetKind.Footway,
-    };
 
     private static double DefaultWidth(StreetKind kind) => kind switch
     {

@@ -4,4 +4,11 @@ namespace Wispwatch.City;
 /// <param name="Bounds">The rectangle in degrees.</param>
 /// <param name="SouthNorthMetres">Its height, metres.</param>
 /// <param name="WestEastMetres">Its width, metres.</param>
-public sealed record CityRegion(GeoBounds Bounds, double SouthNorthMetres, double WestEastMetres);
+public sealed record CityRegion(GeoBounds Bounds, double SouthNorthMetres, double WestEastMetres)
+{
+    /// <summary>The lowest zoom level kept offline, 0 to 22 (10 when the configuration gives none).</summary>
+    public int MinZoom { get; init; } = 10;
+
+    /// <summary>The highest zoom level kept offline, <see cref="MinZoom"/> to 22 (16 when the configuration gives none).</summary>
+    public int MaxZoom { get; init; } = 16;
+}

@@ -21,8 +21,9 @@ public sealed class TileCatalog
     /// <summary>The streets (and buildings, water, areas) as vector tiles.</summary>
     public const string Streets = "streets";
 
-    /// <summary>The words every tileset asks clients to show with its tiles.</summary>
-    public const string Attribution = "© Wispwatch · map of Quillmoor by the Quillmoor town survey";
+    /// <summary>The words a tileset asks clients to show with its tiles: what it shows of which city, and who made the data.</summary>
+    public string AttributionOf(Tileset tileset) =>
+        City.AttributionFor(tileset.Name switch { Imagery => "imagery", Terrain => "heights", _ => "map" });
 
     private readonly Dictionary<string, Tileset> _tilesets;
     private readonly Dictionary<string, Tileset>.AlternateLookup<ReadOnlySpan<char>> _tilesetsBySpan;

@@ -8,6 +8,13 @@ public static class TileJson
     /// <summary>The zoom clients are told to open the city at.</summary>
     public const int CentreZoom = 15;
 
+    /// <summary>The list of every tileset's document, as <c>GET /tilesets</c> answers it: <c>{"tilesets": [...]}</c>.</summary>
+    public static JsonObject List(TileCatalog catalog, Uri baseAddress)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        return new JsonObject { ["tilesets"] = new JsonArray(catalog.Tilesets.Select(t => (JsonNode)For(t, catalog, baseAddress)).ToArray()) };
+    }
+
     public static JsonObject For(Tileset tileset, TileCatalog catalog, Uri baseAddress)
     {
         var city = catalog.City;
@@ -18,7 +25,7 @@ public static class TileJson
             ["name"] = tileset.Name,
             ["description"] = tileset.Description,
             ["version"] = "1.0.0",
-            ["attribution"] = TileCatalog.Attribution,
+            ["attribution"] = catalog.AttributionOf(tileset),
             ["scheme"] = "xyz",
             ["tiles"] = new JsonArray(new Uri(baseAddress, tileset.RelativeTemplate).ToString().Replace("%7B", "{").Replace("%7D", "}")),
             ["minzoom"] = tileset.MinZoom,

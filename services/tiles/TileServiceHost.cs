@@ -87,6 +87,8 @@ public static class TileServiceHost
         await using (service.ConfigureAwait(false))
         {
             log.Started(Console.Out, StartLine(service, options, started.Elapsed));
+            if (service.Catalog.City.UnknownKindsReport is { } unknown)
+                Console.WriteLine($"Tile service: {unknown}, not drawn");
             await ServiceHosting.UntilStoppedAsync(service.Stopped).ConfigureAwait(false);
         }
 
@@ -99,7 +101,7 @@ public static class TileServiceHost
         var regions = catalog.Regions.Files.Count == 0
             ? "none"
             : $"{catalog.Regions.Files.Count} files ({string.Join(", ", catalog.Regions.Tilesets)}) in {string.Join("; ", options.Regions)}";
-        var city = options.CityConfigPath ?? CityModel.FindDefaultConfig() ?? "the demo city";
+        var city = options.CityConfigPath ?? CityModel.FindDefaultConfig() ?? "the shipped city";
         return FormattableString.Invariant(
             $"Tile service for {catalog.City.Name} listening on {service.BaseAddress} (tilesets: {service.BaseAddress}tilesets, ") +
             FormattableString.Invariant(
@@ -181,8 +183,7 @@ public static class TileServiceHost
         {
             if (state.Catalog is not { } catalog)
                 return NotReady(context);
-            var list = new JsonArray(catalog.Tilesets.Select(t => (JsonNode)TileJson.For(t, catalog, BaseAddress())).ToArray());
-            return Json(new JsonObject { ["tilesets"] = list });
+            return Json(TileJson.List(catalog, BaseAddress()));
         });
         app.MapMethods("/{document}", GetOrHead, (HttpContext context, string document) =>
         {

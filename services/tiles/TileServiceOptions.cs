@@ -26,7 +26,7 @@ public sealed class TileServiceOptions
     /// <summary>Listening addresses separated by ';'. Port 0 asks for a free port.</summary>
     public string Urls { get; init; } = StandaloneUrls;
 
-    /// <summary>The city configuration (quillmoor.json); null finds the demo city's above the program or working folder.</summary>
+    /// <summary>The city configuration file; null finds the shipped city's (the one in assets/city) above the program or working folder.</summary>
     public string? CityConfigPath { get; init; }
 
     /// <summary>Most bytes of rendered tiles kept in memory.</summary>

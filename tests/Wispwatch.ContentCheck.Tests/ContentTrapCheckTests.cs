@@ -5,28 +5,14 @@ namespace Wispwatch.ContentCheck.Tests;
 /// <summary>Content the game reads without complaint but not as its writer meant: the checker lists it.</summary>
 public sealed class ContentTrapCheckTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("wispwatch-traps-").FullName;
+    private readonly SoundContentCopy _content = new();
 
-    public ContentTrapCheckTests()
-    {
-        var sound = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Sound");
-        foreach (var file in Directory.GetFiles(sound, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_folder, Path.GetRelativePath(sound, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _content.Dispose();
 
     private IReadOnlyList<ContentBreak> CheckWith(string file, string from, string to)
     {
-        var path = Path.Combine(_folder, file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(from, text);
-        File.WriteAllText(path, text.Replace(from, to));
-        return new ContentChecker(_folder).Check();
+        _content.Replace(file, from, to);
+        return new ContentChecker(_content.Folder).Check();
     }
 
     [Theory]
@@ -64,7 +50,7 @@ public sealed class ContentTrapCheckTests : IDisposable
     [Fact]
     public void A_sound_area_point_is_read_by_name_so_either_order_is_fine()
     {
-        var text = File.ReadAllText(Path.Combine(_folder, "soundtriggers.xml"));
+        var text = File.ReadAllText(Path.Combine(_content.Folder, "soundtriggers.xml"));
         var point = System.Text.RegularExpressions.Regex.Match(text, "<p lat=\"([^\"]+)\" lng=\"([^\"]+)\"/>");
         Assert.True(point.Success, "the fixture's sound area has a point written lat first");
 

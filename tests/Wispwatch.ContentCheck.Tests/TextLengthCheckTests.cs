@@ -5,28 +5,11 @@ namespace Wispwatch.ContentCheck.Tests;
 /// <summary>Titles and texts too long to show are listed, at their place, with how long they are.</summary>
 public sealed class TextLengthCheckTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("wispwatch-contentcheck-").FullName;
+    private readonly SoundContentCopy _content = new();
 
-    public TextLengthCheckTests()
-    {
-        var sound = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Sound");
-        foreach (var file in Directory.EnumerateFiles(sound, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_folder, Path.GetRelativePath(sound, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    public void Dispose() => _content.Dispose();
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    private void Replace(string file, string what, string with)
-    {
-        var path = Path.Combine(_folder, file);
-        var text = File.ReadAllText(path);
-        Assert.Contains(what, text);
-        File.WriteAllText(path, text.Replace(what, with));
-    }
+    private void Replace(string file, string what, string with) => _content.Replace(file, what, with);
 
     [Theory]
     [InlineData(80, false)]
@@ -36,7 +19,7 @@ public sealed class TextLengthCheckTests : IDisposable
     {
         Replace("locations.xml", "title=\"The Old Mill\"", $"title=\"{new string('M', length)}\"");
 
-        var breaks = new ContentChecker(_folder).Check();
+        var breaks = new ContentChecker(_content.Folder).Check();
 
         var found = breaks.Where(b => b.Rule == "area-title-length").ToList();
         Assert.Equal(flagged ? 1 : 0, found.Count);
@@ -57,7 +40,7 @@ public sealed class TextLengthCheckTests : IDisposable
         Replace("businesses.xml", "description=\"Bread since 1890\"", $"description=\"{longText}\"");
         Replace("businesses.xml", "title=\"Night Stall\"", $"title=\"{new string('N', 200)}\"");
 
-        var rules = new ContentChecker(_folder).Check().Select(b => (b.File, b.Rule)).OrderBy(r => r).ToList();
+        var rules = new ContentChecker(_content.Folder).Check().Select(b => (b.File, b.Rule)).OrderBy(r => r).ToList();
 
         Assert.Equal(
             [("businesses.xml", "business-text-length"), ("businesses.xml", "business-title-length"),

@@ -123,6 +123,39 @@ public class OffersFlowTests
         Assert.Equal(MarketSquareOffer, DumpQuery.TextOf(offer.RootElement, "Title"));
     }
 
+    [WindowFact]
+    public void A_poster_is_read_from_close_up_to_two_metres_and_turned_within_a_second_and_a_half()
+    {
+        // Each time the offers screen opens on a test pattern, then the camera turns to the poster; the offer must be up
+        // within 1.5 s of that. At 2 m the library's poster: its code has the bigger modules.
+        var cases = new[] { ("marketsquare", 1.5, 20, "turned"), ("marketsquare", 0.3, 0, "close"), ("library", 2.0, 0, "far") };
+        var scenario = new System.Text.StringBuilder("wait 1.5\n");
+        foreach (var (area, metres, degrees, name) in cases)
+            scenario.Append(CultureInfo.InvariantCulture, $"""
+                camera pattern
+                tap Offers
+                wait-for ScanFrame 10
+                wait 0.5
+                camera poster {area} {metres} {degrees}
+                screenshot poster-{name}
+                wait-for ResultPanel 1.5
+                dump {name}
+                tap ResultBack
+                wait-for Offers 5
+
+                """);
+        scenario.Append("quit\n");
+        using var run = AppRun.Start(scenario.ToString(), 120, Arguments());
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("offers", cases.Select(c => "poster-" + c.Item4).ToArray());
+        foreach (var (area, _, _, name) in cases)
+        {
+            using var dump = run.Dump(name);
+            Assert.True(Shown(dump, "ResultPanel"), name);
+            Assert.Equal(area == "library" ? "Quillmoor Library" : "Market Square", DumpQuery.TextOf(dump.RootElement, "AreaName"));
+        }
+    }
+
     private static string? ZbarRead(string file)
     {
         var (exit, output) = PeerProgram.Run("zbarimg", "--quiet", "--raw", file);

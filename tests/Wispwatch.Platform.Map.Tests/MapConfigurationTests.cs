@@ -8,14 +8,28 @@ public class MapConfigurationTests
         MapConfiguration.Read(new ConfigurationBuilder().AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>(v.Key, v.Value))).Build());
 
     [Fact]
-    public void KeysLeftOutKeepTheGamesRegionAndTilesets()
+    public void KeysLeftOutKeepTheCitysRegionHomeAndAttributions()
     {
-        var s = Read();
+        var city = new MapSettings();
+        city.UseCity("Elmbury", new LatLng(51.75, -1.26), new LatLng(51.74, -1.27), new LatLng(51.76, -1.25), 12, 17, what => $"{what} of Elmbury");
+        var s = MapConfiguration.Read(new ConfigurationBuilder().Build(), city);
         var region = s.GameRegion.ToRequest();
-        Assert.Equal("Quillmoor", region.Name);
-        Assert.Equal((10, 16), (region.MinZoom, region.MaxZoom));
+        Assert.Equal("Elmbury", region.Name);
+        Assert.Equal((new LatLng(51.74, -1.27), new LatLng(51.76, -1.25)), (region.SouthWest, region.NorthEast));
+        Assert.Equal((12, 17), (region.MinZoom, region.MaxZoom));
         Assert.Equal(["terrain", "wispwatch", "streets"], region.Tilesets);
+        Assert.Equal((51.75, -1.26), (s.HomeLatitude, s.HomeLongitude));
         Assert.Equal(["wispwatch", "imagery", "terrain", "streets"], s.Tilesets.Select(t => t.Id));
+        Assert.Equal(["map of Elmbury", "imagery of Elmbury", "heights of Elmbury", "map of Elmbury"], s.Tilesets.Select(t => t.Attribution));
+    }
+
+    [Fact]
+    public void TheMapsOwnRegionKeysWinOverTheCitys()
+    {
+        var city = new MapSettings();
+        city.UseCity("Elmbury", new LatLng(51.75, -1.26), new LatLng(51.74, -1.27), new LatLng(51.76, -1.25), 12, 17, what => what);
+        var s = MapConfiguration.Read(new ConfigurationBuilder().AddInMemoryCollection([new("Region:MaxZoom", "15")]).Build(), city);
+        Assert.Equal((12, 15), (s.GameRegion.MinZoom, s.GameRegion.MaxZoom));
     }
 
     [Fact]

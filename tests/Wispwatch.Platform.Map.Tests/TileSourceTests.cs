@@ -89,6 +89,18 @@ public class TileSourceTests
         }
     }
 
+    // A store in a fresh folder holding one region, "One", of the one tile given.
+    private static MbTilesOfflineStore StoreOfOneTile(MapSettings settings, HttpService http, string folder, TileId tile)
+    {
+        var store = new MbTilesOfflineStore(settings, http, folder, new MemoryDebugLog());
+        var b = WebMercator.TileBounds(tile);
+        Assert.False(store.StartDownload(new OfflineRegionRequest("One", Inset(b.NorthWest, b.SouthEast), Inset(b.SouthEast, b.NorthWest), tile.Z, tile.Z, ["wispwatch"])).Failed);
+        Assert.True(store.WaitForDownload(TimeSpan.FromSeconds(10)));
+        store.Pump();
+        Assert.Equal(1, store.GetTileCount("One"));
+        return store;
+    }
+
     [Fact]
     public void WithTheNetworkOffOnlyTheStoreIsRead()
     {
@@ -97,13 +109,8 @@ public class TileSourceTests
         var folder = Directory.CreateTempSubdirectory("wispwatch-store-").FullName;
         var settings = new MapSettings { BaseAddress = server.BaseAddress };
         using var storeHttp = new HttpService();
-        using var store = new MbTilesOfflineStore(settings, storeHttp, folder, new MemoryDebugLog());
         var stored = new TileId(15, 16150, 10504);
-        var (b, _) = (WebMercator.TileBounds(stored), 0);
-        Assert.False(store.StartDownload(new OfflineRegionRequest("One", Inset(b.NorthWest, b.SouthEast), Inset(b.SouthEast, b.NorthWest), 15, 15, ["wispwatch"])).Failed);
-        Assert.True(store.WaitForDownload(TimeSpan.FromSeconds(10)));
-        store.Pump();
-        Assert.Equal(1, store.GetTileCount("One"));
+        using var store = StoreOfOneTile(settings, storeHttp, folder, stored);
         int before = server.Requests.Count;
 
         var (source, http, log, net) = Make(server, clock, store, settings);
@@ -123,6 +130,38 @@ public class TileSourceTests
             Assert.True(source.TryGetReady(other, out _));
             Assert.Equal(before + 1, server.Requests.Count);
         }
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void AStoredTileThatDoesNotDecodeIsDroppedFromTheStoreAndFetchedInstead()
+    {
+        using var server = new LoopbackTileServer();
+        var clock = new Clock();
+        var folder = Directory.CreateTempSubdirectory("wispwatch-store-").FullName;
+        var settings = new MapSettings { BaseAddress = server.BaseAddress };
+        using var storeHttp = new HttpService();
+        var stored = new TileId(15, 16150, 10504);
+        using var store = StoreOfOneTile(settings, storeHttp, folder, stored);
+        // Damaged on the device after the store opened: only reading it finds out.
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "One", "wispwatch.mbtiles")};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "UPDATE tiles SET tile_data = x'0102030405';";
+            Assert.Equal(1, cmd.ExecuteNonQuery());
+        }
+        int before = server.Requests.Count;
+
+        var (source, http, _, _) = Make(server, clock, store, settings);
+        using (source) using (http)
+        {
+            Settle(source, 1, stored);
+            Assert.True(source.TryGetReady(stored, out _));
+        }
+
+        Assert.Equal(before + 1, server.Requests.Count);
+        Assert.Equal([new OfflineRegionInfo("One", 0, 1)], store.ListRegions());
         Directory.Delete(folder, true);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Wispwatch.City;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Map;
 
@@ -12,9 +13,11 @@ internal sealed class BuilderOptions
         regionbuilder OUT_FOLDER [options]
 
         Writes an offline region of the map as MBTiles files (one per tileset) into OUT_FOLDER/<region name>/.
-        By default: the game's region (corners, zooms and tilesets of the game's configuration), from the tile service
-        of Map:BaseAddress, or when none is configured from the game's own, started on a loopback port. Options:
-          --name NAME               the region's name (default: the game's, "Quillmoor")
+        By default: the city's region (name, corners and zooms of the city configuration, the tilesets of the game's
+        configuration), from the tile service of Map:BaseAddress, or when none is configured from the game's own, started
+        on a loopback port and drawing the city. Options:
+          --City FILE               the city configuration (default: the one in assets/city above the program)
+          --name NAME               the region's name (default: the city's)
           --sw "LAT, LNG"           south-west corner
           --ne "LAT, LNG"           north-east corner
           --min-zoom Z --max-zoom Z zoom levels, both included
@@ -28,10 +31,12 @@ internal sealed class BuilderOptions
     public required string OutFolder { get; init; }
     public required MapSettings Settings { get; init; }
     public required OfflineRegionRequest Request { get; init; }
+    public required string CityFile { get; init; }
+    public required CityModel City { get; init; }
 
     public static BuilderOptions Parse(string[] args)
     {
-        string? outFolder = null, name = null, sw = null, ne = null, minZoom = null, maxZoom = null, kinds = null, service = null, config = null;
+        string? outFolder = null, cityFile = null, name = null, sw = null, ne = null, minZoom = null, maxZoom = null, kinds = null, service = null, config = null;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,6 +44,7 @@ internal sealed class BuilderOptions
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
             switch (a)
             {
+                case "--City" or "--city": cityFile = Next(); break;
                 case "--name": name = Next(); break;
                 case "--sw": sw = Next(); break;
                 case "--ne": ne = Next(); break;
@@ -60,7 +66,22 @@ internal sealed class BuilderOptions
         if (file != null) builder.AddJsonFile(Path.GetFullPath(file), optional: config == null);
         if (service != null) rest.AddRange(["--Map:BaseAddress", service]);
         builder.AddCommandLine(rest.ToArray());
-        var settings = MapConfiguration.Read(builder.Build().GetSection("Map"));
+        CityModel city;
+        try
+        {
+            cityFile = Path.GetFullPath(cityFile ?? CityModel.FindDefaultConfig()
+                ?? throw new FormatException($"no city: give --City FILE, or ship one in {CityModel.DefaultFolderRelativePath}"));
+            city = CityModel.Open(cityFile);
+        }
+        catch (CityDataException e)
+        {
+            throw new FormatException(e.Message, e);
+        }
+        var bounds = city.Region.Bounds;
+        var start = new MapSettings();
+        start.UseCity(city.Name, new LatLng(city.CentreLatitude, city.CentreLongitude), new LatLng(bounds.South, bounds.West),
+            new LatLng(bounds.North, bounds.East), city.Region.MinZoom, city.Region.MaxZoom, city.AttributionFor);
+        var settings = MapConfiguration.Read(builder.Build().GetSection("Map"), start);
         var request = settings.GameRegion.ToRequest();
         if (name != null) request = request with { Name = string.IsNullOrWhiteSpace(name) ? throw new FormatException("--name needs a name") : name };
         if (sw != null) request = request with { SouthWest = Corner(sw, "--sw") };
@@ -70,7 +91,7 @@ internal sealed class BuilderOptions
         if (request.MaxZoom < request.MinZoom) throw new FormatException($"--max-zoom {request.MaxZoom} is below --min-zoom {request.MinZoom}");
         if (kinds != null) request = request with { Tilesets = kinds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().ToArray() };
         if (request.Tilesets.Count == 0) throw new FormatException("--kinds names no tileset");
-        return new BuilderOptions { OutFolder = outFolder, Settings = settings, Request = request };
+        return new BuilderOptions { OutFolder = outFolder, Settings = settings, Request = request, CityFile = cityFile, City = city };
     }
 
     private static string? FindGameSettings()

@@ -23,6 +23,8 @@ catch (FormatException e)
     return 2;
 }
 
+Console.WriteLine($"regionbuilder: the city of {options.City.Name} ({options.CityFile})");
+if (options.City.UnknownKindsReport is { } unknown) Console.WriteLine($"regionbuilder: the city's map: {unknown}, left out");
 if (RegionFolderName.Problem(options.Request.Name) is { } badName)
 {
     Console.Error.WriteLine($"regionbuilder: {badName}");
@@ -32,7 +34,10 @@ if (RegionFolderName.Problem(options.Request.Name) is { } badName)
 RunningTileService? embedded = null;
 if (string.IsNullOrEmpty(options.Settings.BaseAddress))
 {
-    embedded = await TileServiceHost.StartAsync(TileServiceOptions.InProcess());
+    embedded = await TileServiceHost.StartAsync(new TileServiceOptions
+    {
+        Urls = TileServiceOptions.FreeLoopbackUrls, FreePortWhenTaken = true, CityConfigPath = options.CityFile,
+    });
     options.Settings.BaseAddress = embedded.BaseAddress.AbsoluteUri.TrimEnd('/');
     Console.WriteLine($"regionbuilder: the game's tile service started at {embedded.BaseAddress}");
 }

@@ -27,6 +27,13 @@ public interface IOfflineMapStore
     int EstimateTileCount(LatLng cornerA, LatLng cornerB, int minZoom, int maxZoom);
 
     /// <summary>
+    /// Every tile a download of <paramref name="request"/> stores: for each distinct tileset, its tiles over the corners at
+    /// the request's levels that the tileset has (levels beyond a tileset's own are not fetched). 0 for an unknown tileset.
+    /// A stored region holding this many tiles is complete.
+    /// </summary>
+    int CountRegionTiles(OfflineRegionRequest request);
+
+    /// <summary>
     /// Starts downloading a region. Refused (with a message, nothing started) when the name is blank, the region holds no
     /// tile, a tileset is unknown, a tileset's source forbids bulk downloads, the estimate is above <see cref="MaximumTiles"/>,
     /// or a download runs already. Tiles already stored in the region are not fetched again, so a download stopped or

@@ -25,32 +25,18 @@ internal sealed class MbTilesFile : IDisposable
     public string Path { get; }
 
     /// <summary>Opens an existing file read-only; null when it does not exist or is not a tile database.</summary>
-    public static MbTilesFile? OpenRead(string path)
-    {
-        if (!File.Exists(path)) return null;
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        try
-        {
-            db.Open();
-            var f = new MbTilesFile(db, path);
-            f.CountTiles();
-            return f;
-        }
-        catch (SqliteException)
-        {
-            db.Dispose();
-            return null;
-        }
-    }
+    public static MbTilesFile? OpenRead(string path) => OpenExisting(path, SqliteOpenMode.ReadOnly);
 
     /// <summary>
     /// Opens an existing file to change its rows, leaving its journal mode as it is (a sealed file stays whole on its
     /// own); null when it does not exist or is not a tile database.
     /// </summary>
-    public static MbTilesFile? OpenChange(string path)
+    public static MbTilesFile? OpenChange(string path) => OpenExisting(path, SqliteOpenMode.ReadWrite);
+
+    private static MbTilesFile? OpenExisting(string path, SqliteOpenMode mode)
     {
         if (!File.Exists(path)) return null;
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString());
         try
         {
             db.Open();

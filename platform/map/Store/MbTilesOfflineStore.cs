@@ -226,6 +226,9 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
     }
 
     /// <inheritdoc />
+    public int CountRegionTiles(OfflineRegionRequest request) => (int)Math.Min(int.MaxValue, RegionDownloader.TileCount(request, _settings));
+
+    /// <inheritdoc />
     public int EstimateTileCount(LatLng cornerA, LatLng cornerB, int minZoom, int maxZoom) =>
         (int)Math.Min(int.MaxValue, WebMercator.TileCount(cornerA, cornerB, Math.Clamp(minZoom, 0, 22), Math.Clamp(maxZoom, -1, 22)));
 

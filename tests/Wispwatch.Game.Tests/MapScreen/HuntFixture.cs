@@ -130,7 +130,7 @@ public sealed class HuntFixture : IDisposable
         if (!arOn) host.SettingsStore.SetInt("DisableAR", 1);
         if (!freshInstall) host.SettingsStore.SetInt("IntroPlayed", 1);
         // The real map, without a tile service: it shows no tiles, so the screen carries on after its loading time-out.
-        if (withMap) TileMapService.Install(host, new MapSettings(), host.DataFolder);
+        if (withMap) TileMapService.Install(host, CityMapSettings.For(), host.DataFolder);
         before?.Invoke(host);
         host.Open(MapScreenLayout.ScreenName);
         return host;

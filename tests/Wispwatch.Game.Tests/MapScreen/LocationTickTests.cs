@@ -77,6 +77,9 @@ public sealed class LocationTickTests : IDisposable
         Assert.Same(Area("alpha"), LocationHandle.currentArea);
     }
 
+    // Every tile of the shipped city's region: three tilesets at levels 10 to 16.
+    private const int CityTiles = 204;
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -85,7 +88,7 @@ public sealed class LocationTickTests : IDisposable
         var data = Support.TestFolders.Fresh();
         try
         {
-            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), LoadMap.RegionName, LoadMap.CompleteTileCount);
+            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), CityMapSettings.For().GameRegion.Name, CityTiles);
             using var host = _hunt.Open(east: 40, north: 50, options: new HeadlessOptions { DataFolder = data },
                 before: h => h.Phone.Network.IsOnline = online);
             // The store checks its tiles on a worker when it opens, which a busy machine makes slow in frames; what the
@@ -105,7 +108,7 @@ public sealed class LocationTickTests : IDisposable
         var data = Support.TestFolders.Fresh();
         try
         {
-            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), LoadMap.RegionName, LoadMap.CompleteTileCount - 1);
+            OfflineMap.OfflineToolFixture.StoreRegion(Path.Combine(data, "maps"), CityMapSettings.For().GameRegion.Name, CityTiles - 1);
             using var host = _hunt.Open(east: 40, north: 50, options: new HeadlessOptions { DataFolder = data }, before: h => h.Phone.Network.IsOnline = false);
             host.RunFor(5.1);
             Assert.True(host.IsVisible("PoorConnection"));
@@ -237,6 +240,24 @@ public sealed class BrokenContentTests
         Assert.Contains(host.DebugLog.Lines, l => l.Contains("the map screen cannot start: locations:"));
         Assert.Null(LocationHandle.locations);
         Assert.NotNull(LocationHandle.locationsError);
+
+        host.Tap("BackButton");
+        Assert.Equal("HomeScreen", host.Screen.Name);
+    }
+
+    [Theory]
+    [InlineData("<File><MapDecorations id=\"deco\"><decorations><x model=\"Owl\"><pt lat=\"north\" lng=\"1\"/></x></decorations></MapDecorations></File>")]
+    [InlineData("<File><MapDecorations")]
+    public void A_broken_map_decorations_file_is_told_on_the_map_screen_like_the_other_content_files(string decorations)
+    {
+        using var hunt = new HuntFixture(mapDecorations: decorations);
+        using var host = hunt.Open();
+        host.RunFor(1);
+
+        Assert.True(host.IsVisible("LoadingCanvas"));
+        Assert.StartsWith("The hunt could not be read, so the map cannot open.\nmapdecorations: line 1", host.TextOf("LoadingText"));
+        Assert.Contains(host.DebugLog.Lines, l => l.Contains("the map screen cannot start: mapdecorations:"));
+        Assert.NotNull(LocationHandle.locations);
 
         host.Tap("BackButton");
         Assert.Equal("HomeScreen", host.Screen.Name);

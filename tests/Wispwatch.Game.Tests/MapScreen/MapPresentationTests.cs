@@ -270,7 +270,7 @@ public sealed class MapPresentationTests : IDisposable
         using var server = new LoopbackTileServer();
         TileMapService? maps = null;
         using var host = _hunt.Open(40, 50, arOn: true, withMap: false,
-            before: h => maps = TileMapService.Install(h, new MapSettings { BaseAddress = server.BaseAddress }, h.DataFolder));
+            before: h => maps = TileMapService.Install(h, CityMapSettings.For(server.BaseAddress), h.DataFolder));
         try
         {
             host.RunUntilReal(() => host.IsVisible("LocationDetails") && !host.IsVisible("LoadingCanvas"), 10, "the map of the first visit");

@@ -1,12 +1,15 @@
+using Wispwatch.Platform;
+using Wispwatch.Platform.Map;
+
 namespace Wispwatch.Game.Tests.OfflineMap;
 
 public class LoadMapTests
 {
     [Theory]
-    [InlineData(179, true)]
-    [InlineData(180, false)]
+    [InlineData(203, true)]
+    [InlineData(204, false)]
     [InlineData(0, true)]
-    public void TheCityRegionIsDownloadedAgainBelowOneHundredAndEightyTiles(int stored, bool downloads)
+    public void TheCityRegionIsDownloadedAgainUnlessEveryTileOfItIsStored(int stored, bool downloads)
     {
         using var f = new OfflineToolFixture(folder => { if (stored > 0) OfflineToolFixture.StoreRegion(folder, "Quillmoor", stored); });
         Assert.Equal(stored, f.Store.GetTileCount("Quillmoor"));
@@ -17,7 +20,7 @@ public class LoadMapTests
         {
             Assert.False(f.Store.IsDownloading);
             f.Host.Step(10);
-            Assert.Equal(180, f.Store.GetTileCount("Quillmoor"));
+            Assert.Equal(204, f.Store.GetTileCount("Quillmoor"));
             Assert.Empty(f.Server.Requests);
             return;
         }
@@ -45,6 +48,39 @@ public class LoadMapTests
         f.Host.Step();
         Assert.Equal(204, f.Store.GetTileCount("Quillmoor"));
         Assert.All(f.Server.Hits.Values, n => Assert.Equal(1, n));
+    }
+
+    [Fact]
+    public void AnotherCitysRegionIsStoredUnderItsNameAndKeptOnceEveryTileIsThere()
+    {
+        // A smaller town over a few hundred metres, so "complete" is its own count, not the shipped city's; its level 17
+        // is one the terrain and the streets do not have, so those are neither fetched nor waited for.
+        static void Elmbury(MapSettings s) => s.UseCity("Elmbury", new LatLng(51.75, -1.26), new LatLng(51.748, -1.263), new LatLng(51.752, -1.257),
+            14, 17, what => $"{what} of Elmbury");
+        using (var f = new OfflineToolFixture(settings: Elmbury))
+        {
+            f.Server.DelayMilliseconds = 5;
+            f.Host.Open(OfflineToolFixture.LoadMapScreen);
+            // The decision waits for the store's check of its files.
+            f.WaitFor(() => f.Store.IsDownloading, "the download's start");
+            Assert.Equal("Elmbury", f.Store.CurrentDownloadName);
+            int all = LoadMap.CompleteTileCountOf(MapService.Of(f.Host)!);
+            Assert.InRange(all, 3, 179);
+            f.WaitFor(() => !f.Store.IsDownloading, "the download");
+            f.Host.Step();
+            Assert.Equal(all, f.Store.GetTileCount("Elmbury"));
+            Assert.Equal(all, f.Server.Requests.Count);
+            Assert.DoesNotContain(f.Server.Requests, r => r.StartsWith("terrain/17/") || r.StartsWith("streets/17/"));
+            Assert.Contains(f.Server.Requests, r => r.StartsWith("wispwatch/17/"));
+            Assert.Equal(0, f.Store.GetTileCount("Quillmoor"));
+
+            // The next start finds it complete and fetches nothing.
+            int fetched = f.Server.Requests.Count;
+            f.Host.Open(OfflineToolFixture.LoadMapScreen);
+            f.Host.Step(5);
+            Assert.False(f.Store.IsDownloading);
+            Assert.Equal(fetched, f.Server.Requests.Count);
+        }
     }
 
     [Fact]

@@ -56,6 +56,27 @@ public class OfflineMapToolTests
         Assert.Equal("Total of 12 tiles", f.Host.TextOf("TileCountText"));
     }
 
+    [Theory]
+    [InlineData(true, false, 16)]
+    [InlineData(true, true, 19)]
+    public void TheHighestZoomGoesNoDeeperThanTheKindsSwitchedOnHaveAndTheToolSaysSo(bool elevation, bool imagery, int deepest)
+    {
+        using var f = Open();
+        f.Tool.ElevationToggle!.IsOn = elevation;
+        f.Tool.ImageryToggle!.IsOn = imagery;
+        f.Tool.VectorToggle!.IsOn = false;
+        f.Tool.MaxZoomSlider!.Value = 22;
+        f.Host.Step();
+
+        Assert.Equal(deepest, f.Tool.MaxZoomSlider.Value);
+        Assert.Equal((10, deepest), f.Tool.ZoomRange);
+        Assert.Equal($"The chosen tile kinds have no zooms above {deepest}.", f.Tool.ReportField!.Text);
+        // Each kind is counted at the levels it has.
+        int expected = (elevation ? f.Store.EstimateTileCount(f.Tool.Corners.Min, f.Tool.Corners.Max, 10, 16) : 0)
+            + (imagery ? f.Store.EstimateTileCount(f.Tool.Corners.Min, f.Tool.Corners.Max, 10, deepest) : 0);
+        Assert.Equal($"Total of {expected} tiles", f.Host.TextOf("TileCountText"));
+    }
+
     [Fact]
     public void DraggingACornerMarkerMovesTheCorner()
     {

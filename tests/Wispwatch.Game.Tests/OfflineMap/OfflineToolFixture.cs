@@ -11,12 +11,14 @@ public sealed class OfflineToolFixture : IDisposable
 {
     public const string LoadMapScreen = "LoadMapOnly";
 
-    public OfflineToolFixture(Action<string>? prepareStore = null) : this(TestFolders.Fresh(), prepareStore)
+    /// <param name="prepareStore">Writes into the store's folder before the store opens it.</param>
+    /// <param name="settings">Changes the shipped city's map settings, e.g. to another city's region.</param>
+    public OfflineToolFixture(Action<string>? prepareStore = null, Action<MapSettings>? settings = null) : this(TestFolders.Fresh(), prepareStore, settings)
     {
     }
 
     /// <summary>A fixture over the data folder of an earlier one (see <see cref="KeepFolder"/>), as a restarted game.</summary>
-    public OfflineToolFixture(string folder, Action<string>? prepareStore = null)
+    public OfflineToolFixture(string folder, Action<string>? prepareStore = null, Action<MapSettings>? settings = null)
     {
         Folder = folder;
         prepareStore?.Invoke(Path.Combine(Folder, "maps"));
@@ -25,7 +27,9 @@ public sealed class OfflineToolFixture : IDisposable
             .Add(LoadMapScreen, (root, _) => root.CreateChild("Loader").AddComponent<LoadMap>())
             .Add(HomeScreenLayout.ScreenName, (root, _) => root.CreateChild("Home"));
         Host = new HeadlessHost(screens, new HeadlessOptions { DataFolder = Folder, Latitude = 54.105, Longitude = -2.56 });
-        Service = TileMapService.Install(Host, new MapSettings { BaseAddress = Server.BaseAddress }, Folder);
+        var map = CityMapSettings.For(Server.BaseAddress);
+        settings?.Invoke(map);
+        Service = TileMapService.Install(Host, map, Folder);
     }
 
     public string Folder { get; }

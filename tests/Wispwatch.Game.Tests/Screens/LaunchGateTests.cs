@@ -396,7 +396,7 @@ public sealed class LaunchGateTests
         StartScript.password = TestMode.password = TesterPassword.Create("Lantern8", iterations: 10_000);
         host.Tap("StartScript/buttonsPanel/TestMode");
 
-        for (int i = 0; i < TesterAccess.FreeTries; i++)
+        void WrongTry()
         {
             host.Type("Lantern9");
             host.Tap("TestModePanel/Submit");
@@ -404,6 +404,10 @@ public sealed class LaunchGateTests
             host.Tap("TestModePanel/PasswordField");
             for (int k = 0; k < 8; k++) host.PressKey(Key.Backspace);
         }
+        for (int i = 0; i < TesterAccess.FreeTries; i++) WrongTry();
+        // Three wrong tries are free; the fourth starts the wait.
+        Assert.Equal(TesterAccess.WrongPassword, host.TextOf("TestModePanel/DetailsText"));
+        WrongTry();
         Assert.Contains("Too many wrong tries: wait 5 s", host.TextOf("TestModePanel/DetailsText"));
 
         // While the wait lasts even the right password is not checked.
@@ -418,6 +422,41 @@ public sealed class LaunchGateTests
         WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
         Assert.False(host.IsVisible("StartScript"));
         Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
+    }
+
+    [Fact]
+    public async Task The_wait_after_wrong_passwords_outlives_a_restart_and_a_right_password_clears_it()
+    {
+        await using var service = DemoDateService.Start(new DateTime(2021, 10, 23, 0, 0, 0));
+        using var host = OpenToTheCountdown(service.BaseAddress);
+        StartScript.password = TestMode.password = TesterPassword.Create("Lantern8", iterations: 10_000);
+        host.Tap("StartScript/buttonsPanel/TestMode");
+        for (int i = 0; i <= TesterAccess.FreeTries; i++)
+        {
+            host.Type("Lantern9");
+            host.Tap("TestModePanel/Submit");
+            WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+            host.Tap("TestModePanel/PasswordField");
+            for (int k = 0; k < 8; k++) host.PressKey(Key.Backspace);
+        }
+        Assert.Equal(TesterAccess.FreeTries + 1, host.SettingsStore.GetInt(SettingsKeys.TesterWrongTries));
+        Assert.True(host.SettingsStore.HasKey(SettingsKeys.TesterWaitUntil));
+
+        // A new run of the game knows only what the settings kept: the wait goes on, and the next wrong try waits longer.
+        TesterAccess.ResetTries();
+        host.Type("Lantern8");
+        host.Tap("TestModePanel/Submit");
+        Assert.False(host.Component<StartScript>("StartScript").checkingPassword);
+        Assert.Matches(@"Too many wrong tries: wait [1-5] s", host.TextOf("TestModePanel/DetailsText"));
+
+        host.RunFor(TesterAccess.FirstWait + 0.1);
+        TesterAccess.ResetTries();
+        host.SettingsStore.DeleteKey(SettingsKeys.TesterWaitUntil); // the wall clock moved on as far
+        host.Tap("TestModePanel/Submit");
+        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+        Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
+        Assert.False(host.SettingsStore.HasKey(SettingsKeys.TesterWrongTries));
+        Assert.False(host.SettingsStore.HasKey(SettingsKeys.TesterWaitUntil));
     }
 
     [Fact]

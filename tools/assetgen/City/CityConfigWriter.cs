@@ -19,8 +19,11 @@ internal static class CityConfigWriter
             "southWest": { "lat": {{Num.Coord(swLat)}}, "lng": {{Num.Coord(swLng)}} },
             "northEast": { "lat": {{Num.Coord(neLat)}}, "lng": {{Num.Coord(neLng)}} },
             "southNorthMetres": {{Num.Short(city.HalfHeight * 2)}},
-            "westEastMetres": {{Num.Short(city.HalfWidth * 2)}}
+            "westEastMetres": {{Num.Short(city.HalfWidth * 2)}},
+            "minZoom": 10,
+            "maxZoom": 16
           },
+          "attribution": "the {{city.Name}} town survey",
           "mapData": "quillmoor.geojson"
         }
 
