@@ -60,8 +60,11 @@ case "$what" in
     echo '{ "FirstLoad": 1, "IntroPlayed": 1, "DisableAR": 1 }' > "$work/settings.json"
     {
       echo "stand 54.1041 -2.5600"
+      # A loop of about 800 m round the middle of the town, walked again and again; a dump after each leg.
       for m in $(seq 1 "$minutes"); do
-        echo "walk-to 54.1060 -2.5600 1.4"; echo "walk-to 54.1060 -2.5570 1.4"; echo "walk-to 54.1041 -2.5570 1.4"; echo "walk-to 54.1041 -2.5600 1.4"
+        for leg in "54.1060 -2.5600" "54.1060 -2.5570" "54.1041 -2.5570" "54.1041 -2.5600"; do
+          echo "walk-to $leg 1.4"; echo "dump at$m-${leg// /_}"
+        done
       done
       echo quit
     } > "$work/scenario.txt"
@@ -80,7 +83,7 @@ for s in $samples; do
     sleep 0.5
   done
   # The managed heap from the latest dump the scenario wrote (every 30 s of its own time).
-  dump="$(ls -t "$work"/out/at*.json 2> /dev/null | head -1)"
+  dump="$(ls -t "$work"/out/at*.json 2> /dev/null | head -1 || true)"
   line="$what at ${s} s: $(breakdown "$app_pid")"
   [ -n "$dump" ] && line="$line; $(managed "$dump") ($(basename "$dump" .json))"
   [ -n "${WISPWATCH_TOP:-}" ] && top "$app_pid"
