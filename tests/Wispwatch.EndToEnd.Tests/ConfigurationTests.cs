@@ -6,7 +6,8 @@ namespace Wispwatch.EndToEnd.Tests;
 /// <summary>The app's settings: environment variables (WISPWATCH_, a double underscore for a colon) over the file beside the program, the command line over both.</summary>
 public class ConfigurationTests
 {
-    private const string Look = "wait 0.8\ndump shown\nquit\n";
+    // The date service answers on a worker; a busy machine may take seconds.
+    private const string Look = "wait-limit 60\nwait-for-text DateText Date service: \ndump shown\nquit\n";
 
     [WindowFact]
     public void The_environment_overrides_the_shipped_file_and_the_command_line_overrides_the_environment()
