@@ -142,7 +142,7 @@ public class TargetObject : Component
             if (Spirit.status is ARPointStatus.Restrained or ARPointStatus.Capturing or ARPointStatus.Captured) yield break;
             if (LocativeGPS.Instance is { } rig)
             {
-                var user = new MapCoordinate(rig.latitude, rig.longitude);
+                var user = UserPosition(rig);
                 if (!currentArea!.ContainsPoint(user) && currentArea.ClosestDistanceTo(user, DistanceUnit.Kilometres) > 0.005)
                 {
                     if (inArea)
@@ -163,6 +163,15 @@ public class TargetObject : Component
             }
             yield return wait;
         }
+    }
+
+    // The player's position as a coordinate, made again only when the rig's position has changed.
+    private MapCoordinate? _user;
+
+    private MapCoordinate UserPosition(LocativeGPS rig)
+    {
+        if (_user == null || _user.Latitude != rig.latitude || _user.Longitude != rig.longitude) _user = new MapCoordinate(rig.latitude, rig.longitude);
+        return _user;
     }
 
     protected override void Update()
@@ -234,7 +243,7 @@ public class TargetObject : Component
     private void PointArrow(LocativeGPS rig, Camera camera)
     {
         arrowPosition!.Transform.Position = CentrePoint(camera);
-        var user = new MapCoordinate(rig.latitude, rig.longitude);
+        var user = UserPosition(rig);
         var edge = currentArea!.ClosestPointTo(user);
         var centre = currentArea.Centre ?? edge;
         var halfway = new MapCoordinate((edge.Latitude + centre.Latitude) / 2, (edge.Longitude + centre.Longitude) / 2);
@@ -284,8 +293,8 @@ public class TargetObject : Component
     {
         var spirit = Spirit;
         spirit.movePoint(spirit.movementSpeed * dt);
-        currentTarget!.latitude = spirit.currentPosition.Latitude;
-        currentTarget.longitude = spirit.currentPosition.Longitude;
+        currentTarget!.latitude = spirit.currentLatitude;
+        currentTarget.longitude = spirit.currentLongitude;
         currentRotation = Towards.Heading(currentRotation, spirit.travelDirection, 1f);
         Transform.LocalRotation = Rotations.AngleAxis((float)CoordinateHelpers.NormaliseLongitude(currentRotation) + 90f, Vector3.UnitY);
     }
@@ -293,8 +302,8 @@ public class TargetObject : Component
     private float DistanceToSpirit()
     {
         if (LocativeGPS.Instance is not { } rig) return float.PositiveInfinity;
-        var at = Spirit.currentPosition;
-        return (float)(CoordinateHelpers.Haversine(rig.latitude, rig.longitude, at.Latitude, at.Longitude) * 1000);
+        var spirit = Spirit;
+        return (float)(CoordinateHelpers.Haversine(rig.latitude, rig.longitude, spirit.currentLatitude, spirit.currentLongitude) * 1000);
     }
 
     private void Search(Camera camera, Screen screen, float dt)
@@ -443,8 +452,9 @@ public class TargetObject : Component
     }
 
     /// <summary>
-    /// Lays the bottle on the ground at 1.5 times the restrained spirit's distance, and anchors it to that spot's
-    /// coordinates, so it stays on the same piece of ground while the player's position changes.
+    /// Lays the bottle on the ground at 1.5 times the restrained spirit's distance, in the view's own frame: it stays
+    /// where the player saw it put down. (Pinned to that spot's coordinates instead, it would wander off with every jump
+    /// of a noisy position fix, out of the aim of a player standing still.)
     /// </summary>
     private void PlaceBottle(Vector3 anchor)
     {
@@ -453,20 +463,7 @@ public class TargetObject : Component
         bottlePosition.SetActive(true);
         bottle.Position = Vector3.Transform(anchor * 1.5f, bottle.Rotation);
         bottle.Position = bottle.Position with { Y = 0 };
-        if (bottlePosition.GetComponent<LocativeTarget>() is { } pin && LocativeGPS.Instance is { } rig)
-        {
-            var p = bottle.Position;
-            var user = new MapCoordinate(rig.latitude, rig.longitude);
-            double metres = Math.Sqrt(p.X * p.X + p.Z * p.Z);
-            // x is north and z west, so the compass bearing is atan2(east, north) = atan2(−z, x).
-            double bearing = CoordinateHelpers.NormaliseBearing(Math.Atan2(-p.Z, p.X) * 180 / Math.PI);
-            var spot = user.PointAtDistanceAndBearing(metres / 1000, bearing, DistanceUnit.Kilometres);
-            pin.latitude = spot.Latitude;
-            pin.longitude = spot.Longitude;
-            pin.altitude = 0;
-            pin.timeFromStarted = 0;
-            pin.staticPosition = false;
-        }
+        if (bottlePosition.GetComponent<LocativeTarget>() is { } pin) pin.staticPosition = true;
     }
 
     private (Transform Body, float HalfHeight) BottleBody()

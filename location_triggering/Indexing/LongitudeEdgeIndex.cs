@@ -52,30 +52,15 @@ internal sealed class LongitudeEdgeIndex
         int n = latitudes.Length;
         _reference = longitudes[0];
 
-        // The outline unrolled from its first vertex: each longitude taken relative to the first one,
-        // by the very expression a query uses, then shifted by whole turns to lie within 180° of the
-        // previous one, so an edge's arc is the interval between its two ends.
+        // The outline unrolled from its first vertex, back round to it: an edge's arc is the interval
+        // between its two ends.
         var unrolled = new double[n + 1];
         var margins = new double[n];
         bool[] polar = new bool[n];
         double widest = MarginFloorDegrees;
         for (int i = 0; i <= n; i++)
         {
-            double t = CoordinateHelpers.Wrap(longitudes[i % n] - _reference);
-            if (i > 0)
-            {
-                while (t - unrolled[i - 1] > 180)
-                {
-                    t -= 360;
-                }
-
-                while (t - unrolled[i - 1] < -180)
-                {
-                    t += 360;
-                }
-            }
-
-            unrolled[i] = t;
+            unrolled[i] = UnrolledLongitude.After(i == 0 ? double.NaN : unrolled[i - 1], longitudes[i % n], _reference);
             if (i == n)
             {
                 break;

@@ -47,21 +47,7 @@ internal sealed class SegmentBoxTree
         var unrolled = new double[n];
         for (int i = 0; i < n; i++)
         {
-            double t = CoordinateHelpers.Wrap(points[i].Longitude - _reference);
-            if (i > 0)
-            {
-                while (t - unrolled[i - 1] > 180)
-                {
-                    t -= 360;
-                }
-
-                while (t - unrolled[i - 1] < -180)
-                {
-                    t += 360;
-                }
-            }
-
-            unrolled[i] = t;
+            unrolled[i] = UnrolledLongitude.After(i == 0 ? double.NaN : unrolled[i - 1], points[i].Longitude, _reference);
         }
 
         int runs = (segments + RunLength - 1) / RunLength;

@@ -558,6 +558,17 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
 
     internal SceneRenderer? SceneRendererOrNull => _scene;
 
+    /// <inheritdoc />
+    protected internal override bool WarmUpShaders(ShaderCollection shaders)
+    {
+        // Before the window opens there is no GPU to prepare; the collection stays cold.
+        if (_scene == null) return false;
+        long start = Stopwatch.GetTimestamp();
+        _scene.WarmUp(shaders, Rendering);
+        Log.Log($"shaders: {shaders.Name} warmed up ({shaders.Variants.Count} variants) in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        return true;
+    }
+
     private SceneObject? FindElement(string nameOrPath) => CurrentScreen is { } s ? InterfaceQuery.Find(s, nameOrPath) : null;
 
     /// <inheritdoc />
