@@ -55,6 +55,20 @@ public class ConfigurationTests
         Assert.Equal(2, refused);
     }
 
+    [Fact]
+    public async Task A_resources_folder_that_is_not_there_stops_the_app_with_its_name()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "wispwatch-no-such-folder-" + Guid.NewGuid().ToString("N"));
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { RepoPaths.AppAssembly, "--Resources", missing }) start.ArgumentList.Add(argument);
+        using var app = System.Diagnostics.Process.Start(start)!;
+        var output = app.StandardOutput.ReadToEndAsync();
+        var errors = await app.StandardError.ReadToEndAsync();
+        Assert.True(app.WaitForExit(60_000), "the app did not stop");
+        Assert.Equal(2, app.ExitCode);
+        Assert.Contains($"Resources: there is no folder \"{missing}\"", errors + await output);
+    }
+
     [WindowFact]
     public void A_setting_that_cannot_be_used_stops_the_app_with_its_name()
     {
