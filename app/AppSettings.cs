@@ -39,6 +39,9 @@ internal sealed class AppSettings
     public static AppSettings From(IConfiguration c, string defaultFirstScreen)
     {
         var resources = c["Resources"] ?? FindUp(Path.Combine("assets", "Resources"));
+        // A folder named on purpose that is not there is a typo: starting half a game without it would hide that.
+        if (c["Resources"] is { } named && !Directory.Exists(named))
+            throw new AppSettingsException($"Resources: there is no folder \"{named}\" (the event's content: locations.xml and the rest)");
         var (cityFile, city) = OpenCity(c);
         Uri? dateAddress = null;
         if (c["DateService:BaseAddress"] is { Length: > 0 } addr)
@@ -73,6 +76,7 @@ internal sealed class AppSettings
                 FreshInstall = Bool(c, "FreshInstall", false),
                 ShowPhaseTimes = Bool(c, "Window:PhaseTimes", false),
                 DriverThread = Bool(c, "Window:DriverThread", true),
+                SleepAfterSeconds = Double(c, "Phone:SleepAfter", 30, 0, 86400),
                 FontFile = c["Font"] is { Length: > 0 } font ? CheckFont(font) : null,
                 LogEcho = Console.Out,
             },
