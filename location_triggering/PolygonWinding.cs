@@ -24,9 +24,9 @@ namespace LocationTriggering;
 /// integer it returns is thus the one the exact sum would give, and containment answers are
 /// identical to summing the exact turn angles.</para>
 /// <para>From <see cref="IndexFromVertices"/> vertices on, the edges are bucketed by longitude once
-/// (<see cref="LongitudeEdgeIndex"/>) and a count visits only the edges of the position's bucket, in
-/// the scan's order: the others are exactly those the scan finds on one side of the position's
-/// meridian at both ends, which add nothing. The count, and so every answer, is the scan's.
+/// (<see cref="LongitudeEdgeIndex"/>) and a count visits only the edges listed for the position's
+/// longitude: the others are exactly those the scan finds on one side of the position's meridian at
+/// both ends, which add nothing. The count, and so every answer, is the scan's.
 /// Instances are immutable and may be shared between threads.</para>
 /// </remarks>
 internal sealed class PolygonWinding
@@ -76,6 +76,9 @@ internal sealed class PolygonWinding
 
     /// <summary>Whether counts go through the edge index.</summary>
     internal bool Indexed => _index is not null;
+
+    /// <summary>How many edge entries the index holds (0 without one).</summary>
+    internal int IndexEntries => _index?.EntryCount ?? 0;
 
     /// <summary>
     /// The exact winding angle in degrees around (lat, lng): the turn of the edge from the last vertex
@@ -127,45 +130,58 @@ internal sealed class PolygonWinding
         return ScanTurns(origin, Math.Sin(origin.RadLongitude), Math.Cos(origin.RadLongitude));
     }
 
-    /// <summary>The count over the edges of the position's bucket, each decided exactly as the scan decides it.</summary>
+    /// <summary>
+    /// The count over the edges the index lists for the position, each decided exactly as the scan
+    /// decides it. The lists are not in the scan's order, which only matters for the scan's giving up
+    /// when a partial count passes ±<see cref="MaxPartialTurns"/>: with no more edges that add to the
+    /// count than that, no partial count in any order can pass it; with more, the scan itself answers.
+    /// </summary>
     private int? IndexedTurns(Origin origin, double sinLngP, double cosLngP, double lng)
     {
         var vertices = _vertices;
         int n = vertices.Length;
         double sinLatP = origin.SinLatitude;
         double cosLatP = origin.CosLatitude;
+        var index = _index!;
+        Span<int> nodes = stackalloc int[LongitudeEdgeIndex.MaxNodes];
+        int nodeCount = index.Nodes(lng, nodes);
         int turns = 0;
+        int adding = 0;
 
         // Neighbouring edges share a vertex; its direction is taken over rather than computed again.
         int previous = -2;
         int classC = 0;
         double xC = 0, yC = 0, normC = 0;
-        foreach (int i in _index!.Candidates(lng))
+        for (int k = 0; k < nodeCount; k++)
         {
-            ref readonly Vertex a = ref vertices[i == 0 ? n - 1 : i - 1];
-            ref readonly Vertex c = ref vertices[i];
-            int classA;
-            double xA, yA, normA;
-            if (i == previous + 1)
+            foreach (int i in index.Edges(nodes[k]))
             {
-                (classA, xA, yA, normA) = (classC, xC, yC, normC);
-            }
-            else
-            {
-                classA = Direction(in a, sinLatP, cosLatP, sinLngP, cosLngP, out xA, out yA, out normA);
-            }
+                ref readonly Vertex a = ref vertices[i == 0 ? n - 1 : i - 1];
+                ref readonly Vertex c = ref vertices[i];
+                int classA;
+                double xA, yA, normA;
+                if (i == previous + 1)
+                {
+                    (classA, xA, yA, normA) = (classC, xC, yC, normC);
+                }
+                else
+                {
+                    classA = Direction(in a, sinLatP, cosLatP, sinLngP, cosLngP, out xA, out yA, out normA);
+                }
 
-            classC = Direction(in c, sinLatP, cosLatP, sinLngP, cosLngP, out xC, out yC, out normC);
-            previous = i;
-            if (classA == classC && classA != 0)
-            {
-                continue;
-            }
+                classC = Direction(in c, sinLatP, cosLatP, sinLngP, cosLngP, out xC, out yC, out normC);
+                previous = i;
+                if (classA == classC && classA != 0)
+                {
+                    continue;
+                }
 
-            turns += EdgeTurn(in origin, in a, in c, xA, yA, normA, classA, xC, yC, normC, classC);
-            if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
-            {
-                return null;
+                int m = EdgeTurn(in origin, in a, in c, xA, yA, normA, classA, xC, yC, normC, classC);
+                turns += m;
+                if (m != 0 && ++adding > MaxPartialTurns)
+                {
+                    return ScanTurns(origin, sinLngP, cosLngP);
+                }
             }
         }
 

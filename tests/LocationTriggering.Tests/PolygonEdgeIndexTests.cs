@@ -87,6 +87,29 @@ public class PolygonEdgeIndexTests
         Assert.Equal(winding.ScanTurns(-pole, 30), winding.Turns(-pole, 30));
     }
 
+    [Theory]
+    [InlineData(0.95)]
+    [InlineData(0.3)]
+    public void A_jagged_outline_takes_a_few_entries_per_edge(double innerShare)
+    {
+        // Radii between innerShare and 1 of the size: the lower, the more spikes reach far round in longitude.
+        var random = new Random(10000);
+        var points = Enumerable.Range(0, 10000).Select(i =>
+        {
+            double angle = 2 * Math.PI * i / 10000;
+            double r = 0.01 * (innerShare + (1 - innerShare) * random.NextDouble());
+            return new MapCoordinate(52 + r * Math.Cos(angle), -1 + r * Math.Sin(angle));
+        }).ToList();
+        var winding = new PolygonWinding(points);
+        Assert.True(winding.IndexEntries < 40 * points.Count, $"{winding.IndexEntries} entries for {points.Count} edges");
+        for (int q = 0; q < 300; q++)
+        {
+            double lat = 52 + (random.NextDouble() * 2 - 1) * 0.011;
+            double lng = -1 + (random.NextDouble() * 2 - 1) * 0.011;
+            Assert.Equal(winding.ScanTurns(lat, lng), winding.Turns(lat, lng));
+        }
+    }
+
     /// <summary>A star of 100 to 1,500 vertices: small or continental, at a pole, across the 180° meridian, or round a pole.</summary>
     private static List<MapCoordinate> LargeOutline(Random random, out double centreLat, out double centreLng, out double size)
     {
