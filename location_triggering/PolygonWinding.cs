@@ -36,6 +36,10 @@ internal sealed class PolygonWinding
     private const int MaxVerticesForTurns = 20000;
     private const int MaxPartialTurns = 16;
 
+    // More edges than this adding to one indexed count (a very jagged outline seen along its length)
+    // and the scan answers instead.
+    private const int MaxAddingEdges = 512;
+
     // Error margins of the fast direction vectors against the exact ones: both are within a few
     // 1e-15 of the true components, so these leave a margin of more than 30 times.
     private const double AbsoluteMargin = 1e-13;
@@ -134,7 +138,8 @@ internal sealed class PolygonWinding
     /// The count over the edges the index lists for the position, each decided exactly as the scan
     /// decides it. The lists are not in the scan's order, which only matters for the scan's giving up
     /// when a partial count passes ±<see cref="MaxPartialTurns"/>: with no more edges that add to the
-    /// count than that, no partial count in any order can pass it; with more, the scan itself answers.
+    /// count than that, no partial count can pass it; with more, they are put in the scan's order and
+    /// its partial counts followed (and with very many, the scan itself answers).
     /// </summary>
     private int? IndexedTurns(Origin origin, double sinLngP, double cosLngP, double lng)
     {
@@ -147,6 +152,7 @@ internal sealed class PolygonWinding
         int nodeCount = index.Nodes(lng, nodes);
         int turns = 0;
         int adding = 0;
+        Span<int> added = stackalloc int[MaxAddingEdges];
 
         // Neighbouring edges share a vertex; its direction is taken over rather than computed again.
         int previous = -2;
@@ -177,10 +183,31 @@ internal sealed class PolygonWinding
                 }
 
                 int m = EdgeTurn(in origin, in a, in c, xA, yA, normA, classA, xC, yC, normC, classC);
-                turns += m;
-                if (m != 0 && ++adding > MaxPartialTurns)
+                if (m != 0)
                 {
-                    return ScanTurns(origin, sinLngP, cosLngP);
+                    if (adding == MaxAddingEdges)
+                    {
+                        return ScanTurns(origin, sinLngP, cosLngP);
+                    }
+
+                    // m is −1 or +1: the edge and the sign in one number that sorts by edge.
+                    added[adding++] = 2 * i + (m > 0 ? 1 : 0);
+                    turns += m;
+                }
+            }
+        }
+
+        if (adding > MaxPartialTurns)
+        {
+            var inOrder = added[..adding];
+            inOrder.Sort();
+            int partial = 0;
+            foreach (int code in inOrder)
+            {
+                partial += (code & 1) == 1 ? 1 : -1;
+                if (partial > MaxPartialTurns || partial < -MaxPartialTurns)
+                {
+                    return null;
                 }
             }
         }

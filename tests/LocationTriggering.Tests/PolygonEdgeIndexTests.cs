@@ -88,6 +88,36 @@ public class PolygonEdgeIndexTests
     }
 
     [Theory]
+    [InlineData(10)]
+    [InlineData(17)]
+    [InlineData(40)]
+    public void An_outline_winding_many_times_gives_up_where_the_scan_gives_up(int windings)
+    {
+        // A circle traced again and again, so that the count passes the limit where the scan stops
+        // trusting it, at positions inside every loop and inside some of them (the radius grows).
+        int n = windings * 25;
+        var points = Enumerable.Range(0, n)
+            .Select(i => new MapCoordinate(10 + (1 + 0.001 * i) * Math.Cos(2 * Math.PI * i / 25), 10 + (1 + 0.001 * i) * Math.Sin(2 * Math.PI * i / 25)))
+            .ToList();
+        var winding = new PolygonWinding(points);
+        Assert.True(winding.Indexed);
+        var random = new Random(windings);
+        int nulls = 0;
+        for (int q = 0; q < 400; q++)
+        {
+            double r = random.NextDouble() * 1.5;
+            double angle = random.NextDouble() * 2 * Math.PI;
+            double lat = 10 + r * Math.Cos(angle);
+            double lng = 10 + r * Math.Sin(angle);
+            int? scan = winding.ScanTurns(lat, lng);
+            nulls += scan is null ? 1 : 0;
+            Assert.Equal(scan, winding.Turns(lat, lng));
+        }
+
+        Assert.Equal(windings > 16, nulls > 0);
+    }
+
+    [Theory]
     [InlineData(0.95)]
     [InlineData(0.3)]
     public void A_jagged_outline_takes_a_few_entries_per_edge(double innerShare)
