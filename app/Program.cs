@@ -6,14 +6,17 @@ using Wispwatch.Services.Tiles;
 
 // Raylib wants the thread that opened the window, so everything here stays on the main thread (no await).
 FatalErrors.Install(Console.Error);
-if (args.Any(a => a is "--help" or "-h" or "-?"))
-{
-    Console.WriteLine(Usage.Text);
-    return 0;
-}
+if (AppCommandLine.Check(args, Console.Out, Console.Error, out var commandLine) is { } answered) return answered;
 
-if (args.Length == 1 && args[0] == TesterPasswordCommand.Option)
+if (commandLine.GetValue(AppCommandLine.HashTesterPassword))
+{
+    if (args.Length != 1)
+    {
+        Console.Error.WriteLine($"Wispwatch: {TesterPasswordCommand.Option} takes nothing else");
+        return 2;
+    }
     return TesterPasswordCommand.Run(Console.In, Console.Out, Console.Error, interactive: !Console.IsInputRedirected);
+}
 
 AppSettings settings;
 try

@@ -106,8 +106,25 @@ public class ARPoint : LocationTrigger
     /// <summary>Model scale.</summary>
     public float scale { get; }
 
-    /// <summary>Where the object is now.</summary>
-    public MapCoordinate currentPosition { get; private set; }
+    /// <summary>Where the object is now. A new coordinate is made only when it is read after the object has moved.</summary>
+    public MapCoordinate currentPosition
+    {
+        get => _position ??= new MapCoordinate(currentLatitude, currentLongitude);
+        private set
+        {
+            _position = value;
+            currentLatitude = value.Latitude;
+            currentLongitude = value.Longitude;
+        }
+    }
+
+    private MapCoordinate? _position;
+
+    /// <summary>Latitude of <see cref="currentPosition"/>, degrees: for readers every frame, which must make no coordinate.</summary>
+    public double currentLatitude { get; private set; }
+
+    /// <summary>Longitude of <see cref="currentPosition"/>, degrees, in (-180, 180].</summary>
+    public double currentLongitude { get; private set; }
 
     /// <summary>Bearing in degrees from <see cref="currentPosition"/> to <see cref="endPoint"/>, updated by every step.</summary>
     public float travelDirection { get; private set; }
@@ -140,7 +157,7 @@ public class ARPoint : LocationTrigger
         if (distance == 0)
         {
             // Callers pass speed times frame time, so a point with no speed still faces where it is heading.
-            travelDirection = (float)currentPosition.BearingTo(endPoint);
+            travelDirection = BearingToEnd();
             return;
         }
         int legsWithoutLength = 0;
@@ -148,7 +165,7 @@ public class ARPoint : LocationTrigger
         {
             int count = NumberOfPoints;
             if (count < 2) return;
-            double legLeft = currentPosition.DistanceTo(endPoint, DistanceUnit.Kilometres) * 1000;
+            double legLeft = CoordinateHelpers.Haversine(currentLatitude, currentLongitude, endPoint.Latitude, endPoint.Longitude) * 1000;
             if (!(distance > legLeft)) break;
 
             currentPosition = endPoint;
@@ -179,11 +196,17 @@ public class ARPoint : LocationTrigger
             if (legsWithoutLength > 2 * count) return;
         }
 
-        double bearing = currentPosition.BearingTo(endPoint);
+        double bearing = BearingToEnd();
         int wobble = WobbleSource(-2000, 2000) / 100;
-        currentPosition = CoordinateHelpers.DestinationPointFromBearingAndDistance(currentPosition, distance / 1000, bearing + wobble);
-        travelDirection = (float)currentPosition.BearingTo(endPoint);
+        // Stepped in plain degrees: an object moving every frame makes no coordinate until one is asked for.
+        var (latitude, longitude) = CoordinateHelpers.DestinationPointFromBearingAndDistance(currentLatitude, currentLongitude, distance / 1000, bearing + wobble);
+        _position = null;
+        currentLatitude = latitude;
+        currentLongitude = CoordinateHelpers.NormaliseLongitude(longitude);
+        travelDirection = BearingToEnd();
     }
+
+    private float BearingToEnd() => (float)CoordinateHelpers.GetAngle(currentLatitude, currentLongitude, endPoint.Latitude, endPoint.Longitude);
 
     private static List<MapCoordinate> RequireAPoint(List<MapCoordinate> points)
     {

@@ -18,6 +18,9 @@ public class ArFrameBenchmark
 {
     private HeadlessHost _host = null!;
 
+    /// <summary>The host after <see cref="Setup"/>: the AR screen in steady state.</summary>
+    internal HeadlessHost Host => _host;
+
     private sealed class NoPicture : ICameraPictureSource
     {
         public void Render(CameraView view, Texture target) { }

@@ -29,9 +29,25 @@ public static class FrameReport
                 service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
+        {
+            var ar = new Ar.ArFrameBenchmark();
+            ar.Setup();
+            try
+            {
+                var (frameUs, frameBytes) = Measure(ar.Host, frames, walk: false);
+                var (walkUs, walkBytes) = Measure(ar.Host, frames, walk: true);
+                Console.WriteLine($"| Ar (spirit counted) | {frameUs:0.0} | {frameBytes:0} | {walkUs:0.0} | {walkBytes:0} |");
+                if (Parts) Console.WriteLine("    " + string.Join(", ", AllocationsByPart(ar.Host, frames).Select(p => $"{p.Part} {p.Us:0.0} µs {p.Bytes:0} B")));
+            }
+            finally
+            {
+                ar.Cleanup();
+            }
+        }
+        foreach (var pitch in new[] { 0f, 45f })
         foreach (var kind in new[] { MapScreenFrameBenchmark.Standing, MapScreenFrameBenchmark.Walking, MapScreenFrameBenchmark.Dragging })
         {
-            var (host, maps) = MapScreenHost.Open(kind);
+            var (host, maps) = MapScreenHost.Open(kind, pitch);
             try
             {
                 int frame = 0;
@@ -46,7 +62,7 @@ public static class FrameReport
                 var clock = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) step();
                 clock.Stop();
-                Console.WriteLine($"| Main ({kind}) | {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} | {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0} | | |");
+                Console.WriteLine($"| Main ({kind}, {pitch:0}°) | {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} | {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0} | | |");
             }
             finally
             {

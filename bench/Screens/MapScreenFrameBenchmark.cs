@@ -16,6 +16,7 @@ namespace Wispwatch.Bench.Screens;
 /// <item><c>Walking</c>: the phone steps 0.2 m back and forth every frame, so the map re-centres on every frame.</item>
 /// <item><c>Dragging</c>: the spirit is held and the finger moves every frame (drag plane, bottle placement).</item>
 /// </list>
+/// Each with the map leaning back 45° as the game shows it and as a plan (0°).
 /// Time and bytes allocated are per frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -30,8 +31,12 @@ public class MapScreenFrameBenchmark
     [Params(Standing, Walking, Dragging)]
     public string Case { get; set; } = Standing;
 
+    /// <summary>The map's lean: 45° as the game shows it, 0° a plan seen from straight above.</summary>
+    [Params(0f, 45f)]
+    public float Pitch { get; set; } = 45f;
+
     [GlobalSetup]
-    public void Setup() => (_host, _maps) = MapScreenHost.Open(Case);
+    public void Setup() => (_host, _maps) = MapScreenHost.Open(Case, Pitch);
 
     [GlobalCleanup]
     public void Cleanup()
@@ -57,13 +62,13 @@ public static class MapScreenHost
     /// <summary>Inside the Market Square, a few metres from where its spirit starts.</summary>
     public const double Latitude = 54.10528, Longitude = -2.55950;
 
-    public static (HeadlessHost Host, TileMapService Maps) Open(string kind)
+    public static (HeadlessHost Host, TileMapService Maps) Open(string kind, float pitch = 45f)
     {
         LocationHandle.AREnabled = false;
         CameraPermission._isAuthorized = PermissionStates.NOT_AUTHORIZED;
         var host = new HeadlessHost(MapScreenLayout.Register(new ScreenRegistry()),
             new HeadlessOptions { Latitude = Latitude, Longitude = Longitude, ComponentErrors = ComponentErrorHandling.Throw });
-        var maps = TileMapService.Install(host, new MapSettings(), host.DataFolder);
+        var maps = TileMapService.Install(host, new MapSettings { Pitch = pitch }, host.DataFolder);
         host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
         host.SettingsStore.SetInt("DisableAR", 1);
         host.SettingsStore.SetInt("IntroPlayed", 1);

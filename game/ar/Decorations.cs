@@ -68,8 +68,8 @@ public class Decorations : Component
             }
             if (point.ghoulType == "sign") continue;
             point.movePoint(point.movementSpeed * dt);
-            target.latitude = point.currentPosition.Latitude;
-            target.longitude = point.currentPosition.Longitude;
+            target.latitude = point.currentLatitude;
+            target.longitude = point.currentLongitude;
             float heading = Towards.Heading(currentRotations[point], point.travelDirection, 1f);
             currentRotations[point] = heading;
             o.Transform.LocalRotation = Rotations.AngleAxis((float)CoordinateHelpers.NormaliseLongitude(heading) + 90f, Vector3.UnitY);

@@ -142,7 +142,7 @@ public class TargetObject : Component
             if (Spirit.status is ARPointStatus.Restrained or ARPointStatus.Capturing or ARPointStatus.Captured) yield break;
             if (LocativeGPS.Instance is { } rig)
             {
-                var user = new MapCoordinate(rig.latitude, rig.longitude);
+                var user = UserPosition(rig);
                 if (!currentArea!.ContainsPoint(user) && currentArea.ClosestDistanceTo(user, DistanceUnit.Kilometres) > 0.005)
                 {
                     if (inArea)
@@ -163,6 +163,15 @@ public class TargetObject : Component
             }
             yield return wait;
         }
+    }
+
+    // The player's position as a coordinate, made again only when the rig's position has changed.
+    private MapCoordinate? _user;
+
+    private MapCoordinate UserPosition(LocativeGPS rig)
+    {
+        if (_user == null || _user.Latitude != rig.latitude || _user.Longitude != rig.longitude) _user = new MapCoordinate(rig.latitude, rig.longitude);
+        return _user;
     }
 
     protected override void Update()
@@ -234,7 +243,7 @@ public class TargetObject : Component
     private void PointArrow(LocativeGPS rig, Camera camera)
     {
         arrowPosition!.Transform.Position = CentrePoint(camera);
-        var user = new MapCoordinate(rig.latitude, rig.longitude);
+        var user = UserPosition(rig);
         var edge = currentArea!.ClosestPointTo(user);
         var centre = currentArea.Centre ?? edge;
         var halfway = new MapCoordinate((edge.Latitude + centre.Latitude) / 2, (edge.Longitude + centre.Longitude) / 2);
@@ -284,8 +293,8 @@ public class TargetObject : Component
     {
         var spirit = Spirit;
         spirit.movePoint(spirit.movementSpeed * dt);
-        currentTarget!.latitude = spirit.currentPosition.Latitude;
-        currentTarget.longitude = spirit.currentPosition.Longitude;
+        currentTarget!.latitude = spirit.currentLatitude;
+        currentTarget.longitude = spirit.currentLongitude;
         currentRotation = Towards.Heading(currentRotation, spirit.travelDirection, 1f);
         Transform.LocalRotation = Rotations.AngleAxis((float)CoordinateHelpers.NormaliseLongitude(currentRotation) + 90f, Vector3.UnitY);
     }
@@ -293,8 +302,8 @@ public class TargetObject : Component
     private float DistanceToSpirit()
     {
         if (LocativeGPS.Instance is not { } rig) return float.PositiveInfinity;
-        var at = Spirit.currentPosition;
-        return (float)(CoordinateHelpers.Haversine(rig.latitude, rig.longitude, at.Latitude, at.Longitude) * 1000);
+        var spirit = Spirit;
+        return (float)(CoordinateHelpers.Haversine(rig.latitude, rig.longitude, spirit.currentLatitude, spirit.currentLongitude) * 1000);
     }
 
     private void Search(Camera camera, Screen screen, float dt)

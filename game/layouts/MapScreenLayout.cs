@@ -15,11 +15,6 @@ public static class MapScreenLayout
     /// <summary>The player's figure inside its avatar: at zoom 17 about 14 world units tall, a spirit's height.</summary>
     public const float FigureScale = 16f;
 
-    /// <summary>
-    /// Share of its height the figure keeps: its head then stays below the spirit's hover and drag heights at every
-    /// zoom of the map, so a spirit beside or over the player is never covered by the figure.
-    /// </summary>
-    public const float FigureHeight = 0.4f;
 
     /// <summary>Adds the layout to <paramref name="screens"/> under "Main".</summary>
     public static ScreenRegistry Register(ScreenRegistry screens) => screens.Add(ScreenName, Build);
@@ -41,6 +36,7 @@ public static class MapScreenLayout
 
         var mapObject = root.CreateChild("Map");
         var map = MapService.Of(host)?.AddMap(mapObject);
+        if (map != null) map.Pitch = MapService.Of(host)!.Pitch;
         var voice = mapObject.AddComponent<AudioSource>();
         voice.Loop = false;
 
@@ -153,7 +149,6 @@ public static class MapScreenLayout
         avatar.AddComponent<HeadingFollower>();
         var player = avatar.AddComponent<Player>();
         player.figureScale = FigureScale;
-        player.figureHeight = FigureHeight;
         var sound = avatar.CreateChild("triggerSound").AddComponent<AudioSource>();
         sound.Loop = false;
         spotLight.SceneObject.SetParent(avatar);

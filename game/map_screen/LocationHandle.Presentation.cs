@@ -46,8 +46,12 @@ public partial class LocationHandle
     /// </summary>
     public SceneObject? markerLayer;
 
-    /// <summary>Light that reaches the map in the dark look from every side (a deep blue night).</summary>
-    public static readonly Vector3 NightAmbient = new(0.05f, 0.06f, 0.11f);
+    /// <summary>
+    /// Light that reaches the map in the dark look from every side: a moonlit blue night, bright enough that the tiles'
+    /// dark labels keep a contrast of 4.5:1 or more against their light halo at every zoom; the player's pool of light
+    /// and the lamps add to it.
+    /// </summary>
+    public static readonly Vector3 NightAmbient = new(0.46f, 0.55f, 0.74f);
     /// <summary>Ambient light added at the lit look, so the lit map shows its own colours.</summary>
     public static readonly Vector3 DayAmbient = new(0.3f, 0.3f, 0.3f);
 
@@ -56,6 +60,12 @@ public partial class LocationHandle
     private bool? _hiddenForCapture;
     private Camera? _camera;
     private Vector3 _ambientBefore;
+    private (Vector3 Colour, (float Start, float End) Range) _fadeBefore;
+
+    /// <summary>Distance from the camera (world units) where the map starts to sink into the night: beyond the screen's middle.</summary>
+    public const float FadeStart = 110f;
+    /// <summary>Distance from the camera where the map has sunk into the night: the far edge of a 45° view.</summary>
+    public const float FadeEnd = 250f;
     private bool _presenting;
     private Vector3[] _outlineBuffer = new Vector3[16];
 
@@ -70,6 +80,10 @@ public partial class LocationHandle
         if (locationButton?.SceneObject.GetComponent<Graphic>() is { } graphic) buttonColour = graphic.Colour;
         Host.Time.VSyncCount = 1;
         _ambientBefore = Host.Rendering.AmbientLight;
+        _fadeBefore = (Host.Rendering.DistanceFadeColour, Host.Rendering.DistanceFade);
+        // The far ground of the leaning map sinks into the night: no edge where the tiles end.
+        Host.Rendering.DistanceFadeColour = new Vector3(MapNight.Ground.X, MapNight.Ground.Y, MapNight.Ground.Z);
+        Host.Rendering.DistanceFade = (FadeStart, FadeEnd);
         _presenting = true;
         if (map is { IsInitialized: true }) OnMapInitialized();
     }
@@ -93,7 +107,11 @@ public partial class LocationHandle
             map.Updated -= OnMapUpdated;
             map.TileFinished -= OnTileFinished;
         }
-        if (_presenting) Host.Rendering.AmbientLight = _ambientBefore;
+        if (_presenting)
+        {
+            Host.Rendering.AmbientLight = _ambientBefore;
+            (Host.Rendering.DistanceFadeColour, Host.Rendering.DistanceFade) = _fadeBefore;
+        }
     }
 
     private void CreateOutlineMaterial()
@@ -270,7 +288,9 @@ public partial class LocationHandle
     private void PlaceAvatar(LatLng location)
     {
         if (userPosition == null || !map!.IsInitialized) return;
-        userPosition.Transform.Position = map.GeoToWorldPosition(location);
+        // On the plane the tiles are drawn on: a leaning camera would show a figure raised to the ground's height
+        // floating off its place.
+        userPosition.Transform.Position = map.GeoToWorldPosition(location, queryHeight: false);
     }
 
     private Camera? MainCamera()

@@ -36,8 +36,8 @@ public class Player : Component
     public float figureScale = 1f;
 
     /// <summary>
-    /// Share (0..1] of its scaled height the figure keeps. The map is seen from straight above, where a figure's height
-    /// hardly shows, yet at full height its head rose above the spirit hovering or held beside it and covered it.
+    /// Share (0..1] of its scaled height the figure keeps; 1, the chosen character's own proportions, on the map screen,
+    /// whose leaning camera draws a spirit over the figure in front of it by depth.
     /// </summary>
     public float figureHeight = 1f;
 

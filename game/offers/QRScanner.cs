@@ -256,11 +256,14 @@ public class QRScanner : Component
         background.UvRect = mirrored ? new UiRect(1, 0, -1, 1) : new UiRect(0, 0, 1, 1);
     }
 
-    /// <summary>Checks the typed code: lower-cased (the same way on every phone, whatever its language) and compared with every area's offer code.</summary>
+    /// <summary>
+    /// Checks the typed code: the spaces a phone keyboard adds before and after it dropped, lower-cased (the same way on
+    /// every phone, whatever its language), and compared exactly with every area's offer code.
+    /// </summary>
     public void submitCode()
     {
         if (codeField == null) return;
-        var typed = codeField.Text.ToLowerInvariant();
+        var typed = codeField.Text.Trim().ToLowerInvariant();
         bool matched = false;
         if (LocationHandle.locations == null) LocationHandle.loadAreas(Host);
         foreach (var area in LocationHandle.locations!)
@@ -332,7 +335,11 @@ public class QRScanner : Component
                 {
                     try
                     {
-                        found = registry?.FindByID(EntryModel.Decrypt(text));
+                        var plain = EntryModel.Decrypt(text);
+                        // About one foreign code in 256 ends in bytes that look like padding; what it decrypts to is then
+                        // noise, not a text anyone wrote.
+                        if (IsPrintable(plain)) found = registry?.FindByID(plain);
+                        else foreign = true;
                     }
                     catch (Exception e) when (e is FormatException or CryptographicException)
                     {
@@ -362,6 +369,23 @@ public class QRScanner : Component
                 _attempts++;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="text"/> is text a person could have written: no control characters, no bytes that were not
+    /// UTF-8 (decoded as U+FFFD) and no halves of surrogate pairs. The empty text counts as printable.
+    /// </summary>
+    public static bool IsPrintable(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c) || c == '\uFFFD') return false;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return false;
+        }
+        return true;
     }
 
     private void TakePictureSize()

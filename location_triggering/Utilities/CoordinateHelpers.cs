@@ -158,8 +158,24 @@ public static class CoordinateHelpers
     public static MapCoordinate DestinationPointFromBearingAndDistance(MapCoordinate initialPoint, double kilometres, double bearing)
     {
         ArgumentNullException.ThrowIfNull(initialPoint);
-        double phi1 = toRadians(initialPoint.Latitude);
-        double lambda1 = toRadians(initialPoint.Longitude);
+        var (latitude, longitude) = DestinationPointFromBearingAndDistance(initialPoint.Latitude, initialPoint.Longitude, kilometres, bearing);
+        return new MapCoordinate(latitude, longitude);
+    }
+
+    /// <summary>
+    /// <see cref="DestinationPointFromBearingAndDistance(MapCoordinate, double, double)"/> from and to degrees, making no
+    /// coordinate: for code that moves a point every frame.
+    /// </summary>
+    /// <param name="latitude">The start's latitude in degrees.</param>
+    /// <param name="longitude">The start's longitude in degrees.</param>
+    /// <param name="kilometres">The distance travelled in kilometres, as for the coordinate form.</param>
+    /// <param name="bearing">The initial compass bearing in degrees; any value.</param>
+    /// <returns>The end's latitude in degrees and its longitude in degrees, not yet brought into (-180, 180] (the
+    /// coordinate constructor does that; <see cref="NormaliseLongitude"/> does it too).</returns>
+    public static (double Latitude, double Longitude) DestinationPointFromBearingAndDistance(double latitude, double longitude, double kilometres, double bearing)
+    {
+        double phi1 = toRadians(latitude);
+        double lambda1 = toRadians(longitude);
         double delta = kilometres / RADIUS_EARTH;
         double theta = toRadians(bearing);
         double sinPhi2 = Math.Sin(phi1) * Math.Cos(delta) + Math.Cos(phi1) * Math.Sin(delta) * Math.Cos(theta);
@@ -178,7 +194,7 @@ public static class CoordinateHelpers
         double lambda2 = lambda1 + Math.Atan2(
             Math.Sin(theta) * Math.Sin(delta) * Math.Cos(phi1),
             Math.Cos(delta) - Math.Sin(phi1) * Math.Sin(phi2));
-        return new MapCoordinate(toDegrees(phi2), toDegrees(lambda2));
+        return (toDegrees(phi2), toDegrees(lambda2));
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Wispwatch.Platform.Map;
 
 /// <summary>
 /// Reads the map's settings from a configuration section (the app's "Map"): <c>BaseAddress</c> (a tile service, http or
-/// https), <c>UserAgent</c>, <c>OfflineFolder</c>, <c>RegionFolders</c> (folders separated by ';'),
+/// https), <c>UserAgent</c>, <c>Pitch</c> (degrees, 0 to 60), <c>OfflineFolder</c>, <c>RegionFolders</c> (folders separated by ';'),
 /// <c>MaximumDownloadTiles</c>, <c>MemoryCacheMegabytes</c>, <c>Region:SouthWest</c> and <c>Region:NorthEast</c>
 /// ("latitude, longitude"), <c>Region:MinZoom</c>, <c>Region:MaxZoom</c>, and per tileset
 /// <c>Tilesets:{id}:UrlTemplate</c>, <c>:Attribution</c>, <c>:AllowsBulkDownload</c>, <c>:MinZoom</c>, <c>:MaxZoom</c>.
@@ -26,6 +26,12 @@ public static class MapConfiguration
             s.BaseAddress = address.TrimEnd('/');
         }
         if (section["UserAgent"] is { Length: > 0 } agent) s.UserAgent = agent;
+        if (section["Pitch"] is { Length: > 0 } pitch)
+        {
+            if (!float.TryParse(pitch, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var degrees) || !float.IsFinite(degrees) || degrees < 0 || degrees > TileMap.MaximumPitch)
+                throw new FormatException($"Map:Pitch \"{pitch}\" is not a number of degrees from 0 to {TileMap.MaximumPitch}");
+            s.Pitch = degrees;
+        }
         if (section["OfflineFolder"] is { Length: > 0 } folder) s.OfflineFolder = folder;
         if (section["RegionFolders"] is { Length: > 0 } folders)
             s.RegionFolders = folders.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();

@@ -37,6 +37,8 @@ public sealed class MapSettings
     public double HomeLatitude { get; set; }
     /// <summary>Where a new map starts before anything centres it, degrees.</summary>
     public double HomeLongitude { get; set; }
+    /// <summary>How far the game's map screen leans its map back, degrees [0, 60]; 0 looks straight down. Default 45.</summary>
+    public float Pitch { get; set; } = 45f;
     /// <summary>The zoom a new map starts at.</summary>
     public float HomeZoom { get; set; } = 15f;
     /// <summary>The game's offline region.</summary>

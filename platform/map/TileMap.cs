@@ -50,7 +50,14 @@ public sealed class TileMap : TiledMap
     /// <summary>The camera's height above the map, world units.</summary>
     public float CameraHeight { get; set; } = DefaultCameraHeight;
     /// <summary>The camera's tilt from straight down, degrees [0, 60]; the camera then stands to the south looking north.</summary>
-    public float CameraTilt { get; set; }
+    public float CameraTilt { get => _tilt; set => _tilt = float.IsFinite(value) ? Math.Clamp(value, 0f, MaximumPitch) : 0f; }
+    private float _tilt;
+
+    /// <summary>The steepest lean back, degrees.</summary>
+    public const float MaximumPitch = 60f;
+
+    /// <inheritdoc />
+    public override float Pitch { get => CameraTilt; set => CameraTilt = value; }
     /// <summary>Colour of the ground where no tile is in yet (RGBA 0..1).</summary>
     public Vector4 GroundColour { get; set; } = new(0.09f, 0.11f, 0.15f, 1f);
     /// <summary>The level the base tiles were last drawn at.</summary>
@@ -334,29 +341,108 @@ public sealed class TileMap : TiledMap
         DrawnLevel = level;
         DrawnTilesOfOwnLevel = (x1 - x0 + 1) * (y1 - y0 + 1);
         int ready = 0;
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                var id = new TileId(level, x, y);
-                _base.Want(id);
-                _drawnIds.Add(id);
-                if (_base.TryGetReady(id, out var e))
-                {
-                    ready++;
-                    Add(e, 0f);
-                    if (!_announced.Contains(id)) _shownFromMemory.Add(id);
-                    continue;
-                }
-                if (level < set.MaxZoom && TryChildren(id)) continue;
-                var p = id;
-                for (int k = 1; k <= FallbackLevels && p.Z > set.MinZoom; k++)
-                {
-                    p = p.Parent;
-                    if (_base.TryGetReady(p, out var pe)) { AddOnce(pe, -0.05f * k); break; }
-                }
-            }
+        if (_tilt < 1f || IsRealWorldScale)
+        {
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    if (DrawTile(new TileId(level, x, y), set)) ready++;
+        }
+        else ready = ChooseTowardsHorizon(cam, set, u0, u1, v0, v1);
         DrawnTiles = _drawn.Count;
         ReadyTilesOfOwnLevel = ready;
+    }
+
+    /// <summary>
+    /// The tiles of a leaning camera: the ground near the camera at the level a plan view would draw, and farther
+    /// away, where a tile looks smaller, ever coarser levels, so the whole view is covered up to the horizon with few
+    /// tiles. Each tile of a coarse level is split while it would look larger on screen than its own pixels; tiles the
+    /// camera does not see are left out.
+    /// </summary>
+    /// <returns>The tiles of the finest level drawn from their own pictures.</returns>
+    private int ChooseTowardsHorizon(Camera cam, MapTileset set, double u0, double u1, double v0, double v1)
+    {
+        var (_, _, _, rh) = cam.PixelRect;
+        // Pixels per world unit at one unit from the camera.
+        float focal = rh / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        int finest = Math.Clamp((int)Math.Floor(_zoom + Math.Log2(Math.Max(1e-6, TileWorldSize * focal / CameraHeight / WebMercator.TileSize)) + 1e-4), set.MinZoom, set.MaxZoom);
+        DrawnLevel = finest;
+        int coarse = Math.Max(set.MinZoom, finest - HorizonLevels);
+        int n = 1 << coarse;
+        int x0 = Math.Clamp((int)Math.Floor(u0 * n), 0, n - 1), x1 = Math.Clamp((int)Math.Floor(u1 * n), 0, n - 1);
+        int y0 = Math.Clamp((int)Math.Floor(v0 * n), 0, n - 1), y1 = Math.Clamp((int)Math.Floor(v1 * n), 0, n - 1);
+        var eye = cam.Transform.Position;
+        int own = 0, ready = 0;
+        _pending.Clear();
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) _pending.Push(new TileId(coarse, x, y));
+        while (_pending.Count > 0 && _drawn.Count < MaxDrawnTiles)
+        {
+            var id = _pending.Pop();
+            if (!Seen(id, cam)) continue;
+            if (id.Z < finest && LooksLarger(id, eye, focal) && _pending.Count + 4 < PendingCapacity)
+            {
+                int cz = id.Z + 1, cx = id.X * 2, cy = id.Y * 2;
+                for (int i = 0; i < 4; i++) _pending.Push(new TileId(cz, cx + (i & 1), cy + (i >> 1)));
+                continue;
+            }
+            bool drawn = DrawTile(id, set);
+            if (id.Z == finest) { own++; if (drawn) ready++; }
+        }
+        DrawnTilesOfOwnLevel = own;
+        return ready;
+    }
+
+    private const int HorizonLevels = 6;
+    private const int PendingCapacity = 512;
+    private readonly Stack<TileId> _pending = new(PendingCapacity);
+
+    /// <summary>True when the tile's square on the map plane is within the camera's view.</summary>
+    private bool Seen(TileId id, Camera cam)
+    {
+        var (centre, half) = TileSquare(id);
+        return cam.CanSee(new Bounds(centre, new Vector3(half, 0.1f, half)));
+    }
+
+    /// <summary>True when the tile, seen from <paramref name="eye"/>, would span more screen pixels than it has.</summary>
+    private bool LooksLarger(TileId id, Vector3 eye, float focal)
+    {
+        var (centre, half) = TileSquare(id);
+        // The nearest point of the square: a tile under the camera is near however large it is.
+        var near = new Vector3(Math.Clamp(eye.X, centre.X - half, centre.X + half), centre.Y, Math.Clamp(eye.Z, centre.Z - half, centre.Z + half));
+        float distance = MathF.Max(1e-3f, Vector3.Distance(eye, near));
+        return 2f * half * focal / distance > WebMercator.TileSize * 1.5f;
+    }
+
+    /// <summary>The world centre and half width of a tile's square on the map plane.</summary>
+    private (Vector3 Centre, float Half) TileSquare(TileId id)
+    {
+        double w = WorldWidth, n = 1 << id.Z;
+        float x = (float)(((id.X + 0.5) / n - _cu) * w), z = (float)((_cv - (id.Y + 0.5) / n) * w);
+        return (Origin + new Vector3(x, 0, z), (float)(w / n / 2));
+    }
+
+    /// <summary>
+    /// Asks for a tile and draws it, or while it loads the nearest loaded tiles below or above it; true when the tile's
+    /// own picture was drawn.
+    /// </summary>
+    private bool DrawTile(TileId id, MapTileset set)
+    {
+        _base.Want(id);
+        _drawnIds.Add(id);
+        if (_base.TryGetReady(id, out var e))
+        {
+            Add(e, 0f);
+            if (!_announced.Contains(id)) _shownFromMemory.Add(id);
+            return true;
+        }
+        if (id.Z < set.MaxZoom && TryChildren(id)) return false;
+        var p = id;
+        for (int k = 1; k <= FallbackLevels && p.Z > set.MinZoom; k++)
+        {
+            p = p.Parent;
+            if (_base.TryGetReady(p, out var pe)) { AddOnce(pe, -0.05f * k); break; }
+        }
+        return false;
     }
 
     /// <summary>Raises tile finished for a tile on screen: always for one that has just arrived, once per map for one already in memory.</summary>

@@ -53,6 +53,9 @@ public sealed class TileMapService : MapService, IDisposable
         (Settings.ToolTilesets.Elevation, Settings.ToolTilesets.Imagery, Settings.ToolTilesets.Vector);
 
     /// <inheritdoc />
+    public override float Pitch { get => Settings.Pitch; set => Settings.Pitch = float.IsFinite(value) ? Math.Clamp(value, 0f, TileMap.MaximumPitch) : 0f; }
+
+    /// <inheritdoc />
     public override TiledMap AddMap(SceneObject target, LatLng? centre = null, float? zoom = null, string? baseTileset = null)
     {
         ArgumentNullException.ThrowIfNull(target);

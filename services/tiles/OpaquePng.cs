@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Wispwatch.Services.Tiles;
 
@@ -37,33 +39,33 @@ internal static class OpaquePng
 
         int rowBytes = 1 + width * 3;
         int length = rowBytes * height;
-        var scanlines = _scanlines is { } kept && kept.Length >= length ? kept : _scanlines = new byte[length];
+        // Room past the end for the last 16-byte store of a row, of which only 12 bytes count.
+        int room = length + 16;
+        var scanlines = _scanlines is { } kept && kept.Length >= room ? kept : _scanlines = new byte[room];
         uint alpha = 0xFF000000u;
         int o = 0;
         for (int y = 0; y < height; y++)
         {
             var row = pixels.Slice(y * width, width);
             scanlines[o++] = predictFromLeft ? (byte)1 : (byte)0;
-            uint left = 0;
-            foreach (uint c in row)
+            if (predictFromLeft)
             {
-                alpha &= c;
-                if (predictFromLeft)
+                uint left = 0;
+                foreach (uint c in row)
                 {
+                    alpha &= c;
                     // Byte by byte, as the filter is defined: no carry from one channel into the next.
                     scanlines[o] = (byte)(c - left);
                     scanlines[o + 1] = (byte)((c >> 8) - (left >> 8));
                     scanlines[o + 2] = (byte)((c >> 16) - (left >> 16));
                     left = c;
+                    o += 3;
                 }
-                else
-                {
-                    scanlines[o] = (byte)c;
-                    scanlines[o + 1] = (byte)(c >> 8);
-                    scanlines[o + 2] = (byte)(c >> 16);
-                }
-
-                o += 3;
+            }
+            else
+            {
+                alpha &= CopyRgb(row, scanlines.AsSpan(o));
+                o += row.Length * 3;
             }
         }
 
@@ -90,6 +92,38 @@ internal static class OpaquePng
         at = Chunk(file, at, "IDAT"u8, idat);
         Chunk(file, at, "IEND"u8, []);
         return file;
+    }
+
+    // Copies the red, green and blue bytes of each pixel, four pixels to a 16-byte shuffle where the processor has one;
+    // returns the AND of the pixels, whose top byte is 255 only when every pixel is opaque.
+    private static uint CopyRgb(ReadOnlySpan<uint> row, Span<byte> into)
+    {
+        uint all = 0xFFFFFFFFu;
+        int i = 0, o = 0;
+        if (Vector128.IsHardwareAccelerated && into.Length >= row.Length * 3 + 4)
+        {
+            var dropAlpha = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0x80, 0x80, 0x80, 0x80);
+            var and = Vector128<uint>.AllBitsSet;
+            var bytes = MemoryMarshal.AsBytes(row);
+            for (; i + 4 <= row.Length; i += 4, o += 12)
+            {
+                var four = Vector128.Create(bytes.Slice(i * 4, 16));
+                and &= four.AsUInt32();
+                Vector128.Shuffle(four, dropAlpha).CopyTo(into.Slice(o, 16));
+            }
+            all = and.GetElement(0) & and.GetElement(1) & and.GetElement(2) & and.GetElement(3);
+        }
+
+        for (; i < row.Length; i++, o += 3)
+        {
+            uint c = row[i];
+            all &= c;
+            into[o] = (byte)c;
+            into[o + 1] = (byte)(c >> 8);
+            into[o + 2] = (byte)(c >> 16);
+        }
+
+        return all;
     }
 
     private static int Chunk(byte[] file, int at, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)

@@ -140,6 +140,18 @@ public class CoordinateHelpersTests
         Assert.Equal(0, p.Longitude);
     }
 
+    [Theory]
+    [InlineData(54.1053, -2.5592, 0.0011, 93.5)]
+    [InlineData(0, 179.5, 111.19, 90)]
+    [InlineData(-33.9, 151.2, 2.5, 271)]
+    public void Destination_in_plain_degrees_is_the_coordinates_one_with_its_longitude_not_yet_brought_in(double lat, double lng, double km, double bearing)
+    {
+        var coordinate = CoordinateHelpers.DestinationPointFromBearingAndDistance(new MapCoordinate(lat, lng), km, bearing);
+        var (latitude, longitude) = CoordinateHelpers.DestinationPointFromBearingAndDistance(lat, lng, km, bearing);
+        Assert.Equal(coordinate.Latitude, latitude, 12);
+        Assert.Equal(coordinate.Longitude, CoordinateHelpers.NormaliseLongitude(longitude), 12);
+    }
+
     [Fact]
     public void Destination_across_the_180th_meridian_comes_back_in_range()
     {

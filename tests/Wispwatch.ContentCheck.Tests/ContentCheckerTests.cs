@@ -159,8 +159,11 @@ public class ContentCheckerTests
 
         Assert.Equal(exitCode, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(Check(fixture).Select(b => b.ToString()), lines[..^1]);
-        Assert.EndsWith(exitCode == 0 ? "no breaks" : $"{lines.Length - 1} breaks", lines[^1].TrimEnd());
+        // The first line says what is checked and for which city.
+        Assert.Equal($"contentcheck: the content of {Path.GetFullPath(Fixture(fixture))}, the city of Quillmoor ", lines[0][..(lines[0].IndexOf('(') )]);
+        var listed = new ContentChecker(Fixture(fixture)).CheckWithNotes();
+        Assert.Equal(listed.Select(b => b.ToString()), lines[1..^1]);
+        Assert.Contains(exitCode == 0 ? ": no breaks" : $": {listed.Count(b => !b.IsNote)} breaks", lines[^1]);
         Assert.Equal("", errors.ToString());
     }
 
@@ -185,7 +188,7 @@ public class ContentCheckerTests
 
         Assert.Equal(exitCode, tool.ExitCode);
         Assert.Equal("", await errors);
-        Assert.Equal(Check(fixture).Count + 1, (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(new ContentChecker(Fixture(fixture)).CheckWithNotes().Count + 2, (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
     [Theory]
@@ -196,5 +199,18 @@ public class ContentCheckerTests
         var errors = new StringWriter();
         Assert.Equal(2, ContentCheckCommand.Run([argument], new StringWriter(), errors));
         Assert.NotEqual("", errors.ToString());
+    }
+
+    [Fact]
+    public void The_folder_may_be_given_as_Resources_in_either_spelling_and_help_lists_every_option()
+    {
+        foreach (var spelling in new[] { "--Resources", "--resources" })
+            Assert.Equal(0, ContentCheckCommand.Run([spelling, Fixture("Sound")], TextWriter.Null, TextWriter.Null));
+        Assert.Equal(2, ContentCheckCommand.Run([Fixture("Sound"), "--Resources", Fixture("Sound")], TextWriter.Null, new StringWriter()));
+
+        var help = new StringWriter();
+        Assert.Equal(0, ContentCheckCommand.Run(["--help"], help, TextWriter.Null));
+        foreach (var option in new[] { "<RESOURCES_FOLDER>", "--Resources, --resources <DIR>", "--picture <OUT_FOLDER>", "--service <URL>", "--City, --city <FILE>" })
+            Assert.Contains(option, help.ToString());
     }
 }

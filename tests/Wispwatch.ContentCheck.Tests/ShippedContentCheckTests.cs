@@ -24,6 +24,16 @@ public class ShippedContentCheckTests
 
         var output = new StringWriter();
         Assert.Equal(0, ContentCheckCommand.Run([Resources], output, new StringWriter()));
-        Assert.EndsWith("no breaks", output.ToString().TrimEnd());
+        Assert.EndsWith("no breaks, 3 notes", output.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void Moving_spirits_whose_path_keeps_most_of_their_area_beyond_their_fallback_radius_get_a_note()
+    {
+        var notes = new ContentChecker(Resources).CheckWithNotes().Where(b => b.IsNote).ToList();
+        // The three spirits that walk a path round a large area; the others stand, or walk round a small one.
+        Assert.Equal(["churchyard", "hollowgreen", "riversidemeadow"], notes.Select(n => n.Message.Split('\'')[1]).Order());
+        Assert.All(notes, n => Assert.Equal("spirit-path-on-map", n.Rule));
+        Assert.All(notes, n => Assert.Contains("more than its fallback radius of 20 m from it: players on the map must walk onto its path to see it", n.Message));
     }
 }

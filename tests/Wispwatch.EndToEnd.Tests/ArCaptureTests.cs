@@ -38,6 +38,8 @@ public class ArCaptureTests
             wait 0.5
             screenshot street
             dump street
+            wait 6
+            dump searching
             look-at Target
             wait 0.5
             look-at Target
@@ -52,6 +54,10 @@ public class ArCaptureTests
             look-at BottlePosition
             wait 0.3
             screenshot aim
+            turn 0 150
+            wait 4
+            dump held
+            look-at BottlePosition
             wait-for FinishedPanel 12
             wait 0.5
             screenshot caught
@@ -108,6 +114,14 @@ public class ArCaptureTests
         var inViewPicture = run.Picture("in-view");
         Assert.True(PixelProbe.Share(inViewPicture, (0.4, 0.2, 0.2, 0.15), (250, 220, 90), 70) > 0.05, "no glowing spirit in the middle of the view");
 
+        // Searching, and holding the restrained spirit while looking away from the bottle, the screen allocates nothing a
+        // frame on the game's thread (once it has run a few seconds: the first frames of new code may still allocate).
+        foreach (var steady in new[] { "searching", "held" })
+        {
+            using var dump = run.Dump(steady);
+            Assert.True(dump.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble() == 0,
+                $"{steady}: {dump.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble()} B a frame");
+        }
         using (var inView = run.Dump("in-view"))
         {
             // The halo over its head is lit with its glow.

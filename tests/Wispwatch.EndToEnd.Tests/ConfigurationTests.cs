@@ -41,6 +41,19 @@ public class ConfigurationTests
         Assert.Equal(centre.GetProperty("lng").GetDouble(), phone.GetProperty("longitude").GetDouble(), 6);
     }
 
+    [Fact]
+    public void Help_lists_every_setting_a_person_gives_and_a_setting_without_its_value_is_refused()
+    {
+        var (code, help) = PeerProgram.Run("dotnet", RepoPaths.AppAssembly, "--help");
+        Assert.Equal(0, code);
+        foreach (var setting in new[] { "--City <FILE>", "--Resources, --resources <DIR>", "--Script <FILE>", "--Start:Latitude <DEG>",
+                     "--Map:BaseAddress <URL>", "--Event:Start <TIME>", "--hash-tester-password", "In the window:" })
+            Assert.Contains(setting, help);
+
+        var (refused, _) = PeerProgram.Run("dotnet", RepoPaths.AppAssembly, "--Script");
+        Assert.Equal(2, refused);
+    }
+
     [WindowFact]
     public void A_setting_that_cannot_be_used_stops_the_app_with_its_name()
     {

@@ -32,6 +32,15 @@ public class MapConfigurationTests
         Assert.Equal((12, 15), (s.GameRegion.MinZoom, s.GameRegion.MaxZoom));
     }
 
+    [Theory]
+    [InlineData("0", 0f)]
+    [InlineData("30.5", 30.5f)]
+    [InlineData("60", 60f)]
+    public void ThePitchOfTheGamesMapIsSetInDegrees(string value, float pitch) => Assert.Equal(pitch, Read(("Pitch", value)).Pitch);
+
+    [Fact]
+    public void TheGamesMapLeansBackFortyFiveDegreesUnlessToldOtherwise() => Assert.Equal(45f, Read().Pitch);
+
     [Fact]
     public void TheRegionTheServiceAndATilesetAreConfigured()
     {
@@ -54,6 +63,8 @@ public class MapConfigurationTests
     [InlineData("Region:MinZoom", "23", "Map:Region:MinZoom")]
     [InlineData("MaximumDownloadTiles", "lots", "Map:MaximumDownloadTiles")]
     [InlineData("Tilesets:wispwatch:AllowsBulkDownload", "maybe", "Map:Tilesets:wispwatch:AllowsBulkDownload")]
+    [InlineData("Pitch", "75", "Map:Pitch")]
+    [InlineData("Pitch", "steep", "Map:Pitch")]
     public void AValueThatCannotBeUsedIsRefusedByItsKey(string key, string value, string named)
     {
         var e = Assert.Throws<FormatException>(() => Read((key, value)));

@@ -183,4 +183,68 @@ public class TileMapTests
         f.Host.Step(30);
         Assert.Equal(finished.Count, finished.Distinct().Count());
     }
+
+    [Fact]
+    public void ALeaningMapCoversTheViewToTheHorizonWithCoarserTilesFartherAwayAndAllocatesNothing()
+    {
+        using var f = new MapFixture(zoom: 17f);
+        f.Map.Pitch = 45f;
+        f.WaitFor(() => { f.Host.Step(); return f.Map.DrawnTiles > 0 && f.DrawnQuads().All(q => q.Lift == 0f) && f.Map.SceneObject.Host!.Services.Http.IsOnline && IsIdle(f); }, "the leaning view's tiles");
+        var quads = f.DrawnQuads().Select(q => q.Tile).ToList();
+        Assert.InRange(quads.Count, 1, 96);
+        // The tile under the player is as fine as a plan view's, and the far tiles are coarser.
+        Assert.Contains(WebMercator.TileAt(MapFixture.Quillmoor, f.Map.DrawnLevel), quads);
+        Assert.True(quads.Select(q => q.Z).Distinct().Count() >= 2, "levels drawn: " + string.Join(", ", quads.Select(q => q.Z).Distinct()));
+        // The view's top corners, far away, lie on drawn tiles.
+        var cam = Camera.Main(f.Host.Screen)!;
+        foreach (var x in new[] { 2f, f.Host.ScreenWidth - 2f })
+        {
+            Assert.True(f.Map.TryGroundPoint(new Vector2(x, f.Host.ScreenHeight - 2f), out var ground));
+            var at = f.Map.WorldToGeoPosition(ground);
+            Assert.Contains(quads, q => q == WebMercator.TileAt(at, q.Z));
+        }
+        f.Host.Step(30);
+        for (int i = 0; i < 10; i++) f.Map.Advance(200_000 + i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) f.Map.Advance(200_010 + i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(60f)]
+    public void ATouchPicksTheGroundThroughTheLeaningCamera(float pitch)
+    {
+        using var f = new MapFixture(zoom: 17f);
+        f.Map.Pitch = pitch;
+        f.Host.Step(2);
+        var cam = Camera.Main(f.Host.Screen)!;
+        foreach (var screen in new[] { new Vector2(270, 480), new Vector2(40, 100), new Vector2(500, 800) })
+        {
+            Assert.True(f.Map.TryGroundPoint(screen, out var ground));
+            var back = cam.WorldToScreenPoint(ground);
+            Assert.Equal(screen.X, back.X, 1);
+            Assert.Equal(screen.Y, back.Y, 1);
+        }
+        // The place at the screen's centre is the map's centre, whatever the lean.
+        Assert.True(f.Map.TryGroundPoint(f.ScreenCentre, out var middle));
+        var centre = f.Map.WorldToGeoPosition(middle);
+        Assert.Equal(MapFixture.Quillmoor.Latitude, centre.Latitude, 5);
+        Assert.Equal(MapFixture.Quillmoor.Longitude, centre.Longitude, 5);
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(30f, 30f)]
+    [InlineData(75f, 60f)]
+    [InlineData(float.NaN, 0f)]
+    public void ThePitchIsKeptBetweenAPlanAndSixtyDegrees(float asked, float kept)
+    {
+        using var f = new MapFixture();
+        f.Map.Pitch = asked;
+        Assert.Equal(kept, f.Map.Pitch);
+    }
+
+    private static bool IsIdle(MapFixture f) => f.Map.BaseSource.IsIdle;
 }

@@ -51,10 +51,11 @@ public sealed class PosterTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
-        int code = PosterCommand.Run([Path.Combine(folder, "out"), "--verify", "--resources", Repository.Resources,
+        int code = PosterCommand.Run([Path.Combine(folder, "out"), "--verify", "--Resources", Repository.Resources,
             "--settings", Repository.AppSettings], output, errors);
 
         Assert.True(code == 0, errors.ToString());
+        Assert.StartsWith($"qrposters: the content of {Path.GetFullPath(Repository.Resources)} (no city", output.ToString());
         var ids = AreaIds();
         Assert.Equal(ids.Count, ids.Count(id => File.Exists(Path.Combine(folder, "out", id + ".png"))));
         Assert.Contains($"[{ids.Count}/{ids.Count}]", output.ToString());
@@ -63,6 +64,20 @@ public sealed class PosterTests
         Assert.StartsWith("%PDF-", pdf);
         Assert.Contains($"/Count {ids.Count}", pdf);
         Assert.Contains("/MediaBox[0 0 595 842]", pdf);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_a_mistyped_one_is_refused_with_the_way_to_help()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, PosterCommand.Run(["--help"], output, TextWriter.Null));
+        foreach (var option in new[] { "<OUT_FOLDER>", "--verify", "--no-pdf", "--Resources, --resources <DIR>", "--settings <FILE>", "--Offers:CodeKey <BASE64>" })
+            Assert.Contains(option, output.ToString());
+
+        var errors = new StringWriter();
+        Assert.Equal(2, PosterCommand.Run([TestFolders.Fresh(), "--verfiy"], TextWriter.Null, errors));
+        Assert.Contains("'--verfiy'", errors.ToString());
+        Assert.Contains("qrposters --help", errors.ToString());
     }
 
     [NeedsProgramFact("pdftoppm", "poppler-utils")]

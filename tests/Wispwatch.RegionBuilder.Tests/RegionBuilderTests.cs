@@ -14,20 +14,27 @@ public sealed class RegionBuilderTests : IDisposable
         Directory.Delete(_out, true);
     }
 
-    private Process Start(params string[] args)
+    private Process Start(params string[] args) => Start(ownService: false, args);
+
+    private Process Start(bool ownService, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "regionbuilder.dll"));
         psi.ArgumentList.Add(_out);
-        psi.ArgumentList.Add("--service");
-        psi.ArgumentList.Add(_server.BaseAddress);
+        if (!ownService)
+        {
+            psi.ArgumentList.Add("--service");
+            psi.ArgumentList.Add(_server.BaseAddress);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Process.Start(psi)!;
     }
 
-    private (int Code, string Output) Run(params string[] args)
+    private (int Code, string Output) Run(params string[] args) => Run(ownService: false, args);
+
+    private (int Code, string Output) Run(bool ownService, params string[] args)
     {
-        using var p = Start(args);
+        using var p = Start(ownService, args);
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the builder did not end");
@@ -36,6 +43,33 @@ public sealed class RegionBuilderTests : IDisposable
 
     // The tiles asked for, without the tilesets' documents the builder reads first.
     private int TileRequests() => _server.Requests.Count(r => !r.EndsWith(".json", StringComparison.Ordinal));
+
+    [Fact]
+    public void The_builder_says_which_city_it_draws_and_warns_when_what_it_stored_is_blank()
+    {
+        // Far from the shipped city its own tile service has nothing to draw.
+        var (code, output) = Run(ownService: true, "--name", "Nowhere", "--sw", "51.700, -1.300", "--ne", "51.702, -1.297",
+            "--min-zoom", "15", "--max-zoom", "16", "--kinds", "wispwatch");
+        Assert.Equal(0, code);
+        Assert.StartsWith("regionbuilder: the city of Quillmoor (", output);
+        Assert.Contains("regionbuilder: warning: all 2 tiles of wispwatch are blank", output);
+
+        (code, output) = Run(ownService: true, "--name", "Market", "--sw", "54.104, -2.562", "--ne", "54.106, -2.558",
+            "--min-zoom", "16", "--max-zoom", "16", "--kinds", "wispwatch");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("blank", output);
+    }
+
+    [Theory]
+    [InlineData("--sw", "is not \"latitude, longitude\"")]
+    [InlineData("--colour", "is not an option of the region builder")]
+    public void A_wrong_option_is_refused_with_the_way_to_help(string option, string reason)
+    {
+        var (code, output) = Run(option, "blue");
+        Assert.Equal(2, code);
+        Assert.Contains(reason, output);
+        Assert.Contains("regionbuilder --help", output);
+    }
 
     [Fact]
     public void TheGamesRegionIsBuiltWithAProgressBarAndOptionsChooseAnother()

@@ -11,6 +11,8 @@ public sealed class OpaquePngTests
     [InlineData(256, 256, true)]
     [InlineData(1, 1, false)]
     [InlineData(3, 7, true)]
+    [InlineData(7, 5, false)]
+    [InlineData(3, 2, false)]
     public void Decoded_pixels_are_exactly_the_drawn_ones(int width, int height, bool predictFromLeft)
     {
         using var bitmap = Drawn(width, height);
@@ -25,13 +27,16 @@ public sealed class OpaquePngTests
         Assert.Equal(pixels, MemoryMarshal.Cast<byte, uint>(rgba.GetPixelSpan()).ToArray());
     }
 
-    [Fact]
-    public void A_picture_with_one_pixel_not_fully_opaque_is_left_to_the_general_encoder()
+    [Theory]
+    [InlineData(4, 4, 9, false)]
+    [InlineData(7, 2, 13, false)]
+    [InlineData(3, 3, 0, true)]
+    public void A_picture_with_one_pixel_not_fully_opaque_is_left_to_the_general_encoder(int width, int height, int seeThrough, bool predictFromLeft)
     {
-        var pixels = Enumerable.Repeat(0xFF336699u, 16).ToArray();
-        pixels[9] = 0xFE336699u;
+        var pixels = Enumerable.Repeat(0xFF336699u, width * height).ToArray();
+        pixels[seeThrough] = 0xFE336699u;
 
-        Assert.Null(OpaquePng.Encode(4, 4, pixels, predictFromLeft: false));
+        Assert.Null(OpaquePng.Encode(width, height, pixels, predictFromLeft));
     }
 
     private static SKBitmap Drawn(int width, int height)

@@ -72,22 +72,32 @@ internal static class ARPointRules
     }
 
     /// <summary>The capture range the game would give the point, metres, or null when it cannot be read.</summary>
-    public static float? CaptureRange(XElement element)
+    public static float? CaptureRange(XElement element) => Number(element, "capturerange", 50);
+
+    /// <summary>The fallback radius the game would give the point (how near a player on the map must be to see it), metres, or null when it cannot be read.</summary>
+    public static float? FallbackRadius(XElement element) => Number(element, "fallbackradius", 20);
+
+    /// <summary>"polygon" or "path" for a point that moves, null for one that stands.</summary>
+    public static string? MovingKind(XElement element) =>
+        ContentDocument.LastAttribute(element, "type")?.Value.ToLowerInvariant() is { } type && type is "polygon" or "path" ? type : null;
+
+    // The game's reading: the default, or the last attribute of the name.
+    private static float? Number(XElement element, string name, float fallback)
     {
-        float range = 50;
+        float value = fallback;
         foreach (var attribute in ContentDocument.ContentAttributes(element))
         {
-            if (ContentDocument.LowerName(attribute) != "capturerange") continue;
+            if (ContentDocument.LowerName(attribute) != name) continue;
             try
             {
-                range = ContentReading.ParseFloat(attribute, Kind);
+                value = ContentReading.ParseFloat(attribute, Kind);
             }
             catch (ContentException)
             {
                 return null;
             }
         }
-        return range;
+        return value;
     }
 
     // Every numeric attribute is read, as the game reads them all (a later one of the same name counts).

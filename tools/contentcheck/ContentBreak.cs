@@ -6,7 +6,13 @@ namespace Wispwatch.Tools.ContentCheck;
 /// </summary>
 public sealed record ContentBreak(string File, int Line, int Position, string Rule, string Message)
 {
-    /// <summary>"locations.xml:12:5: [area-title] ...", the form editors and terminals link to.</summary>
+    /// <summary>
+    /// True for a note: something that works as written but that an organiser should know of (how players will meet
+    /// it). Notes are listed like breaks but do not make the content unsound.
+    /// </summary>
+    public bool IsNote { get; init; }
+
+    /// <summary>"locations.xml:12:5: [area-title] ...", the form editors and terminals link to; a note says "note:" first.</summary>
     public override string ToString() =>
-        Line > 0 ? $"{File}:{Line}:{Position}: [{Rule}] {Message}" : $"{File}: [{Rule}] {Message}";
+        (Line > 0 ? $"{File}:{Line}:{Position}: " : $"{File}: ") + (IsNote ? "note: " : "") + $"[{Rule}] {Message}";
 }

@@ -22,7 +22,10 @@ public sealed class ContentChecker
     public ContentChecker(string resourcesFolder) => _folder = new ResourceFolder(resourcesFolder);
 
     /// <summary>Every break found, file by file in a fixed order, each file's breaks in document order.</summary>
-    public IReadOnlyList<ContentBreak> Check()
+    public IReadOnlyList<ContentBreak> Check() => CheckWithNotes().Where(b => !b.IsNote).ToList();
+
+    /// <summary>The breaks of <see cref="Check"/> with the notes among them (<see cref="ContentBreak.IsNote"/>), in document order.</summary>
+    public IReadOnlyList<ContentBreak> CheckWithNotes()
     {
         var breaks = new List<ContentBreak>();
         CheckText("locations", breaks, LocationsCheck.Run);

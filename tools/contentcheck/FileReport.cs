@@ -26,6 +26,13 @@ internal sealed class FileReport(string file)
         _breaks.Add(new ContentBreak(File, line, position, rule, message));
     }
 
+    /// <summary>A note (see <see cref="ContentBreak.IsNote"/>) at a node or attribute of the file's XML.</summary>
+    public void AddNote(XObject at, string rule, string message)
+    {
+        var (line, position) = ContentDocument.PlaceOf(at);
+        _breaks.Add(new ContentBreak(File, line, position, rule, message) { IsNote = true });
+    }
+
     /// <summary>A break that would stop the game's reader at <paramref name="at"/>.</summary>
     public void AddStopping(XObject at, string rule, string message)
     {

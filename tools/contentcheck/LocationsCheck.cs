@@ -71,7 +71,10 @@ internal static class LocationsCheck
             var path = ARPointRules.Check(spirit, isSpirit: true, label, folder, report);
             if (outline.Complete && DistinctPoints.Count(outline.Coordinates) >= 3)
             {
-                CheckSpiritReach(new BasicLocationTrigger(id?.Value, outline.Coordinates), path, ARPointRules.CaptureRange(spirit), label, report);
+                var area = new BasicLocationTrigger(id?.Value, outline.Coordinates);
+                CheckSpiritReach(area, path, ARPointRules.CaptureRange(spirit), label, report);
+                if (ARPointRules.MovingKind(spirit) is { } kind && path.Complete && ARPointRules.FallbackRadius(spirit) is { } radius)
+                    SpiritMapReach.Check(area, outline.Coordinates.ToList(), path.Coordinates.ToList(), closed: kind == "polygon", radius, spirit, label, report);
             }
         }
 

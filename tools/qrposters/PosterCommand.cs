@@ -1,57 +1,50 @@
+using System.CommandLine;
 using Microsoft.Extensions.Configuration;
 
 namespace Wispwatch.Tools.QrPosters;
 
 /// <summary>
-/// <c>qrposters OUT_FOLDER [--verify] [--no-pdf] [--resources DIR] [--settings FILE]</c>: one poster per hunt area as
-/// OUT_FOLDER/&lt;area id&gt;.png and all of them as OUT_FOLDER/posters.pdf (A4). The key is the setting
-/// <c>Offers:CodeKey</c>: from the settings file (the app's appsettings.json found above the current folder unless
-/// given), the environment (WISPWATCH_Offers__CodeKey) or the command line (--Offers:CodeKey=...).
+/// <c>qrposters OUT_FOLDER [--verify] [--no-pdf] [--Resources DIR] [--settings FILE] [--Offers:CodeKey BASE64]</c>: one
+/// poster per hunt area as OUT_FOLDER/&lt;area id&gt;.png and all of them as OUT_FOLDER/posters.pdf (A4). The key is the
+/// setting <c>Offers:CodeKey</c>: from the settings file (the app's appsettings.json found above the current folder unless
+/// given), the environment (WISPWATCH_Offers__CodeKey) or the command line.
 /// </summary>
 internal static class PosterCommand
 {
-    public const string Usage = """
-        usage: qrposters OUT_FOLDER [--verify] [--no-pdf] [--resources DIR] [--settings FILE] [--Offers:CodeKey=BASE64]
-          writes OUT_FOLDER/<area id>.png for every hunt area and OUT_FOLDER/posters.pdf (A4, one page per area)
-          --verify     reads every poster back and fails unless its QR code names its area
-          --no-pdf     writes the pictures only
-          --resources  the content folder (default: assets/Resources above the current folder)
-          --settings   the settings file with Offers:CodeKey (default: app/appsettings.json above the current folder)
-        """;
+    private static readonly Argument<string> OutFolder = new("OUT_FOLDER") { Description = "where the posters are written" };
+    private static readonly Option<bool> Verify = new("--verify") { Description = "read every poster back and fail unless its QR code names its area" };
+    private static readonly Option<bool> NoPdf = new("--no-pdf") { Description = "write the pictures only, no posters.pdf" };
+    private static readonly Option<string?> Resources = ToolCommandLine.ResourcesOption("the content folder (default: assets/Resources above the current folder)");
+    private static readonly Option<string?> Settings = new("--settings") { Description = "the settings file with Offers:CodeKey (default: app/appsettings.json above the current folder)", HelpName = "FILE" };
+    private static readonly Option<string?> CodeKey = new("--Offers:CodeKey") { Description = "the offer codes' key as Base64, over the settings file's and the environment's (WISPWATCH_Offers__CodeKey)", HelpName = "BASE64" };
+
+    private static RootCommand Command() => new("Writes OUT_FOLDER/<area id>.png for every hunt area and OUT_FOLDER/posters.pdf (A4, one page per area).")
+    {
+        OutFolder, Verify, NoPdf, Resources, Settings, CodeKey,
+    };
 
     /// <summary>Runs the command; 0 when every poster was written (and read back), 1 when one failed, 2 for a usage error.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        string? outFolder = null, resources = null, settingsFile = null;
-        bool verify = false, pdf = true;
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--verify": verify = true; break;
-                case "--no-pdf": pdf = false; break;
-                case "--resources" when i + 1 < args.Length: resources = args[++i]; break;
-                case "--settings" when i + 1 < args.Length: settingsFile = args[++i]; break;
-                case "-h" or "--help":
-                    output.WriteLine(Usage);
-                    return 0;
-                default:
-                    if (args[i].StartsWith("--", StringComparison.Ordinal)) rest.Add(args[i]);
-                    else if (outFolder == null) outFolder = args[i];
-                    else return Fail(errors, $"one output folder, not \"{outFolder}\" and \"{args[i]}\"");
-                    break;
-            }
-        }
-        if (outFolder == null) return Fail(errors, "no output folder given");
-        resources ??= FindUp(Path.Combine("assets", "Resources"), file: false);
-        if (resources == null || !Directory.Exists(resources)) return Fail(errors, "no content folder; give --resources DIR");
-        settingsFile ??= FindUp(Path.Combine("app", "appsettings.json"), file: true);
+        return ToolCommandLine.Run("qrposters", Command(), args, output, errors, parse => Run(parse, output, errors));
+    }
+
+    private static int Run(ParseResult parse, TextWriter output, TextWriter errors)
+    {
+        var outFolder = parse.GetRequiredValue(OutFolder);
+        bool verify = parse.GetValue(Verify), pdf = !parse.GetValue(NoPdf);
+        var resources = parse.GetValue(Resources) ?? ToolCommandLine.FindUp(Path.Combine("assets", "Resources"), file: false);
+        if (resources == null || !Directory.Exists(resources)) return Fail(errors, "no content folder; give --Resources DIR");
+        var settingsFile = parse.GetValue(Settings) ?? ToolCommandLine.FindUp(Path.Combine("app", "appsettings.json"), file: true);
         if (settingsFile != null && !File.Exists(settingsFile)) return Fail(errors, $"no settings file \"{settingsFile}\"");
+        // A poster names its area and its offer; the map and its city play no part in it.
+        output.WriteLine($"qrposters: the content of {Path.GetFullPath(resources)} (no city: a poster needs none), key from {(parse.GetValue(CodeKey) != null ? "the command line" : settingsFile ?? "the environment")}");
 
         var builder = new ConfigurationBuilder();
         if (settingsFile != null) builder.AddJsonFile(Path.GetFullPath(settingsFile), optional: false);
-        var configuration = builder.AddEnvironmentVariables("WISPWATCH_").AddCommandLine(rest.ToArray()).Build();
+        builder.AddEnvironmentVariables("WISPWATCH_");
+        if (parse.GetValue(CodeKey) is { } key) builder.AddInMemoryCollection([new("Offers:CodeKey", key)]);
+        var configuration = builder.Build();
         OfferCodeKey.Apply(configuration);
         if (OfferCodeKey.Problem is { } keyProblem) return Fail(errors, keyProblem, usage: false);
 
@@ -105,17 +98,7 @@ internal static class PosterCommand
     private static int Fail(TextWriter errors, string message, bool usage = true)
     {
         errors.WriteLine("qrposters: " + message);
-        if (usage) errors.WriteLine(Usage);
-        return 2;
-    }
-
-    private static string? FindUp(string relative, bool file)
-    {
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (file ? File.Exists(candidate) : Directory.Exists(candidate)) return candidate;
-        }
-        return null;
+        if (usage) errors.WriteLine("(run qrposters --help for the options)");
+        return ToolCommandLine.UsageError;
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Wispwatch.City;
@@ -9,24 +10,35 @@ namespace Wispwatch.Tools.RegionBuilder;
 /// <summary>The region builder's command line over the game's configuration (its appsettings.json "Map" section).</summary>
 internal sealed class BuilderOptions
 {
-    public const string Usage = """
-        regionbuilder OUT_FOLDER [options]
+    private static readonly Argument<string> Out = new("OUT_FOLDER") { Description = "where OUT_FOLDER/<region name>/<tileset>.mbtiles are written" };
+    private static readonly Option<string?> CityFileOption = ToolCommandLine.CityOption("the city configuration (default: the one in assets/city above the program)");
+    private static readonly Option<string?> Name = new("--name") { Description = "the region's name (default: the city's)", HelpName = "NAME" };
+    private static readonly Option<string?> SouthWest = new("--sw") { Description = "south-west corner, \"LAT, LNG\" in degrees (default: the city's)", HelpName = "LAT, LNG" };
+    private static readonly Option<string?> NorthEast = new("--ne") { Description = "north-east corner (default: the city's)", HelpName = "LAT, LNG" };
+    private static readonly Option<string?> MinZoom = new("--min-zoom") { Description = "the lowest zoom level, 0 to 22 (default: the city's)", HelpName = "Z" };
+    private static readonly Option<string?> MaxZoom = new("--max-zoom") { Description = "the highest zoom level, both included (default: the city's)", HelpName = "Z" };
+    private static readonly Option<string?> Kinds = new("--kinds") { Description = "the tilesets (default: terrain,wispwatch,streets)", HelpName = "ID,ID,..." };
+    private static readonly Option<string?> Service = new("--service") { Description = "the tile service's base address (default: Map:BaseAddress, else the game's own drawing the city)", HelpName = "URL" };
+    private static readonly Option<string?> Config = new("--config") { Description = "a configuration file other than the game's app/appsettings.json", HelpName = "FILE" };
 
-        Writes an offline region of the map as MBTiles files (one per tileset) into OUT_FOLDER/<region name>/.
-        By default: the city's region (name, corners and zooms of the city configuration, the tilesets of the game's
-        configuration), from the tile service of Map:BaseAddress, or when none is configured from the game's own, started
-        on a loopback port and drawing the city. Options:
-          --City FILE               the city configuration (default: the one in assets/city above the program)
-          --name NAME               the region's name (default: the city's)
-          --sw "LAT, LNG"           south-west corner
-          --ne "LAT, LNG"           north-east corner
-          --min-zoom Z --max-zoom Z zoom levels, both included
-          --kinds ID,ID,...         tilesets (default: terrain,wispwatch,streets)
-          --service URL             the tile service's base address
-          --config FILE             a configuration file other than the game's appsettings.json
-          --Map:KEY VALUE           any map setting, as in the game
-        Exit code 0 when every tile is stored, 1 when some failed, 2 for bad options, 130 when stopped (run it again to go on).
-        """;
+    /// <summary>
+    /// The command line. Besides the options listed, any map setting of the game may follow as <c>--Map:KEY VALUE</c>.
+    /// Exit code 0 when every tile is stored, 1 when some failed, 2 for bad options, 130 when stopped (run it again to go on).
+    /// </summary>
+    public static RootCommand Command()
+    {
+        var command = new RootCommand("""
+            Writes an offline region of the map as MBTiles files (one per tileset) into OUT_FOLDER/<region name>/: by default
+            the city's region (its name, corners and zooms) with the tilesets of the game's configuration. Any map setting
+            of the game may also be given as --Map:KEY VALUE. Exit code 0 when every tile is stored, 1 when some failed,
+            2 for bad options, 130 when stopped (run it again to go on).
+            """)
+        {
+            Out, CityFileOption, Name, SouthWest, NorthEast, MinZoom, MaxZoom, Kinds, Service, Config,
+        };
+        command.TreatUnmatchedTokensAsErrors = false;
+        return command;
+    }
 
     public required string OutFolder { get; init; }
     public required MapSettings Settings { get; init; }
@@ -34,32 +46,14 @@ internal sealed class BuilderOptions
     public required string CityFile { get; init; }
     public required CityModel City { get; init; }
 
-    public static BuilderOptions Parse(string[] args)
+    /// <summary>The options of a parse of <see cref="Command"/>.</summary>
+    /// <exception cref="FormatException">A value cannot be used; the message names the option.</exception>
+    public static BuilderOptions From(ParseResult parse)
     {
-        string? outFolder = null, cityFile = null, name = null, sw = null, ne = null, minZoom = null, maxZoom = null, kinds = null, service = null, config = null;
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
-            switch (a)
-            {
-                case "--City" or "--city": cityFile = Next(); break;
-                case "--name": name = Next(); break;
-                case "--sw": sw = Next(); break;
-                case "--ne": ne = Next(); break;
-                case "--min-zoom": minZoom = Next(); break;
-                case "--max-zoom": maxZoom = Next(); break;
-                case "--kinds": kinds = Next(); break;
-                case "--service": service = Next(); break;
-                case "--config": config = Next(); break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal)) { rest.Add(a); if (!a.Contains('=') && i + 1 < args.Length) rest.Add(args[++i]); }
-                    else if (outFolder == null) outFolder = a;
-                    else throw new FormatException($"\"{a}\" is one folder too many");
-                    break;
-            }
-        }
+        string? outFolder = parse.GetValue(Out), cityFile = parse.GetValue(CityFileOption), name = parse.GetValue(Name),
+            sw = parse.GetValue(SouthWest), ne = parse.GetValue(NorthEast), minZoom = parse.GetValue(MinZoom), maxZoom = parse.GetValue(MaxZoom),
+            kinds = parse.GetValue(Kinds), service = parse.GetValue(Service), config = parse.GetValue(Config);
+        var rest = MapSettingTokens(parse.UnmatchedTokens);
         if (outFolder == null) throw new FormatException("the output folder is missing");
         var builder = new ConfigurationBuilder();
         var file = config ?? FindGameSettings();
@@ -92,6 +86,25 @@ internal sealed class BuilderOptions
         if (kinds != null) request = request with { Tilesets = kinds.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct().ToArray() };
         if (request.Tilesets.Count == 0) throw new FormatException("--kinds names no tileset");
         return new BuilderOptions { OutFolder = outFolder, Settings = settings, Request = request, CityFile = cityFile, City = city };
+    }
+
+    // Only the game's map settings may stand beside the options; anything else is a mistyped option.
+    private static List<string> MapSettingTokens(IReadOnlyList<string> tokens)
+    {
+        var rest = new List<string>();
+        for (int i = 0; i < tokens.Count; i++)
+        {
+            var t = tokens[i];
+            if (!t.StartsWith("--Map:", StringComparison.Ordinal))
+                throw new FormatException($"\"{t}\" is not an option of the region builder (nor a --Map: setting)");
+            rest.Add(t);
+            if (!t.Contains('='))
+            {
+                if (i + 1 >= tokens.Count) throw new FormatException($"{t} needs a value");
+                rest.Add(tokens[++i]);
+            }
+        }
+        return rest;
     }
 
     private static string? FindGameSettings()

@@ -2,26 +2,26 @@ using Microsoft.Extensions.Configuration;
 using Wispwatch.Platform;
 using Wispwatch.Platform.Map;
 using Wispwatch.Services.Tiles;
+using Wispwatch.Tools;
 using Wispwatch.Tools.RegionBuilder;
 
 // Builds an offline region without the game: the same files the game's offline store keeps, written into a folder an
 // event can ship with the game (copy it into the game's data folder's "maps", or name it in Map:RegionFolders).
-if (args.Length == 0 || args.Any(a => a is "--help" or "-h" or "-?"))
+BuilderOptions? options = null;
+int usage = ToolCommandLine.Run("regionbuilder", BuilderOptions.Command(), args, Console.Out, Console.Error, parse =>
 {
-    Console.WriteLine(BuilderOptions.Usage);
-    return args.Length == 0 ? 2 : 0;
-}
-
-BuilderOptions options;
-try
-{
-    options = BuilderOptions.Parse(args);
-}
-catch (FormatException e)
-{
-    Console.Error.WriteLine($"regionbuilder: {e.Message}\n(run with --help for the options)");
-    return 2;
-}
+    try
+    {
+        options = BuilderOptions.From(parse);
+        return 0;
+    }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine($"regionbuilder: {e.Message}\n(run regionbuilder --help for the options)");
+        return ToolCommandLine.UsageError;
+    }
+});
+if (options == null) return usage;
 
 Console.WriteLine($"regionbuilder: the city of {options.City.Name} ({options.CityFile})");
 if (options.City.UnknownKindsReport is { } unknown) Console.WriteLine($"regionbuilder: the city's map: {unknown}, left out");
@@ -80,4 +80,12 @@ var finished = await downloader.RunAsync(request, folder, cancel.Token);
 bar.Done();
 foreach (var line in finished.LogLines) Console.WriteLine($"regionbuilder: {line}");
 Console.WriteLine($"regionbuilder: {finished.DownloadedTiles} tiles downloaded, {finished.FailedTiles} failed{(finished.Cancelled ? ", stopped (run again to go on)" : "")}");
+foreach (var id in request.Tilesets)
+{
+    var (blank, pictures) = BlankTiles.Count(RegionDownloader.FileFor(folder, id));
+    if (blank == 0) continue;
+    Console.WriteLine(blank == pictures
+        ? $"regionbuilder: warning: all {pictures} tiles of {id} are blank: the tile service has no map data in this region (is it drawing {options.City.Name}? give --City, or check --service)"
+        : $"regionbuilder: warning: {blank} of {pictures} tiles of {id} are blank (no map data there)");
+}
 return finished.Cancelled ? 130 : finished.FailedTiles > 0 ? 1 : 0;

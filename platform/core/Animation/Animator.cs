@@ -240,8 +240,11 @@ public sealed class Animator : Component
         if (len <= 0f || !clip.Loop)
         {
             // Elapsed time keeps growing past the end, so an event at (or beyond) the end fires in exactly one frame.
-            foreach (var e in clip.Events)
+            // Walked by index: a foreach over the read-only list would box its enumerator on every frame.
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 float t = Math.Clamp(e.Time, 0f, MathF.Max(len, 0f));
                 if (t >= from && t < to) Call(e.FunctionName);
             }
@@ -252,8 +255,10 @@ public sealed class Animator : Component
         for (int k = first; k <= last; k++)
         {
             float lo = MathF.Max(from - k * len, 0f), hi = MathF.Min(to - k * len, len);
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 float t = e.Time >= len || e.Time < 0f ? 0f : e.Time; // the end of a loop is the start of the next round
                 if (t >= lo && t < hi) Call(e.FunctionName);
             }

@@ -25,6 +25,9 @@ public abstract class MapService : IEngineSystem
     /// <summary>The offline store.</summary>
     public abstract IOfflineMapStore OfflineStore { get; }
 
+    /// <summary>The pitch the game's map screen leans its map back by, degrees [0, 60] (see <see cref="TiledMap.Pitch"/>).</summary>
+    public virtual float Pitch { get; set; }
+
     /// <summary>The identifiers of the configured tilesets, with their tile kinds.</summary>
     public abstract IReadOnlyList<MapTilesetInfo> Tilesets { get; }
 

@@ -35,6 +35,12 @@ public abstract class TiledMap : Component
     /// </summary>
     public abstract bool IsRealWorldScale { get; set; }
 
+    /// <summary>
+    /// How far the map's camera leans back from looking straight down, degrees, 0 (a plan) to 60; it then stands to the
+    /// south of the centre looking north, and the map reaches towards the horizon. Values outside are clamped.
+    /// </summary>
+    public virtual float Pitch { get; set; }
+
     /// <summary>Centres the map on <paramref name="centre"/>, keeping the zoom; raises <see cref="Updated"/>.</summary>
     public abstract void UpdateMap(LatLng centre);
 

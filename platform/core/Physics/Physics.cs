@@ -15,10 +15,16 @@ public static class Physics
     /// <summary>The nearest hit within <paramref name="maxDistance"/>, or null when the ray meets nothing.</summary>
     public static RaycastHit? Raycast(Screen screen, Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
     {
+        // Walked without the candidates' iterator: a line-of-sight test casts every frame and must allocate nothing.
         RaycastHit? best = null;
-        foreach (var collider in Candidates(screen, layerMask, includeTriggers))
+        var colliders = LiveComponents.Of<Collider>(screen);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (!IsCandidate(collider, layerMask, includeTriggers)) continue;
             if (collider.Raycast(ray, best?.Distance ?? maxDistance, out var hit) && (best == null || hit.Distance < best.Value.Distance))
                 best = hit;
+        }
         return best;
     }
 
@@ -48,7 +54,10 @@ public static class Physics
     private static IEnumerable<Collider> Candidates(Screen screen, int layerMask, bool includeTriggers)
     {
         foreach (var c in LiveComponents.Of<Collider>(screen))
-            if (c.IsActiveAndEnabled && (layerMask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger))
+            if (IsCandidate(c, layerMask, includeTriggers))
                 yield return c;
     }
+
+    private static bool IsCandidate(Collider c, int layerMask, bool includeTriggers) =>
+        c.IsActiveAndEnabled && (layerMask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger);
 }

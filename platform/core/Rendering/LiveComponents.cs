@@ -9,7 +9,11 @@ internal static class LiveComponents
     /// <summary>The screen's live components of the type, kept by the screen until its tree changes (do not change the list).</summary>
     public static ReadOnlyItems<T> Of<T>(Screen screen) where T : Component => screen.LiveOf<T>();
 
-    public static void Collect<T>(SceneObject root, List<T> into, Stack<SceneObject>? stack = null) where T : Component
+    /// <summary>
+    /// Adds the components of the type on active objects below <paramref name="root"/> to <paramref name="into"/>, in tree
+    /// order: the enabled ones, or with <paramref name="includeDisabled"/> all that are not destroyed.
+    /// </summary>
+    public static void Collect<T>(SceneObject root, List<T> into, Stack<SceneObject>? stack = null, bool includeDisabled = false) where T : Component
     {
         stack ??= new Stack<SceneObject>();
         stack.Clear();
@@ -20,7 +24,7 @@ internal static class LiveComponents
             if (!o.ActiveSelf || o.IsDestroyed) continue;
             var components = o.Components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is T t && t.Enabled && !t.IsDestroyed) into.Add(t);
+                if (components[i] is T t && (t.Enabled || includeDisabled) && !t.IsDestroyed) into.Add(t);
             var children = o.Children;
             for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i]);
         }

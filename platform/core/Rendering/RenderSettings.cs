@@ -15,6 +15,17 @@ public sealed class RenderSettings
     /// <summary>Sky colour straight up, RGBA 0..1.</summary>
     public Vector4 SkyZenithColour { get; set; } = new(0.33f, 0.52f, 0.82f, 1f);
 
+    /// <summary>
+    /// The colour surfaces fade to with their distance from the camera, RGB 0..1: a night that swallows the far ground, so
+    /// a leaning view's horizon fades out instead of ending in an edge.
+    /// </summary>
+    public Vector3 DistanceFadeColour { get; set; }
+    /// <summary>
+    /// Distances from the camera, world units, where the fade starts (surfaces nearer keep their colour) and where it is
+    /// complete; an end not beyond the start switches the fade off, as it is by default.
+    /// </summary>
+    public (float Start, float End) DistanceFade { get; set; }
+
     /// <summary>True once <see cref="WarmUp"/> has run.</summary>
     public bool IsWarmedUp { get; private set; }
 

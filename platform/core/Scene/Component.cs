@@ -40,7 +40,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Screen?.TouchTree();
+            // A renderer's flag is read as it is drawn (a blinking eye switches one a few times a second), so switching it
+            // changes no list; every other component's does.
+            if (this is not Renderer) Screen?.TouchTree();
             Screen?.OnComponentEnabledChanged(this);
         }
     }

@@ -60,7 +60,8 @@ public sealed class Screen
     }
 
     /// <summary>
-    /// The enabled components of type <typeparamref name="T"/> on active objects of the screen, in tree order. The list
+    /// The enabled components of type <typeparamref name="T"/> on active objects of the screen, in tree order; of
+    /// renderers, the disabled ones too (readers check their flag, which switching leaves every list as it is). The list
     /// is kept until the tree changes, so asking every frame costs nothing; a change gives a new list, so one being read
     /// stays as it was. Do not change it.
     /// </summary>
@@ -68,7 +69,7 @@ public sealed class Screen
     {
         if (_liveByType.TryGetValue(typeof(T), out var known) && known.Stamp == TreeStamp) return (ReadOnlyItems<T>)known.List;
         var list = new List<T>();
-        LiveComponents.Collect(Root, list);
+        LiveComponents.Collect(Root, list, includeDisabled: typeof(Renderer).IsAssignableFrom(typeof(T)));
         var view = new ReadOnlyItems<T>(list);
         if (known != null) { known.List = view; known.Stamp = TreeStamp; }
         else _liveByType[typeof(T)] = new LiveList(view, TreeStamp);

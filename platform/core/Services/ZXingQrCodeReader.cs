@@ -7,10 +7,10 @@ namespace Wispwatch.Platform;
 /// <summary>
 /// The QR code reader of every target: ZXing.Net's QR reader set up as a phone's scanner. QR codes only, trying harder,
 /// never turning the picture. A picture is read in up to three passes, the first that finds a code ends it: the whole
-/// picture with ZXing's own block binarizer (a code held close); then <see cref="ScanArea"/> at full resolution, doubled
-/// so that the modules of a small, far code span a few pixels, with a binarizer that follows the light of each
-/// neighbourhood (glare, a dim corner); then the same area widened by half, for a code seen turned away (its modules
-/// narrowed). One reader keeps its buffers between calls, so it belongs to one thread.
+/// picture with ZXing's own block binarizer (a code held close); then <see cref="ScanArea"/> from the full-resolution
+/// picture, enlarged by half so that the modules of a small, far code span a few pixels more, with a binarizer that
+/// follows the light of each neighbourhood (glare, a dim corner); then the same area widened by half, for a code seen
+/// turned away (its modules narrowed). One reader keeps its buffers between calls, so it belongs to one thread.
 /// </summary>
 public sealed class ZXingQrCodeReader : IQrCodeReader
 {
@@ -54,8 +54,8 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
 
         var (ax, ay, aw, ah) = AreaPixels(width, height);
         if (aw < 16 || ah < 16) return null;
-        var doubled = Resample(luminance, width, ax, ay, aw, ah, aw * 2, ah * 2);
-        if (Read(doubled, source => new LocalMeanBinarizer(source, _sums)) is { } small) return small;
+        var enlarged = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah * 3 / 2);
+        if (Read(enlarged, source => new LocalMeanBinarizer(source, _sums)) is { } small) return small;
         var widened = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah);
         return Read(widened, source => new LocalMeanBinarizer(source, _sums));
     }

@@ -54,6 +54,8 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightVector[8];
         uniform vec3 lightColour[8];
         uniform float lightRange[8];
+        uniform vec3 fadeColour;
+        uniform vec2 fadeRange;
         out vec4 finalColor;
         void main()
         {
@@ -83,11 +85,14 @@ internal sealed class LitShader : IDisposable
                 }
                 colour *= light;
             }
-            finalColor = vec4(colour + emissive, base.a);
+            colour += emissive;
+            if (fadeRange.y > fadeRange.x)
+                colour = mix(colour, fadeColour, clamp((length(viewPos - fragPosition) - fadeRange.x) / (fadeRange.y - fadeRange.x), 0.0, 1.0));
+            finalColor = vec4(colour, base.a);
         }
         """;
 
-    private readonly int _emissive, _unlit, _cutout, _alphaCutoff, _ambient, _viewPos, _lightCount, _lightKind, _lightVector, _lightColour, _lightRange;
+    private readonly int _emissive, _unlit, _cutout, _alphaCutoff, _ambient, _viewPos, _lightCount, _lightKind, _lightVector, _lightColour, _lightRange, _fadeColour, _fadeRange;
 
     public LitShader()
     {
@@ -97,9 +102,17 @@ internal sealed class LitShader : IDisposable
         _emissive = Loc("emissive"); _unlit = Loc("unlit"); _cutout = Loc("cutout"); _alphaCutoff = Loc("alphaCutoff");
         _ambient = Loc("ambient"); _viewPos = Loc("viewPos"); _lightCount = Loc("lightCount");
         _lightKind = Loc("lightKind"); _lightVector = Loc("lightVector"); _lightColour = Loc("lightColour"); _lightRange = Loc("lightRange");
+        _fadeColour = Loc("fadeColour"); _fadeRange = Loc("fadeRange");
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Sets the fade with distance of one camera pass (an end not beyond the start: none).</summary>
+    public void SetDistanceFade(Vector3 colour, (float Start, float End) range)
+    {
+        Raylib.SetShaderValue(Shader, _fadeColour, colour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fadeRange, new Vector2(range.Start, range.End), ShaderUniformDataType.Vec2);
+    }
 
     /// <summary>Sets the lights of one camera pass.</summary>
     public void SetLights(Vector3 ambient, Vector3 viewPosition, IReadOnlyList<SceneDrawList.LightDraw> lights)

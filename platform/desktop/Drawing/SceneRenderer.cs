@@ -138,6 +138,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
         _lit.SetLights(settings.AmbientLight, cam.Transform.Position, _list.Lights);
+        _lit.SetDistanceFade(settings.DistanceFadeColour, settings.DistanceFade);
         Rlgl.EnableBackfaceCulling();
 
         var draws = _list.Draws;

@@ -332,17 +332,25 @@ public sealed class MapCaptureTests : IDisposable
     [Theory]
     [InlineData(17f)]
     [InlineData(20f)]
-    public void The_held_spirit_stays_above_the_players_figure(float zoom)
+    public void The_held_spirit_dragged_over_the_figure_is_nearer_the_eye_than_the_figure_of_true_height(float zoom)
     {
         using var host = Ready(31, 50);
         Map.SetZoom(zoom);
         host.Step(2);
+        var model = host.Get("UserPosition").GetComponent<Player>()!.player!;
+        // The figure keeps the chosen character's proportions.
+        Assert.Equal(model.Transform.LocalScale.X, model.Transform.LocalScale.Y, 3);
         host.Press("TargetObject");
         host.MoveTo("UserPosition", 0.3);
-        var figure = host.Get("UserPosition").GetComponentsInChildren<Renderer>().Select(r => r.WorldBounds.Max.Y).DefaultIfEmpty(float.NaN).Max();
-        Assert.False(float.IsNaN(figure), "the figure is drawn");
-        Assert.True(figure < host.Get("TargetObject").Transform.Position.Y,
-            $"the figure's head at {figure:0.0} rises over the held spirit at {host.Get("TargetObject").Transform.Position.Y:0.0}");
+        var eye = Camera.Main(host.Screen)!.Transform.Position;
+        var figure = host.Get("UserPosition").GetComponentsInChildren<Renderer>().Select(r => r.WorldBounds).ToList();
+        Assert.NotEmpty(figure);
+        var held = host.Get("TargetObject").Transform.Position;
+        float spirit = Vector3.Distance(eye, held);
+        var sight = new Ray(eye, Vector3.Normalize(held - eye));
+        // Drawn with depth, the spirit is covered only by a part of the figure between it and the eye.
+        foreach (var part in figure)
+            Assert.False(part.IntersectRay(sight) is { } hit && hit < spirit, $"part of the figure ({part}) stands between the eye and the held spirit");
         host.Release();
     }
 }

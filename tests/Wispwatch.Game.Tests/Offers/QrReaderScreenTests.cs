@@ -127,6 +127,44 @@ public sealed class QrReaderScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_code_of_the_right_key_that_decrypts_to_no_text_counts_as_a_foreign_code()
+    {
+        // What a foreign code that happens to end in valid padding decrypts to: bytes that are no text.
+        var noise = EntryModel.Encrypt("\u0001\u0010library\u0007");
+        using var host = OpenScanner(QrPictures.Code(noise));
+
+        host.RunUntilReal(() => host.IsVisible("NotOurCode"), 3, "the line about a foreign code");
+        Assert.False(Scanner(host).panelOpen);
+    }
+
+    [NeedsProgramFact("qrencode", "qrencode")]
+    public void A_code_of_nearly_three_thousand_bytes_breaks_nothing_and_opens_nothing()
+    {
+        // The biggest QR codes there are (version 40), five pixels a module, filling a 1080 × 1920 camera edge to edge.
+        var file = Path.Combine(TestFolders.Fresh(), "big.png");
+        var big = new string(Enumerable.Range(0, 2900).Select(i => (char)('a' + i * 7 % 26)).ToArray());
+        PeerProgram.Run("qrencode", ["-o", file, "-s", "5", "-l", "L", big]);
+        var picture = QrPictures.InCameraShape(QrPictures.File(file));
+        using var host = OpenScanner(before: h => h.Phone.Cameras.Source = new StillPictureSource(picture, 1f),
+            options: new HeadlessOptions { ScreenWidth = 2 * picture.Width, ScreenHeight = 2 * picture.Height });
+
+        host.RunUntilReal(() => Scanner(host).DecodeAttempts >= 3, 8, "three decoding attempts");
+        Assert.False(Scanner(host).panelOpen);
+        Assert.False(host.IsVisible("ResultPanel"));
+        Assert.DoesNotContain(host.DebugLog.Lines, l => l.Contains("decoding attempt failed", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("marketsquare", true)]
+    [InlineData("Café Ünïcode 🦇", true)]
+    [InlineData("", true)]
+    [InlineData("market\u0000square", false)]
+    [InlineData("tab\there", false)]
+    [InlineData("\uFFFD\uFFFD", false)]
+    [InlineData("half \uD83E pair", false)]
+    public void Printable_text_is_text_a_person_wrote(string text, bool printable) => Assert.Equal(printable, QRScanner.IsPrintable(text));
+
+    [Fact]
     public void A_second_areas_code_changes_the_current_area_but_not_the_panel()
     {
         using var host = OpenScanner(QrPictures.Poster("oldmill"));
@@ -186,6 +224,7 @@ public sealed class QrReaderScreenTests : IDisposable
     [InlineData("WISPBREW", "tr-TR", "marketsquare")]
     [InlineData("LastTrain", "tr-TR", "stationroad")]
     [InlineData("inkwell", "en-GB", "library")]
+    [InlineData("  wispbrew ", "en-GB", "marketsquare")] // a phone keyboard's spaces before and after
     public void A_typed_code_opens_its_areas_offer_in_any_letter_case_and_language(string typed, string culture, string areaId)
     {
         var before = CultureInfo.CurrentCulture;

@@ -45,6 +45,29 @@ public sealed class HomeScreenTests : EventRunningTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void With_a_folder_that_refuses_writes_the_settings_panel_saves_into_memory_closes_and_says_so_once()
+    {
+        var folder = TestFolders.Fresh();
+        using var host = OpenHome(new HeadlessOptions { DataFolder = folder });
+        using (Wispwatch.Platform.Tests.Services.ReadOnlyFolder.Make(folder))
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                host.Tap("Settings");
+                host.Tap("MapPowerSaving");
+                host.Tap("SettingsPanel/SaveButton");
+                host.RunFor(1);
+                Assert.False(host.IsVisible("SettingsPanel"));
+            }
+        }
+
+        Assert.Equal(0, host.SettingsStore.GetInt("PowerMap"));
+        Assert.Single(host.DebugLog.Lines, l => l.Contains("cannot be written to") && l.Contains("memory only"));
+        Assert.NotNull(host.SettingsStore.StorageProblem);
+    }
+
+    [Fact]
     public void The_placeholder_name_is_stored_only_where_none_was_saved()
     {
         using (var fresh = OpenHome())

@@ -12,7 +12,8 @@ public static class QrPictures
     /// A QR code of <paramref name="text"/>, dark on light (or light on dark), <paramref name="side"/> pixels with its quiet
     /// zone, in the middle of a picture shaped like the camera's (9:16), as a camera would see a code held up to it.
     /// </summary>
-    public static Texture Code(string text, int side = 400, bool inverted = false) => InCameraShape(Square(text, side, inverted), inverted ? (byte)0 : (byte)255);
+    public static Texture Code(string text, int side = 400, bool inverted = false, ErrorCorrectionLevel? level = null) =>
+        InCameraShape(Square(text, side, inverted, level ?? ErrorCorrectionLevel.M), inverted ? (byte)0 : (byte)255);
 
     /// <summary><paramref name="picture"/> in the middle of a 9:16 picture of the grey <paramref name="ground"/>.</summary>
     public static Texture InCameraShape(Texture picture, byte ground = 255)
@@ -30,7 +31,7 @@ public static class QrPictures
         return new Texture(width, height, rgba, picture.Name);
     }
 
-    private static Texture Square(string text, int side, bool inverted)
+    private static Texture Square(string text, int side, bool inverted, ErrorCorrectionLevel level)
     {
         var writer = new BarcodeWriterPixelData
         {
@@ -38,7 +39,7 @@ public static class QrPictures
             Options = new EncodingOptions
             {
                 Width = side, Height = side, Margin = 4,
-                Hints = { [EncodeHintType.ERROR_CORRECTION] = ErrorCorrectionLevel.M },
+                Hints = { [EncodeHintType.ERROR_CORRECTION] = level },
             },
         };
         var data = writer.Write(text);

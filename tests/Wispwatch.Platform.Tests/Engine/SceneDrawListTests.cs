@@ -40,6 +40,36 @@ public class SceneDrawListTests
     }
 
     [Fact]
+    public void A_renderer_switched_off_and_on_again_is_left_out_then_drawn_and_no_list_of_the_screen_is_made_anew()
+    {
+        Camera camera = null!;
+        MeshRenderer eye = null!;
+        using var host = EngineTestHost.Run((root, _) =>
+        {
+            camera = root.CreateChild("Camera").AddComponent<Camera>();
+            Quad(root, "Body", new Vector3(0, 0, 5));
+            eye = Quad(root, "Eye", new Vector3(0.2f, 0, 4.9f));
+            root.CreateChild("Voice").AddComponent<AudioSource>();
+        });
+        var list = new SceneDrawList();
+        var sources = host.Current.LiveOf<AudioSource>();
+        var renderers = host.Current.LiveOf<Renderer>();
+
+        eye.Enabled = false;
+        list.Gather(host.Current, camera);
+        Assert.Equal(["Body"], list.Draws.Select(d => d.Renderer.SceneObject.Name));
+        eye.Enabled = true;
+        list.Gather(host.Current, camera);
+        Assert.Equal(["Body", "Eye"], list.Draws.Select(d => d.Renderer.SceneObject.Name));
+
+        // A blinking eye a few times a second must cost the frame nothing.
+        Assert.Same(sources, host.Current.LiveOf<AudioSource>());
+        Assert.Same(renderers, host.Current.LiveOf<Renderer>());
+        host.Current.Root.CreateChild("Later").AddComponent<AudioSource>().Enabled = false;
+        Assert.NotSame(sources, host.Current.LiveOf<AudioSource>());
+    }
+
+    [Fact]
     public void Lights_reach_only_the_layers_a_camera_draws_and_stop_at_the_most_a_camera_takes()
     {
         Camera camera = null!;

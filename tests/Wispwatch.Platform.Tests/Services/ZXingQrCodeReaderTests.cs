@@ -1,0 +1,79 @@
+using ZXing;
+using ZXing.Common;
+
+namespace Wispwatch.Platform.Tests.Services;
+
+public class ZXingQrCodeReaderTests
+{
+    // A code of two-pixel modules in the middle of a 720 × 1280 camera picture, rows bottom first, with a lamp's glare
+    // washing out most of it.
+    private static byte[] SmallCodeUnderGlare(string text, out int width, out int height)
+    {
+        width = 720;
+        height = 1280;
+        var code = new BarcodeWriterPixelData
+        {
+            Format = BarcodeFormat.QR_CODE,
+            Options = new EncodingOptions { Width = 1, Height = 1, Margin = 2 },
+        }.Write(text);
+        const int module = 2;
+        var rgba = new byte[width * height * 4];
+        int left = (width - code.Width * module) / 2, top = (height - code.Height * module) / 2;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int cx = (x - left) / module, cy = (y - top) / module;
+                bool inCode = x >= left && y >= top && cx < code.Width && cy < code.Height;
+                float v = inCode ? code.Pixels[(cy * code.Width + cx) * 4] : 150;
+                float dx = (x - width * 0.55f) / 120f, dy = (y - height * 0.48f) / 120f;
+                v += (255 - v) * 0.75f * MathF.Exp(-(dx * dx + dy * dy));
+                int i = ((height - 1 - y) * width + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = (byte)v;
+                rgba[i + 3] = 255;
+            }
+        return rgba;
+    }
+
+    [Fact]
+    public void A_small_code_under_glare_is_read_and_a_picture_without_one_reads_nothing()
+    {
+        var picture = SmallCodeUnderGlare("WISP-7", out int w, out int h);
+        var reader = new ZXingQrCodeReader();
+
+        Assert.Equal("WISP-7", reader.Decode(picture, w, h));
+        Array.Fill(picture, (byte)200);
+        Assert.Null(reader.Decode(picture, w, h));
+    }
+
+    [Theory]
+    [InlineData(-1f, -1f, 0.5f, 0.5f)]  // off the picture's top left: clamped to nothing
+    [InlineData(0.5f, 0.5f, 2f, 2f)]    // beyond its bottom right: clamped to the quarter inside
+    [InlineData(0.5f, 0.5f, 0f, 0f)]    // empty
+    [InlineData(float.NaN, 0f, 1f, 1f)] // no number
+    public void Any_scan_area_is_clamped_into_the_picture(float x, float y, float width, float height)
+    {
+        var reader = new ZXingQrCodeReader { ScanArea = (x, y, width, height) };
+        var picture = new byte[64 * 64 * 4];
+        Assert.Null(reader.Decode(picture, 64, 64));
+    }
+
+    [Fact]
+    public void The_neighbourhood_binarizer_follows_a_light_ramp_and_leaves_flat_parts_white()
+    {
+        // Light rising from 40 to 220 across the picture, with a dark line (a fifth darker than around it) every 20 pixels.
+        const int w = 200, h = 60;
+        var grey = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float light = 40 + 180f * x / (w - 1);
+                grey[y * w + x] = (byte)(x % 20 == 10 ? light * 0.75f : light);
+            }
+        var matrix = new LocalMeanBinarizer(new PlanarYUVLuminanceSource(grey, w, h, 0, 0, w, h, false)).BlackMatrix;
+
+        for (int x = 0; x < w; x++)
+            Assert.Equal(x % 20 == 10, matrix[x, h / 2]);
+        var uniform = new LocalMeanBinarizer(new PlanarYUVLuminanceSource(Enumerable.Repeat((byte)90, w * h).ToArray(), w, h, 0, 0, w, h, false)).BlackMatrix;
+        Assert.All(Enumerable.Range(0, w), x => Assert.False(uniform[x, h / 2]));
+    }
+}
