@@ -24,9 +24,9 @@ namespace LocationTriggering;
 /// integer it returns is thus the one the exact sum would give, and containment answers are
 /// identical to summing the exact turn angles.</para>
 /// <para>From <see cref="IndexFromVertices"/> vertices on, the edges are bucketed by longitude once
-/// (<see cref="LongitudeEdgeIndex"/>) and a count visits only the edges listed for the position's
-/// longitude: the others are exactly those the scan finds on one side of the position's meridian at
-/// both ends, which add nothing. The count, and so every answer, is the scan's.
+/// (<see cref="LongitudeEdgeIndex"/>) and a count visits only the edges of the position's bucket, in
+/// the scan's order: the others are exactly those the scan finds on one side of the position's
+/// meridian at both ends, which add nothing. The count, and so every answer, is the scan's.
 /// Instances are immutable and may be shared between threads.</para>
 /// </remarks>
 internal sealed class PolygonWinding
@@ -35,10 +35,6 @@ internal sealed class PolygonWinding
     // polygons are answered by the exact sum itself.
     private const int MaxVerticesForTurns = 20000;
     private const int MaxPartialTurns = 16;
-
-    // More edges than this adding to one indexed count (a very jagged outline seen along its length)
-    // and the scan answers instead.
-    private const int MaxAddingEdges = 512;
 
     // Error margins of the fast direction vectors against the exact ones: both are within a few
     // 1e-15 of the true components, so these leave a margin of more than 30 times.
@@ -72,7 +68,7 @@ internal sealed class PolygonWinding
 
         if (n >= 3 && n >= indexFrom && n <= MaxVerticesForTurns)
         {
-            _index = new LongitudeEdgeIndex(latitudes, longitudes);
+            _index = LongitudeEdgeIndex.TryBuild(latitudes, longitudes);
         }
     }
 
@@ -80,9 +76,6 @@ internal sealed class PolygonWinding
 
     /// <summary>Whether counts go through the edge index.</summary>
     internal bool Indexed => _index is not null;
-
-    /// <summary>How many edge entries the index holds (0 without one).</summary>
-    internal int IndexEntries => _index?.EntryCount ?? 0;
 
     /// <summary>
     /// The exact winding angle in degrees around (lat, lng): the turn of the edge from the last vertex
@@ -134,81 +127,45 @@ internal sealed class PolygonWinding
         return ScanTurns(origin, Math.Sin(origin.RadLongitude), Math.Cos(origin.RadLongitude));
     }
 
-    /// <summary>
-    /// The count over the edges the index lists for the position, each decided exactly as the scan
-    /// decides it. The lists are not in the scan's order, which only matters for the scan's giving up
-    /// when a partial count passes ±<see cref="MaxPartialTurns"/>: with no more edges that add to the
-    /// count than that, no partial count can pass it; with more, they are put in the scan's order and
-    /// its partial counts followed (and with very many, the scan itself answers).
-    /// </summary>
+    /// <summary>The count over the edges of the position's bucket, each decided exactly as the scan decides it.</summary>
     private int? IndexedTurns(Origin origin, double sinLngP, double cosLngP, double lng)
     {
         var vertices = _vertices;
         int n = vertices.Length;
         double sinLatP = origin.SinLatitude;
         double cosLatP = origin.CosLatitude;
-        var index = _index!;
-        Span<int> nodes = stackalloc int[LongitudeEdgeIndex.MaxNodes];
-        int nodeCount = index.Nodes(lng, nodes);
         int turns = 0;
-        int adding = 0;
-        Span<int> added = stackalloc int[MaxAddingEdges];
 
         // Neighbouring edges share a vertex; its direction is taken over rather than computed again.
         int previous = -2;
         int classC = 0;
         double xC = 0, yC = 0, normC = 0;
-        for (int k = 0; k < nodeCount; k++)
+        foreach (int i in _index!.Candidates(lng))
         {
-            foreach (int i in index.Edges(nodes[k]))
+            ref readonly Vertex a = ref vertices[i == 0 ? n - 1 : i - 1];
+            ref readonly Vertex c = ref vertices[i];
+            int classA;
+            double xA, yA, normA;
+            if (i == previous + 1)
             {
-                ref readonly Vertex a = ref vertices[i == 0 ? n - 1 : i - 1];
-                ref readonly Vertex c = ref vertices[i];
-                int classA;
-                double xA, yA, normA;
-                if (i == previous + 1)
-                {
-                    (classA, xA, yA, normA) = (classC, xC, yC, normC);
-                }
-                else
-                {
-                    classA = Direction(in a, sinLatP, cosLatP, sinLngP, cosLngP, out xA, out yA, out normA);
-                }
-
-                classC = Direction(in c, sinLatP, cosLatP, sinLngP, cosLngP, out xC, out yC, out normC);
-                previous = i;
-                if (classA == classC && classA != 0)
-                {
-                    continue;
-                }
-
-                int m = EdgeTurn(in origin, in a, in c, xA, yA, normA, classA, xC, yC, normC, classC);
-                if (m != 0)
-                {
-                    if (adding == MaxAddingEdges)
-                    {
-                        return ScanTurns(origin, sinLngP, cosLngP);
-                    }
-
-                    // m is −1 or +1: the edge and the sign in one number that sorts by edge.
-                    added[adding++] = 2 * i + (m > 0 ? 1 : 0);
-                    turns += m;
-                }
+                (classA, xA, yA, normA) = (classC, xC, yC, normC);
             }
-        }
-
-        if (adding > MaxPartialTurns)
-        {
-            var inOrder = added[..adding];
-            inOrder.Sort();
-            int partial = 0;
-            foreach (int code in inOrder)
+            else
             {
-                partial += (code & 1) == 1 ? 1 : -1;
-                if (partial > MaxPartialTurns || partial < -MaxPartialTurns)
-                {
-                    return null;
-                }
+                classA = Direction(in a, sinLatP, cosLatP, sinLngP, cosLngP, out xA, out yA, out normA);
+            }
+
+            classC = Direction(in c, sinLatP, cosLatP, sinLngP, cosLngP, out xC, out yC, out normC);
+            previous = i;
+            if (classA == classC && classA != 0)
+            {
+                continue;
+            }
+
+            turns += EdgeTurn(in origin, in a, in c, xA, yA, normA, classA, xC, yC, normC, classC);
+            if (turns > MaxPartialTurns || turns < -MaxPartialTurns)
+            {
+                return null;
             }
         }
 

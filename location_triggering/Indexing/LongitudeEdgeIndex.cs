@@ -5,7 +5,7 @@ using LocationTriggering.Utilities;
 namespace LocationTriggering.Indexing;
 
 /// <summary>
-/// A polygon's edges indexed by longitude, for the winding count: the edges whose turn, seen from a
+/// A polygon's edges bucketed by longitude, for the winding count: the edges whose turn, seen from a
 /// position, can pass due north or due south of it.
 /// </summary>
 /// <remarks>
@@ -14,14 +14,11 @@ namespace LocationTriggering.Indexing;
 /// different sides, or when one of them is too close to that meridian to tell; the first happens
 /// exactly when lng(p) lies on the edge's shorter longitude arc or on the arc opposite it. Each arc is
 /// widened at both ends by far more than the count's own "too close" margin, so for every position
-/// the lists of its longitude hold every edge that the full scan would not pass over; an edge at a
-/// pole, where every longitude is too close, is in the list every position gets.</para>
-/// <para>Longitude is cut into buckets, and an edge's arcs are stored as a segment tree stores
-/// intervals: in the few nodes whose bucket ranges together make up exactly the arc's. A position
-/// gets the lists on the path from its bucket to the root, so each edge whose arc reaches its bucket
-/// exactly once, and memory stays within a few entries per edge however long the arcs are (a jagged
-/// outline has many). Each list is in ascending order of edges. Instances are immutable and may be
-/// shared between threads.</para>
+/// the bucket of its longitude holds every edge that the full scan would not pass over; an edge at a
+/// pole, where every longitude is too close, is in every bucket.</para>
+/// <para>Buckets list their edges in ascending order, the order of the full scan, so that summing
+/// over a bucket takes the very steps of the full scan minus the ones that add nothing. Instances are
+/// immutable and may be shared between threads.</para>
 /// </remarks>
 internal sealed class LongitudeEdgeIndex
 {
@@ -32,7 +29,7 @@ internal sealed class LongitudeEdgeIndex
     private const double MarginFloorDegrees = 1e-9;
 
     // A vertex this close to a pole (within about 1e-8°) would need a margin of a degree or more;
-    // its edges are listed for every position instead.
+    // its edges go into every bucket instead.
     private const double PolarMarginDegrees = 1;
 
     // Outlines narrower than this in longitude get a window for their arcs and one for the opposite
@@ -44,13 +41,27 @@ internal sealed class LongitudeEdgeIndex
     private readonly double _width;
     private readonly bool _wholeCircle;
     private readonly double _bucketsPerDegree;
-    // A power of two: node 1 is the root, nodes _bucketCount + b the buckets, node 0 the polar edges.
     private readonly int _bucketCount;
     private readonly int[] _offsets;
     private readonly int[] _edges;
+    private readonly int[] _polarEdges;
 
-    /// <summary>Indexes the closed outline through <paramref name="latitudes"/> and <paramref name="longitudes"/>; edge i runs from vertex i − 1 (the last for i = 0) to vertex i.</summary>
-    public LongitudeEdgeIndex(double[] latitudes, double[] longitudes)
+    // Bounds the memory of an index (64 MB): a jagged outline of 10,000 vertices takes about a third of
+    // it; an outline whose long edges go back and forth across the sphere would take far more.
+    private const double MaxEntries = 1 << 24;
+
+    /// <summary>
+    /// Indexes the closed outline through <paramref name="latitudes"/> and <paramref name="longitudes"/>
+    /// (edge i runs from vertex i − 1, the last for i = 0, to vertex i); none when its buckets would
+    /// hold more than 2^24 entries, and the outline is then better counted by visiting every edge.
+    /// </summary>
+    public static LongitudeEdgeIndex? TryBuild(double[] latitudes, double[] longitudes)
+    {
+        var index = new LongitudeEdgeIndex(latitudes, longitudes, out bool built);
+        return built ? index : null;
+    }
+
+    private LongitudeEdgeIndex(double[] latitudes, double[] longitudes, out bool built)
     {
         int n = latitudes.Length;
         _reference = longitudes[0];
@@ -94,17 +105,12 @@ internal sealed class LongitudeEdgeIndex
         // About one bucket per edge over the span the edges actually cover.
         double covered = Math.Max(high - low, 1e-9);
         _bucketsPerDegree = Math.Min(n / covered, 1 << 22);
-        int wanted = (int)Math.Clamp(Math.Ceiling(_width * _bucketsPerDegree), 1, 4L * n + 16);
-        _bucketCount = 1;
-        while (_bucketCount < wanted)
-        {
-            _bucketCount <<= 1;
-        }
-
+        _bucketCount = (int)Math.Clamp(Math.Ceiling(_width * _bucketsPerDegree), 1, 4L * n + 16);
         _bucketsPerDegree = _bucketCount / _width;
 
         // Arcs of edge i: [from, to] in unrolled degrees, and the same plus 180.
         var arcs = new (double From, double To)[n];
+        var polarList = new List<int>();
         for (int i = 0; i < n; i++)
         {
             int a = i == 0 ? n - 1 : i - 1;
@@ -112,6 +118,7 @@ internal sealed class LongitudeEdgeIndex
             double tc = i == 0 ? unrolled[n] : unrolled[i];
             if (polar[a] || polar[i])
             {
+                polarList.Add(i);
                 arcs[i] = (double.NaN, double.NaN);
                 continue;
             }
@@ -120,60 +127,55 @@ internal sealed class LongitudeEdgeIndex
             arcs[i] = (Math.Min(ta, tc) - margin, Math.Max(ta, tc) + margin);
         }
 
-        // Two passes, counting then filling; edges are taken in ascending order so every list is.
-        int nodes = 2 * _bucketCount;
-        var counts = new int[nodes + 1];
-        var ranges = new List<(int First, int Last)>(4);
+        _polarEdges = polarList.ToArray();
+
+        // What the buckets would hold, from each arc's length, before anything is allocated for them.
+        double estimate = 0;
         for (int i = 0; i < n; i++)
         {
-            if (double.IsNaN(arcs[i].From))
-            {
-                counts[1]++;
-                continue;
-            }
-
-            BucketRanges(arcs[i], ranges);
-            foreach (var (first, last) in ranges)
-            {
-                ForEachNode(first, last, node => counts[node + 1]++);
-            }
+            estimate += double.IsNaN(arcs[i].From)
+                ? _bucketCount
+                : ((arcs[i].To - arcs[i].From) * _bucketsPerDegree + 2) * (_wholeCircle ? 2 : 1);
         }
 
-        _offsets = new int[nodes + 1];
-        for (int node = 0; node < nodes; node++)
+        built = estimate <= MaxEntries;
+        if (!built)
         {
-            _offsets[node + 1] = _offsets[node] + counts[node + 1];
+            _offsets = Array.Empty<int>();
+            _edges = Array.Empty<int>();
+            return;
         }
 
-        _edges = new int[_offsets[nodes]];
+        // Two passes, counting then filling; edges are taken in ascending order so every bucket's list is.
+        var counts = new int[_bucketCount + 1];
+        for (int i = 0; i < n; i++)
+        {
+            ForEachBucket(arcs[i], bucket => counts[bucket + 1]++);
+        }
+
+        _offsets = new int[_bucketCount + 1];
+        for (int b = 0; b < _bucketCount; b++)
+        {
+            _offsets[b + 1] = _offsets[b] + counts[b + 1];
+        }
+
+        _edges = new int[_offsets[_bucketCount]];
         var fill = (int[])_offsets.Clone();
         for (int i = 0; i < n; i++)
         {
             int edge = i;
-            if (double.IsNaN(arcs[i].From))
-            {
-                _edges[fill[0]++] = edge;
-                continue;
-            }
-
-            BucketRanges(arcs[i], ranges);
-            foreach (var (first, last) in ranges)
-            {
-                ForEachNode(first, last, node => _edges[fill[node]++] = edge);
-            }
+            ForEachBucket(arcs[i], bucket => _edges[fill[bucket]++] = edge);
         }
     }
 
-    /// <summary>How many edge entries the lists hold in all.</summary>
+    /// <summary>How many edge entries the buckets hold in all (each edge once per bucket it reaches).</summary>
     public int EntryCount => _edges.Length;
 
     /// <summary>
-    /// Writes the nodes whose lists together hold the edges that may add to the winding count around a
-    /// position at <paramref name="longitude"/> (degrees, any value) into <paramref name="nodes"/>, which
-    /// must hold <see cref="MaxNodes"/>; every edge not listed adds nothing there, and none is listed twice.
+    /// The edges that may add to the winding count around a position at <paramref name="longitude"/>
+    /// (degrees, any value), in ascending order; every other edge adds nothing there.
     /// </summary>
-    /// <returns>How many nodes were written.</returns>
-    public int Nodes(double longitude, Span<int> nodes)
+    public ReadOnlySpan<int> Candidates(double longitude)
     {
         // Longitudes are stored in (-180, 180], so one step brings the difference into range; any
         // other value takes the full remainder.
@@ -198,26 +200,12 @@ internal sealed class LongitudeEdgeIndex
             bucket = Bucket(t < 0 ? t + 180 : t - 180);
         }
 
-        int count = 0;
-        nodes[count++] = 0;
-        if (bucket >= 0)
+        if (bucket < 0)
         {
-            for (int node = _bucketCount + bucket; node >= 1; node >>= 1)
-            {
-                nodes[count++] = node;
-            }
+            return _polarEdges;
         }
 
-        return count;
-    }
-
-    /// <summary>The most nodes <see cref="Nodes"/> writes.</summary>
-    public const int MaxNodes = 34;
-
-    /// <summary>The edges a node lists, in ascending order.</summary>
-    public ReadOnlySpan<int> Edges(int node)
-    {
-        return new ReadOnlySpan<int>(_edges, _offsets[node], _offsets[node + 1] - _offsets[node]);
+        return new ReadOnlySpan<int>(_edges, _offsets[bucket], _offsets[bucket + 1] - _offsets[bucket]);
     }
 
     /// <summary>The bucket of an unrolled longitude in [-180, 180) relative to the first vertex, or −1 outside the window.</summary>
@@ -236,80 +224,74 @@ internal sealed class LongitudeEdgeIndex
         return Math.Min((int)(u * _bucketsPerDegree), _bucketCount - 1);
     }
 
-    /// <summary>The bucket ranges an edge's arcs reach, disjoint and not adjacent, in <paramref name="ranges"/>.</summary>
-    private void BucketRanges((double From, double To) arc, List<(int First, int Last)> ranges)
+    /// <summary>Calls <paramref name="action"/> once for each bucket an edge's arcs reach (polar edges: every bucket).</summary>
+    private void ForEachBucket((double From, double To) arc, Action<int> action)
     {
-        ranges.Clear();
-        if (!_wholeCircle)
+        if (double.IsNaN(arc.From))
         {
-            // The window holds the arc; the opposite arc is found by the lookup's shift of 180° for a
-            // position on the far side of the sphere.
-            int lo = Math.Max(0, (int)Math.Floor((arc.From - _start) * _bucketsPerDegree));
-            int hi = Math.Min(_bucketCount - 1, (int)Math.Floor((arc.To - _start) * _bucketsPerDegree));
-            ranges.Add((lo, hi));
+            for (int b = 0; b < _bucketCount; b++)
+            {
+                action(b);
+            }
+
             return;
         }
 
-        // Both arcs on one circle of buckets, each cut where the circle closes; together they may
-        // overlap, and an edge must be listed once for a bucket.
-        foreach (double shift in new[] { 0.0, 180.0 })
+        if (_wholeCircle)
         {
-            double length = arc.To - arc.From;
-            if (length >= 360)
+            // Both arcs on one circle of buckets; together they may reach a bucket twice.
+            var seen = new HashSet<int>();
+            foreach (double shift in new[] { 0.0, 180.0 })
             {
-                ranges.Add((0, _bucketCount - 1));
-                continue;
+                SpanBuckets(arc.From + shift, arc.To + shift, b =>
+                {
+                    if (seen.Add(b))
+                    {
+                        action(b);
+                    }
+                });
             }
 
-            double u = (((arc.From + shift - _start) % 360) + 360) % 360;
-            int first = Math.Min((int)(u * _bucketsPerDegree), _bucketCount - 1);
-            long last = (long)Math.Floor((u + length) * _bucketsPerDegree);
-            if (last - first + 1 >= _bucketCount)
-            {
-                ranges.Add((0, _bucketCount - 1));
-            }
-            else if (last < _bucketCount)
-            {
-                ranges.Add((first, (int)last));
-            }
-            else
-            {
-                ranges.Add((first, _bucketCount - 1));
-                ranges.Add((0, (int)(last - _bucketCount)));
-            }
+            return;
         }
 
-        ranges.Sort();
-        int kept = 0;
-        for (int k = 1; k < ranges.Count; k++)
-        {
-            if (ranges[k].First <= ranges[kept].Last + 1)
-            {
-                ranges[kept] = (ranges[kept].First, Math.Max(ranges[kept].Last, ranges[k].Last));
-            }
-            else
-            {
-                ranges[++kept] = ranges[k];
-            }
-        }
-
-        ranges.RemoveRange(kept + 1, ranges.Count - kept - 1);
+        // The window holds the arc; the opposite arc lands in the window only for a position on the
+        // far side of the sphere, found there by the lookup's shift of 180°.
+        SpanBuckets(arc.From, arc.To, action);
     }
 
-    /// <summary>The nodes that together cover the buckets first..last exactly, as a segment tree splits a range.</summary>
-    private void ForEachNode(int first, int last, Action<int> action)
+    /// <summary>Every bucket that the unrolled interval [from, to] touches, each once.</summary>
+    private void SpanBuckets(double from, double to, Action<int> action)
     {
-        for (int l = first + _bucketCount, r = last + _bucketCount + 1; l < r; l >>= 1, r >>= 1)
+        if (_wholeCircle)
         {
-            if ((l & 1) == 1)
+            double length = to - from;
+            if (length >= 360)
             {
-                action(l++);
+                for (int b = 0; b < _bucketCount; b++)
+                {
+                    action(b);
+                }
+
+                return;
             }
 
-            if ((r & 1) == 1)
+            double u = (((from - _start) % 360) + 360) % 360;
+            int first = Math.Min((int)(u * _bucketsPerDegree), _bucketCount - 1);
+            int count = (int)Math.Min(_bucketCount, Math.Floor((u + length) * _bucketsPerDegree) - first + 1);
+            for (int k = 0; k < count; k++)
             {
-                action(--r);
+                action((first + k) % _bucketCount);
             }
+
+            return;
+        }
+
+        int lo = Math.Max(0, (int)Math.Floor((from - _start) * _bucketsPerDegree));
+        int hi = Math.Min(_bucketCount - 1, (int)Math.Floor((to - _start) * _bucketsPerDegree));
+        for (int b = lo; b <= hi; b++)
+        {
+            action(b);
         }
     }
 }

@@ -117,25 +117,39 @@ public class PolygonEdgeIndexTests
         Assert.Equal(windings > 16, nulls > 0);
     }
 
-    [Theory]
-    [InlineData(0.95)]
-    [InlineData(0.3)]
-    public void A_jagged_outline_takes_a_few_entries_per_edge(double innerShare)
+    [Fact]
+    public void A_jagged_outline_of_10000_vertices_is_indexed()
     {
-        // Radii between innerShare and 1 of the size: the lower, the more spikes reach far round in longitude.
+        // Radii between 30 % and 100 % of the size: spikes reaching far round in longitude.
         var random = new Random(10000);
         var points = Enumerable.Range(0, 10000).Select(i =>
         {
             double angle = 2 * Math.PI * i / 10000;
-            double r = 0.01 * (innerShare + (1 - innerShare) * random.NextDouble());
+            double r = 0.01 * (0.3 + 0.7 * random.NextDouble());
             return new MapCoordinate(52 + r * Math.Cos(angle), -1 + r * Math.Sin(angle));
         }).ToList();
         var winding = new PolygonWinding(points);
-        Assert.True(winding.IndexEntries < 40 * points.Count, $"{winding.IndexEntries} entries for {points.Count} edges");
+        Assert.True(winding.Indexed);
         for (int q = 0; q < 300; q++)
         {
             double lat = 52 + (random.NextDouble() * 2 - 1) * 0.011;
             double lng = -1 + (random.NextDouble() * 2 - 1) * 0.011;
+            Assert.Equal(winding.ScanTurns(lat, lng), winding.Turns(lat, lng));
+        }
+    }
+
+    [Fact]
+    public void An_outline_going_back_and_forth_across_the_sphere_is_left_to_the_full_scan()
+    {
+        // Every edge spans 179.5° of longitude back and forth, so each would reach most buckets.
+        var points = Enumerable.Range(0, 4000).Select(i => new MapCoordinate(60 + i * 0.005, i % 2 == 0 ? 0 : 179.5)).ToList();
+        var winding = new PolygonWinding(points);
+        Assert.False(winding.Indexed);
+        var random = new Random(4000);
+        for (int q = 0; q < 50; q++)
+        {
+            double lat = 60 + random.NextDouble() * 30;
+            double lng = random.NextDouble() * 360 - 180;
             Assert.Equal(winding.ScanTurns(lat, lng), winding.Turns(lat, lng));
         }
     }
