@@ -73,6 +73,7 @@ internal sealed class AppSettings
                 FreshInstall = Bool(c, "FreshInstall", false),
                 ShowPhaseTimes = Bool(c, "Window:PhaseTimes", false),
                 DriverThread = Bool(c, "Window:DriverThread", true),
+                SleepAfterSeconds = Double(c, "Phone:SleepAfter", 30, 0, 86400),
                 FontFile = c["Font"] is { Length: > 0 } font ? CheckFont(font) : null,
                 LogEcho = Console.Out,
             },

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The tile service against nginx serving the same tiles as static files, with the same load tool (wrk) and load, on
-# loopback: the 620 tiles of the game's region "Quillmoor" at zooms 15-18 in the game's style, asked for in turn.
+# loopback: the 620 tiles of the shipped city's region at zooms 15-18 in the game's style, asked for in turn.
 #
 #   bench/Tiles/serve-vs-nginx.sh [--rounds N] [--seconds S] [--connections C] [--threads T] [--dll PATH]
 #

@@ -452,8 +452,9 @@ public class TargetObject : Component
     }
 
     /// <summary>
-    /// Lays the bottle on the ground at 1.5 times the restrained spirit's distance, and anchors it to that spot's
-    /// coordinates, so it stays on the same piece of ground while the player's position changes.
+    /// Lays the bottle on the ground at 1.5 times the restrained spirit's distance, in the view's own frame: it stays
+    /// where the player saw it put down. (Pinned to that spot's coordinates instead, it would wander off with every jump
+    /// of a noisy position fix, out of the aim of a player standing still.)
     /// </summary>
     private void PlaceBottle(Vector3 anchor)
     {
@@ -462,20 +463,7 @@ public class TargetObject : Component
         bottlePosition.SetActive(true);
         bottle.Position = Vector3.Transform(anchor * 1.5f, bottle.Rotation);
         bottle.Position = bottle.Position with { Y = 0 };
-        if (bottlePosition.GetComponent<LocativeTarget>() is { } pin && LocativeGPS.Instance is { } rig)
-        {
-            var p = bottle.Position;
-            var user = new MapCoordinate(rig.latitude, rig.longitude);
-            double metres = Math.Sqrt(p.X * p.X + p.Z * p.Z);
-            // x is north and z west, so the compass bearing is atan2(east, north) = atan2(−z, x).
-            double bearing = CoordinateHelpers.NormaliseBearing(Math.Atan2(-p.Z, p.X) * 180 / Math.PI);
-            var spot = user.PointAtDistanceAndBearing(metres / 1000, bearing, DistanceUnit.Kilometres);
-            pin.latitude = spot.Latitude;
-            pin.longitude = spot.Longitude;
-            pin.altitude = 0;
-            pin.timeFromStarted = 0;
-            pin.staticPosition = false;
-        }
+        if (bottlePosition.GetComponent<LocativeTarget>() is { } pin) pin.staticPosition = true;
     }
 
     private (Transform Body, float HalfHeight) BottleBody()

@@ -80,6 +80,7 @@ public static class ArLayout
         var layout = canvasObject.AddComponent<UiLayout>();
         layout.target = Rect(view);
         layout.canvas = scaler;
+        layout.shaders = Shaders(root);
         var calibration = canvasObject.AddComponent<Calibration>();
         calibration.calibrationText = calibrationText;
         calibration.statusText = statusRect;
@@ -114,6 +115,21 @@ public static class ArLayout
         capture.IntroCaption = captionText;
         capture.IntroCaptionPanel = caption;
         _ = rig;
+    }
+
+    /// <summary>
+    /// What the view draws with: the spirit's lit surfaces and glow, the bottle's glass, the arrow, the occluders, and
+    /// every material the layout itself placed.
+    /// </summary>
+    private static ShaderCollection Shaders(SceneObject root)
+    {
+        var shaders = new ShaderCollection("AR view",
+        [
+            new ShaderVariant(ShaderPass.Lit), new ShaderVariant(ShaderPass.LitBlended), new ShaderVariant(ShaderPass.Glow),
+            new ShaderVariant(ShaderPass.Unlit, DoubleSided: true), new ShaderVariant(ShaderPass.DepthOnly, DoubleSided: true),
+        ]);
+        foreach (var renderer in root.GetComponentsInChildren<Renderer>()) shaders.Add(ShaderVariant.Of(renderer.Material));
+        return shaders;
     }
 
     /// <summary>The main camera with the rig, its backdrop canvas (the camera picture) and the debug lines.</summary>

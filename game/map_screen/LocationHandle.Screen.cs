@@ -98,6 +98,8 @@ public partial class LocationHandle
         var settings = Host.Settings;
         Host.Time.TargetFrameRate = settings.HasKey(SettingsKeys.PowerMap) && settings.GetInt(SettingsKeys.PowerMap) == 1 ? 30 : 60;
         followUser = true;
+        // The player watches the map while walking and hardly touches it: the screen must not go to sleep.
+        Host.Services.Device.SleepTimeout = ScreenSleep.NeverSleep;
         Host.Services.Gyroscope.Enabled = false;
 
         StartPresentation();
@@ -309,6 +311,8 @@ public partial class LocationHandle
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        // Other screens let the phone sleep as it is set to.
+        Host.Services.Device.SleepTimeout = ScreenSleep.SystemSetting;
         StopPresentation();
     }
 }

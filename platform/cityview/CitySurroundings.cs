@@ -55,6 +55,7 @@ public static class CitySurroundings
         {
             var outline = ToAr(area.OutlineMetres);
             Batch(solid, outline[0]).Flat(outline, 0.02f, Shade(AreaColour(area.Kind), Vector3.UnitY));
+            if (area.Kind == AreaKind.Square) Paving(Batch(solid, outline[0]), outline);
         }
         foreach (var water in city.Waters)
         {
@@ -120,6 +121,30 @@ public static class CitySurroundings
             }
             sinceLamp = (sinceLamp + length) % LampSpacingMetres;
         }
+    }
+
+    /// <summary>Side of a square's paving slabs, metres.</summary>
+    public const float SlabMetres = 1.5f;
+
+    /// <summary>
+    /// The joints between a square's slabs: dark lines a slab apart both ways across it, so that what stands on the
+    /// square (a bottle looked down at) stands on paving rather than on one flat colour. Each slab's length of joint is
+    /// kept where its middle lies on the square.
+    /// </summary>
+    private static void Paving(MeshBatch batch, Vector2[] outline)
+    {
+        const float half = 0.035f, y = 0.025f;
+        var colour = Shade(Colours.Joint, Vector3.UnitY);
+        Vector2 min = outline[0], max = outline[0];
+        foreach (var p in outline) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        for (float x = MathF.Ceiling(min.X / SlabMetres) * SlabMetres; x < max.X; x += SlabMetres)
+            for (float z = MathF.Floor(min.Y / SlabMetres) * SlabMetres; z < max.Y; z += SlabMetres)
+                if (PlanarPolygon.Contains(outline, new Vector2(x, z + SlabMetres / 2)))
+                    batch.Quad(new(x - half, y, z), new(x - half, y, z + SlabMetres), new(x + half, y, z + SlabMetres), new(x + half, y, z), Vector3.UnitY, colour);
+        for (float z = MathF.Ceiling(min.Y / SlabMetres) * SlabMetres; z < max.Y; z += SlabMetres)
+            for (float x = MathF.Floor(min.X / SlabMetres) * SlabMetres; x < max.X; x += SlabMetres)
+                if (PlanarPolygon.Contains(outline, new Vector2(x + SlabMetres / 2, z)))
+                    batch.Quad(new(x, y, z - half), new(x + SlabMetres, y, z - half), new(x + SlabMetres, y, z + half), new(x, y, z + half), Vector3.UnitY, colour);
     }
 
     private static void Disc(MeshBatch batch, Vector2 centre, float radius, float y, Vector4 colour)
@@ -316,6 +341,7 @@ public static class CitySurroundings
         public static readonly Vector4 Footway = Rgb(88, 84, 78);
         public static readonly Vector4 Park = Rgb(30, 58, 34);
         public static readonly Vector4 Square = Rgb(96, 90, 80);
+        public static readonly Vector4 Joint = Rgb(58, 54, 50);
         public static readonly Vector4 Churchyard = Rgb(36, 52, 38);
         public static readonly Vector4 Water = Rgb(22, 36, 66);
         public static readonly Vector4 LampPost = Rgb(30, 32, 36);

@@ -145,6 +145,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             var input = _input.Poll(_window.Layout, (_window.PhonePixelWidth, _window.PhonePixelHeight), (_window.PanelPixelWidth, _window.PanelPixelHeight), typing);
             if (input.Keys.Contains("f3")) ShowPhaseTimes = !ShowPhaseTimes;
             MovePhone(input, dt);
+            Sleep(input, dt);
             Deliver(input);
             Phone.Advance(dt);
             _parts.Http.Pump();
@@ -325,6 +326,49 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _ => null,
     };
 
+    private bool _wakingTouch, _pausedBySleep;
+
+    /// <summary>
+    /// The phone's screen as a phone keeps it: a touch on it keeps it awake, time without one dims it and then puts it to
+    /// sleep (unless the game holds it awake), and a sleeping phone pauses the game. The touch that wakes the screen only
+    /// wakes it: it reaches no button.
+    /// </summary>
+    private void Sleep(FrameInput input, float dt)
+    {
+        var device = Phone.Device;
+        bool touching = input.PhonePointer != null && (input.Pressed || input.Held || input.Released) || input.Wheel != 0;
+        if (input.Pressed && input.PhonePointer != null && device.IsAsleep) _wakingTouch = true;
+        if (touching) device.Touched();
+        else device.Idle(dt);
+        if (_wakingTouch)
+        {
+            if (input.Released || !input.Held) _wakingTouch = false;
+            input.PhonePointer = null;
+            input.Pressed = input.Held = input.Released = false;
+            input.Wheel = 0;
+        }
+        if (device.IsAsleep != _pausedBySleep)
+        {
+            _pausedBySleep = device.IsAsleep;
+            Log.Log(_pausedBySleep ? "the phone's screen went to sleep (no touch for a while); a touch wakes it" : "the phone's screen woke up");
+            SetPaused(_pausedBySleep);
+        }
+    }
+
+    /// <summary>A dimmed screen is darker; a sleeping one is black with a word of how to wake it.</summary>
+    private void DrawSleep()
+    {
+        var device = Phone.Device;
+        if (!device.IsDimmed && !device.IsAsleep) return;
+        int w = _window.PhonePixelWidth, h = _window.PhonePixelHeight;
+        Raylib.DrawRectangle(0, 0, w, h, device.IsAsleep ? Color.Black : new Color(0, 0, 0, 150));
+        if (!device.IsAsleep) return;
+        float size = Math.Max(12, h / 48f);
+        const string words = "Asleep: touch the screen to wake the phone";
+        float width = _fonts!.Measure(words, size).X;
+        _fonts.Draw(words, new Vector2((w - width) / 2, h / 2f - size / 2), size, new Color(110, 115, 130, 255));
+    }
+
     private void DrawPhone()
     {
         var screen = CurrentScreen;
@@ -339,6 +383,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         }
         DrawOfflineIndicator();
         DrawPromptShade();
+        DrawSleep();
         if (ShowPhaseTimes) DrawPhaseTimes();
         Raylib.EndTextureMode();
     }
@@ -557,6 +602,17 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     private GpuSceneDrawer? _gpuDrawer;
 
     internal SceneRenderer? SceneRendererOrNull => _scene;
+
+    /// <inheritdoc />
+    protected internal override bool WarmUpShaders(ShaderCollection shaders)
+    {
+        // Before the window opens there is no GPU to prepare; the collection stays cold.
+        if (_scene == null) return false;
+        long start = Stopwatch.GetTimestamp();
+        _scene.WarmUp(shaders, Rendering);
+        Log.Log($"shaders: {shaders.Name} warmed up ({shaders.Variants.Count} variants) in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+        return true;
+    }
 
     private SceneObject? FindElement(string nameOrPath) => CurrentScreen is { } s ? InterfaceQuery.Find(s, nameOrPath) : null;
 

@@ -48,4 +48,7 @@ public sealed class DesktopOptions
     /// only queues them; false keeps the driver's work on the game's thread.
     /// </summary>
     public bool DriverThread { get; init; } = true;
+
+    /// <summary>Seconds without a touch before the simulated phone's screen dims and sleeps; 0 never sleeps. Default 30.</summary>
+    public double SleepAfterSeconds { get; init; } = 30;
 }

@@ -92,14 +92,19 @@ public sealed class PosterPictureSource : ICameraPictureSource
 
         for (int py = 0; py < h; py++)
         {
+            // Along a row the ray's parts change linearly with the column: work out where the row starts and the step.
+            float sy = (h / 2f - py - 0.5f) / focal, sx0 = (0.5f - w / 2f) / focal, step = 1f / focal;
+            // The phone's roll turns the picture about its middle.
+            float rx0 = sx0 * rollCos + sy * rollSin, ry0 = -sx0 * rollSin + sy * rollCos;
+            float rxStep = step * rollCos, ryStep = -step * rollSin;
+            // The ray turned with the phone: up by the pitch, then right by the yaw; scaled so that z is 1 again.
+            float up0 = ry0 * pitchCos + pitchSin, upStep = ryStep * pitchCos;
+            float pz0 = -ry0 * pitchSin + pitchCos, pzStep = -ryStep * pitchSin;
+            float qx0 = rx0 * yawCos + pz0 * yawSin, qxStep = rxStep * yawCos + pzStep * yawSin;
+            float qz0 = -rx0 * yawSin + pz0 * yawCos, qzStep = -rxStep * yawSin + pzStep * yawCos;
             for (int px = 0; px < w; px++)
             {
-                // The phone's roll turns the picture about its middle.
-                float sx = (px + 0.5f - w / 2f) / focal, sy = (h / 2f - py - 0.5f) / focal;
-                float rx = sx * rollCos + sy * rollSin, ry = -sx * rollSin + sy * rollCos;
-                // The ray turned with the phone: up by the pitch, then right by the yaw; scaled so that z is 1 again.
-                float py1 = ry * pitchCos + pitchSin, pz1 = -ry * pitchSin + pitchCos;
-                float qx = rx * yawCos + pz1 * yawSin, qz = -rx * yawSin + pz1 * yawCos;
+                float py1 = up0 + px * upStep, qx = qx0 + px * qxStep, qz = qz0 + px * qzStep;
                 int i = (py * w + px) * 4;
                 if (qz <= 1e-4f)
                 {

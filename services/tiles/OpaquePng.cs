@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
@@ -14,11 +15,6 @@ namespace Wispwatch.Services.Tiles;
 internal static class OpaquePng
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
-    // The scanlines and the deflated stream of one picture, kept per thread: a tile's buffers are larger than the
-    // collector's threshold for its large-object heap, and the service draws on every core at once.
-    [ThreadStatic] private static byte[]? _scanlines;
-    [ThreadStatic] private static MemoryStream? _deflated;
 
     /// <summary>
     /// The PNG file of <paramref name="pixels"/> (RGBA bytes in memory order, rows top to bottom), or null when a pixel
@@ -41,7 +37,20 @@ internal static class OpaquePng
         int length = rowBytes * height;
         // Room past the end for the last 16-byte store of a row, of which only 12 bytes count.
         int room = length + 16;
-        var scanlines = _scanlines is { } kept && kept.Length >= room ? kept : _scanlines = new byte[room];
+        // Rented, as a tile's scanlines are larger than the collector's threshold for its large-object heap.
+        var scanlines = ArrayPool<byte>.Shared.Rent(room);
+        try
+        {
+            return Encode(width, height, pixels, predictFromLeft, scanlines, length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scanlines);
+        }
+    }
+
+    private static byte[]? Encode(int width, int height, ReadOnlySpan<uint> pixels, bool predictFromLeft, byte[] scanlines, int length)
+    {
         uint alpha = 0xFF000000u;
         int o = 0;
         for (int y = 0; y < height; y++)
@@ -72,8 +81,7 @@ internal static class OpaquePng
         if (alpha != 0xFF000000u)
             return null;
 
-        var deflated = _deflated ??= new MemoryStream();
-        deflated.SetLength(0);
+        using var deflated = new MemoryStream(Math.Min(length, 32 * 1024));
         using (var zlib = new ZLibStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
             zlib.Write(scanlines, 0, length);
         var idat = deflated.GetBuffer().AsSpan(0, (int)deflated.Length);

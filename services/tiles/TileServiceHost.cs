@@ -165,6 +165,10 @@ public static class TileServiceHost
     private static WebApplication Build(string urls, TileServiceOptions options, TileServiceState state, ServiceLog? log)
     {
         var builder = ServiceHosting.CreateBuilder(typeof(TileServiceHost).Assembly.GetName().Name!, urls, options.Limits);
+        // An answer from memory is written on the thread that read its request, without a hand-over to another thread
+        // per request; whatever may take longer (drawing, reading a region file, the documents) is handed to the thread
+        // pool first (below), so that no connection waits behind another's render.
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         var app = builder.Build();
         log?.UseRequestLog(app);
         // A tile already drawn is answered before the limit on requests at once, and before routing: it is written
@@ -173,7 +177,7 @@ public static class TileServiceHost
             (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method)) && state.Catalog is { } catalog
                 && TilePath.TryRead(context.Request.Path.Value, catalog, out var tileset, out var tile) && catalog.TryGetReady(tileset, tile, out var ready)
                 ? TileAnswer.Write(context, tileset, ready)
-                : next(context));
+                : OnThreadPool(context, next));
         ServiceHosting.UseLimits(app, options.Limits);
         app.UseRouting();
         Uri BaseAddress() => options.PublicBaseAddress ?? new Uri(app.Urls.First().TrimEnd('/') + "/");
@@ -201,6 +205,12 @@ public static class TileServiceHost
     }
 
     private const string Loading = "the tile service is loading its city";
+
+    private static async Task OnThreadPool(HttpContext context, RequestDelegate next)
+    {
+        await Task.Yield();
+        await next(context).ConfigureAwait(false);
+    }
 
     private static IResult NotReady(HttpContext context)
     {

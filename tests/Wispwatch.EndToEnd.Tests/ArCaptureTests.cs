@@ -101,6 +101,7 @@ public class ArCaptureTests
         {
             Assert.Equal("Ar", street.RootElement.GetProperty("screen").GetString());
             Assert.False(Shown(street, "SafetyPanel"), "the safety warning stayed up");
+            Assert.Contains(street.RootElement.GetProperty("log").EnumerateArray(), l => l.GetString()!.Contains("shaders: AR view warmed up"));
         }
         // The camera picture shows the city at night, not the test pattern: a dark sky (beside the caption of the spoken
         // introduction) over a row of buildings.

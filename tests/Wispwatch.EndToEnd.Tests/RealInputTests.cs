@@ -111,6 +111,21 @@ public class RealInputTests
         Assert.DoesNotContain("a click within one frame may be missed", run.Output);
     }
 
+    [WindowFact]
+    public void Untouched_the_phone_dims_sleeps_and_pauses_and_the_touch_that_wakes_it_only_wakes_it()
+    {
+        const string scenario = "wait 0.3\nwait 1.5\nscreenshot dimmed\nwait 1.5\nscreenshot asleep\ntap TapButton\nwait 0.3\ntap TapButton\nwait 0.3\ndump woken\nquit\n";
+        using var run = AppRun.Start(scenario, 60, "--FirstScreen", "Demo", "--Phone:SleepAfter", "2.5");
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("sleep", "dimmed", "asleep");
+        Assert.Contains("the phone's screen went to sleep", run.Output);
+        // Asleep the screen is black but for its word of how to wake it.
+        var asleep = run.Picture("asleep");
+        Assert.True(PixelProbe.Share(asleep, (0.0, 0.0, 1.0, 0.4), (0, 0, 0), tolerance: 8) > 0.95, "the sleeping screen is not black");
+        using var dump = run.Dump("woken");
+        Assert.Equal("Taps: 1", DumpQuery.TextOf(dump.RootElement, "TapCount"));
+    }
+
     [XInputFact]
     public void Shift_runs_and_E_turns_the_phone()
     {

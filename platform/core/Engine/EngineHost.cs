@@ -180,6 +180,12 @@ public abstract class EngineHost : IDisposable
     /// <summary>Target work before the screen's frame: sensors, input, network completions.</summary>
     protected virtual void BeforeFrame() { }
 
+    /// <summary>
+    /// Prepares the variants of <paramref name="shaders"/> for drawing; true when they are ready. A host that draws
+    /// nothing (the headless one) has nothing to prepare and answers true; a GPU target compiles and draws them.
+    /// </summary>
+    protected internal virtual bool WarmUpShaders(ShaderCollection shaders) => true;
+
     /// <summary>Target work after the frame: drawing, audio, presenting.</summary>
     protected virtual void AfterFrame() { }
 

@@ -13,4 +13,11 @@ public interface IDeviceInfo
     bool IsMobilePlatform { get; }
     /// <summary>Whether sensor readings are compensated for the screen orientation.</summary>
     bool CompensateSensors { get; set; }
+
+    /// <summary>
+    /// How the screen goes to sleep when untouched: <see cref="ScreenSleep.NeverSleep"/> holds it awake (a screen the
+    /// player watches without touching), <see cref="ScreenSleep.SystemSetting"/> (the default) lets the phone's own
+    /// time-out decide.
+    /// </summary>
+    int SleepTimeout { get; set; }
 }

@@ -6,11 +6,12 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// The QR code reader of every target: ZXing.Net's QR reader set up as a phone's scanner. QR codes only, trying harder,
-/// never turning the picture. A picture is read in up to three passes, the first that finds a code ends it: the whole
-/// picture with ZXing's own block binarizer (a code held close); then <see cref="ScanArea"/> from the full-resolution
-/// picture, enlarged by half so that the modules of a small, far code span a few pixels more, with a binarizer that
-/// follows the light of each neighbourhood (glare, a dim corner); then the same area widened by half, for a code seen
-/// turned away (its modules narrowed). One reader keeps its buffers between calls, so it belongs to one thread.
+/// never turning the picture. A picture is read in up to four passes, the first that finds a code ends it: the whole
+/// picture with ZXing's own block binarizer (a code held close, in even light); the whole picture with a binarizer that
+/// follows the light of each neighbourhood (<see cref="LocalMeanBinarizer"/>: glare, a dim corner, small modules);
+/// then <see cref="ScanArea"/> from the full-resolution picture widened by half, for a code seen turned away (its
+/// modules narrowed); then that area enlarged by half both ways, so that the modules of a small, far code span a few
+/// pixels more. One reader keeps its buffers between calls, so it belongs to one thread.
 /// </summary>
 public sealed class ZXingQrCodeReader : IQrCodeReader
 {
@@ -51,13 +52,21 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
         var luminance = Luminance(rgba, width, height);
         var whole = new PlanarYUVLuminanceSource(luminance, width, height, 0, 0, width, height, false);
         if (Read(whole, source => new HybridBinarizer(source)) is { } text) return text;
+        if (Read(whole, source => new LocalMeanBinarizer(source, Sums(width, height))) is { } lit) return lit;
 
         var (ax, ay, aw, ah) = AreaPixels(width, height);
         if (aw < 16 || ah < 16) return null;
-        var enlarged = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah * 3 / 2);
-        if (Read(enlarged, source => new LocalMeanBinarizer(source, _sums)) is { } small) return small;
         var widened = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah);
-        return Read(widened, source => new LocalMeanBinarizer(source, _sums));
+        if (Read(widened, source => new LocalMeanBinarizer(source, Sums(source.Width, source.Height))) is { } turned) return turned;
+        var enlarged = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah * 3 / 2);
+        return Read(enlarged, source => new LocalMeanBinarizer(source, Sums(source.Width, source.Height)));
+    }
+
+    private int[] Sums(int width, int height)
+    {
+        int needed = (width + 1) * (height + 1);
+        if (_sums.Length < needed) _sums = new int[needed];
+        return _sums;
     }
 
     private string? Read(LuminanceSource source, Func<LuminanceSource, Binarizer> binarizer)
@@ -116,7 +125,6 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
     {
         int n = outWidth * outHeight;
         if (_area.Length < n) _area = new byte[n];
-        if (_sums.Length < (outWidth + 1) * (outHeight + 1)) _sums = new int[(outWidth + 1) * (outHeight + 1)];
         var dst = _area;
         float sx = width / (float)outWidth, sy = height / (float)outHeight;
         for (int y = 0; y < outHeight; y++)

@@ -109,6 +109,21 @@ internal sealed class SceneRenderer : IDisposable
         target.DrawCount++;
     }
 
+    /// <summary>
+    /// Compiles and links what <paramref name="shaders"/> needs and draws each variant once into a tiny picture off screen,
+    /// waiting until the GPU has finished: the driver's work for those programs and states is then done. Call outside any
+    /// other drawing.
+    /// </summary>
+    public void WarmUp(ShaderCollection shaders, RenderSettings settings)
+    {
+        var (world, camera) = ShaderWarmUp.Build(shaders);
+        DrawWorld(world, camera, settings);
+        ShaderWarmUp.Finish();
+        // The picture is the warm-up's alone; its GPU copy goes now rather than at the next sweep.
+        if (_pictureTargets.TryGetValue(camera.Target!.Texture, out var entry)) entry.Picture?.Free();
+        _worlds.Remove(world);
+    }
+
     /// <summary>Draws the cameras without a render target into the surface being drawn (the phone screen), of the given size.</summary>
     public void DrawScreenCameras(Screen screen, int width, int height)
     {

@@ -105,6 +105,14 @@ internal static class SimulatorPanel
         ui.NetworkSwitch = b.Toggle("NetworkSwitch", "Network", PanelBuilder.Left, 120, phone.Network.IsOnline, on => phone.Network.IsOnline = on);
         b.Button("OpenAppSettings", "App settings", 250, 120, () => phone.App.SettingsPageOpen = true);
         b.NextRow(30);
+        // The phone's own screen time-out, 0 (never) to 120 s: the map holds the screen awake, other screens let it sleep.
+        var sleepLabel = b.Label("SleepLabel", SleepWords(phone.Device.SleepAfterSeconds), PanelBuilder.Left, 150);
+        b.Slider("SleepSlider", 175, 195, 0, 120, (float)phone.Device.SleepAfterSeconds, v =>
+        {
+            phone.Device.SleepAfterSeconds = MathF.Round(v / 5) * 5;
+            sleepLabel.Content = SleepWords(phone.Device.SleepAfterSeconds);
+        });
+        b.NextRow(28);
 
         // Debug console: the last lines of the log.
         b.Heading("ConsoleHeading", "Debug console");
@@ -214,4 +222,6 @@ internal static class SimulatorPanel
     }
 
     internal static string Degrees(double value) => value.ToString("0.00000", CultureInfo.InvariantCulture);
+
+    private static string SleepWords(double seconds) => seconds <= 0 ? "Screen never sleeps" : $"Screen sleeps after {seconds:0} s";
 }

@@ -60,7 +60,8 @@ public sealed class AppRun : IDisposable
             info.ArgumentList.Add("--Script");
             info.ArgumentList.Add(script);
         }
-        foreach (var a in new[] { "--Out", Path.Combine(folder, "out"), "--SettingsFile", Path.Combine(folder, "settings.json"), "--Seed", "7",
+        // A scenario waits without touching for longer than a phone's screen stays on; a test of the sleep sets its own.
+        foreach (var a in new[] { "--Out", Path.Combine(folder, "out"), "--SettingsFile", Path.Combine(folder, "settings.json"), "--Seed", "7", "--Phone:SleepAfter", "0",
                      "--Resources", Path.Combine(RepoPaths.Root, "assets", "Resources") })
             info.ArgumentList.Add(a);
         foreach (var a in extraArguments) info.ArgumentList.Add(a);

@@ -155,17 +155,7 @@ public class ArGeometryTests
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
-    private static bool Inside(IReadOnlyList<Vector2> polygon, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
-    }
+    private static bool Inside(IReadOnlyList<Vector2> polygon, Vector2 p) => PlanarPolygon.Contains(polygon, p);
 
     /// <summary>Every edge of a closed surface is shared by exactly two triangles.</summary>
     private static void AssertClosed(Mesh mesh)

@@ -255,6 +255,36 @@ public sealed class ArScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_view_warms_up_the_shaders_of_its_spirit_glow_glass_arrow_and_occluders_as_it_starts()
+    {
+        var host = Open(ArHosts.OneArea(20, 0));
+        var shaders = host.Get("Canvas").GetComponent<UiLayout>()!.shaders!;
+        Assert.True(shaders.IsWarmedUp);
+        Assert.Superset(new HashSet<ShaderPass> { ShaderPass.Lit, ShaderPass.LitBlended, ShaderPass.Glow, ShaderPass.Unlit, ShaderPass.DepthOnly },
+            shaders.Variants.Select(v => v.Pass).ToHashSet());
+    }
+
+    [Fact]
+    public void The_bottle_stays_where_it_was_laid_down_when_the_position_fix_jumps()
+    {
+        var host = Open(ArHosts.OneArea(20, 0), stand: (0, 0));
+        var spirit = ArHosts.Area.arPoint!;
+        ArHosts.LookAt(host, new Vector3(20, 1.2f, 0));
+        ArHosts.PastTheWarning(host);
+        host.RunUntil(() => spirit.status == ARPointStatus.Restrained, 12, "the spirit restrained");
+        var laid = host.Get("BottlePosition").Transform.Position;
+
+        // A noisy fix 8 m off, as a phone's position jumps between readings.
+        var (lat, lng) = ArHosts.Offset(6, 5);
+        LocationHandle.testPosition = new MapCoordinate(lat, lng);
+        host.RunFor(2);
+
+        Assert.Equal(laid, host.Get("BottlePosition").Transform.Position);
+        ArHosts.LookAt(host, laid);
+        host.RunUntil(() => spirit.status == ARPointStatus.Capturing, 2, "aiming at the bottle where it was laid");
+    }
+
+    [Fact]
     public void Leaving_while_the_spirit_goes_into_the_bottle_keeps_the_catch()
     {
         var host = Open(ArHosts.OneArea(20, 0));

@@ -80,6 +80,16 @@ public sealed class LocationTickTests : IDisposable
     // Every tile of the shipped city's region: three tilesets at levels 10 to 16.
     private const int CityTiles = 204;
 
+    [Fact]
+    public void The_map_holds_the_screen_awake_and_leaving_it_lets_the_phone_sleep_again()
+    {
+        using var host = _hunt.Open(east: 40, north: 50);
+        Assert.Equal(ScreenSleep.NeverSleep, host.Services.Device.SleepTimeout);
+        host.Tap("BackButton");
+        Assert.Equal("HomeScreen", host.Screen.Name);
+        Assert.Equal(ScreenSleep.SystemSetting, host.Services.Device.SleepTimeout);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

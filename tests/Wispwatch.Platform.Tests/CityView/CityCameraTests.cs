@@ -51,6 +51,22 @@ public class CityCameraTests
         Assert.True(mid.R > sky.R + 20, $"no wall ahead towards {ahead.Building.Name ?? ahead.Building.Id}: {mid} against the sky {sky}");
     }
 
+    [Fact]
+    public void Looking_down_in_the_square_the_camera_sees_its_paving_slabs_not_one_flat_colour()
+    {
+        // As a player aiming at the bottle on the ground does.
+        var picture = Picture(SquareLat, SquareLng, new PhoneAttitude(0, 25, 0));
+        Save(picture, "city-square-paving");
+        int joints = 0, slabs = 0;
+        for (int y = 0; y < picture.Height; y++)
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var (r, g, b, _) = picture.GetPixel(x, y);
+                if (r + g + b < 180) joints++; else slabs++;
+            }
+        Assert.InRange(joints / (double)(joints + slabs), 0.02, 0.4);
+    }
+
     private static void Save(Texture t, string name)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "city-pictures");

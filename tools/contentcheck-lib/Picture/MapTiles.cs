@@ -17,8 +17,9 @@ internal sealed class MapTiles : IDisposable
     private readonly string _template;
     private readonly Dictionary<TileId, SKBitmap?> _fetched = new();
 
-    private MapTiles(HttpClient http, string template, int minZoom, int maxZoom, string attribution)
+    private MapTiles(HttpClient http, string template, int minZoom, int maxZoom, string attribution, (double Latitude, double Longitude) centre)
     {
+        Centre = centre;
         _http = http;
         _template = template;
         MinZoom = minZoom;
@@ -29,6 +30,9 @@ internal sealed class MapTiles : IDisposable
     public int MinZoom { get; }
 
     public int MaxZoom { get; }
+
+    /// <summary>The middle of the tileset's city, degrees, as its document gives it (0, 0 when it gives none).</summary>
+    public (double Latitude, double Longitude) Centre { get; }
 
     /// <summary>The words the tileset asks to be shown with its tiles.</summary>
     public string Attribution { get; }
@@ -46,7 +50,8 @@ internal sealed class MapTiles : IDisposable
                 if (tileset.GetProperty("name").GetString() != TileCatalog.GameStyle) continue;
                 var template = tileset.GetProperty("tiles")[0].GetString()!;
                 var attribution = tileset.TryGetProperty("attribution", out var words) ? words.GetString() ?? "" : "";
-                return new MapTiles(http, template, tileset.GetProperty("minzoom").GetInt32(), tileset.GetProperty("maxzoom").GetInt32(), attribution);
+                var centre = tileset.TryGetProperty("center", out var c) && c.GetArrayLength() >= 2 ? (c[1].GetDouble(), c[0].GetDouble()) : (0d, 0d);
+                return new MapTiles(http, template, tileset.GetProperty("minzoom").GetInt32(), tileset.GetProperty("maxzoom").GetInt32(), attribution, centre);
             }
             throw new TileServiceUnavailableException($"the tile service at {baseAddress} has no tileset \"{TileCatalog.GameStyle}\"");
         }

@@ -40,7 +40,8 @@ internal sealed class EventPictures(ResourceFolder folder, IReadOnlyList<Content
                            $"{content.SoundAreas.Count} sound areas and {placed.Count} of {breaks.Count} problems that have a place");
 
         var bounds = EventBounds(content);
-        if (bounds.IsEmpty) bounds.Add(54.1, -2.56);
+        // Content with no place at all is drawn over the middle of the map's city.
+        if (bounds.IsEmpty) bounds.Add(tiles.Centre.Latitude, tiles.Centre.Longitude);
         EventView = MapView.Fit(bounds, tiles.MinZoom, Math.Min(tiles.MaxZoom, StreetZoom), EventMaxPixels, 1200, 80);
         await DrawAsync(EventView, content, placed, content.EventName, Path.Combine(outFolder, EventFile), cancellationToken)
             .ConfigureAwait(false);

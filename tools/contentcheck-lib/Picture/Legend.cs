@@ -5,14 +5,14 @@ namespace Wispwatch.Tools.ContentCheck.Picture;
 /// <summary>The box in the top-left corner: the event's name and what each colour and line on the picture means.</summary>
 internal static class Legend
 {
-    private enum Swatch { None, Fill, Line, Dashed, Dotted, Dot, Cross }
+    private enum Swatch { None, Fill, Line, ThinLine, Arrow, Dashed, Dotted, Dot, Cross, Note }
 
     private static readonly (SKColor Colour, Swatch Swatch, string Words)[] Entries =
     [
         (PictureColours.Area, Swatch.Fill, "hunt area and its title"),
         (PictureColours.Spirit, Swatch.Line, "spirit: its point, path or loop"),
-        (PictureColours.Spirit, Swatch.Line, "   arrows: the way it travels"),
-        (PictureColours.CaptureRange, Swatch.Line, "capture range in AR (round its start)"),
+        (PictureColours.Spirit, Swatch.Arrow, "   arrows: the way it travels"),
+        (PictureColours.CaptureRange, Swatch.ThinLine, "capture range in AR (round its start)"),
         (PictureColours.VisibleRange, Swatch.Dashed, "visible range in AR"),
         (PictureColours.FallbackRadius, Swatch.Dotted, "map capture radius"),
         (PictureColours.FallbackRadius, Swatch.Fill, "   band: where the map shows it"),
@@ -23,6 +23,7 @@ internal static class Legend
         (PictureColours.MapDecoration, Swatch.Dashed, "the map's own decorations"),
         (PictureColours.Problem, Swatch.Cross, "problem found by the check,"),
         (PictureColours.Problem, Swatch.None, "   with its rule"),
+        (PictureColours.Note, Swatch.Note, "note of the check, with its rule"),
     ];
 
     private const float Pad = 16, TitleSize = 24, RowHeight = 24, EntrySize = 15;
@@ -97,7 +98,23 @@ internal static class Legend
                 canvas.DrawRect(x, y - 7, 26, 14, paint);
                 break;
             case Swatch.Line:
+                paint.StrokeWidth = 4;
                 canvas.DrawLine(x, y, x + 26, y, paint);
+                break;
+            case Swatch.ThinLine:
+                paint.StrokeWidth = 2;
+                canvas.DrawLine(x, y, x + 26, y, paint);
+                break;
+            case Swatch.Arrow:
+                paint.Style = SKPaintStyle.Fill;
+                using (var head = new SKPath())
+                {
+                    head.MoveTo(x + 22, y);
+                    head.LineTo(x + 6, y - 8);
+                    head.LineTo(x + 6, y + 8);
+                    head.Close();
+                    canvas.DrawPath(head, paint);
+                }
                 break;
             case Swatch.Dashed or Swatch.Dotted:
                 using (var dash = SKPathEffect.CreateDash(swatch == Swatch.Dashed ? [7, 4] : [3, 3], 0))
@@ -109,6 +126,12 @@ internal static class Legend
             case Swatch.Dot:
                 paint.Style = SKPaintStyle.Fill;
                 canvas.DrawCircle(x + 13, y, 6, paint);
+                break;
+            case Swatch.Note:
+                canvas.DrawCircle(x + 13, y, 7, paint);
+                paint.Style = SKPaintStyle.Fill;
+                canvas.DrawRect(x + 12, y - 1, 2.5f, 5, paint);
+                canvas.DrawCircle(x + 13.2f, y - 3.5f, 1.5f, paint);
                 break;
             case Swatch.Cross:
                 canvas.DrawCircle(x + 13, y, 8, paint);

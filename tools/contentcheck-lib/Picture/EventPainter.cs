@@ -38,7 +38,15 @@ internal sealed class EventPainter(SKCanvas canvas, MapView view)
             foreach (var decoration in area.decorations) DecorationMark(decoration);
             if (area.arPoint is { } spirit) Walk(spirit, PictureColours.Spirit, 4, arrows: true);
         }
-        foreach (var business in content.Businesses) Sponsor(business.Points, business.title ?? business.LocationID ?? "sponsor");
+        foreach (var business in content.Businesses)
+        {
+            Sponsor(business.Points);
+            if (business.Centre is { } centre)
+            {
+                var (x, y) = view.ToPixel(centre);
+                _labels.Reserve(SKRect.Create(x - 10, y - 28, 20, 28)); // its pin
+            }
+        }
 
         // Words last, so that no line crosses them; problems before titles, so that they get the nearest places.
         using var problemFont = PictureFonts.Font(PictureFonts.Bold, 15);
@@ -46,23 +54,34 @@ internal sealed class EventPainter(SKCanvas canvas, MapView view)
         {
             var place = group.First().Place;
             var (x, y) = view.ToPixel(place);
-            ProblemMark(x, y);
+            // A note is something that works as written; it is told apart from a problem so as not to alarm.
+            bool notesOnly = group.All(p => p.Break.IsNote);
+            var colour = notesOnly ? PictureColours.Note : PictureColours.Problem;
+            if (notesOnly) NoteMark(x, y);
+            else ProblemMark(x, y);
             var rules = string.Join(", ", group.Select(p => p.Break.Rule).Distinct());
-            _labels.Place(rules, x + 0, y - 26, problemFont, PictureColours.Problem, PictureColours.Problem);
+            _labels.Place(rules, [(x, y - 30), (x, y + 30)], problemFont, colour, colour);
         }
         using var titleFont = PictureFonts.Font(PictureFonts.Bold, 24);
         foreach (var (area, _) in content.Areas)
         {
-            if (area.Centre is not { } centre) continue;
-            var (x, y) = view.ToPixel(centre);
-            _labels.Place(area.title ?? area.LocationID ?? "area", x, y, titleFont, PictureColours.LabelText, PictureColours.Area);
+            // Above the area's outline, or below it, so that the title leaves the spirit's way and circles in sight.
+            if (area.NumberOfPoints == 0) continue;
+            var corners = area.Points.Select(view.ToPixel).ToList();
+            float left = corners.Min(c => c.X), right = corners.Max(c => c.X), top = corners.Min(c => c.Y), bottom = corners.Max(c => c.Y);
+            float half = titleFont.Size * 0.65f + 8, middle = (left + right) / 2;
+            _labels.Place(area.title ?? area.LocationID ?? "area", [(middle, top - half), (middle, bottom + half), (middle, (top + bottom) / 2)],
+                titleFont, PictureColours.LabelText, PictureColours.Area);
         }
         using var sponsorFont = PictureFonts.Font(PictureFonts.Plain, 14);
         foreach (var business in content.Businesses)
         {
             if (business.Centre is not { } centre) continue;
+            // Beside its pin: right, left, then above.
             var (x, y) = view.ToPixel(centre);
-            _labels.Place(business.title ?? business.LocationID ?? "sponsor", x, y - 30, sponsorFont, PictureColours.Sponsor, PictureColours.Sponsor);
+            var name = business.title ?? business.LocationID ?? "sponsor";
+            float half = sponsorFont.MeasureText(name) / 2 + 16;
+            _labels.Place(name, [(x + half, y - 18), (x - half, y - 18), (x, y - 44)], sponsorFont, PictureColours.Sponsor, PictureColours.Sponsor);
         }
         using var soundFont = PictureFonts.Font(PictureFonts.Plain, 13);
         foreach (var sound in content.SoundAreas)
@@ -129,13 +148,13 @@ internal sealed class EventPainter(SKCanvas canvas, MapView view)
             canvas.DrawPath(path, band);
         }
         Circle(x, y, view.PixelsOf(spirit.visibleRange, start.Latitude), PictureColours.VisibleRange, [10, 6]);
-        Circle(x, y, view.PixelsOf(spirit.captureRange, start.Latitude), PictureColours.CaptureRange, null);
+        Circle(x, y, view.PixelsOf(spirit.captureRange, start.Latitude), PictureColours.CaptureRange, null, 2);
         Circle(x, y, view.PixelsOf(spirit.fallbackRadius, start.Latitude), PictureColours.FallbackRadius, [3, 4]);
     }
 
-    private void Circle(float x, float y, float radius, SKColor colour, float[]? dashes)
+    private void Circle(float x, float y, float radius, SKColor colour, float[]? dashes, float width = 2.5f)
     {
-        using var stroke = Stroke(colour, 2.5f, dashes);
+        using var stroke = Stroke(colour, width, dashes);
         canvas.DrawCircle(x, y, Math.Max(radius, 2), stroke);
     }
 
@@ -208,7 +227,7 @@ internal sealed class EventPainter(SKCanvas canvas, MapView view)
         canvas.DrawPath(diamond, edge);
     }
 
-    private void Sponsor(IEnumerable<MapCoordinate> outline, string name)
+    private void Sponsor(IEnumerable<MapCoordinate> outline)
     {
         var points = outline.ToList();
         if (points.Count == 0) return;
@@ -232,6 +251,15 @@ internal sealed class EventPainter(SKCanvas canvas, MapView view)
         using var cross = Stroke(PictureColours.Problem, 4, null);
         canvas.DrawLine(x - 7, y - 7, x + 7, y + 7, cross);
         canvas.DrawLine(x - 7, y + 7, x + 7, y - 7, cross);
+    }
+
+    private void NoteMark(float x, float y)
+    {
+        using var ring = Stroke(PictureColours.Note, 4, null);
+        canvas.DrawCircle(x, y, 12, ring);
+        using var dot = new SKPaint { Color = PictureColours.Note, IsAntialias = true };
+        canvas.DrawCircle(x, y - 5, 2.5f, dot);
+        canvas.DrawRect(x - 2, y - 1, 4, 8, dot);
     }
 
     private SKRect Attribution(string attribution)

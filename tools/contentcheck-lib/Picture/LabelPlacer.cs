@@ -15,15 +15,32 @@ internal sealed class LabelPlacer(SKCanvas canvas)
     public void Reserve(SKRect area) => _taken.Add(area);
 
     /// <summary>Draws <paramref name="text"/> in a box near (<paramref name="x"/>, <paramref name="y"/>) and answers the box.</summary>
-    public SKRect Place(string text, float x, float y, SKFont font, SKColor textColour, SKColor? border = null)
+    public SKRect Place(string text, float x, float y, SKFont font, SKColor textColour, SKColor? border = null) =>
+        Place(text, [(x, y)], font, textColour, border);
+
+    /// <summary>
+    /// Draws <paramref name="text"/> in a box centred on the first of <paramref name="anchors"/> where it covers no
+    /// other label; when every anchor is taken, on a free place round the first.
+    /// </summary>
+    public SKRect Place(string text, IReadOnlyList<(float X, float Y)> anchors, SKFont font, SKColor textColour, SKColor? border = null)
     {
         const float pad = 4;
         float width = font.MeasureText(text) + 2 * pad, height = font.Size * 1.3f + 2 * pad;
         SKRect box = default;
-        foreach (var (dx, dy) in Tries)
+        bool free = false;
+        foreach (var (x, y) in anchors)
         {
-            box = SKRect.Create(x - width / 2 + dx * (width / 2 + 6), y - height / 2 + dy * (height + 4), width, height);
-            if (!_taken.Any(taken => taken.IntersectsWith(box))) break;
+            box = SKRect.Create(x - width / 2, y - height / 2, width, height);
+            if (free = !_taken.Any(taken => taken.IntersectsWith(box))) break;
+        }
+        if (!free)
+        {
+            var (x, y) = anchors[0];
+            foreach (var (dx, dy) in Tries)
+            {
+                box = SKRect.Create(x - width / 2 + dx * (width / 2 + 6), y - height / 2 + dy * (height + 4), width, height);
+                if (!_taken.Any(taken => taken.IntersectsWith(box))) break;
+            }
         }
         _taken.Add(box);
         using var background = new SKPaint { Color = PictureColours.LabelBackground, IsAntialias = true };
