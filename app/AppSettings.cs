@@ -39,6 +39,9 @@ internal sealed class AppSettings
     public static AppSettings From(IConfiguration c, string defaultFirstScreen)
     {
         var resources = c["Resources"] ?? FindUp(Path.Combine("assets", "Resources"));
+        // A folder named on purpose that is not there is a typo: starting half a game without it would hide that.
+        if (c["Resources"] is { } named && !Directory.Exists(named))
+            throw new AppSettingsException($"Resources: there is no folder \"{named}\" (the event's content: locations.xml and the rest)");
         var (cityFile, city) = OpenCity(c);
         Uri? dateAddress = null;
         if (c["DateService:BaseAddress"] is { Length: > 0 } addr)

@@ -9,7 +9,8 @@ namespace Wispwatch.App;
 /// <summary>
 /// Plugs the city into the window's simulated camera: the game's city drawn on the GPU from the phone's true place and
 /// attitude, with each sponsor's poster on the street front of its shop. It is the camera's picture from the start;
-/// the panel can still switch to the test pattern or an image.
+/// the panel can still switch to the test pattern or an image. The city's scene is built and its posters are decoded
+/// on a worker when the camera first films, so the home screen neither waits for them nor holds them.
 /// </summary>
 internal static class CityCameraSetup
 {
@@ -18,16 +19,22 @@ internal static class CityCameraSetup
 
     public static void Install(DesktopHost host, CityModel city, string? resourcesFolder)
     {
-        try
+        var drawer = host.GpuDrawer;
+        var log = host.DebugLog;
+        var source = new DeferredPictureSource(() =>
         {
-            var source = CityCamera.Create(city, host.GpuDrawer, Posters(resourcesFolder, host.DebugLog));
-            host.SceneCameraSource = source;
-            host.Phone.Cameras.Source = source;
-        }
-        catch (CityDataException e)
-        {
-            host.DebugLog.Warning($"the simulated camera shows no city: {e.Message}");
-        }
+            try
+            {
+                return CityCamera.Create(city, drawer, Posters(resourcesFolder, log));
+            }
+            catch (CityDataException e)
+            {
+                log.Warning($"the simulated camera shows no city: {e.Message}");
+                return null;
+            }
+        });
+        host.SceneCameraSource = source;
+        host.Phone.Cameras.Source = source;
     }
 
     /// <summary>Each hunt area's poster (Posters/&lt;area id&gt;.png) for the shop of the business named as its sponsor.</summary>

@@ -41,6 +41,10 @@ breakdown() { # pid
     END { printf "total %.0f MiB:", total / 1024; for (c in sum) printf " %s %.0f", c, sum[c] / 1024; printf "\n" }
   ' "/proc/$1/smaps"
 }
+top() { # pid: the largest resident mappings
+  awk '/^[0-9a-f]+-[0-9a-f]+ / { path = $6; if (path == "") path = "[anon]"; next } /^Rss:/ { sum[path] += $2 }
+       END { for (p in sum) printf "%8.1f MiB  %s\n", sum[p] / 1024, p }' "/proc/$1/smaps" | sort -rn | head -"$WISPWATCH_TOP"
+}
 managed() { # dump.json
   sed -n 's/^    "\(managedHeapBytes\|managedCommittedBytes\)": \([0-9]*\),\{0,1\}$/\1 \2/p' "$1" |
     awk '{ printf "%s %.0f MiB ", ($1 == "managedHeapBytes" ? "managed heap" : "committed"), $2 / 1048576 }'
@@ -50,14 +54,17 @@ case "$what" in
   home)
     echo '{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org" }' > "$work/settings.json"
     { for i in 1 2 3 4; do echo "wait 30"; echo "dump at$((i * 30))"; done; echo quit; } > "$work/scenario.txt"
-    first=HomeScreen; samples="30 60 90 120"
+    first=HomeScreen; samples="${SAMPLES:-30 60 90 120}"
     ;;
   map)
     echo '{ "FirstLoad": 1, "IntroPlayed": 1, "DisableAR": 1 }' > "$work/settings.json"
     {
       echo "stand 54.1041 -2.5600"
+      # A loop of about 800 m round the middle of the town, walked again and again; a dump after each leg.
       for m in $(seq 1 "$minutes"); do
-        echo "walk-to 54.1060 -2.5600 1.4"; echo "walk-to 54.1060 -2.5570 1.4"; echo "walk-to 54.1041 -2.5570 1.4"; echo "walk-to 54.1041 -2.5600 1.4"
+        for leg in "54.1060 -2.5600" "54.1060 -2.5570" "54.1041 -2.5570" "54.1041 -2.5600"; do
+          echo "walk-to $leg 1.4"; echo "dump at$m-${leg// /_}"
+        done
       done
       echo quit
     } > "$work/scenario.txt"
@@ -75,8 +82,10 @@ for s in $samples; do
     kill -0 "$app_pid" 2> /dev/null || { echo "the program ended early:" >&2; tail -20 "$work/log" >&2; exit 1; }
     sleep 0.5
   done
-  dump="$work/out/at$s.json"
+  # The managed heap from the latest dump the scenario wrote (every 30 s of its own time).
+  dump="$(ls -t "$work"/out/at*.json 2> /dev/null | head -1 || true)"
   line="$what at ${s} s: $(breakdown "$app_pid")"
-  [ -f "$dump" ] && line="$line; $(managed "$dump")"
+  [ -n "$dump" ] && line="$line; $(managed "$dump") ($(basename "$dump" .json))"
+  [ -n "${WISPWATCH_TOP:-}" ] && top "$app_pid"
   echo "$line"
 done

@@ -506,8 +506,10 @@ public class FallbackMode : Component
         var q = camera.ScreenToWorldPoint(new Vector3(Host.ScreenWidth / 2f, 0.75f * Host.ScreenHeight, 40f));
         bottle.Transform.LocalScale = new Vector3(4.5f);
         bottle.Transform.Position = q;
-        t.LocalScale = new Vector3(5f);
-        t.Position = q - new Vector3(0f, 2f, 0f);
+        // Inside the glass, small enough to fit its body, rather than hanging beside it.
+        var (extent, centre) = BodyHeight();
+        t.LocalScale = new Vector3(CaughtSpiritScale);
+        t.Position = q + new Vector3(0f, centre * 4.5f - extent * 4.5f * 0.35f, 0f);
 
         FallbackPanel?.Parent?.SetActive(false);
         // The spirit is in the bottle: asking to drag it there any longer would be wrong.
@@ -517,13 +519,15 @@ public class FallbackMode : Component
         SetText("FinishedPanel/offerText", "You now have " + area.offerText);
 
         CaughtAreas.Record(area, Host.Settings);
+        SetText("FinishedPanel/countText", CountText());
 
         ambiance?.Stop();
         Animation?.changeAnimation(ChangeAnimation.CapturedState);
         if (light != null)
         {
+            // A short burst of light that settles on the lit look's glow.
             light.SceneObject.SetActive(true);
-            light.Intensity = 1f;
+            light.Intensity = BurstIntensity;
         }
         backButton?.SetActive(false);
         Animation?.stopCloth();
@@ -538,9 +542,25 @@ public class FallbackMode : Component
         if (CompleteCanvas?.Find(path)?.GetComponent<Text>() is { } text) text.Content = content;
     }
 
+    /// <summary>Scale of the spirit inside the held-up bottle.</summary>
+    public const float CaughtSpiritScale = 1.6f;
+    /// <summary>Brightness of the catch's burst of light; it settles to 1 within a second.</summary>
+    public const float BurstIntensity = 4f;
+
+    /// <summary>How many of the hunt's areas are caught, e.g. "2 of 10 areas".</summary>
+    private static string CountText()
+    {
+        var all = LocationHandle.locations;
+        if (all == null) return "";
+        int caught = 0;
+        for (int i = 0; i < all.Count; i++) if (all[i].completed) caught++;
+        return $"{caught} of {all.Count} areas";
+    }
+
     private void Captured()
     {
         float dt = Host.Time.DeltaTime;
+        if (light != null && light.Intensity > 1f) light.Intensity = MathF.Max(1f, light.Intensity - (BurstIntensity - 1f) * dt);
         backButtonShowTimer -= dt;
         if (backButtonShowTimer <= 0) backButton?.SetActive(true);
         else backButtonShowTimer -= dt;

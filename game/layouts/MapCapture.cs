@@ -97,7 +97,8 @@ internal static class MapCapture
         var finished = FromBottom(Node(complete, "FinishedPanel"), 300, AreaPanels.Width, 560);
         Fill(finished, AreaPanels.PanelColour);
         Words(FromTop(Node(finished, "finishedText"), 40, 220, 50), "", NightStyle.HeadingSize - 8, NightStyle.Lantern, bold: true);
-        Words(FromTop(Node(finished, "offerText"), 280, 240, 50), "", NightStyle.BodySize, NightStyle.Moon);
+        Words(FromTop(Node(finished, "countText"), 225, 55, 50), "", NightStyle.BodySize, NightStyle.Lantern);
+        Words(FromTop(Node(finished, "offerText"), 290, 230, 50), "", NightStyle.BodySize, NightStyle.Moon);
         var back = MakeButton(complete, "CaptureBackButton", "Back", Kind.Primary, handle.goBack);
         FromBottom(back.SceneObject, 120, 600, NightStyle.ButtonHeight);
         capture.CompleteCanvas = complete;

@@ -62,7 +62,7 @@ public class HomeScreen : Component
 
     public void OpenProgress() => progressPanel?.SetActive(true);
 
-    /// <summary>Fills the settings panel from the store (controls whose key is absent keep their state) and shows it.</summary>
+    /// <summary>Fills the settings panel from the store (a switch whose key is absent shows off) and shows it.</summary>
     public void openSettings()
     {
         var settings = Host.Settings;
@@ -105,8 +105,10 @@ public class HomeScreen : Component
         }
     }
 
+    // An absent key means off, as every reader of these switches takes it; keeping the control's state instead would
+    // show a switch that a cancelled visit left on, and a later save would store it unasked.
     private static void load(ISettingsStore settings, string key, Toggle? toggle)
     {
-        if (toggle != null && settings.HasKey(key)) toggle.IsOn = settings.GetInt(key) == 1;
+        if (toggle != null) toggle.IsOn = settings.HasKey(key) && settings.GetInt(key) == 1;
     }
 }

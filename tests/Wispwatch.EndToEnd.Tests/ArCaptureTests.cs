@@ -16,6 +16,8 @@ public class ArCaptureTests
 
     // A tester let in on the home screen jumps from the first row of the progress list into Market Square's capture.
     private static readonly string TesterInMarketSquare = Scenarios.TesterLogin(1.5, 0.2) + $"""
+        # the password is checked on a worker
+        wait-for ResetButton 60
         wait 1.5
         tap Progress
         wait 0.8

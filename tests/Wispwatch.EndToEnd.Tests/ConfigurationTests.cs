@@ -6,7 +6,8 @@ namespace Wispwatch.EndToEnd.Tests;
 /// <summary>The app's settings: environment variables (WISPWATCH_, a double underscore for a colon) over the file beside the program, the command line over both.</summary>
 public class ConfigurationTests
 {
-    private const string Look = "wait 0.8\ndump shown\nquit\n";
+    // The date service answers on a worker; a busy machine may take seconds.
+    private const string Look = "wait-limit 60\nwait-for-text DateText Date service: \ndump shown\nquit\n";
 
     [WindowFact]
     public void The_environment_overrides_the_shipped_file_and_the_command_line_overrides_the_environment()
@@ -52,6 +53,20 @@ public class ConfigurationTests
 
         var (refused, _) = PeerProgram.Run("dotnet", RepoPaths.AppAssembly, "--Script");
         Assert.Equal(2, refused);
+    }
+
+    [Fact]
+    public async Task A_resources_folder_that_is_not_there_stops_the_app_with_its_name()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "wispwatch-no-such-folder-" + Guid.NewGuid().ToString("N"));
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { RepoPaths.AppAssembly, "--Resources", missing }) start.ArgumentList.Add(argument);
+        using var app = System.Diagnostics.Process.Start(start)!;
+        var output = app.StandardOutput.ReadToEndAsync();
+        var errors = await app.StandardError.ReadToEndAsync();
+        Assert.True(app.WaitForExit(60_000), "the app did not stop");
+        Assert.Equal(2, app.ExitCode);
+        Assert.Contains($"Resources: there is no folder \"{missing}\"", errors + await output);
     }
 
     [WindowFact]

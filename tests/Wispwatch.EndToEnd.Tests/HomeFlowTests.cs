@@ -15,6 +15,8 @@ public class HomeFlowTests
 {
     private const string FirstLaunch = """
         # first launch: the gate passes, the contact form asks, then the settings
+        # past the launch gate, which asks the date service on a worker
+        wait-for-gone StartScript 60
         wait 1.5
         dump gate
         screenshot contact-form
@@ -46,6 +48,8 @@ public class HomeFlowTests
 
     private const string SecondLaunch = """
         # the next launch: the same details in the settings
+        # past the launch gate, which asks the date service on a worker
+        wait-for-gone StartScript 60
         wait 1.5
         tap Settings
         wait 0.3
@@ -166,9 +170,10 @@ public class HomeFlowTests
     public void The_countdown_reaching_zero_asks_again_and_lets_the_player_in()
     {
         const string wait = """
-            wait 0.5
+            wait-limit 60
+            wait-for-text StartScript/DetailsText 00:00:0
             dump counting
-            wait 11
+            wait-for-gone StartScript
             dump opened
             quit
             """;
@@ -191,6 +196,7 @@ public class HomeFlowTests
     public void Close_App_on_the_countdown_ends_the_program()
     {
         const string close = """
+            wait-for StartScript/buttonsPanel/CloseApp 60
             wait 1.5
             tap StartScript/buttonsPanel/CloseApp
             wait 30
@@ -210,6 +216,8 @@ public class HomeFlowTests
     {
         const string firstStart = """
             # a first start with nothing granted yet, on a phone more than twice as tall as wide
+            # past the launch gate, which asks the date service on a worker
+            wait-for-gone StartScript 60
             wait 1.5
             screenshot location-panel
             tap AllowLocation
@@ -279,6 +287,8 @@ public class HomeFlowTests
     public void The_note_about_a_pending_prompt_sits_in_a_band_at_the_edge_and_leaves_the_buttons_clear()
     {
         const string asking = """
+            # past the launch gate, which asks the date service on a worker
+            wait-for-gone StartScript 60
             wait 1.5
             tap AllowLocation
             wait 0.3
@@ -330,6 +340,8 @@ public class HomeFlowTests
         File.WriteAllText(settingsFile, """{ "FirstLoad": 1 }""");
         const string refuse = """
             # camera and location refused at the prompts, then allowed on the app's settings page
+            # past the launch gate, which asks the date service on a worker
+            wait-for-gone StartScript 60
             wait 1.5
             tap AllowLocation
             wait 0.2
@@ -398,7 +410,7 @@ public class HomeFlowTests
             { "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org", "marketsquareComplete": 1, "oldmillComplete": 1, "oldmillClaimed": 1 }
             """);
         var tester = Scenarios.TesterLogin(1.5, 0.2, beforeSubmit: "screenshot tester-panel") + """
-            wait-for ResetButton 10
+            wait-for ResetButton 60
             tap Progress
             wait 0.3
             screenshot progress-caught
@@ -449,6 +461,7 @@ public class HomeFlowTests
         Assert.DoesNotContain("Lantern8", hash + error);
 
         const string enter = """
+            wait-for StartScript/buttonsPanel/TestMode 60
             wait 1.5
             tap StartScript/buttonsPanel/TestMode
             tap TestModePanel/PasswordField
@@ -469,7 +482,7 @@ public class HomeFlowTests
             key backspace
             type Lantern8
             tap TestModePanel/Submit
-            wait-for ResetButton 10
+            wait-for ResetButton 60
             dump entered
             quit
             """;
@@ -489,7 +502,7 @@ public class HomeFlowTests
         // Nothing the game or the scenario logs, prints or dumps carries a typed password, not even the scenario's echo of
         // its own lines: those say how long it was.
         var log = entered.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
-        Assert.Contains("scenario line 4: type (hidden, 8 characters)", log);
+        Assert.Contains("scenario line 5: type (hidden, 8 characters)", log);
         var artifacts = new[] { run.Output, string.Join('\n', log), File.ReadAllText(Path.Combine(run.OutputFolder, "log.txt")),
             File.ReadAllText(Path.Combine(run.OutputFolder, "wrong.json")), File.ReadAllText(Path.Combine(run.OutputFolder, "entered.json")) };
         foreach (var secret in new[] { "Lantern8", "Wisp2021" })

@@ -12,6 +12,8 @@ public class HuntFlowTests
 {
     private const string Hunt = """
         # AR off, then the hunt from south of the Market Square
+        # past the launch gate, which asks the date service on a worker
+        wait-for-gone StartScript 60
         wait 1.5
         tap Settings
         wait 0.3
@@ -56,6 +58,8 @@ public class HuntFlowTests
         """;
 
     private const string Relaunch = """
+        # past the launch gate, which asks the date service on a worker
+        wait-for-gone StartScript 60
         wait 1.5
         tap Progress
         wait 0.5

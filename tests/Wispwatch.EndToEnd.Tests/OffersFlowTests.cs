@@ -27,6 +27,8 @@ public class OffersFlowTests
     public void Pointing_the_camera_at_a_sponsors_poster_brings_up_its_offer()
     {
         const string scan = """
+            # past the launch gate, which asks the date service on a worker
+            wait-for-gone StartScript 60
             wait 1.5
             camera poster marketsquare 2.5 25
             tap Offers
@@ -88,6 +90,8 @@ public class OffersFlowTests
         // the worker's attempt on the foreign one (its banner comes up then), so its screenshot is taken long before the
         // next attempt can open the offer over it.
         string scenario = $"""
+            # past the launch gate, which asks the date service on a worker
+            wait-for-gone StartScript 60
             wait 1.5
             camera scene
             tap Offers
@@ -167,6 +171,8 @@ public class OffersFlowTests
     public void A_typed_offer_code_brings_up_the_offer_and_a_wrong_one_asks_again()
     {
         const string typed = """
+            # past the launch gate, which asks the date service on a worker
+            wait-for-gone StartScript 60
             wait 1.5
             camera pattern
             tap Offers

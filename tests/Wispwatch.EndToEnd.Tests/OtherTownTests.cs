@@ -13,7 +13,6 @@ namespace Wispwatch.EndToEnd.Tests;
 /// map, keeps its offline region under its name without downloading it again at the next start, and films its
 /// buildings with the simulated camera. Pictures are kept under .out/screenshots (town-*).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public class OtherTownTests
 {
     private static readonly string FirstStart = FormattableString.Invariant($"""

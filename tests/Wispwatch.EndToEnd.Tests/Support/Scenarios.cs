@@ -13,17 +13,19 @@ public static class Scenarios
     public const string DemoPassword = "Wisp2021";
 
     /// <summary>
-    /// A tester let in from the home screen: waits <paramref name="gateSeconds"/> for the launch gate, opens the tester
+    /// A tester let in from the home screen: waits for the launch gate to go and <paramref name="gateSeconds"/> more, opens the tester
     /// panel with three taps on the moon, gives it <paramref name="panelSeconds"/> to come up, types
     /// <see cref="DemoPassword"/> and submits it. <paramref name="beforeSubmit"/> (whole lines, or null) runs between
     /// the typing and the submit. The password is checked on a worker, so what to wait for after it is the caller's.
     /// </summary>
     public static string TesterLogin(double gateSeconds, double panelSeconds, string? beforeSubmit = null) =>
         string.Create(CultureInfo.InvariantCulture, $"""
+            wait-for-gone StartScript 60
             wait {gateSeconds}
             tap Moon
             tap Moon
             tap Moon
+            wait-for TesterPanel/PasswordField 30
             wait {panelSeconds}
             tap TesterPanel/PasswordField
             type {DemoPassword}

@@ -245,7 +245,10 @@ public sealed class MapCaptureTests : IDisposable
         {
             Assert.True(bottle.ActiveInHierarchy && capture.targetModel!.ActiveInHierarchy);
             Assert.Equal(4.5f, bottle.Transform.LocalScale.X, 3);
-            Assert.Equal(5f, target.Transform.LocalScale.X, 3);
+            Assert.Equal(FallbackMode.CaughtSpiritScale, target.Transform.LocalScale.X, 3);
+            // The spirit is inside the glass, not beside it.
+            var glass = bottle.Children[0].GetComponentsInChildren<Renderer>().Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+            Assert.True(glass.Contains(target.Transform.Position), $"the spirit at {target.Transform.Position} is outside the bottle {glass}");
             // In the top quarter of the screen, above the result.
             var held = Camera.Main(host.Screen)!.WorldToScreenPoint(bottle.Transform.Position);
             Assert.Equal(0.75f * 960, held.Y, 1);
@@ -256,6 +259,9 @@ public sealed class MapCaptureTests : IDisposable
         HeldUp();
         Assert.True(host.IsVisible("CompleteCanvas"));
         Assert.Equal("Well done, you have captured the Alpha Wisp.", host.TextOf("FinishedPanel/finishedText"));
+        Assert.Equal("1 of 3 areas", host.TextOf("FinishedPanel/countText"));
+        // The burst of light has settled on the lit look's glow.
+        Assert.Equal(1f, host.Get("CaptureLight").GetComponent<Light>()!.Intensity);
         // The map's cards make room for it.
         var drawn = MarkerCardLayout.DrawnRect(bottle, Camera.Main(host.Screen)!)!.Value;
         foreach (var badge in host.Screen.Root.GetComponentsInChildren<MarkerBadge>())

@@ -93,6 +93,23 @@ public sealed class HomeScreenTests : EventRunningTests
     }
 
     [Fact]
+    public void Switches_turned_on_and_cancelled_show_off_when_the_settings_open_again()
+    {
+        using var host = OpenHome(before: s => s.SetInt("PowerAR", 1));
+        host.Tap("Settings");
+        host.Tap("DisableAR");
+        host.Tap("MapPowerSaving");
+        Assert.True(host.Component<Toggle>("DisableAR").IsOn);
+        host.Tap("CancelSettings");
+
+        host.Tap("Settings");
+        Assert.False(host.Component<Toggle>("DisableAR").IsOn);
+        Assert.False(host.Component<Toggle>("MapPowerSaving").IsOn);
+        Assert.True(host.Component<Toggle>("ARPowerSaving").IsOn);
+        Assert.False(host.SettingsStore.HasKey("DisableAR"));
+    }
+
+    [Fact]
     public void Cancel_closes_the_settings_without_storing_what_was_typed()
     {
         using var host = OpenHome(before: s => s.SetString("Name", "Ada"));
