@@ -152,7 +152,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
             long cpuFrame = ThreadClock.Nanoseconds();
             RunFrame(dt, real);
             long cpuLayout = LayoutCpuNanoseconds(cpuFrame);
-            _audio!.Frame(CurrentScreen, IsPaused);
+            // With the phone's sound off the game's sources play on as before (a test still reads what would be heard), but no voice sounds.
+            _audio!.Frame(Phone.SoundOn ? CurrentScreen : null, IsPaused);
             long panelStart = Stopwatch.GetTimestamp(), cpuPanel = ThreadClock.Nanoseconds();
             long panelBytes = GC.GetAllocatedBytesForCurrentThread();
             _panel?.Frame(dt);

@@ -75,6 +75,9 @@ public sealed class SimulatedPhone
     /// <summary>The app interfaces.</summary>
     public SimulatedAppPlatform App { get; }
 
+    /// <summary>The phone's sound switch: off, nothing the game plays is heard, though the game plays on as before.</summary>
+    public bool SoundOn { get; set; } = true;
+
     /// <summary>True while walking to a target or playing a track.</summary>
     public bool IsMoving => _walkTarget != null || _track != null;
 

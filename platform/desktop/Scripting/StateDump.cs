@@ -65,6 +65,7 @@ public static class StateDump
         w.WriteNumber("tilt", phone.Attitude.Tilt);
         w.WriteNumber("roll", phone.Attitude.Roll);
         w.WriteBoolean("online", phone.Network.IsOnline);
+        w.WriteBoolean("soundOn", phone.SoundOn);
         w.WriteString("locationStatus", phone.Location.Status.ToString());
         w.WriteString("pendingPermissionPrompt", phone.Permissions.PendingPrompt);
         w.WriteStartObject("permissions");
