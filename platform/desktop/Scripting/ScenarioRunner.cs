@@ -153,6 +153,7 @@ public sealed class ScenarioRunner
             _waitUntil = Now + 1e-6;
             return true;
         }
+        if (_seek != null) return Seeking(_seek);
         if (_waitFor is { } w)
         {
             if (w.Met()) { _waitFor = null; return false; }
@@ -160,6 +161,85 @@ public sealed class ScenarioRunner
             return true;
         }
         return false;
+    }
+
+    /// <summary>A seek under way: what it reads, where it started, where it heads and what it last read.</summary>
+    private sealed class Seek(string watched, string word, string until, double heading, double startLat, double startLng, double radius, double deadline, double nextStep, string? lastText)
+    {
+        public string Watched { get; } = watched;
+        public string Word { get; } = word;
+        public string Until { get; } = until;
+        public double Heading { get; set; } = heading;
+        public double StartLat { get; } = startLat;
+        public double StartLng { get; } = startLng;
+        public double Radius { get; } = radius;
+        public double Deadline { get; } = deadline;
+        public double NextStep { get; set; } = nextStep;
+        public string? LastText { get; set; } = lastText;
+        public double Walked { get; set; }
+        public int Turns { get; set; }
+        public double TurnedAt { get; set; } = double.NegativeInfinity;
+    }
+
+    private Seek? _seek;
+    /// <summary>Seconds between a seek's steps: a player glances at the screen about this often.</summary>
+    public const double SeekStepSeconds = 0.5;
+    /// <summary>Seconds after a turn that the same words, still up, earn another turn.</summary>
+    public const double SeekReconsiderSeconds = 4;
+
+    /// <summary>
+    /// One look and one step of a seek. It goes by what the screen shows alone (the watched text, the element that ends
+    /// it), never by where anything stands in the game, so the walk is as good as the screen's guidance.
+    /// </summary>
+    private bool Seeking(Seek s)
+    {
+        if (_target.IsElementVisible(s.Until))
+        {
+            _log.Log($"scenario seek: \"{s.Until}\" shows after {s.Walked:0} m and {s.Turns} turns");
+            _seek = null;
+            return false;
+        }
+        if (Now >= s.Deadline)
+        {
+            _seek = null;
+            throw new ScenarioException($"seek: \"{s.Until}\" did not show in time ({s.Walked:0} m walked, {s.Turns} turns; \"{s.Watched}\" last said \"{s.LastText}\")");
+        }
+        if (Now < s.NextStep) return true;
+        s.NextStep = Now + SeekStepSeconds;
+        var phone = _target.Phone;
+        var text = ShownText(s.Watched);
+        // Words that stay up unchanged after a turn still say the turn was wrong: a player turns again after a while.
+        if (text != null && text.Contains(s.Word, StringComparison.OrdinalIgnoreCase) && (text != s.LastText || Now - s.TurnedAt >= SeekReconsiderSeconds))
+            Turn(s, $"\"{s.Watched}\" said \"{text}\"");
+        s.LastText = text;
+        double step = SimulatedPhone.WalkSpeed * SeekStepSeconds;
+        for (int tries = 0; tries < 4; tries++)
+        {
+            double h = s.Heading * Math.PI / 180;
+            var (lat, lng) = GeoSteps.Offset(phone.Latitude, phone.Longitude, step * Math.Cos(h), step * Math.Sin(h));
+            if (MetresFromStart(s, lat, lng) <= s.Radius)
+            {
+                phone.StandAt(lat, lng);
+                s.Walked += step;
+                break;
+            }
+            Turn(s, $"the edge of the {s.Radius:0} m round the start");
+        }
+        return true;
+    }
+
+    private void Turn(Seek s, string why)
+    {
+        s.Heading = (s.Heading + 90) % 360;
+        s.Turns++;
+        s.TurnedAt = Now;
+        _log.Log($"scenario seek: turned to {s.Heading:0}° at {_target.Phone.Latitude:0.000000} {_target.Phone.Longitude:0.000000}: {why}");
+    }
+
+    private static double MetresFromStart(Seek s, double lat, double lng)
+    {
+        double north = (lat - s.StartLat) * 111_320, east = (lng - s.StartLng) * 111_320 * Math.Cos(s.StartLat * Math.PI / 180);
+        return Math.Sqrt(north * north + east * east);
     }
 
     private PosterPictureSource Poster(ScenarioCommand c)
@@ -272,6 +352,10 @@ public sealed class ScenarioRunner
                     case "fails": phone.Location.FailsToStart = true; break;
                     default: phone.Location.FailsToStart = false; break;
                 }
+                break;
+            case "sound": phone.SoundOn = Arg(0) == "on"; break;
+            case "seek":
+                _seek = new Seek(Arg(0), Arg(1), Arg(2), c.Number(3), phone.Latitude, phone.Longitude, c.Number(4), Now + c.Number(5, 120), Now, ShownText(Arg(0)));
                 break;
             case "noise": phone.GpsNoiseMetres = (float)c.Number(0); break;
             case "disturb": phone.Compass.Disturbance = new System.Numerics.Vector3((float)c.Number(0), (float)c.Number(1), (float)c.Number(2)); break;

@@ -33,6 +33,11 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>grant PERMISSION on | off</term><description>change a permission on the app's settings page</description></item>
 /// <item><term>network on | off</term><description>switch the phone's network</description></item>
 /// <item><term>location on | off | fails | works</term><description>the user's location switch, or a GPS that fails to start</description></item>
+/// <item><term>sound on | off</term><description>the phone's sound switch: off, nothing the game plays is heard</description></item>
+/// <item><term>seek NAME WORD UNTIL HEADING METRES [SECONDS]</term><description>walk as a player with nothing but the screen to go on:
+/// from where the phone stands towards HEADING (degrees from north) at walking pace, a step each half second; a quarter turn to the
+/// right each time the shown text of NAME changes to one holding WORD (or still holds it 4 s after the last turn), and at the edge of a circle of METRES round the start;
+/// until the element UNTIL shows (at most SECONDS, default 120, else the scenario fails)</description></item>
 /// <item><term>noise METRES</term><description>GPS noise (0 for exact readings)</description></item>
 /// <item><term>disturb X Y Z</term><description>extra magnetic field in the phone frame, microtesla</description></item>
 /// <item><term>camera pattern | scene | image FILE | poster AREA [METRES [DEGREES]]</term><description>the camera's picture source, filmed from the next frame on (the next command sees it); a poster is the sponsor's poster of a hunt area on a wall, 0.5 m away and facing the camera unless told</description></item>
@@ -53,21 +58,21 @@ public sealed class ScenarioScript
         ["press"] = (1, 2), ["move"] = (1, 3), ["release"] = (0, 0),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["wait-for-gone"] = (1, 2), ["wait-for-text"] = (2, int.MaxValue),
         ["wait-for-screen"] = (1, 2), ["wait-for-setting"] = (1, int.MaxValue), ["wait-for-tiles"] = (0, 1), ["wait-limit"] = (1, 1), ["screen"] = (1, 1),
-        ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1),
+        ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1), ["sound"] = (1, 1), ["seek"] = (5, 6),
         ["disturb"] = (3, 3), ["camera"] = (1, 4), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["component-errors"] = (1, 1), ["quit"] = (0, 0),
     };
 
     private static readonly Dictionary<string, string[]> Choices = new(StringComparer.Ordinal)
     {
         ["pose"] = ["upright-north", "flat-north"], ["key"] = ["enter", "backspace", "tab", "shift-tab", "escape"],
-        ["permission"] = ["allow", "deny"], ["network"] = ["on", "off"], ["location"] = ["on", "off", "fails", "works"],
+        ["permission"] = ["allow", "deny"], ["network"] = ["on", "off"], ["sound"] = ["on", "off"], ["location"] = ["on", "off", "fails", "works"],
         ["camera"] = ["pattern", "scene", "image", "poster"], ["component-errors"] = ["allow", "fail"],
     };
 
     private static readonly Dictionary<string, int[]> NumberArguments = new(StringComparer.Ordinal)
     {
         ["stand"] = [0, 1], ["walk-to"] = [0, 1, 2], ["turn"] = [0, 1, 2], ["wait"] = [0], ["wait-for"] = [1], ["wait-for-gone"] = [1], ["wait-for-screen"] = [1], ["wait-for-tiles"] = [0], ["wait-limit"] = [0],
-        ["noise"] = [0], ["disturb"] = [0, 1, 2], ["gpx"] = [1], ["target-fps"] = [0],
+        ["noise"] = [0], ["seek"] = [3, 4, 5], ["disturb"] = [0, 1, 2], ["gpx"] = [1], ["target-fps"] = [0],
     };
 
     private ScenarioScript(IReadOnlyList<ScenarioCommand> commands) => Commands = commands;
