@@ -68,7 +68,7 @@ internal sealed class PolygonWinding
 
         if (n >= 3 && n >= indexFrom && n <= MaxVerticesForTurns)
         {
-            _index = new LongitudeEdgeIndex(latitudes, longitudes);
+            _index = LongitudeEdgeIndex.TryBuild(latitudes, longitudes);
         }
     }
 

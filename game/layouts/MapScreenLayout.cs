@@ -66,6 +66,7 @@ public static class MapScreenLayout
         caption.bar!.SiblingIndex = capture.dragPanel!.SiblingIndex;
         caption.instructions.Add(capture.dragPanel);
         SignalRing(avatar, capture, caption);
+        GroundMarks(avatar, map);
         var loading = LoadingOverlay.Build(canvasObject, MapService.Of(host)?.GameRegion.Name);
         // After the markers in the tree, so it sees where every card went this frame.
         var cards = root.CreateChild("MarkerCards").AddComponent<MarkerCardLayout>();
@@ -120,6 +121,50 @@ public static class MapScreenLayout
         signal.captions = caption;
         signal.material = material;
         ring.SetActive(false);
+    }
+
+    /// <summary>
+    /// Under the figure: a soft circle of the location's accuracy, and a cone of light where the phone points (the avatar
+    /// turns with the compass, so the cone turns with it).
+    /// </summary>
+    private static void GroundMarks(SceneObject avatar, TiledMap? map)
+    {
+        var accuracy = avatar.CreateChild("AccuracyCircle");
+        var disc = accuracy.CreateChild("Disc");
+        disc.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        disc.AddComponent<MeshHolder>().Mesh = Annulus(0.02f, 48);
+        Flat(disc, new Vector4(0.55f, 0.75f, 1f, 0.22f));
+        accuracy.AddComponent<AccuracyCircle>().map = map;
+
+        var cone = avatar.CreateChild("HeadingCone");
+        cone.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        cone.Transform.LocalScale = new Vector3(34f, 1f, 34f);
+        cone.AddComponent<MeshHolder>().Mesh = Wedge(50f, 12);
+        Flat(cone, new Vector4(1f, 0.95f, 0.75f, 0.45f));
+    }
+
+    private static void Flat(SceneObject part, Vector4 colour)
+    {
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Material = new Material(part.Name) { Unlit = true, DoubleSided = true, Transparency = MaterialTransparency.Blend, BaseColour = colour };
+        renderer.CastsShadows = false;
+    }
+
+    /// <summary>A flat fan of radius 1 in the ground plane, <paramref name="degrees"/> wide, centred on +z (ahead).</summary>
+    private static Mesh Wedge(float degrees, int segments)
+    {
+        var points = new Vector3[segments + 2];
+        var normals = new Vector3[segments + 2];
+        var triangles = new int[segments * 3];
+        points[0] = Vector3.Zero;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = (-degrees / 2 + degrees * i / segments) * MathF.PI / 180f;
+            points[i + 1] = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        }
+        for (int i = 0; i < normals.Length; i++) normals[i] = Vector3.UnitY;
+        for (int i = 0; i < segments; i++) { triangles[3 * i] = 0; triangles[3 * i + 1] = i + 2; triangles[3 * i + 2] = i + 1; }
+        return new Mesh(points, triangles, "HeadingCone") { Normals = normals };
     }
 
     /// <summary>A flat ring of outer radius 1 and the given inner radius in the ground plane, facing up.</summary>

@@ -46,8 +46,22 @@ internal sealed class LongitudeEdgeIndex
     private readonly int[] _edges;
     private readonly int[] _polarEdges;
 
-    /// <summary>Indexes the closed outline through <paramref name="latitudes"/> and <paramref name="longitudes"/>; edge i runs from vertex i − 1 (the last for i = 0) to vertex i.</summary>
-    public LongitudeEdgeIndex(double[] latitudes, double[] longitudes)
+    // Bounds the memory of an index (64 MB): a jagged outline of 10,000 vertices takes about a third of
+    // it; an outline whose long edges go back and forth across the sphere would take far more.
+    private const double MaxEntries = 1 << 24;
+
+    /// <summary>
+    /// Indexes the closed outline through <paramref name="latitudes"/> and <paramref name="longitudes"/>
+    /// (edge i runs from vertex i − 1, the last for i = 0, to vertex i); none when its buckets would
+    /// hold more than 2^24 entries, and the outline is then better counted by visiting every edge.
+    /// </summary>
+    public static LongitudeEdgeIndex? TryBuild(double[] latitudes, double[] longitudes)
+    {
+        var index = new LongitudeEdgeIndex(latitudes, longitudes, out bool built);
+        return built ? index : null;
+    }
+
+    private LongitudeEdgeIndex(double[] latitudes, double[] longitudes, out bool built)
     {
         int n = latitudes.Length;
         _reference = longitudes[0];
@@ -114,6 +128,23 @@ internal sealed class LongitudeEdgeIndex
         }
 
         _polarEdges = polarList.ToArray();
+
+        // What the buckets would hold, from each arc's length, before anything is allocated for them.
+        double estimate = 0;
+        for (int i = 0; i < n; i++)
+        {
+            estimate += double.IsNaN(arcs[i].From)
+                ? _bucketCount
+                : ((arcs[i].To - arcs[i].From) * _bucketsPerDegree + 2) * (_wholeCircle ? 2 : 1);
+        }
+
+        built = estimate <= MaxEntries;
+        if (!built)
+        {
+            _offsets = Array.Empty<int>();
+            _edges = Array.Empty<int>();
+            return;
+        }
 
         // Two passes, counting then filling; edges are taken in ascending order so every bucket's list is.
         var counts = new int[_bucketCount + 1];

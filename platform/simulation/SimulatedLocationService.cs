@@ -3,7 +3,8 @@ namespace Wispwatch.Platform;
 /// <summary>
 /// The simulated GPS. After <see cref="Start"/> it is Initializing for <see cref="StartDelaySeconds"/> of simulated time,
 /// then Running (starting it again meanwhile changes nothing) — or Failed when the user has switched location off, the location permission is not granted, or
-/// <see cref="FailsToStart"/> is set. While running, a new reading is taken whenever the phone has moved at least the
+/// <see cref="FailsToStart"/> is set. Switching location off or withdrawing the permission while it starts or runs fails
+/// it at the next step of the phone, and no reading is taken after that. While running, a new reading is taken whenever the phone has moved at least the
 /// update distance from the last reading (or noise is on), with latitude and longitude rounded to 32-bit floats.
 /// </summary>
 public sealed class SimulatedLocationService : ILocationService
@@ -56,6 +57,14 @@ public sealed class SimulatedLocationService : ILocationService
 
     internal void Advance()
     {
+        // A phone whose location is switched off, or whose permission is withdrawn, stops giving fixes at once; the
+        // game sees the service fail and may start it again, which fails until location is back.
+        if (Status is LocationServiceStatus.Initializing or LocationServiceStatus.Running
+            && (!IsEnabledByUser || !_phone.Permissions.IsGranted(Permission)))
+        {
+            Status = LocationServiceStatus.Failed;
+            return;
+        }
         if (Status == LocationServiceStatus.Initializing && _phone.Clock - _startedAt >= StartDelaySeconds)
         {
             Status = LocationServiceStatus.Running;

@@ -87,6 +87,73 @@ public class PolygonEdgeIndexTests
         Assert.Equal(winding.ScanTurns(-pole, 30), winding.Turns(-pole, 30));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(17)]
+    [InlineData(40)]
+    public void An_outline_winding_many_times_gives_up_where_the_scan_gives_up(int windings)
+    {
+        // A circle traced again and again, so that the count passes the limit where the scan stops
+        // trusting it, at positions inside every loop and inside some of them (the radius grows).
+        int n = windings * 25;
+        var points = Enumerable.Range(0, n)
+            .Select(i => new MapCoordinate(10 + (1 + 0.001 * i) * Math.Cos(2 * Math.PI * i / 25), 10 + (1 + 0.001 * i) * Math.Sin(2 * Math.PI * i / 25)))
+            .ToList();
+        var winding = new PolygonWinding(points);
+        Assert.True(winding.Indexed);
+        var random = new Random(windings);
+        int nulls = 0;
+        for (int q = 0; q < 400; q++)
+        {
+            double r = random.NextDouble() * 1.5;
+            double angle = random.NextDouble() * 2 * Math.PI;
+            double lat = 10 + r * Math.Cos(angle);
+            double lng = 10 + r * Math.Sin(angle);
+            int? scan = winding.ScanTurns(lat, lng);
+            nulls += scan is null ? 1 : 0;
+            Assert.Equal(scan, winding.Turns(lat, lng));
+        }
+
+        Assert.Equal(windings > 16, nulls > 0);
+    }
+
+    [Fact]
+    public void A_jagged_outline_of_10000_vertices_is_indexed()
+    {
+        // Radii between 30 % and 100 % of the size: spikes reaching far round in longitude.
+        var random = new Random(10000);
+        var points = Enumerable.Range(0, 10000).Select(i =>
+        {
+            double angle = 2 * Math.PI * i / 10000;
+            double r = 0.01 * (0.3 + 0.7 * random.NextDouble());
+            return new MapCoordinate(52 + r * Math.Cos(angle), -1 + r * Math.Sin(angle));
+        }).ToList();
+        var winding = new PolygonWinding(points);
+        Assert.True(winding.Indexed);
+        for (int q = 0; q < 300; q++)
+        {
+            double lat = 52 + (random.NextDouble() * 2 - 1) * 0.011;
+            double lng = -1 + (random.NextDouble() * 2 - 1) * 0.011;
+            Assert.Equal(winding.ScanTurns(lat, lng), winding.Turns(lat, lng));
+        }
+    }
+
+    [Fact]
+    public void An_outline_going_back_and_forth_across_the_sphere_is_left_to_the_full_scan()
+    {
+        // Every edge spans 179.5° of longitude back and forth, so each would reach most buckets.
+        var points = Enumerable.Range(0, 4000).Select(i => new MapCoordinate(60 + i * 0.005, i % 2 == 0 ? 0 : 179.5)).ToList();
+        var winding = new PolygonWinding(points);
+        Assert.False(winding.Indexed);
+        var random = new Random(4000);
+        for (int q = 0; q < 50; q++)
+        {
+            double lat = 60 + random.NextDouble() * 30;
+            double lng = random.NextDouble() * 360 - 180;
+            Assert.Equal(winding.ScanTurns(lat, lng), winding.Turns(lat, lng));
+        }
+    }
+
     /// <summary>A star of 100 to 1,500 vertices: small or continental, at a pole, across the 180° meridian, or round a pole.</summary>
     private static List<MapCoordinate> LargeOutline(Random random, out double centreLat, out double centreLng, out double size)
     {

@@ -189,7 +189,15 @@ public class TileMapTests
     {
         using var f = new MapFixture(zoom: 17f);
         f.Map.Pitch = 45f;
-        f.WaitFor(() => { f.Host.Step(); return f.Map.DrawnTiles > 0 && f.DrawnQuads().All(q => q.Lift == 0f) && f.Map.SceneObject.Host!.Services.Http.IsOnline && IsIdle(f); }, "the leaning view's tiles");
+        // Every tile of the view in, of every level: none still loading, none drawn by a stand-in.
+        int settled = 0;
+        f.WaitFor(() =>
+        {
+            f.Host.Step();
+            bool done = f.Map.DrawnTiles > 0 && f.Map.ReadyTilesOfOwnLevel == f.Map.DrawnTilesOfOwnLevel && f.DrawnQuads().All(q => q.Lift == 0f) && IsIdle(f);
+            settled = done ? settled + 1 : 0;
+            return settled >= 10;
+        }, "the leaning view's tiles");
         var quads = f.DrawnQuads().Select(q => q.Tile).ToList();
         Assert.InRange(quads.Count, 1, 96);
         // The tile under the player is as fine as a plan view's, and the far tiles are coarser.

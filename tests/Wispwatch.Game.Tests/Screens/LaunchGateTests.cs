@@ -257,8 +257,9 @@ public sealed class LaunchGateTests
         Assert.True(host.Component<InputField>("TestModePanel/PasswordField").IsFocused);
 
         host.Type("wisp2021");
+        int tries = WrongTries(host);
         host.Tap("TestModePanel/Submit");
-        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+        WaitForTheCheck(host, () => WrongTries(host) == tries + 1);
         Assert.Equal("Password Incorrect \n Please Try Again", host.TextOf("TestModePanel/DetailsText"));
         Assert.True(host.IsVisible("StartScript"));
         Assert.False(host.SettingsStore.HasKey("Tester"));
@@ -267,7 +268,7 @@ public sealed class LaunchGateTests
         for (int i = 0; i < 8; i++) host.PressKey(Key.Backspace);
         host.Type("Wisp2021");
         host.Tap("TestModePanel/Submit");
-        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+        WaitForTheCheck(host, () => host.SettingsStore.GetInt("Tester") == 1);
 
         Assert.False(host.IsVisible("StartScript"));
         Assert.True(StartScript.unlocked);
@@ -368,7 +369,7 @@ public sealed class LaunchGateTests
         host.Tap("TesterPanel/PasswordField");
         host.Type("Wisp2021");
         host.Tap("TesterPanel/Submit");
-        WaitForTheCheck(host, host.Component<TestMode>("Moon").checkingPassword);
+        WaitForTheCheck(host, () => host.SettingsStore.GetInt("Tester") == 1);
         Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
         Assert.False(host.IsVisible("TesterPanel"));
         Assert.False(host.IsVisible("Moon"));
@@ -399,8 +400,9 @@ public sealed class LaunchGateTests
         void WrongTry()
         {
             host.Type("Lantern9");
+            int tries = WrongTries(host);
             host.Tap("TestModePanel/Submit");
-            WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+            WaitForTheCheck(host, () => WrongTries(host) == tries + 1);
             host.Tap("TestModePanel/PasswordField");
             for (int k = 0; k < 8; k++) host.PressKey(Key.Backspace);
         }
@@ -419,7 +421,7 @@ public sealed class LaunchGateTests
         host.RunFor(TesterAccess.FirstWait + 0.1);
         Assert.Equal(TesterAccess.WrongPassword, host.TextOf("TestModePanel/DetailsText"));
         host.Tap("TestModePanel/Submit");
-        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+        WaitForTheCheck(host, () => host.SettingsStore.GetInt("Tester") == 1);
         Assert.False(host.IsVisible("StartScript"));
         Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
     }
@@ -434,8 +436,9 @@ public sealed class LaunchGateTests
         for (int i = 0; i <= TesterAccess.FreeTries; i++)
         {
             host.Type("Lantern9");
+            int tries = WrongTries(host);
             host.Tap("TestModePanel/Submit");
-            WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+            WaitForTheCheck(host, () => WrongTries(host) == tries + 1);
             host.Tap("TestModePanel/PasswordField");
             for (int k = 0; k < 8; k++) host.PressKey(Key.Backspace);
         }
@@ -453,7 +456,7 @@ public sealed class LaunchGateTests
         TesterAccess.ResetTries();
         host.SettingsStore.DeleteKey(SettingsKeys.TesterWaitUntil); // the wall clock moved on as far
         host.Tap("TestModePanel/Submit");
-        WaitForTheCheck(host, host.Component<StartScript>("StartScript").checkingPassword);
+        WaitForTheCheck(host, () => host.SettingsStore.GetInt("Tester") == 1);
         Assert.Equal(1, host.SettingsStore.GetInt("Tester"));
         Assert.False(host.SettingsStore.HasKey(SettingsKeys.TesterWrongTries));
         Assert.False(host.SettingsStore.HasKey(SettingsKeys.TesterWaitUntil));
@@ -482,12 +485,19 @@ public sealed class LaunchGateTests
         return title + host.TextOf("StartScript/ErrorText");
     }
 
-    /// <summary>The password is checked on a worker while the frames go on: runs frames until the answer is in (real time).</summary>
-    private static void WaitForTheCheck(HeadlessHost host, bool checking)
+    /// <summary>
+    /// The password is checked on a worker while the frames go on: runs frames until <paramref name="answered"/> (real
+    /// time). The answer is looked for in what the check leaves behind, not in the check being under way: a fast check on
+    /// a busy machine can be over within the frames of the tap itself.
+    /// </summary>
+    private static void WaitForTheCheck(HeadlessHost host, Func<bool> answered)
     {
-        Assert.True(checking, "the submit started no check");
         bool Checking() => host.Screen.Root.SelfAndDescendants().Any(o =>
             (o.GetComponent<StartScript>()?.checkingPassword ?? false) || (o.GetComponent<TestMode>()?.checkingPassword ?? false));
-        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return !Checking(); }, TimeSpan.FromSeconds(20)), "the password check did not end");
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return !Checking() && answered(); }, TimeSpan.FromSeconds(20)),
+            "the password check did not end with its answer: the panel says \"" + host.TextOf("TestModePanel/DetailsText") + "\"");
     }
+
+    private static int WrongTries(HeadlessHost host) =>
+        host.SettingsStore.HasKey(SettingsKeys.TesterWrongTries) ? host.SettingsStore.GetInt(SettingsKeys.TesterWrongTries) : 0;
 }

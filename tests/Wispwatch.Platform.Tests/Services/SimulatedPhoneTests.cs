@@ -67,6 +67,28 @@ public class SimulatedPhoneTests
         Assert.Equal(LocationServiceStatus.Failed, phone.Location.Status);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Switching_location_off_or_withdrawing_its_permission_while_running_stops_the_fixes(bool switchedOff)
+    {
+        var phone = Phone();
+        phone.Permissions.Set(SimulatedLocationService.Permission, true);
+        phone.Location.Start(5, 0.1f);
+        phone.Advance(1.1);
+        Assert.Equal(LocationServiceStatus.Running, phone.Location.Status);
+        var before = phone.Location.LastData;
+
+        if (switchedOff) phone.Location.IsEnabledByUser = false;
+        else phone.Permissions.Set(SimulatedLocationService.Permission, false);
+        phone.StandAt(phone.Latitude + 0.001, phone.Longitude);
+        phone.Advance(0.1);
+        Assert.Equal(LocationServiceStatus.Failed, phone.Location.Status);
+        Assert.Equal(before, phone.Location.LastData);
+        phone.Location.Start(5, 0.1f);
+        Assert.Equal(LocationServiceStatus.Failed, phone.Location.Status);
+    }
+
     [Fact]
     public void Walking_moves_at_walking_speed_and_stops_at_the_target()
     {
