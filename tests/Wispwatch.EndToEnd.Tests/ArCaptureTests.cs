@@ -199,9 +199,10 @@ public class ArCaptureTests
             using var dump = run.Dump(name);
             Assert.Equal("Ar", dump.RootElement.GetProperty("screen").GetString());
             Assert.False(Shown(dump, "SafetyPanel"), $"{name}: the safety warning is still up");
-            // The night sky along the top of the view stays dark blue, not washed with the cauldron's green.
+            // The night sky along the top of the view (above the spoken introduction's caption) stays dark blue, not
+            // washed with the cauldron's green.
             var picture = run.Picture(name);
-            double sky = PixelProbe.Share(picture, (0.3, 0.005, 0.4, 0.05), (16, 19, 41), 20);
+            double sky = PixelProbe.Share(picture, (0.1, 0, 0.8, 0.018), (16, 19, 41), 20);
             Assert.True(sky > 0.9, $"{name}: only {sky:P0} of the sky is night blue");
         }
         // Looking along the square, its grey paving shows in its own colour below the horizon.
