@@ -30,6 +30,7 @@ internal static class AppCommandLine
         ("--Window:PhaseTimes", "true|false", "show where each frame's time goes in the phone's corner (F3 switches it)"),
         ("--Window:DriverThread", "true|false", "keep the OpenGL driver's work on a thread of its own where the driver offers one (default true)"),
         ("--Phone:SleepAfter", "S", "seconds without a touch before the phone's screen dims and sleeps; 0 never (default 30)"),
+        ("--Phone:Network", "true|false", "whether the phone has a network when the game starts, as if switched off before launch (default true)"),
         ("--Profile", "NAME", "player profile whose settings are used (default: default)"),
         ("--SettingsFile", "FILE", "use this settings file instead of the profile's"),
         ("--Start:Latitude", "DEG", "where the phone stands at start (default: the city's centre)"),

@@ -77,6 +77,7 @@ internal sealed class AppSettings
                 ShowPhaseTimes = Bool(c, "Window:PhaseTimes", false),
                 DriverThread = Bool(c, "Window:DriverThread", true),
                 SleepAfterSeconds = Double(c, "Phone:SleepAfter", 30, 0, 86400),
+                NetworkAtStart = Bool(c, "Phone:Network", true),
                 FontFile = c["Font"] is { Length: > 0 } font ? CheckFont(font) : null,
                 LogEcho = Console.Out,
             },

@@ -223,6 +223,43 @@ public class LocationTriggerCollection<T> : ObservableCollection<T>
     }
 
     /// <summary>
+    /// The first trigger, in collection order, that contains <paramref name="point"/>: the first of
+    /// <see cref="LocationsAtPoint"/>'s answers, for a caller asking several times a second that needs
+    /// no more and wants no list made for it.
+    /// </summary>
+    /// <param name="point">The position; required.</param>
+    /// <returns>The trigger, or null when none contains the position.</returns>
+    /// <exception cref="ArgumentNullException"><paramref name="point"/> is absent.</exception>
+    public T? FirstLocationAtPoint(MapCoordinate point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        var candidates = IndexForQueries()?.Candidates(point.Latitude, point.Longitude);
+        if (candidates is null)
+        {
+            var items = Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].ContainsPoint(point))
+                {
+                    return items[i];
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var candidate in candidates)
+        {
+            if (candidate.ContainsPoint(point))
+            {
+                return (T)candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// The triggers whose arc of bearings as seen from <paramref name="position"/>
     /// (<see cref="LocationTrigger.BearingRangeFrom"/> with <see cref="BearingRangeType.Default"/>)
     /// holds <paramref name="bearing"/>, nearest first.

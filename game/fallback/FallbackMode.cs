@@ -76,16 +76,6 @@ public class FallbackMode : Component
 
     private Camera? _camera;
     private PointerRouter? _pointer;
-    private LocationTriggering.MapCoordinate? _device;
-
-    // The device position as a coordinate, made anew only when it moved.
-    private LocationTriggering.MapCoordinate DevicePosition()
-    {
-        var at = map!.LocationProvider.CurrentLocation.LatitudeLongitude;
-        if (_device == null || _device.Latitude != at.Latitude || _device.Longitude != at.Longitude)
-            _device = new LocationTriggering.MapCoordinate(at.Latitude, at.Longitude);
-        return _device;
-    }
 
     protected override void Start()
     {
@@ -262,7 +252,7 @@ public class FallbackMode : Component
         float dt = Host.Time.DeltaTime;
         var box = TargetObject.GetComponent<BoxCollider>();
 
-        var before = map.GeoToWorldPosition(new LatLng(spirit.currentPosition.Latitude, spirit.currentPosition.Longitude));
+        var before = map.GeoToWorldPosition(new LatLng(spirit.currentLatitude, spirit.currentLongitude));
         if (spirit.status == ARPointStatus.Moving)
         {
             spirit.movePoint(spirit.movementSpeed * dt);
@@ -279,7 +269,9 @@ public class FallbackMode : Component
             model.LocalRotation = Rotations.RotateTowards(model.LocalRotation, goal, TurnSpeed * dt);
         }
 
-        var distance = DevicePosition().DistanceTo(spirit.currentPosition, DistanceUnit.Kilometres) * 1000;
+        // In plain degrees: a coordinate made for the walking device or the moving spirit would be garbage every frame.
+        var device = map.LocationProvider.CurrentLocation.LatitudeLongitude;
+        var distance = CoordinateHelpers.Haversine(device.Latitude, device.Longitude, spirit.currentLatitude, spirit.currentLongitude) * 1000;
         var radius = spirit.fallbackRadius;
         var zoom = map.Zoom;
 
@@ -322,7 +314,7 @@ public class FallbackMode : Component
         Warmth = inRadius ? 1f : (float)Math.Clamp(radius / Math.Max(distance, 1e-6), 0, 1);
         if (inRadius)
         {
-            var at = map.GeoToWorldPosition(new LatLng(spirit.currentPosition.Latitude, spirit.currentPosition.Longitude));
+            var at = map.GeoToWorldPosition(new LatLng(spirit.currentLatitude, spirit.currentLongitude));
             var goal = new Vector3(at.X, HoverHeight, at.Z);
             TargetObject.Transform.Position = onPath ? goal : Towards.Move(TargetObject.Transform.Position, goal, GlideSpeed * dt);
             if (beepSound != null) beepSound.Volume = 0f;

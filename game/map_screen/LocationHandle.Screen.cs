@@ -197,15 +197,16 @@ public partial class LocationHandle
         var here = testPosition;
         if (locations != null)
         {
-            var found = locations.LocationsAtPoint(here);
-            if (found.Count > 0 && (currentArea == null || currentArea != found[0]))
+            // Only the first area counts; asked twice a second, a list of them all would be garbage.
+            var found = locations.FirstLocationAtPoint(here);
+            if (found != null && (currentArea == null || currentArea != found))
             {
                 if (currentArea != null) ShowMarker(currentArea, true);
-                currentArea = found[0];
+                currentArea = found;
                 ShowMarker(currentArea, false);
                 setPanels();
             }
-            else if (found.Count == 0 && currentArea != null)
+            else if (found == null && currentArea != null)
             {
                 ShowMarker(currentArea, true);
                 currentArea = null;
@@ -215,11 +216,11 @@ public partial class LocationHandle
 
         if (soundTriggers != null)
         {
-            var sounds = soundTriggers.LocationsAtPoint(here);
-            if (sounds.Count == 0) playedTrigger = null;
-            else if (sounds[0] != playedTrigger)
+            var sound = soundTriggers.FirstLocationAtPoint(here);
+            if (sound == null) playedTrigger = null;
+            else if (sound != playedTrigger)
             {
-                playedTrigger = sounds[0];
+                playedTrigger = sound;
                 if (triggerSound != null)
                 {
                     triggerSound.Stop();

@@ -93,7 +93,7 @@ public class MapDecorations : Component
             }
             bool shown = zoom >= ShowZoom;
             if (holder.ActiveSelf != shown) holder.SetActive(shown);
-            var at = map.GeoToWorldPosition(new LatLng(point.currentPosition.Latitude, point.currentPosition.Longitude));
+            var at = map.GeoToWorldPosition(new LatLng(point.currentLatitude, point.currentLongitude));
             holder.Transform.Position = new Vector3(at.X, zoom / 18f * 20f, at.Z);
             holder.Transform.LocalScale = new Vector3(zoom / 18f * point.scale);
         }

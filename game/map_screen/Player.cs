@@ -21,10 +21,10 @@ public class Player : Component
     public SceneObject? player;
     /// <summary>The figure's animation controller, or null.</summary>
     public Animator? animationController;
-    /// <summary>The mean position of the previous window; null until the first sample.</summary>
-    public MapCoordinate? previousLocation;
-    /// <summary>The position samples of the current window, each differing from the one before.</summary>
-    public List<MapCoordinate> locations = new();
+    /// <summary>The mean position of the previous window, degrees; null until the first sample.</summary>
+    public (double Latitude, double Longitude)? previousLocation;
+    /// <summary>How many position samples the current window holds, each differing from the one before.</summary>
+    public int sampleCount => _samples;
     /// <summary>Seconds left in the current window.</summary>
     public float updateTimer = Window;
     /// <summary>The animation in use: -1 none yet, 0 standing ("Idle"), 1 walking ("walk").</summary>
@@ -45,7 +45,7 @@ public class Player : Component
 
     protected override void Start()
     {
-        locations = new List<MapCoordinate>();
+        clearSamples();
         var settings = Host.Settings;
         var id = CharacterSelect.storedCharacter(settings);
         // A figure that does not exist leaves the avatar empty: another figure would not be the one chosen.
@@ -61,19 +61,18 @@ public class Player : Component
         if (animationController != null) animationController.Enabled = true;
     }
 
+    // The window keeps sums rather than its samples: a sample kept as a coordinate would be garbage every frame of a walk.
+    private double _latitudeSum, _longitudeSum, _lastLatitude, _lastLongitude;
+    private int _samples;
+
     protected override void Update()
     {
         if (updateTimer > 0)
         {
             var reading = Host.Services.Location.LastData;
             updateTimer -= Host.Time.DeltaTime;
-            // Only a new position becomes a sample, so standing still allocates nothing.
-            if (locations.Count == 0 || !SameNumbers(locations[^1], reading))
-            {
-                var sample = new MapCoordinate(reading.Latitude, reading.Longitude);
-                if (locations.Count == 0 || !locations[^1].Equals(sample)) locations.Add(sample);
-            }
-            previousLocation ??= locations[0];
+            sample(reading.Latitude, reading.Longitude);
+            previousLocation ??= (_lastLatitude, _lastLongitude);
             return;
         }
 
@@ -89,30 +88,40 @@ public class Player : Component
         animationController?.CrossFade(StateNames[wanted], 0.25f);
     }
 
+    /// <summary>Adds a position to the current window unless it is the one the window took last.</summary>
+    public void sample(double latitude, double longitude)
+    {
+        if (_samples > 0 && latitude == _lastLatitude && longitude == _lastLongitude) return;
+        _latitudeSum += latitude;
+        _longitudeSum += longitude;
+        _lastLatitude = latitude;
+        _lastLongitude = longitude;
+        _samples++;
+    }
+
+    /// <summary>Starts the current window afresh, without samples.</summary>
+    public void clearSamples()
+    {
+        _latitudeSum = _longitudeSum = 0;
+        _samples = 0;
+    }
+
     /// <summary>Kilometres per hour between the previous window's mean position and this one's; 0 with no samples.</summary>
     private float calcSpeed()
     {
-        if (locations.Count == 0) return 0f;
-        double latitude = 0, longitude = 0;
-        foreach (var sample in locations)
-        {
-            latitude += sample.Latitude;
-            longitude += sample.Longitude;
-        }
-        var average = new MapCoordinate(latitude / locations.Count, longitude / locations.Count);
-        var kilometres = previousLocation!.DistanceTo(average, DistanceUnit.Kilometres);
-        previousLocation = average;
-        locations.Clear();
+        if (_samples == 0) return 0f;
+        var (latitude, longitude) = (_latitudeSum / _samples, _longitudeSum / _samples);
+        var previous = previousLocation!.Value;
+        var kilometres = CoordinateHelpers.Haversine(previous.Latitude, previous.Longitude, latitude, longitude);
+        previousLocation = (latitude, longitude);
+        clearSamples();
         return (float)(kilometres * 2 * 60 * 60);
     }
-
-    private static bool SameNumbers(MapCoordinate sample, LocationReading reading) =>
-        sample.Latitude == reading.Latitude && sample.Longitude == reading.Longitude;
 
     protected override Component CloneInto()
     {
         var copy = (Player)base.CloneInto();
-        copy.locations = new List<MapCoordinate>();
+        copy.clearSamples();
         return copy;
     }
 }

@@ -51,4 +51,7 @@ public sealed class DesktopOptions
 
     /// <summary>Seconds without a touch before the simulated phone's screen dims and sleeps; 0 never sleeps. Default 30.</summary>
     public double SleepAfterSeconds { get; init; } = 30;
+
+    /// <summary>Whether the simulated phone has a network when the game starts (the panel's switch changes it later). Default true.</summary>
+    public bool NetworkAtStart { get; init; } = true;
 }

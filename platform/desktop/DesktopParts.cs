@@ -27,6 +27,7 @@ internal sealed class DesktopParts : IDisposable
         var log = new MemoryDebugLog(options.LogEcho);
         var phone = new SimulatedPhone(log, options.StartLatitude, options.StartLongitude, options.RandomSeed);
         phone.Device.SleepAfterSeconds = options.SleepAfterSeconds;
+        phone.Network.IsOnline = options.NetworkAtStart;
         phone.Device.Resize(options.PhoneWidth, options.PhoneHeight);
         var settingsFile = options.SettingsFile ?? FileSettingsStore.DefaultPath(options.Profile);
         // The phone remembers what the player granted or refused, with the profile, until a fresh install.

@@ -35,10 +35,15 @@ public class HostedServiceTests
     [WindowFact]
     public void A_flood_of_idle_connections_leaves_the_game_and_its_date_service_running()
     {
-        // The gate's first check fails with the network off, so that it is the check after the flood that lets the player in.
-        const string scenario = "network off\nwait-for TryAgain 10\nnetwork on\nwait 25\nscreenshot during\ntap TryAgain\nwait 2\ndump after\nscreenshot after\nquit\n";
-        using var running = AppRun.Launch(new Dictionary<string, string>(), scenario, HomeArguments);
-        Assert.True(running.WaitForOutput("date service started at", 60), running.Output);
+        // The phone starts without a network, so the gate's first check fails and it is the check after the flood that lets
+        // the player in.
+        const string scenario = "wait-for TryAgain 10\ndump ready\nnetwork on\nwait 25\nscreenshot during\ntap TryAgain\nwait 2\ndump after\nscreenshot after\nquit\n";
+        using var running = AppRun.Launch(new Dictionary<string, string>(), scenario, [.. HomeArguments, "--Phone:Network", "false"]);
+        // The flood is for a game that is running: its window open and the gate shown. One that is still opening its window
+        // (and loading the graphics driver's files) would meet the flood in a state no player sees.
+        var ready = Path.Combine(running.Folder, "out", "ready.json");
+        Assert.True(running.WaitForOutput("wrote " + ready, 60), "the gate never showed its failed page:\n" + running.Output);
+        Assert.True(running.WaitForOutput("date service started at", 1), running.Output);
         var address = new Uri(Regex.Match(running.Output, @"date service started at (http://127\.0\.0\.1:\d+/)").Groups[1].Value);
 
         // The usual limit on open files of a desktop session, so the flood below would exhaust it if the service let it.

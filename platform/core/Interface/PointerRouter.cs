@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Wispwatch.Platform;
@@ -309,7 +310,7 @@ public sealed class PointerRouter : IEngineSystem
 
         var input = InputOf(hit);
         if (FocusedInput != null && FocusedInput != input) Focus(null);
-        Send<IPointerDownHandler>(HandlerObject<IPointerDownHandler>(hit), h => h.OnPointerDown(data));
+        Send<IPointerDownHandler>(HandlerObject<IPointerDownHandler>(hit), data, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Move(Screen screen, int id, Vector2 pos)
@@ -328,10 +329,10 @@ public sealed class PointerRouter : IEngineSystem
             if (!data.Dragging && press.DragTarget != null)
             {
                 data.Dragging = true;
-                Send<IBeginDragHandler>(press.DragTarget, h => h.OnBeginDrag(data));
+                Send<IBeginDragHandler>(press.DragTarget, data, static (h, d) => h.OnBeginDrag(d));
             }
         }
-        if (data.Dragging && data.Delta != Vector2.Zero) Send<IDragHandler>(press.DragTarget, h => h.OnDrag(data));
+        if (data.Dragging && data.Delta != Vector2.Zero) Send<IDragHandler>(press.DragTarget, data, static (h, d) => h.OnDrag(d));
     }
 
     private void Up(Screen screen, int id, Vector2 pos)
@@ -354,12 +355,12 @@ public sealed class PointerRouter : IEngineSystem
         var state = State(id);
         state.IsDown = false;
         state.WentUpThisFrame = true;
-        Send<IPointerUpHandler>(press.UpTarget, h => h.OnPointerUp(data));
+        Send<IPointerUpHandler>(press.UpTarget, data, static (h, d) => h.OnPointerUp(d));
         if (press.EligibleForClick && press.ClickTarget != null && HandlerObject<IPointerClickHandler>(over) == press.ClickTarget)
-            Send<IPointerClickHandler>(press.ClickTarget, h => h.OnPointerClick(data));
+            Send<IPointerClickHandler>(press.ClickTarget, data, static (h, d) => h.OnPointerClick(d));
         if (data.Dragging)
         {
-            Send<IEndDragHandler>(press.DragTarget, h => h.OnEndDrag(data));
+            Send<IEndDragHandler>(press.DragTarget, data, static (h, d) => h.OnEndDrag(d));
             data.Dragging = false;
         }
     }
@@ -368,7 +369,7 @@ public sealed class PointerRouter : IEngineSystem
     {
         var hit = Hit(screen, pos, out var world);
         var data = new PointerEventData(-1) { Position = pos, PressPosition = pos, CurrentObject = hit, WorldPosition = world, ScrollDelta = steps };
-        Send<IScrollHandler>(HandlerObject<IScrollHandler>(hit), h => h.OnScroll(data));
+        Send<IScrollHandler>(HandlerObject<IScrollHandler>(hit), data, static (h, d) => h.OnScroll(d));
     }
 
     private static InputField? InputOf(SceneObject? hit)
@@ -387,14 +388,30 @@ public sealed class PointerRouter : IEngineSystem
         return null;
     }
 
-    private static void Send<T>(SceneObject? target, Action<T> call) where T : class
+    // The event travels as an argument to a static call, and the components are snapshotted into a pooled array: a
+    // closure or a copy made per event would be garbage on every frame of a drag.
+    private static void Send<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (target == null || target.IsDestroyed) return;
-        foreach (var c in target.Components.ToArray())
+        var components = target.Components;
+        int count = components.Count;
+        // A handler may add or remove components, so the ones asked are those present when the event arrived.
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            try { call(handler); }
-            catch (Exception e) when (c.Host is { } host) { host.ComponentFailed(c, typeof(T).Name.Substring(1).Replace("Handler", ""), e); }
+            for (int i = 0; i < count; i++) snapshot[i] = components[i];
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c is not T handler || !c.IsActiveAndEnabled) continue;
+                try { call(handler, data); }
+                catch (Exception e) when (c.Host is { } host) { host.ComponentFailed(c, typeof(T).Name.Substring(1).Replace("Handler", ""), e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class LocalMeanBinarizer : Binarizer
 
     private readonly int[] _sums;
     private BitMatrix? _matrix;
+    private BitArray? _row;
 
     /// <summary>Binarises <paramref name="source"/>; <paramref name="sums"/> is kept scratch space of at least (width + 1) × (height + 1).</summary>
     public LocalMeanBinarizer(LuminanceSource source, int[]? sums = null) : base(source)
@@ -57,17 +58,35 @@ public sealed class LocalMeanBinarizer : Binarizer
         }
         int radius = Math.Max(6, Math.Min(w, h) / 24);
         var matrix = new BitMatrix(w, h);
+        var row = _row != null && _row.Size >= w ? _row : _row = new BitArray(w);
+        var bits = row.Array;
         for (int y = 0; y < h; y++)
         {
-            int y0 = Math.Max(0, y - radius), y1 = Math.Min(h, y + radius + 1);
+            Array.Clear(bits);
+            int y0 = Math.Max(0, y - radius), y1 = Math.Min(h, y + radius + 1), rows = y1 - y0;
+            int top = y0 * stride, bottom = y1 * stride, at = y * w;
+            // Inside the band where the square lies wholly in the picture its size is fixed, so only the edges pay
+            // for clamping; the comparison is value < mean × (1 − margin) in whole numbers: value × area × 10 < sum × 9.
+            int innerFrom = Math.Min(w, radius), innerTo = Math.Max(innerFrom, w - radius - 1);
             for (int x = 0; x < w; x++)
             {
-                int x0 = Math.Max(0, x - radius), x1 = Math.Min(w, x + radius + 1);
-                long area = (long)(x1 - x0) * (y1 - y0);
-                long sum = sums[y1 * stride + x1] - sums[y0 * stride + x1] - sums[y1 * stride + x0] + sums[y0 * stride + x0];
-                // value < mean × (1 − margin), in whole numbers: value × area × 10 < sum × 9.
-                if (luminance[y * w + x] * area * 10 < sum * 9) matrix[x, y] = true;
+                if (x == innerFrom && x < innerTo)
+                {
+                    long area10 = (long)(2 * radius + 1) * rows * 10;
+                    for (; x < innerTo; x++)
+                    {
+                        int x0 = x - radius, x1 = x + radius + 1;
+                        long sum = sums[bottom + x1] - sums[top + x1] - sums[bottom + x0] + sums[top + x0];
+                        if (luminance[at + x] * area10 < sum * 9) bits[x >> 5] |= 1 << (x & 31);
+                    }
+                    if (x >= w) break;
+                }
+                int c0 = Math.Max(0, x - radius), c1 = Math.Min(w, x + radius + 1);
+                long area = (long)(c1 - c0) * rows;
+                long edgeSum = sums[bottom + c1] - sums[top + c1] - sums[bottom + c0] + sums[top + c0];
+                if (luminance[at + x] * area * 10 < edgeSum * 9) bits[x >> 5] |= 1 << (x & 31);
             }
+            matrix.setRow(y, row);
         }
         return matrix;
     }

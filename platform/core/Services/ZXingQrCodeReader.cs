@@ -99,9 +99,10 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
         var grey = _luminance;
         for (int y = 0; y < height; y++)
         {
-            int from = (BottomRowFirst ? height - 1 - y : y) * width * 4, to = y * width;
-            for (int x = 0; x < width; x++, from += 4)
-                grey[to + x] = (byte)((rgba[from] * 306 + rgba[from + 1] * 601 + rgba[from + 2] * 117 + 512) >> 10);
+            var from = new ReadOnlySpan<byte>(rgba, (BottomRowFirst ? height - 1 - y : y) * width * 4, width * 4);
+            var to = new Span<byte>(grey, y * width, width);
+            for (int x = 0, i = 0; x < to.Length && i + 2 < from.Length; x++, i += 4)
+                to[x] = (byte)((from[i] * 306 + from[i + 1] * 601 + from[i + 2] * 117 + 512) >> 10);
         }
         return grey;
     }

@@ -74,10 +74,17 @@ internal sealed class DesktopInput
         else { f.PhonePointer = onPhone; f.PanelPointer = onPanel; }
         if (f.Released) { _touchOnPhone = false; _touchOnPanel = false; }
 
-        // The motion of a right-button drag turns the phone: from the frame after the press (the press frame's motion came
-        // before the button went down) up to and including the frame of the release.
-        bool turning = (Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonPressed(MouseButton.Right)) || Raylib.IsMouseButtonReleased(MouseButton.Right);
-        if (turning && layout.Phone.Contains(mouse.X, mouse.Y)) f.TurnDrag = Raylib.GetMouseDelta();
+        // The motion of a right-button drag turns the phone, up to and including the frame of the release. In the frame of
+        // the press only the motion after it counts: from where the pointer was when the button went down, as the
+        // window's events tell; without them the press frame's motion is left out, since some of it came before.
+        bool rightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        bool turning = (Raylib.IsMouseButtonDown(MouseButton.Right) && !rightPressed) || Raylib.IsMouseButtonReleased(MouseButton.Right);
+        var pointer = Raylib.GetMousePosition();
+        if (WindowEvents.Reading && WindowEvents.TakeRightPress(out var pressedAt) && rightPressed)
+        {
+            if (layout.Phone.Contains(pointer.X, pointer.Y)) f.TurnDrag = pointer - pressedAt;
+        }
+        else if (turning && layout.Phone.Contains(mouse.X, mouse.Y)) f.TurnDrag = Raylib.GetMouseDelta();
         // Every notch counts: the window's own figure keeps only the last of those that came between two frames.
         float wheel = WindowEvents.Reading ? WindowEvents.TakeWheel() : Raylib.GetMouseWheelMove();
         if (layout.Phone.Contains(mouse.X, mouse.Y)) f.Wheel = wheel;

@@ -58,16 +58,17 @@ public sealed class PlayerFigureTests : IDisposable
         Assert.Equal("Idle", SettledState(host, 0));
         var player = Figure(host);
         // A window ending now, whose samples lie the given distance north of the previous window's mean place.
-        var before = player.previousLocation!;
-        var after = before.PointAtDistanceAndBearing(metres / 1000, 0, LocationTriggering.Utilities.DistanceUnit.Kilometres);
-        player.locations.Clear();
-        player.locations.Add(after);
+        var (latitude, longitude) = player.previousLocation!.Value;
+        var after = new LocationTriggering.MapCoordinate(latitude, longitude)
+            .PointAtDistanceAndBearing(metres / 1000, 0, LocationTriggering.Utilities.DistanceUnit.Kilometres);
+        player.clearSamples();
+        player.sample(after.Latitude, after.Longitude);
         player.updateTimer = 0;
         host.Step();
         var animator = player.animationController!;
         Assert.Equal(state, animator.NextStateName ?? animator.CurrentStateName);
-        Assert.Equal(after.Latitude, player.previousLocation!.Latitude, 9);
-        Assert.Empty(player.locations);
+        Assert.Equal(after.Latitude, player.previousLocation!.Value.Latitude, 9);
+        Assert.Equal(0, player.sampleCount);
     }
 
     [Theory]

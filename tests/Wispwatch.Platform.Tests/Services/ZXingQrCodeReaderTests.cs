@@ -76,4 +76,30 @@ public class ZXingQrCodeReaderTests
         var uniform = new LocalMeanBinarizer(new PlanarYUVLuminanceSource(Enumerable.Repeat((byte)90, w * h).ToArray(), w, h, 0, 0, w, h, false)).BlackMatrix;
         Assert.All(Enumerable.Range(0, w), x => Assert.False(uniform[x, h / 2]));
     }
+
+    // Sizes whose neighbourhood reaches past both edges, exactly fits, or leaves a wide middle.
+    [Theory]
+    [InlineData(5, 7)]
+    [InlineData(13, 13)]
+    [InlineData(14, 40)]
+    [InlineData(97, 33)]
+    [InlineData(300, 200)]
+    public void The_neighbourhood_binarizer_marks_exactly_the_pixels_darker_than_their_clamped_square(int w, int h)
+    {
+        var random = new Random(w * 1000 + h);
+        var grey = new byte[w * h];
+        random.NextBytes(grey);
+        var matrix = new LocalMeanBinarizer(new PlanarYUVLuminanceSource(grey, w, h, 0, 0, w, h, false)).BlackMatrix;
+
+        int radius = Math.Max(6, Math.Min(w, h) / 24);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                long sum = 0, area = 0;
+                for (int v = Math.Max(0, y - radius); v <= Math.Min(h - 1, y + radius); v++)
+                    for (int u = Math.Max(0, x - radius); u <= Math.Min(w - 1, x + radius); u++, area++)
+                        sum += grey[v * w + u];
+                Assert.True(grey[y * w + x] * area * 10 < sum * 9 == matrix[x, y], $"pixel {x}, {y}");
+            }
+    }
 }
