@@ -162,6 +162,55 @@ public class ArCaptureTests
         Assert.Contains(AllTexts(progress.RootElement), t => t.StartsWith("1 of ") && t.EndsWith(" areas completed."));
     }
 
+    // Beside Market Square's cauldron, whose green glow reaches two metres: a player who stops on the spirit's round there.
+    private const string BesideTheCauldron = "54.10539 -2.55913";
+
+    [WindowFact]
+    public void Standing_inside_a_decorations_glow_the_camera_picture_keeps_its_night_colours()
+    {
+        var settingsFile = Path.Combine(Directory.CreateTempSubdirectory("wispwatch-e2e-ar-glow-").FullName, "settings.json");
+        File.WriteAllText(settingsFile, """{ "FirstLoad": 1, "Name": "Ada", "Contact": "ada@example.org", "IntroPlayed": 1 }""");
+        var scenario = $"""
+            wait 1
+            stand {BesideTheCauldron}
+            tap StartHunt
+            wait-for LocationDetails 25
+            wait 1
+            tap LocationDetails
+            wait-for SafetyPanel 20
+            wait-for-gone SafetyPanel 15
+            turn 180 90
+            wait 1
+            screenshot street
+            dump street
+            look-at Target
+            wait 0.5
+            look-at Target
+            wait 0.5
+            screenshot spirit
+            dump spirit
+            quit
+            """;
+        using var run = AppRun.Start(scenario, 180, "--FirstScreen", "HomeScreen", "--GrantPermissions", "true", "--SettingsFile", settingsFile);
+        Assert.True(run.ExitCode == 0, run.Output);
+        run.Keep("ar-glow", "street", "spirit");
+        foreach (var name in new[] { "street", "spirit" })
+        {
+            using var dump = run.Dump(name);
+            Assert.Equal("Ar", dump.RootElement.GetProperty("screen").GetString());
+            Assert.False(Shown(dump, "SafetyPanel"), $"{name}: the safety warning is still up");
+            // The night sky along the top of the view (above the spoken introduction's caption) stays dark blue, not
+            // washed with the cauldron's green.
+            var picture = run.Picture(name);
+            double sky = PixelProbe.Share(picture, (0.1, 0, 0.8, 0.018), (16, 19, 41), 20);
+            Assert.True(sky > 0.9, $"{name}: only {sky:P0} of the sky is night blue");
+        }
+        // Looking along the square, its grey paving shows in its own colour below the horizon.
+        var street = run.Picture("street");
+        double paving = PixelProbe.Share(street, (0.1, 0.3, 0.8, 0.1), (89, 84, 74), 25);
+        Assert.True(paving > 0.3, $"only {paving:P0} of the paving is grey");
+    }
+
     [WindowFact]
     public void A_camera_switched_off_in_the_view_is_told_over_it_and_back_on_the_map_the_spirit_is_caught_there()
     {

@@ -91,9 +91,7 @@ public sealed class SceneDrawList
     private void AddGlow(Glow g, Camera camera)
     {
         if (!g.IsActiveAndEnabled || g.Radius <= 0 || !camera.Renders(g.SceneObject.Layer)) return;
-        var s = g.Transform.LossyScale;
-        float radius = g.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        if (Camera.CanSee(_frustum, new Bounds(g.Transform.Position, new Vector3(radius)))) _glows.Add(g);
+        if (Camera.CanSee(_frustum, new Bounds(g.Transform.Position, new Vector3(g.WorldRadius)))) _glows.Add(g);
     }
 
     // Kept in a field: a comparison made at the call would be a new delegate every frame.

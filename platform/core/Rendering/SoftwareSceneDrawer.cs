@@ -10,7 +10,7 @@ namespace Wispwatch.Platform;
 /// blended alpha, invisible occluders that only write depth; lit surfaces get the ambient light plus each light's
 /// diffuse share (worked out at the corners and blended across each triangle), then the emissive colour. Lines are
 /// camera-facing ribbons of their width (a width of 0 is about one pixel wide); glows are discs that fade out from their
-/// centre. Meant for modest pictures: a 360 × 640 street takes a few milliseconds.
+/// centre, drawn as strong as the eye's place allows. Meant for modest pictures: a 360 × 640 street takes a few milliseconds.
 /// </summary>
 public sealed class SoftwareSceneDrawer : ISceneDrawer
 {
@@ -475,8 +475,9 @@ public sealed class SoftwareSceneDrawer : ISceneDrawer
         foreach (var g in _glows)
         {
             if (!g.IsActiveAndEnabled || g.Radius <= 0 || !camera.Renders(g.SceneObject.Layer)) continue;
-            var s = g.Transform.LossyScale;
-            float radius = g.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            float strength = g.StrengthSeenFrom(_eye);
+            if (strength <= 0f) continue;
+            float radius = g.WorldRadius;
             var centre = g.Transform.Position;
             var clip = Vector4.Transform(new Vector4(centre, 1f), viewProjection);
             if (clip.W <= camera.NearClip) continue;
@@ -491,7 +492,7 @@ public sealed class SoftwareSceneDrawer : ISceneDrawer
                     float d = MathF.Sqrt((x + 0.5f - sc.X) * (x + 0.5f - sc.X) + (y + 0.5f - sc.Y) * (y + 0.5f - sc.Y)) / MathF.Max(pixels, 1e-3f);
                     if (d >= 1f || sc.Z >= _depth[Row(y) * _width + x]) continue;
                     float fade = (1f - d) * (1f - d);
-                    Blend(x, y, g.Colour with { W = g.Colour.W * fade });
+                    Blend(x, y, g.Colour with { W = g.Colour.W * strength * fade });
                 }
         }
     }

@@ -311,18 +311,23 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Each glow as a disc facing the camera that fades from its colour at the centre to nothing at its radius.</summary>
+    /// <summary>
+    /// Each glow as a disc turned to the eye that fades from its colour at the centre to nothing at its radius, as
+    /// strong as the eye's place allows (none from deep inside the halo).
+    /// </summary>
     private static void DrawGlows(IReadOnlyList<Glow> glows, Camera cam)
     {
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
+        var eye = cam.Transform.Position;
+        var viewUp = cam.Transform.Up;
         bool any = false;
         for (int k = 0; k < glows.Count; k++)
         {
             var g = glows[k];
-            var s = g.Transform.LossyScale;
-            float radius = g.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            float strength = g.StrengthSeenFrom(eye);
+            if (strength <= 0f) continue;
+            float radius = g.WorldRadius;
             var centre = g.Transform.Position;
+            var (right, up) = g.DiscAxesSeenFrom(eye, viewUp);
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -330,7 +335,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
                 any = true;
             }
-            var inner = ToColour(g.Colour);
+            var inner = ToColour(g.Colour with { W = g.Colour.W * strength });
             const int steps = 32;
             Rlgl.Begin(GlTriangles);
             for (int i = 0; i < steps; i++)
