@@ -98,26 +98,44 @@ public sealed class Screen
     internal void Frame()
     {
         // A call that throws is reported and passed over (see EngineHost.ComponentErrors); a failed start is not retried.
-        foreach (var c in Live())
+        var live = Live();
+        _walking++;
+        try
         {
-            if (c.Started || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { Host.ComponentFailed(c, "Start", e); }
+            foreach (var c in live)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                try { c.Start(); }
+                catch (Exception e) { Host.ComponentFailed(c, "Start", e); }
+            }
         }
-        foreach (var c in Live())
+        finally { _walking--; }
+        live = Live();
+        _walking++;
+        try
         {
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { c.Update(); }
-            catch (Exception e) { Host.ComponentFailed(c, "Update", e); }
+            foreach (var c in live)
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.Update(); }
+                catch (Exception e) { Host.ComponentFailed(c, "Update", e); }
+            }
         }
+        finally { _walking--; }
         Routines.Tick();
-        foreach (var c in Live())
+        live = Live();
+        _walking++;
+        try
         {
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
-            try { c.LateUpdate(); }
-            catch (Exception e) { Host.ComponentFailed(c, "LateUpdate", e); }
+            foreach (var c in live)
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { Host.ComponentFailed(c, "LateUpdate", e); }
+            }
         }
+        finally { _walking--; }
     }
 
     internal void EndOfFrame()
@@ -147,12 +165,18 @@ public sealed class Screen
 
     internal void Dispatch(string what, Action<Component> call)
     {
-        foreach (var c in Live())
+        var live = Live();
+        _walking++;
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            try { call(c); }
-            catch (Exception e) { Host.ComponentFailed(c, what, e); }
+            foreach (var c in live)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                try { call(c); }
+                catch (Exception e) { Host.ComponentFailed(c, what, e); }
+            }
         }
+        finally { _walking--; }
     }
 
     internal void OnComponentAdded(Component c)
@@ -255,12 +279,19 @@ public sealed class Screen
     private List<Component> Live()
     {
         if (_liveStamp == TreeStamp) return _live;
-        var list = new List<Component>(Math.Max(16, _live.Count));
+        // Objects shown and hidden during play change the tree now and then; refilling the list nobody walks keeps that
+        // from making a new one each time.
+        List<Component> list;
+        if (_walking == 0) { list = _live; list.Clear(); }
+        else list = new List<Component>(Math.Max(16, _live.Count));
         Collect(Root, list);
         _live = list;
         _liveStamp = TreeStamp;
         return list;
     }
+
+    // Passes over the live list under way: while one walks it, a change of the tree must not touch it.
+    private int _walking;
 
     private static void Collect(SceneObject o, List<Component> list)
     {

@@ -10,8 +10,10 @@ namespace Wispwatch.Platform;
 /// picture with ZXing's own block binarizer (a code held close, in even light); the whole picture with a binarizer that
 /// follows the light of each neighbourhood (<see cref="LocalMeanBinarizer"/>: glare, a dim corner, small modules);
 /// then <see cref="ScanArea"/> from the full-resolution picture widened by half, for a code seen turned away (its
-/// modules narrowed); then that area enlarged by half both ways, so that the modules of a small, far code span a few
-/// pixels more. One reader keeps its buffers between calls, so it belongs to one thread.
+/// modules narrowed); then that area enlarged (by half, or towards 768 pixels a side, at most four times) and read with
+/// the block binarizer, so that the modules of a small, far code span a few pixels more; the block binarizer keeps the
+/// smoothed edges of enlarged modules whole where the neighbourhood one frays them. One reader keeps its buffers between
+/// calls, so it belongs to one thread.
 /// </summary>
 public sealed class ZXingQrCodeReader : IQrCodeReader
 {
@@ -58,8 +60,10 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
         if (aw < 16 || ah < 16) return null;
         var widened = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah);
         if (Read(widened, source => new LocalMeanBinarizer(source, Sums(source.Width, source.Height))) is { } turned) return turned;
-        var enlarged = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah * 3 / 2);
-        return Read(enlarged, source => new LocalMeanBinarizer(source, Sums(source.Width, source.Height)));
+        // A small camera's area is enlarged further: its far codes have modules of about one pixel.
+        float scale = Math.Clamp(768f / Math.Min(aw, ah), 1.5f, 4f);
+        var enlarged = Resample(luminance, width, ax, ay, aw, ah, (int)(aw * scale), (int)(ah * scale));
+        return Read(enlarged, source => new HybridBinarizer(source));
     }
 
     private int[] Sums(int width, int height)

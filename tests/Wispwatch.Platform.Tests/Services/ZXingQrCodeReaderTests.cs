@@ -5,28 +5,25 @@ namespace Wispwatch.Platform.Tests.Services;
 
 public class ZXingQrCodeReaderTests
 {
-    // A code of two-pixel modules in the middle of a 720 × 1280 camera picture, rows bottom first, with a lamp's glare
-    // washing out most of it.
-    private static byte[] SmallCodeUnderGlare(string text, out int width, out int height)
+    // A code of module-pixel modules in the middle of a width × height camera picture, rows bottom first, with a lamp's
+    // glare washing out most of it (or none).
+    private static byte[] SmallCode(string text, int width, int height, float module, float glare)
     {
-        width = 720;
-        height = 1280;
         var code = new BarcodeWriterPixelData
         {
             Format = BarcodeFormat.QR_CODE,
             Options = new EncodingOptions { Width = 1, Height = 1, Margin = 2 },
         }.Write(text);
-        const int module = 2;
         var rgba = new byte[width * height * 4];
-        int left = (width - code.Width * module) / 2, top = (height - code.Height * module) / 2;
+        int left = (int)((width - code.Width * module) / 2), top = (int)((height - code.Height * module) / 2);
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                int cx = (x - left) / module, cy = (y - top) / module;
+                int cx = (int)((x - left) / module), cy = (int)((y - top) / module);
                 bool inCode = x >= left && y >= top && cx < code.Width && cy < code.Height;
                 float v = inCode ? code.Pixels[(cy * code.Width + cx) * 4] : 150;
                 float dx = (x - width * 0.55f) / 120f, dy = (y - height * 0.48f) / 120f;
-                v += (255 - v) * 0.75f * MathF.Exp(-(dx * dx + dy * dy));
+                v += (255 - v) * glare * MathF.Exp(-(dx * dx + dy * dy));
                 int i = ((height - 1 - y) * width + x) * 4;
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = (byte)v;
                 rgba[i + 3] = 255;
@@ -34,10 +31,12 @@ public class ZXingQrCodeReaderTests
         return rgba;
     }
 
-    [Fact]
-    public void A_small_code_under_glare_is_read_and_a_picture_without_one_reads_nothing()
+    [Theory]
+    [InlineData(720, 1280, 2f, 0.75f)] // two-pixel modules under glare
+    [InlineData(480, 640, 1.5f, 0f)]   // a far code on a small camera: modules of a pixel and a half
+    public void A_small_code_is_read_and_a_picture_without_one_reads_nothing(int w, int h, float module, float glare)
     {
-        var picture = SmallCodeUnderGlare("WISP-7", out int w, out int h);
+        var picture = SmallCode("WISP-7", w, h, module, glare);
         var reader = new ZXingQrCodeReader();
 
         Assert.Equal("WISP-7", reader.Decode(picture, w, h));
