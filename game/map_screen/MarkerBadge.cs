@@ -6,7 +6,7 @@ using Wispwatch.Platform;
 /// the map where the marker stands, at one size whatever the zoom so that it reads at arm's length. The card sits in
 /// a canvas of the marker's own, so hiding the marker hides its card. Where cards would cover each other, the map's
 /// bar or the player, or be cut by the screen's edge (see <see cref="MarkerCardLayout"/>), a card shrinks to a pin of
-/// its picture or is left out.
+/// its picture, nudged a little off its point when even the pin has no room there.
 /// </summary>
 public class MarkerBadge : Component
 {
@@ -31,6 +31,9 @@ public class MarkerBadge : Component
     /// frame's late update.
     /// </summary>
     public Vector2 ScreenPoint { get; private set; }
+
+    /// <summary>How far, in pixels, the card stands off <see cref="ScreenPoint"/>: only a pin crowded out of its point is nudged.</summary>
+    public Vector2 Nudge { get; private set; }
 
     /// <summary>
     /// True when the card may be drawn this frame: its point is in front of the camera and no bottle waits for a spirit.
@@ -60,7 +63,7 @@ public class MarkerBadge : Component
         if (!arranged) ShowAs(Placeable ? MarkerLook.Card : MarkerLook.Hidden);
         if (!Placeable) return;
         FitToZoom();
-        var at = ScreenPoint / ScaleFactor();
+        var at = (ScreenPoint + Nudge) / ScaleFactor();
         // Small steps are not worth a new layout of the card.
         if (Vector2.DistanceSquared(at, _shown) < 0.01f) return;
         _shown = at;
@@ -77,18 +80,33 @@ public class MarkerBadge : Component
     /// Where the card would cover the screen with a look, in pixels (origin at the bottom left), from this frame's point
     /// and size; empty for <see cref="MarkerLook.Hidden"/>.
     /// </summary>
-    public UiRect ScreenRectAs(MarkerLook look)
+    public UiRect ScreenRectAs(MarkerLook look) => ScreenRectAs(look, look == Look ? Nudge : Vector2.Zero);
+
+    /// <summary>Where the card would cover the screen with a look, standing <paramref name="nudge"/> pixels off its point.</summary>
+    public UiRect ScreenRectAs(MarkerLook look, Vector2 nudge)
     {
-        if (card == null || look == MarkerLook.Hidden) return new UiRect(ScreenPoint.X, ScreenPoint.Y, 0, 0);
+        var at = ScreenPoint + nudge;
+        if (card == null || look == MarkerLook.Hidden) return new UiRect(at.X, at.Y, 0, 0);
         Measure();
         var size = (look == MarkerLook.Pin ? new Vector2(pinSize) : _cardSize) * card.Transform.LocalScale.X * ScaleFactor();
-        return new UiRect(ScreenPoint.X - size.X * 0.5f, ScreenPoint.Y, size.X, size.Y);
+        return new UiRect(at.X - size.X * 0.5f, at.Y, size.X, size.Y);
     }
 
     /// <summary>Gives the card a look: the whole card, its picture alone as a pin, or nothing.</summary>
-    public void ShowAs(MarkerLook look)
+    public void ShowAs(MarkerLook look) => ShowAs(look, Vector2.Zero);
+
+    /// <summary>Gives the card a look, standing <paramref name="nudge"/> pixels off its point (only a pin stands off it).</summary>
+    public void ShowAs(MarkerLook look, Vector2 nudge)
     {
         if (card == null) return;
+        if (look != MarkerLook.Pin) nudge = Vector2.Zero;
+        if (nudge != Nudge)
+        {
+            Nudge = nudge;
+            // The layout decides after this badge has placed its card for the frame, so the move cannot wait a frame.
+            _shown = (ScreenPoint + Nudge) / ScaleFactor();
+            card.AnchoredPosition = _shown;
+        }
         bool shown = look != MarkerLook.Hidden;
         if (card.SceneObject.ActiveSelf != shown) card.SceneObject.SetActive(shown);
         if (!shown || look == Look) { Look = look; return; }
@@ -155,6 +173,7 @@ public class MarkerBadge : Component
         copy._capture = null;
         copy._shown = new Vector2(float.NaN);
         copy._measured = false;
+        copy.Nudge = Vector2.Zero;
         copy.arranged = false;
         return copy;
     }

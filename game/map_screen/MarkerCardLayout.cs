@@ -4,9 +4,12 @@ using Wispwatch.Platform;
 /// <summary>
 /// Keeps the map's marker cards readable. Every frame, after the cards have followed their markers, it goes through
 /// them from the most to the least important (hunt areas in content order, then sponsors) and gives each the largest
-/// look that has room: the whole card, else a pin of its picture, else nothing. A look has room when it lies wholly on
+/// look that has room: the whole card, else a pin of its picture. A look has room when it lies wholly on
 /// the screen (a card cut by its edge is a sliver nobody can read), covers no card or pin given out before it, none of the interface parts in <see cref="keepClear"/> that are shown (the top bar,
 /// the foot panels), and none of the things in <see cref="keepVisible"/> (the player's figure, the spirit, the bottle).
+/// A pin with no room on its point is nudged a little off it, and where no nudge has room either it shares its place
+/// with other pins: a player must still see that a marker is there. Only a marker whose point lies off the screen or
+/// under a shown interface part, where nothing of it could be seen, is left out.
 /// Markers that the screen hides stay hidden; this only decides how the shown ones look.
 /// </summary>
 public class MarkerCardLayout : Component
@@ -28,9 +31,17 @@ public class MarkerCardLayout : Component
     public float settleRate = 0.2f;
 
     private readonly List<MarkerBadge> _badges = new();
+    // Per badge, the step of Nudges its pin stands at, or -1 on its point: kept as a step, not in pixels, so that the
+    // pin stays by its marker as the zoom changes the pin's size.
+    private int[] _steps = [];
     private int _markersSeen = -1;
     private UiRect[] _taken = new UiRect[32];
     private int _takenCount;
+    // Pins are kept apart from the rest: a crowded pin may share room with other pins, never with anything else.
+    private UiRect[] _pins = new UiRect[32];
+    private int _pinCount;
+    // The first rectangles taken each frame are the shown interface parts, under which a marker cannot be seen.
+    private int _clearCount;
     private Camera? _camera;
     private UiRect _screen;
     // Per thing kept visible: the room held for it, as reaches left, down, right and up from its point on the screen,
@@ -46,8 +57,10 @@ public class MarkerCardLayout : Component
 
         _screen = new UiRect(0, 0, screen.Host.ScreenWidth, screen.Host.ScreenHeight);
         _takenCount = 0;
+        _pinCount = 0;
         for (int i = 0; i < keepClear.Count; i++)
             if (keepClear[i] is { IsDestroyed: false } part && part.SceneObject.ActiveInHierarchy) Take(part.ScreenRect);
+        _clearCount = _takenCount;
         if (_held.Length != keepVisible.Count) { _held = new Vector4[keepVisible.Count]; _holding = new bool[keepVisible.Count]; }
         for (int i = 0; i < keepVisible.Count; i++)
         {
@@ -61,9 +74,10 @@ public class MarkerCardLayout : Component
             var badge = _badges[i];
             if (badge.IsDestroyed || !badge.SceneObject.ActiveInHierarchy) continue;
             if (!badge.Placeable) { badge.ShowAs(MarkerLook.Hidden); continue; }
-            var look = Fitting(badge);
-            badge.ShowAs(look);
-            if (look != MarkerLook.Hidden) Take(badge.ScreenRectAs(look));
+            var look = Fitting(badge, i, out var nudge);
+            badge.ShowAs(look, nudge);
+            if (look == MarkerLook.Card) Take(badge.ScreenRectAs(look));
+            else if (look == MarkerLook.Pin) TakeForPin(badge.ScreenRectAs(look));
         }
     }
 
@@ -90,20 +104,85 @@ public class MarkerCardLayout : Component
         return new UiRect(at.X - reach.X, at.Y - reach.Y, reach.X + reach.Z, reach.Y + reach.W);
     }
 
-    private MarkerLook Fitting(MarkerBadge badge)
+    // Steps a crowded pin may stand off its point, as shares of the pin's size: the nearest first, and upwards before
+    // sideways before downwards, as a pin stands above its point. A pin that would share room with other pins may go
+    // further to keep off the figure, the spirit or the interface, which a pin must never hide.
+    private static readonly Vector2[] Nudges = BuildNudges();
+    private const int NearNudges = 4 * 8;
+
+    private static Vector2[] BuildNudges()
     {
-        var current = badge.Look;
-        if (HasRoom(badge.ScreenRectAs(MarkerLook.Card), current == MarkerLook.Card ? 0f : growMargin)) return MarkerLook.Card;
-        if (HasRoom(badge.ScreenRectAs(MarkerLook.Pin), current == MarkerLook.Hidden ? growMargin : 0f)) return MarkerLook.Pin;
-        return MarkerLook.Hidden;
+        Vector2[] ways = [new(0, 1), new(1, 0), new(-1, 0), new(1, 1), new(-1, 1), new(0, -1), new(1, -1), new(-1, -1)];
+        float[] reaches = [0.35f, 0.7f, 1.1f, 1.6f, 2.2f, 3f, 4f];
+        var nudges = new Vector2[ways.Length * reaches.Length];
+        for (int r = 0; r < reaches.Length; r++)
+            for (int w = 0; w < ways.Length; w++)
+                nudges[r * ways.Length + w] = Vector2.Normalize(ways[w]) * reaches[r];
+        return nudges;
     }
 
-    private bool HasRoom(UiRect rect, float margin)
+    private MarkerLook Fitting(MarkerBadge badge, int index, out Vector2 nudge)
+    {
+        nudge = Vector2.Zero;
+        int step = _steps[index];
+        _steps[index] = -1;
+        var current = badge.Look;
+        bool wasPin = current == MarkerLook.Pin;
+        if (HasRoom(badge.ScreenRectAs(MarkerLook.Card), current == MarkerLook.Card ? 0f : growMargin, true)) return MarkerLook.Card;
+        bool onPoint = current == MarkerLook.Card || wasPin && step < 0;
+        if (HasRoom(badge.ScreenRectAs(MarkerLook.Pin, Vector2.Zero), onPoint ? 0f : growMargin, true))
+            return MarkerLook.Pin;
+        if (!CanBeSeen(badge.ScreenPoint)) return MarkerLook.Hidden;
+        // First room no card or pin has taken, then room shared with other pins but still clear of the whole cards,
+        // the interface and the figure, the spirit and the bottle.
+        if (!wasPin) step = -1;
+        if (Nudged(badge, true, NearNudges, ref step) || Nudged(badge, false, Nudges.Length, ref step))
+        {
+            _steps[index] = step;
+            nudge = Nudges[step] * PinWidth(badge);
+            return MarkerLook.Pin;
+        }
+        nudge = IntoScreen(badge.ScreenRectAs(MarkerLook.Pin, Vector2.Zero));
+        return MarkerLook.Pin;
+    }
+
+    // The nudge the pin has kept is tried first, so that a crowded pin does not hop between two places as the map moves.
+    private bool Nudged(MarkerBadge badge, bool apartFromPins, int steps, ref int step)
+    {
+        float size = PinWidth(badge);
+        if (step >= 0 && step < steps && HasRoom(badge.ScreenRectAs(MarkerLook.Pin, Nudges[step] * size), 0f, apartFromPins)) return true;
+        for (int i = 0; i < steps; i++)
+            if (HasRoom(badge.ScreenRectAs(MarkerLook.Pin, Nudges[i] * size), 0f, apartFromPins)) { step = i; return true; }
+        return false;
+    }
+
+    private static float PinWidth(MarkerBadge badge) => badge.ScreenRectAs(MarkerLook.Pin, Vector2.Zero).Width;
+
+    private bool CanBeSeen(Vector2 point)
+    {
+        if (point.X < _screen.X || point.Y < _screen.Y || point.X > _screen.XMax || point.Y > _screen.YMax) return false;
+        for (int i = 0; i < _clearCount; i++)
+        {
+            var part = _taken[i];
+            if (point.X > part.X && point.X < part.XMax && point.Y > part.Y && point.Y < part.YMax) return false;
+        }
+        return true;
+    }
+
+    // The least move that brings a rectangle wholly onto the screen.
+    private Vector2 IntoScreen(UiRect rect) => new(
+        MathF.Max(_screen.X - rect.X, 0f) + MathF.Min(_screen.XMax - rect.XMax, 0f),
+        MathF.Max(_screen.Y - rect.Y, 0f) + MathF.Min(_screen.YMax - rect.YMax, 0f));
+
+    private bool HasRoom(UiRect rect, float margin, bool apartFromPins)
     {
         var wanted = new UiRect(rect.X - margin, rect.Y - margin, rect.Width + 2 * margin, rect.Height + 2 * margin);
         if (wanted.X < _screen.X || wanted.Y < _screen.Y || wanted.XMax > _screen.XMax || wanted.YMax > _screen.YMax) return false;
         for (int i = 0; i < _takenCount; i++)
             if (Overlap(wanted, _taken[i])) return false;
+        if (apartFromPins)
+            for (int i = 0; i < _pinCount; i++)
+                if (Overlap(wanted, _pins[i])) return false;
         return true;
     }
 
@@ -117,6 +196,12 @@ public class MarkerCardLayout : Component
         _taken[_takenCount++] = rect;
     }
 
+    private void TakeForPin(UiRect rect)
+    {
+        if (_pinCount == _pins.Length) Array.Resize(ref _pins, _pins.Length * 2);
+        _pins[_pinCount++] = rect;
+    }
+
     // Hunt areas first, in the order of their content, then the sponsors; the markers are made once at the screen's
     // start, so the list is made again only if their number changes.
     private void CollectBadges(LocationHandle handle)
@@ -125,6 +210,8 @@ public class MarkerCardLayout : Component
         if (markers == _markersSeen) return;
         _markersSeen = markers;
         _badges.Clear();
+        _steps = new int[markers];
+        Array.Fill(_steps, -1);
         if (LocationHandle.locations is { } areas)
             for (int i = 0; i < areas.Count; i++)
                 if (handle.markerObjects.TryGetValue(areas[i], out var marker)) Add(marker);
@@ -182,6 +269,7 @@ public class MarkerCardLayout : Component
         copy.keepClear = new List<RectTransform>(keepClear);
         copy.keepVisible = new List<SceneObject>(keepVisible);
         copy._held = [];
+        copy._steps = (int[])_steps.Clone();
         copy._holding = [];
         return copy;
     }

@@ -5,6 +5,6 @@ public enum MarkerLook
     Card,
     /// <summary>A small pin with the picture alone, where the whole card would cover something of more weight.</summary>
     Pin,
-    /// <summary>Not drawn: not even the pin has room.</summary>
+    /// <summary>Not drawn: the marker's point is off the screen or under a shown interface part.</summary>
     Hidden,
 }

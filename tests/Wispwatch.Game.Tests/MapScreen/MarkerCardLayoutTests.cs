@@ -48,7 +48,7 @@ public sealed class MarkerCardLayoutTests : IDisposable
         return businesses.Append("</Businesses>").ToString();
     }
 
-    private static HeadlessHost OpenZoomedIn(HuntFixture hunt, double east, double north, float zoom, int width = 540, int height = 960, bool arOn = false)
+    internal static HeadlessHost OpenZoomedIn(HuntFixture hunt, double east, double north, float zoom, int width = 540, int height = 960, bool arOn = false)
     {
         var host = hunt.Open(east, north, arOn, options: new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
         host.RunUntil(() => Handle.firstZoomed, LocationHandle.LoadTimeOut + LocationHandle.OpeningZoomSeconds + 2, "the opening zoom");
@@ -57,20 +57,20 @@ public sealed class MarkerCardLayoutTests : IDisposable
         return host;
     }
 
-    private static List<(string Name, MarkerLook Look, UiRect Rect)> ShownCards(HeadlessHost host) =>
+    internal static List<(string Name, MarkerLook Look, UiRect Rect)> ShownCards(HeadlessHost host) =>
         host.Screen.Root.GetComponentsInChildren<MarkerBadge>()
             .Where(b => b.card!.SceneObject.ActiveInHierarchy)
             .Select(b => (b.SceneObject.Name, b.Look, b.card!.ScreenRect))
             .ToList();
 
-    private static UiRect RectOf(HeadlessHost host, string name) => host.Get(name).GetComponent<RectTransform>()!.ScreenRect;
+    internal static UiRect RectOf(HeadlessHost host, string name) => host.Get(name).GetComponent<RectTransform>()!.ScreenRect;
 
-    private static UiRect FigureRect(HeadlessHost host) =>
+    internal static UiRect FigureRect(HeadlessHost host) =>
         MarkerCardLayout.DrawnRect(host.Get("UserPosition"), Camera.Main(host.Screen)!) ?? throw new InvalidOperationException("the figure is not drawn");
 
     /// <summary>
-    /// No two shown cards overlap, none is cut by the screen's edge, and none covers the top bar, a shown foot panel or
-    /// the player's figure.
+    /// No shown card overlaps another card or pin (only pins may share room, when nothing else has room for them), none
+    /// is cut by the screen's edge, and none covers the top bar, a shown foot panel or the player's figure.
     /// </summary>
     private static void AssertReadable(HeadlessHost host)
     {
@@ -80,7 +80,7 @@ public sealed class MarkerCardLayoutTests : IDisposable
                 $"{name} ({look} {rect}) is cut by the edge of the {host.ScreenWidth}×{host.ScreenHeight} screen");
         for (int i = 0; i < cards.Count; i++)
             for (int j = i + 1; j < cards.Count; j++)
-                Assert.False(MarkerCardLayout.Overlap(cards[i].Rect, cards[j].Rect),
+                Assert.False((cards[i].Look, cards[j].Look) != (MarkerLook.Pin, MarkerLook.Pin) && MarkerCardLayout.Overlap(cards[i].Rect, cards[j].Rect),
                     $"{cards[i].Name} ({cards[i].Look} {cards[i].Rect}) and {cards[j].Name} ({cards[j].Look} {cards[j].Rect}) overlap");
         var figure = FigureRect(host);
         var bar = RectOf(host, "TopBar");
@@ -149,8 +149,8 @@ public sealed class MarkerCardLayoutTests : IDisposable
         Map.SetZoom(17f);
         host.Step(3);
         AssertReadable(host);
-        Assert.True(ShownCards(host).Count(c => c.Look == MarkerLook.Card) > far.Count(c => c.Look == MarkerLook.Card),
-            "zoomed in, more cards have room to show whole");
+        // A marker crowded to a pin far out shows whole once it has room.
+        Assert.Contains(ShownCards(host), near => near.Look == MarkerLook.Card && far.Any(f => f.Name == near.Name && f.Look == MarkerLook.Pin));
     }
 
     [Fact]
