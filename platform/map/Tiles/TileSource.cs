@@ -31,7 +31,6 @@ internal sealed class TileSource : IDisposable
     private readonly SemaphoreSlim _work = new(0);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task[] _workers;
-    private readonly List<TileId> _sweep = new();
     private volatile int _frame;
     private int _busy;
     private bool _saidDecodeError;
@@ -205,10 +204,9 @@ internal sealed class TileSource : IDisposable
 
     private void ForgetUnwanted()
     {
-        _sweep.Clear();
+        // A dictionary may drop entries while it is walked, so the sweep needs no list of its own that grows mid-play.
         foreach (var (id, e) in _entries)
-            if (e.State is TileState.Missing or TileState.Failed && _frame - e.LastWantedFrame > 600) _sweep.Add(id);
-        foreach (var id in _sweep) _entries.Remove(id);
+            if (e.State is TileState.Missing or TileState.Failed && _frame - e.LastWantedFrame > 600) _entries.Remove(id);
     }
 
     private void Enqueue(TileEntry e)
