@@ -61,6 +61,13 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>The running screen; throws when none runs yet.</summary>
     public Screen Screen => CurrentScreen ?? throw new InvalidOperationException("no screen is running; call LoadScreen(name) and Step() first");
 
+    /// <summary>
+    /// How many times the running screen's make-up has changed (objects shown, hidden, added or removed, components
+    /// enabled or disabled), or 0 with none: a frame that changes it rebuilds the kept component lists, one that leaves
+    /// it alone should not allocate.
+    /// </summary>
+    public int TreeChanges => CurrentScreen?.TreeStamp ?? 0;
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
