@@ -63,6 +63,21 @@ public static class FrameReport
                 for (int i = 0; i < frames; i++) step();
                 clock.Stop();
                 Console.WriteLine($"| Main ({kind}, {pitch:0}°) | {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} | {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0} | | |");
+                // The moving spirit now and then brings up a caption or turns a card to its pin: those frames rebuild
+                // the kept component lists. The frames that change nothing on screen are counted apart.
+                long quietBytes = 0;
+                int quiet = 0;
+                for (int i = 0; i < frames; i++)
+                {
+                    int changes = host.TreeChanges;
+                    long at = GC.GetAllocatedBytesForCurrentThread();
+                    step();
+                    long made = GC.GetAllocatedBytesForCurrentThread() - at;
+                    if (host.TreeChanges != changes) continue;
+                    quiet++;
+                    quietBytes += made;
+                }
+                Console.WriteLine($"|   frames changing nothing on screen: {quiet} of {frames} | | {quietBytes / (double)Math.Max(1, quiet):0.###} | | |");
             }
             finally
             {
