@@ -1,4 +1,3 @@
-using System.Numerics;
 using Hollowmere.Classes;
 using Wispwatch.Platform.Headless;
 
@@ -27,26 +26,13 @@ public sealed class MapScreenAllocationTests : IDisposable
         var capture = host.Get("LocationHandle").GetComponent<FallbackMode>()!;
         host.RunFor(1);
         Assert.True(capture.inRadius, "the spirit shows");
-        if (what == "dragging")
-        {
-            host.Press("TargetObject");
-            host.MoveTo(new Vector2(270, 640), 0.2);
-            Assert.Equal(ARPointStatus.Restrained, capture.currentArea!.arPoint!.status);
-        }
-        int frame = 0;
-        void Step()
-        {
-            frame++;
-            if (what == "walking") host.Phone.Step((frame & 1) == 0 ? 0.2 : -0.2, 0);
-            else if (what == "dragging") host.Pointer.QueuePointerMove(0, new Vector2(270 + ((frame & 1) == 0 ? 30 : -30), 640));
-            host.Step();
-        }
+        var step = MapScreenMotion.Start(host, capture, what);
         // Ten seconds to settle: the first calls of code not run before, the first growth of kept lists and the capture's
         // one-off moments in its first seconds may allocate, once.
-        for (int i = 0; i < 600; i++) Step();
+        for (int i = 0; i < 600; i++) step();
         long before = GC.GetAllocatedBytesForCurrentThread();
         const int frames = 600;
-        for (int i = 0; i < frames; i++) Step();
+        for (int i = 0; i < frames; i++) step();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(bytes == 0, $"{what}: {bytes} B over {frames} frames");
         if (what == "dragging") Assert.Equal(ARPointStatus.Restrained, capture.currentArea!.arPoint!.status);

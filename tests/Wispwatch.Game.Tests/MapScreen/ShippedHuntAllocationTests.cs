@@ -1,4 +1,3 @@
-using System.Numerics;
 using Wispwatch.Game.Tests.Support;
 using Hollowmere.Classes;
 using Wispwatch.Platform;
@@ -39,22 +38,9 @@ public sealed class ShippedHuntAllocationTests
         host.RunUntil(() => LocationHandle.instance!.firstZoomed, 20, "the opening zoom");
         host.RunUntil(() => host.Get("TargetObject").GetComponent<BoxCollider>()!.Enabled, 300, "the spirit showing");
         var capture = host.Get("LocationHandle").GetComponent<FallbackMode>()!;
-        if (what == "dragging")
-        {
-            host.Press("TargetObject");
-            host.MoveTo(new Vector2(270, 640), 0.2);
-            Assert.Equal(ARPointStatus.Restrained, capture.currentArea!.arPoint!.status);
-        }
-        int frame = 0;
-        void Step()
-        {
-            frame++;
-            if (what == "walking") host.Phone.Step((frame & 1) == 0 ? 0.2 : -0.2, 0);
-            else if (what == "dragging") host.Pointer.QueuePointerMove(0, new Vector2(270 + ((frame & 1) == 0 ? 30 : -30), 640));
-            host.Step();
-        }
+        var step = MapScreenMotion.Start(host, capture, what);
         // Ten seconds to settle: code run for the first time and kept lists growing to their size allocate, once.
-        for (int i = 0; i < 600; i++) Step();
+        for (int i = 0; i < 600; i++) step();
         const int frames = 1200;
         long bytes = 0;
         int quiet = 0;
@@ -62,7 +48,7 @@ public sealed class ShippedHuntAllocationTests
         {
             int changes = host.TreeChanges;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Step();
+            step();
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
             if (host.TreeChanges != changes) continue;
             quiet++;
