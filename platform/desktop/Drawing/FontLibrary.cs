@@ -165,7 +165,8 @@ public sealed class FontLibrary : IDisposable
         _retired = _font;
         _font = null;
         var points = _codepoints.ToArray();
-        var font = Raylib.LoadFontEx(_path, AtlasSize, points, points.Length);
+        // The loader is only handed a file laid out as a font: it reads other files past their end.
+        var font = FontFile.LooksSound(_path) ? Raylib.LoadFontEx(_path, AtlasSize, points, points.Length) : default;
         // A file the library cannot read gives back its built-in font, which is not ours to keep or free.
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
