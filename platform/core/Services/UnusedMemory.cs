@@ -29,6 +29,27 @@ public static class UnusedMemory
         Interlocked.Increment(ref _releases);
     }
 
+    /// <summary>
+    /// Asks glibc to keep at most <paramref name="arenas"/> native heaps (1 to 64) for the process's threads, instead of
+    /// one per thread that ever allocates up to eight per core: the software OpenGL driver's and the tile renderers'
+    /// dozens of threads otherwise each keep a heap of their own, with its freed pages, for as long as the process runs.
+    /// Call it first thing in the program. Returns false where the C library has no such setting (not glibc).
+    /// </summary>
+    public static bool LimitNativeArenas(int arenas)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(arenas, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(arenas, 64);
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return MallOpt(ArenaMaximum, arenas) == 1; }
+        catch (EntryPointNotFoundException) { return false; }
+        catch (DllNotFoundException) { return false; }
+    }
+
+    private const int ArenaMaximum = -8; // M_ARENA_MAX
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int parameter, int value);
+
     private static void TrimNativeHeaps()
     {
         try { _ = MallocTrim(0); }
