@@ -7,24 +7,27 @@ namespace Wispwatch.Tiles.Tests;
 public sealed class OpaquePngTests
 {
     [Theory]
-    [InlineData(256, 256, false)]
-    [InlineData(256, 256, true)]
-    [InlineData(1, 1, false)]
-    [InlineData(3, 7, true)]
-    [InlineData(7, 5, false)]
-    [InlineData(3, 2, false)]
-    public void Decoded_pixels_are_exactly_the_drawn_ones(int width, int height, bool predictFromLeft)
+    [InlineData(256, 256, false, false)]
+    [InlineData(256, 256, true, false)]
+    [InlineData(256, 256, false, true)]
+    [InlineData(256, 256, true, true)]
+    [InlineData(1, 1, false, false)]
+    [InlineData(3, 7, true, true)]
+    [InlineData(7, 5, false, true)]
+    [InlineData(3, 2, false, false)]
+    public void Decoded_pixels_are_exactly_the_drawn_ones(int width, int height, bool predictFromLeft, bool blueFirst)
     {
-        using var bitmap = Drawn(width, height);
+        var layout = blueFirst ? SKColorType.Bgra8888 : SKColorType.Rgba8888;
+        using var bitmap = Drawn(width, height, layout);
         var pixels = MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan()).ToArray();
 
-        var png = OpaquePng.Encode(width, height, pixels, predictFromLeft);
+        var png = OpaquePng.Encode(width, height, pixels, predictFromLeft, blueFirst);
 
         using var decoded = SKBitmap.Decode(png);
         Assert.NotNull(decoded);
-        using var rgba = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        Assert.True(decoded.CopyTo(rgba, SKColorType.Rgba8888));
-        Assert.Equal(pixels, MemoryMarshal.Cast<byte, uint>(rgba.GetPixelSpan()).ToArray());
+        using var same = new SKBitmap(new SKImageInfo(width, height, layout, SKAlphaType.Premul));
+        Assert.True(decoded.CopyTo(same, layout));
+        Assert.Equal(pixels, MemoryMarshal.Cast<byte, uint>(same.GetPixelSpan()).ToArray());
     }
 
     [Theory]
@@ -39,9 +42,9 @@ public sealed class OpaquePngTests
         Assert.Null(OpaquePng.Encode(width, height, pixels, predictFromLeft));
     }
 
-    private static SKBitmap Drawn(int width, int height)
+    private static SKBitmap Drawn(int width, int height, SKColorType layout)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, layout, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(new SKColor(0xA8, 0x9E, 0x82));
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = new SKColor(0xF7, 0xD2, 0x86) };
