@@ -26,7 +26,9 @@ internal sealed class TileSource : IDisposable
     private readonly Func<double> _clock;
     private readonly Dictionary<TileId, TileEntry> _entries = new();
     private readonly LinkedList<TileEntry> _recency = new();
-    private readonly ConcurrentStack<TileEntry> _queue = new();
+    // Newest first: the tiles just asked for are the ones on screen. A stack under a lock rather than a concurrent one,
+    // whose every push makes a node: tiles are asked for again (a failed one's retry) all through play.
+    private readonly Stack<TileEntry> _queue = new();
     private readonly ConcurrentQueue<Completion> _done = new();
     private readonly SemaphoreSlim _work = new(0);
     private readonly CancellationTokenSource _stop = new();
@@ -211,7 +213,7 @@ internal sealed class TileSource : IDisposable
 
     private void Enqueue(TileEntry e)
     {
-        _queue.Push(e);
+        lock (_queue) _queue.Push(e);
         _work.Release();
     }
 
@@ -222,7 +224,9 @@ internal sealed class TileSource : IDisposable
         {
             try { await _work.WaitAsync(ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
-            if (!_queue.TryPop(out var e)) continue;
+            TileEntry? e;
+            lock (_queue)
+                if (!_queue.TryPop(out e)) continue;
             Interlocked.Increment(ref _busy);
             try { await Process(e, ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
@@ -295,7 +299,14 @@ internal sealed class TileSource : IDisposable
     }
 
     /// <summary>True when no tile waits for a worker or for the main thread (for tests and benchmarks).</summary>
-    public bool IsIdle => _queue.IsEmpty && _done.IsEmpty && Volatile.Read(ref _busy) == 0;
+    public bool IsIdle
+    {
+        get
+        {
+            lock (_queue) if (_queue.Count > 0) return false;
+            return _done.IsEmpty && Volatile.Read(ref _busy) == 0;
+        }
+    }
 
     public void Dispose()
     {
