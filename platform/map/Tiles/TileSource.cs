@@ -26,8 +26,8 @@ internal sealed class TileSource : IDisposable
     private readonly Func<double> _clock;
     private readonly Dictionary<TileId, TileEntry> _entries = new();
     private readonly LinkedList<TileEntry> _recency = new();
-    // Newest first: the tiles just asked for are the ones on screen. A stack under a lock rather than a concurrent one,
-    // whose every push makes a node: tiles are asked for again (a failed one's retry) all through play.
+    // Newest wanted first. A stack under a lock rather than a concurrent one: a concurrent stack allocates a node for
+    // every push, and a tile that failed is pushed again from the main thread every few seconds while it is wanted.
     private readonly Stack<TileEntry> _queue = new();
     private readonly ConcurrentQueue<Completion> _done = new();
     private readonly SemaphoreSlim _work = new(0);
@@ -217,6 +217,11 @@ internal sealed class TileSource : IDisposable
         _work.Release();
     }
 
+    private bool QueueIsEmpty
+    {
+        get { lock (_queue) return _queue.Count == 0; }
+    }
+
     private async Task WorkLoop()
     {
         var ct = _stop.Token;
@@ -299,14 +304,7 @@ internal sealed class TileSource : IDisposable
     }
 
     /// <summary>True when no tile waits for a worker or for the main thread (for tests and benchmarks).</summary>
-    public bool IsIdle
-    {
-        get
-        {
-            lock (_queue) if (_queue.Count > 0) return false;
-            return _done.IsEmpty && Volatile.Read(ref _busy) == 0;
-        }
-    }
+    public bool IsIdle => QueueIsEmpty && _done.IsEmpty && Volatile.Read(ref _busy) == 0;
 
     public void Dispose()
     {
