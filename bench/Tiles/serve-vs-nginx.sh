@@ -94,6 +94,7 @@ start_service() { # port, extra arguments...
 
 warm_port=$(free_port)
 start_service "$warm_port" --CacheMegabytes 256
+warm_pid=${pids[-1]}
 # Every tile drawn once, and the same bytes given to nginx as files.
 mkdir -p "$work/www"
 while read -r path; do
@@ -123,6 +124,7 @@ http {
 EOF
 nginx -c "$work/nginx.conf" -p "$work" &
 pids+=($!)
+nginx_pid=$!
 first="$(head -n 1 "$work/paths.txt")"
 for _ in $(seq 1 50); do curl -fs -o /dev/null "http://127.0.0.1:$nginx_port$first" && break; sleep 0.1; done
 cmp -s <(curl -fs "http://127.0.0.1:$nginx_port$first") "$work/www$first" ||
@@ -130,14 +132,28 @@ cmp -s <(curl -fs "http://127.0.0.1:$nginx_port$first") "$work/www$first" ||
 
 cold_port=$(free_port)
 start_service "$cold_port" --CacheMegabytes 0
+cold_pid=${pids[-1]}
 
-run() { # name, port
-  local out
+# Processor time used so far by a server (clock ticks), its worker processes included: nginx answers in workers.
+ticks() { # pid
+  local total=0 p
+  for p in "$1" $(cat /proc/"$1"/task/*/children 2> /dev/null); do
+    total=$((total + $(awk '{ print $14 + $15 }' /proc/"$p"/stat)))
+  done
+  echo "$total"
+}
+
+run() { # name, port, server pid
+  local out before after
+  before=$(ticks "$3")
   out="$(wrk -t "$threads" -c "$connections" -d "${seconds}s" -s "$work/tiles.lua" "http://127.0.0.1:$2")"
+  after=$(ticks "$3")
   if grep -q "Non-2xx" <<< "$out"; then
     echo "serve-vs-nginx: $1 answered errors:" >&2; echo "$out" >&2; exit 1
   fi
   awk '/Requests\/sec/ { print $2 }' <<< "$out" >> "$work/$1.txt"
+  # Microseconds of processor time per request: what the server costs the machine, whoever else shares it.
+  awk -v t=$((after - before)) -v hz="$(getconf CLK_TCK)" '/requests in/ { printf "%.1f\n", t / hz * 1e6 / $1 }' <<< "$out" >> "$work/$1-cpu.txt"
 }
 
 load_before="$(cut -d' ' -f1-3 /proc/loadavg)"
@@ -147,20 +163,21 @@ wrk -t "$threads" -c "$connections" -d 2s -s "$work/tiles.lua" "http://127.0.0.1
 wrk -t "$threads" -c "$connections" -d 2s -s "$work/tiles.lua" "http://127.0.0.1:$warm_port" > /dev/null
 wrk -t "$threads" -c "$connections" -d 2s -s "$work/tiles.lua" "http://127.0.0.1:$cold_port" > /dev/null
 for round in $(seq 1 "$rounds"); do
-  run nginx "$nginx_port"
-  run warm "$warm_port"
-  run cold "$cold_port"
-  echo "  round $round: nginx $(tail -n 1 "$work/nginx.txt"), warm $(tail -n 1 "$work/warm.txt"), cold $(tail -n 1 "$work/cold.txt") requests/s"
+  run nginx "$nginx_port" "$nginx_pid"
+  run warm "$warm_port" "$warm_pid"
+  run cold "$cold_port" "$cold_pid"
+  echo "  round $round: nginx $(tail -n 1 "$work/nginx.txt"), warm $(tail -n 1 "$work/warm.txt"), cold $(tail -n 1 "$work/cold.txt") requests/s;" \
+    "processor µs per request: nginx $(tail -n 1 "$work/nginx-cpu.txt"), warm $(tail -n 1 "$work/warm-cpu.txt"), cold $(tail -n 1 "$work/cold-cpu.txt")"
 done
 load_after="$(cut -d' ' -f1-3 /proc/loadavg)"
 
 median() { sort -g "$1" | awk '{ a[NR] = $1 } END { print (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2) }'; }
 n=$(median "$work/nginx.txt"); w=$(median "$work/warm.txt"); c=$(median "$work/cold.txt")
 echo
-echo "| Server | Median requests/s | × nginx | Runs |"
-echo "|---|---:|---:|---|"
-printf '| nginx (static files, sendfile) | %.0f | 1.00 | %s |\n' "$n" "$(paste -sd' ' "$work/nginx.txt")"
-printf '| tile service, warm | %.0f | %.2f | %s |\n' "$w" "$(awk -v a="$w" -v b="$n" 'BEGIN { print a / b }')" "$(paste -sd' ' "$work/warm.txt")"
-printf '| tile service, cold (every request drawn) | %.0f | %.2f | %s |\n' "$c" "$(awk -v a="$c" -v b="$n" 'BEGIN { print a / b }')" "$(paste -sd' ' "$work/cold.txt")"
+echo "| Server | Median requests/s | × nginx | Runs | Median processor µs per request |"
+echo "|---|---:|---:|---|---:|"
+printf '| nginx (static files, sendfile) | %.0f | 1.00 | %s | %s |\n' "$n" "$(paste -sd' ' "$work/nginx.txt")" "$(median "$work/nginx-cpu.txt")"
+printf '| tile service, warm | %.0f | %.2f | %s | %s |\n' "$w" "$(awk -v a="$w" -v b="$n" 'BEGIN { print a / b }')" "$(paste -sd' ' "$work/warm.txt")" "$(median "$work/warm-cpu.txt")"
+printf '| tile service, cold (every request drawn) | %.0f | %.2f | %s | %s |\n' "$c" "$(awk -v a="$c" -v b="$n" 'BEGIN { print a / b }')" "$(paste -sd' ' "$work/cold.txt")" "$(median "$work/cold-cpu.txt")"
 echo
 echo "load average before $load_before, after $load_after ($(nproc) cores), $(date -u '+%Y-%m-%d %H:%M UTC')"

@@ -4,7 +4,8 @@ namespace Wispwatch.Services.Hosting;
 
 /// <summary>
 /// Counts the connections a listener holds and turns away those beyond the limit with a bare 503 before any request is
-/// read, so a flood of idle connections costs one short write each instead of a file handle for as long as it lasts.
+/// read, so a flood of idle connections costs one short write each instead of a file handle for as long as it lasts
+/// (how many sockets are open at once, turned-away ones included, is bounded by the listener's budget).
 /// </summary>
 internal sealed class ConnectionGate(int maxConnections)
 {

@@ -4,19 +4,28 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Wispwatch.Services.Hosting;
 
 /// <summary>
 /// The one way the game's HTTP services are set up and started, so that every one of them holds the same
 /// <see cref="ServiceLimits"/>: connections beyond the limit and requests beyond the limit are answered 503, idle and
-/// half-sent connections are closed, and a taken address is reported by name (or swapped for a free port).
+/// half-sent connections are closed, the sockets a listener holds are bounded (so a flood cannot use up the process's
+/// open files), and a taken address is reported by name (or swapped for a free port).
 /// <para>Use: <see cref="CreateBuilder"/>, map the endpoints on the built app after <see cref="UseLimits"/>, then
 /// <see cref="StartAsync"/>. The limits are for plain HTTP listeners, which is all the services use.</para>
 /// </summary>
 public static class ServiceHosting
 {
+    /// <summary>
+    /// Connections beyond <see cref="ServiceLimits.MaxConnections"/> that may be in the middle of being turned away at
+    /// once; together with the held ones they bound the sockets a listener keeps open.
+    /// </summary>
+    internal const int TurnedAwayAtOnce = 32;
+
     /// <summary>
     /// A builder that reads no configuration, environment or log settings of the hosting process (so an app that embeds
     /// the service keeps its console and settings to itself), on the bare server with <paramref name="limits"/> applied
@@ -30,6 +39,12 @@ public static class ServiceHosting
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = applicationName });
         builder.WebHost.UseKestrelCore();
+        // The server accepts as fast as clients connect, and under load it closes turned-away connections slower than a
+        // flood brings new ones, so without a bound a flood takes every open file of the process (and with them the
+        // runtime's ability to start a thread, which ends the whole program, not just the service).
+        builder.Services.RemoveAll<IConnectionListenerFactory>();
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new BudgetedListenerFactory(
+            ActivatorUtilities.CreateInstance<SocketTransportFactory>(services), limits.MaxConnections + TurnedAwayAtOnce));
         builder.WebHost.UseUrls(urls);
         var gate = new ConnectionGate(limits.MaxConnections);
         builder.WebHost.ConfigureKestrel(server =>

@@ -7,7 +7,11 @@ namespace Wispwatch.Services.Hosting;
 /// </summary>
 public sealed record ServiceLimits
 {
-    /// <summary>Connections held open at once (at least 1). A connection beyond it is answered 503 and closed at once.</summary>
+    /// <summary>
+    /// Connections held open at once (at least 1). A connection beyond it is answered 503 and closed at once; at most 32
+    /// are being turned away at a time, and connections beyond those wait unaccepted in the system's queue of the
+    /// listening socket, so a listener never holds more than this plus 32 sockets.
+    /// </summary>
     public int MaxConnections { get; init; } = 128;
 
     /// <summary>Requests handled at once (at least 1). A request beyond it is answered 503 with "Retry-After: 1".</summary>

@@ -41,10 +41,17 @@ internal sealed class GameStyleRenderer : TileRenderer
     private const double LabelMarginPixels = 200;
 
     private readonly ProjectedCity _city;
+    private readonly SKColorType _drawing;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<LabelPlan>> _plans = new();
     private readonly Lazy<byte[]> _blank = new(() => SolidPng(Ground));
 
-    public GameStyleRenderer(ProjectedCity city) => _city = city;
+    /// <param name="city">The city drawn.</param>
+    /// <param name="drawing">The pixel layout drawn in; by default <see cref="TileRenderer.DrawingColorType"/>, the fastest.</param>
+    public GameStyleRenderer(ProjectedCity city, SKColorType? drawing = null)
+    {
+        _city = city;
+        _drawing = drawing ?? DrawingColorType;
+    }
 
     public override byte[] Blank => _blank.Value;
 
@@ -53,12 +60,24 @@ internal sealed class GameStyleRenderer : TileRenderer
 
     public override byte[] Render(TileId tile)
     {
-        var t = new TileTransform(tile, _city.Model.CentreLatitude);
+        using var surface = NewTileSurface(_drawing);
+        Draw(surface.Canvas, tile, 1);
+        return EncodePng(surface);
+    }
+
+    /// <summary>
+    /// Draws the square of <paramref name="tilesAcross"/> × <paramref name="tilesAcross"/> tiles whose north-west one is
+    /// <paramref name="northWest"/> onto <paramref name="canvas"/> (256 pixels a tile, from its top left corner), as
+    /// one picture: a tile cut out of it is the tile <see cref="Render"/> draws.
+    /// </summary>
+    internal void Draw(SKCanvas canvas, TileId northWest, int tilesAcross)
+    {
+        var t = new TileTransform(northWest, _city.Model.CentreLatitude);
+        int z = northWest.Z;
+        float extent = TileTransform.Size * tilesAcross;
         var model = _city.Model;
         // Shapes beside the tile reach into it by at most half the widest street and its kerb.
-        var bounds = t.BoundsWithMargin(Math.Max(8, _city.MaxStreetWidthMetres / t.MetresPerPixel / 2 + 4));
-        using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
-        var canvas = surface.Canvas;
+        var bounds = t.BoundsWithMargin(Math.Max(8, _city.MaxStreetWidthMetres / t.MetresPerPixel / 2 + 4), tilesAcross);
         canvas.Clear(Ground);
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
@@ -66,7 +85,7 @@ internal sealed class GameStyleRenderer : TileRenderer
 
         var areas = model.AreasIn(bounds);
         foreach (var area in areas)
-            DrawArea(canvas, t, area, fill, stroke, tile.Z);
+            DrawArea(canvas, t, area, fill, stroke, z, extent);
 
         foreach (var water in model.WatersIn(bounds))
         {
@@ -79,19 +98,17 @@ internal sealed class GameStyleRenderer : TileRenderer
             canvas.DrawPath(path, stroke);
         }
 
-        if (tile.Z >= 14)
-            DrawBuildings(canvas, t, model.BuildingsIn(bounds), fill, stroke, tile.Z);
+        if (z >= 14)
+            DrawBuildings(canvas, t, model.BuildingsIn(bounds), fill, stroke, z);
 
         var streets = model.StreetsIn(bounds);
-        DrawStreets(canvas, t, streets, stroke, mpp, tile.Z);
+        DrawStreets(canvas, t, streets, stroke, mpp, z);
 
-        if (tile.Z >= LabelPlan.FirstZoom)
-            DrawLabels(canvas, t);
-
-        return EncodePng(surface);
+        if (z >= LabelPlan.FirstZoom)
+            DrawLabels(canvas, t, extent);
     }
 
-    private void DrawArea(SKCanvas canvas, TileTransform t, CityArea area, SKPaint fill, SKPaint stroke, int z)
+    private void DrawArea(SKCanvas canvas, TileTransform t, CityArea area, SKPaint fill, SKPaint stroke, int z, float extent)
     {
         using var path = new SKPath();
         t.AddTo(path, _city.Of(area));
@@ -105,11 +122,11 @@ internal sealed class GameStyleRenderer : TileRenderer
         stroke.StrokeWidth = z >= 16 ? 1.5f : 1f;
         canvas.DrawPath(path, stroke);
         if (area.Kind == AreaKind.Cemetery && z >= 16)
-            DrawGraves(canvas, t, area, path);
+            DrawGraves(canvas, t, area, path, extent);
     }
 
     // Rows of small crosses on a grid fixed in metres, so neighbouring tiles continue the same rows.
-    private void DrawGraves(SKCanvas canvas, TileTransform t, CityArea area, SKPath outline)
+    private void DrawGraves(SKCanvas canvas, TileTransform t, CityArea area, SKPath outline, float extent)
     {
         const double spacing = 6; // metres between graves
         var frame = _city.Model.Frame;
@@ -123,7 +140,7 @@ internal sealed class GameStyleRenderer : TileRenderer
         {
             var (lat, lng) = frame.ToGeo(e, n);
             var (x, y) = t.Px(lat, lng);
-            if (x < -arm || y < -arm || x > TileTransform.Size + arm || y > TileTransform.Size + arm || !outline.Contains(x, y))
+            if (x < -arm || y < -arm || x > extent + arm || y > extent + arm || !outline.Contains(x, y))
                 continue;
             marks.MoveTo(x, y - arm * 1.3f);
             marks.LineTo(x, y + arm * 1.3f);
@@ -225,7 +242,7 @@ internal sealed class GameStyleRenderer : TileRenderer
     private LabelPlan PlanFor(int z) =>
         _plans.GetOrAdd(z, zoom => new Lazy<LabelPlan>(() => new LabelPlan(_city, zoom), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    private void DrawLabels(SKCanvas canvas, TileTransform t)
+    private void DrawLabels(SKCanvas canvas, TileTransform t, float extent)
     {
         var plan = PlanFor(t.Tile.Z);
         using var halo = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.2f, Color = LabelHalo, StrokeJoin = SKStrokeJoin.Round };
@@ -234,7 +251,7 @@ internal sealed class GameStyleRenderer : TileRenderer
         {
             float x = (float)(label.X - t.OffsetX), y = (float)(label.Y - t.OffsetY);
             float reach = (float)label.Reach;
-            if (x < -reach || y < -reach || x > TileTransform.Size + reach || y > TileTransform.Size + reach)
+            if (x < -reach || y < -reach || x > extent + reach || y > extent + reach)
                 continue;
             using var font = new SKFont(label.Face, label.Size) { Subpixel = true, Edging = SKFontEdging.Antialias };
             paint.Color = label.Ink;

@@ -51,7 +51,7 @@ internal sealed class ImageryRenderer : TileRenderer
             int variant = i;
             _blanks[i] = new Lazy<byte[]>(() =>
             {
-                using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+                using var surface = NewTileSurface();
                 surface.Canvas.DrawImage(_moor[variant].Value, 0, 0);
                 return EncodePng(surface);
             }, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -67,7 +67,7 @@ internal sealed class ImageryRenderer : TileRenderer
     private static SKImage RenderMoor(TileId tile)
     {
         var t = new TileTransform(tile, 0);
-        using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = NewTileSurface();
         surface.Canvas.Clear(Moor);
         DrawGrain(surface.Canvas, t);
         return surface.Snapshot();
@@ -82,7 +82,7 @@ internal sealed class ImageryRenderer : TileRenderer
         var model = _city.Model;
         var bounds = t.BoundsWithMargin(MarginPixels);
         float mpp = (float)t.MetresPerPixel;
-        using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = NewTileSurface();
         var canvas = surface.Canvas;
         canvas.DrawImage(_moor[BlankVariant(tile)].Value, 0, 0);
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };

@@ -27,16 +27,17 @@ public abstract class TileRenderer
     public virtual byte[] BlankFor(TileId tile) => Blank;
 
     /// <summary>
-    /// Encodes a finished picture of <see cref="SKColorType.Rgba8888"/> pixels; speed over size, since tiles are cached
-    /// and served many times. The decoded pixels are exactly the drawn ones.
+    /// Encodes a finished picture of <see cref="SKColorType.Rgba8888"/> or <see cref="SKColorType.Bgra8888"/> pixels;
+    /// speed over size, since tiles are cached and served many times. The decoded pixels are exactly the drawn ones.
     /// </summary>
     /// <param name="predictFromLeft">Whether bytes are stored as differences from the pixel to their left (for smooth
     /// pictures such as terrain heights) rather than as they are (for the flat colours of a drawn map).</param>
     protected static byte[] EncodePng(SKPixmap pixels, bool predictFromLeft = false)
     {
         ArgumentNullException.ThrowIfNull(pixels);
-        if (pixels.ColorType == SKColorType.Rgba8888
-            && OpaquePng.Encode(pixels.Width, pixels.Height, pixels.GetPixelSpan<uint>(), predictFromLeft) is { } opaque)
+        if (pixels.ColorType is SKColorType.Rgba8888 or SKColorType.Bgra8888 && pixels.RowBytes == pixels.Width * 4
+            && OpaquePng.Encode(pixels.Width, pixels.Height, pixels.GetPixelSpan<uint>(), predictFromLeft,
+                blueFirst: pixels.ColorType == SKColorType.Bgra8888) is { } opaque)
             return opaque;
         // A picture with transparency keeps it, through the general encoder.
         using var data = pixels.Encode(new SKPngEncoderOptions(predictFromLeft ? SKPngEncoderFilterFlags.Sub : SKPngEncoderFilterFlags.None, 1));
@@ -52,9 +53,20 @@ public abstract class TileRenderer
         return EncodePng(pixels);
     }
 
+    /// <summary>
+    /// The pixel layout tiles are drawn in: the drawing library's own (blue, green, red, alpha on this kind of
+    /// processor), in which it fills and blends shapes about a quarter faster than in any other, to the same pixels.
+    /// </summary>
+    internal static readonly SKColorType DrawingColorType = SKImageInfo.PlatformColorType;
+
+    /// <summary>A new tile-sized surface to draw on, in <paramref name="colorType"/> (by default <see cref="DrawingColorType"/>).</summary>
+    protected static SKSurface NewTileSurface(SKColorType? colorType = null) =>
+        SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, colorType ?? DrawingColorType, SKAlphaType.Premul))
+            ?? throw new InvalidOperationException("the drawing library made no surface for a tile");
+
     protected static byte[] SolidPng(SKColor colour)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(TileTransform.Size, TileTransform.Size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = NewTileSurface();
         surface.Canvas.Clear(colour);
         return EncodePng(surface);
     }

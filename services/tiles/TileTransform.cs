@@ -35,11 +35,14 @@ internal readonly struct TileTransform
     }
     public float PxY(double my) => (float)(my * Scale - OffsetY);
 
-    /// <summary>The tile's rectangle grown by <paramref name="marginPixels"/> on every side, degrees.</summary>
-    public City.GeoBounds BoundsWithMargin(double marginPixels)
+    /// <summary>
+    /// The rectangle of the tile (or of the square of <paramref name="tilesAcross"/> × <paramref name="tilesAcross"/>
+    /// tiles whose north-west one it is) grown by <paramref name="marginPixels"/> on every side, degrees.
+    /// </summary>
+    public City.GeoBounds BoundsWithMargin(double marginPixels, int tilesAcross = 1)
     {
-        double west = (OffsetX - marginPixels) / Scale, east = (OffsetX + Size + marginPixels) / Scale;
-        double north = (OffsetY - marginPixels) / Scale, south = (OffsetY + Size + marginPixels) / Scale;
+        double west = (OffsetX - marginPixels) / Scale, east = (OffsetX + Size * tilesAcross + marginPixels) / Scale;
+        double north = (OffsetY - marginPixels) / Scale, south = (OffsetY + Size * tilesAcross + marginPixels) / Scale;
         var southWest = WebMercator.FromUnit(Math.Max(0, west), Math.Min(1, south));
         var northEast = WebMercator.FromUnit(Math.Min(1, east), Math.Max(0, north));
         return new City.GeoBounds(southWest.Longitude, southWest.Latitude, northEast.Longitude, northEast.Latitude);

@@ -109,8 +109,9 @@ public sealed class ServiceHostingTests
         var flood = new List<Socket>();
         try
         {
-            // Three times the limit, sending nothing at all.
-            for (int i = 0; i < Small.MaxConnections * 3; i++)
+            // Three times the sockets the listener holds at once, sending nothing at all: the ones beyond wait to be
+            // accepted until earlier ones are closed.
+            for (int i = 0; i < (Small.MaxConnections + ServiceHosting.TurnedAwayAtOnce) * 3; i++)
                 flood.Add(await Connect(service.Address));
 
             // Every one of them is either turned away at once or dropped once idle too long: each read ends.

@@ -26,7 +26,9 @@ internal sealed class TileSource : IDisposable
     private readonly Func<double> _clock;
     private readonly Dictionary<TileId, TileEntry> _entries = new();
     private readonly LinkedList<TileEntry> _recency = new();
-    private readonly ConcurrentStack<TileEntry> _queue = new();
+    // Newest wanted first. A stack under a lock rather than a concurrent one: a concurrent stack allocates a node for
+    // every push, and a tile that failed is pushed again from the main thread every few seconds while it is wanted.
+    private readonly Stack<TileEntry> _queue = new();
     private readonly ConcurrentQueue<Completion> _done = new();
     private readonly SemaphoreSlim _work = new(0);
     private readonly CancellationTokenSource _stop = new();
@@ -211,8 +213,13 @@ internal sealed class TileSource : IDisposable
 
     private void Enqueue(TileEntry e)
     {
-        _queue.Push(e);
+        lock (_queue) _queue.Push(e);
         _work.Release();
+    }
+
+    private bool QueueIsEmpty
+    {
+        get { lock (_queue) return _queue.Count == 0; }
     }
 
     private async Task WorkLoop()
@@ -222,7 +229,9 @@ internal sealed class TileSource : IDisposable
         {
             try { await _work.WaitAsync(ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
-            if (!_queue.TryPop(out var e)) continue;
+            TileEntry? e;
+            lock (_queue)
+                if (!_queue.TryPop(out e)) continue;
             Interlocked.Increment(ref _busy);
             try { await Process(e, ct).ConfigureAwait(false); }
             catch (OperationCanceledException) { return; }
@@ -295,7 +304,7 @@ internal sealed class TileSource : IDisposable
     }
 
     /// <summary>True when no tile waits for a worker or for the main thread (for tests and benchmarks).</summary>
-    public bool IsIdle => _queue.IsEmpty && _done.IsEmpty && Volatile.Read(ref _busy) == 0;
+    public bool IsIdle => QueueIsEmpty && _done.IsEmpty && Volatile.Read(ref _busy) == 0;
 
     public void Dispose()
     {
