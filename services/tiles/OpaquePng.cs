@@ -84,11 +84,25 @@ internal static class OpaquePng
         if (alpha != 0xFF000000u)
             return null;
 
-        using var deflated = new MemoryStream(Math.Min(length, 32 * 1024));
-        using (var zlib = new ZLibStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
-            zlib.Write(scanlines, 0, length);
-        var idat = deflated.GetBuffer().AsSpan(0, (int)deflated.Length);
+        // The fastest level codes each byte it cannot match in at most 9 bits, so the compressed scanlines always fit in
+        // a quarter more than their length. Rented, so that a render allocates little more than the file it returns:
+        // every byte allocated on every core brings the next collection, which stops them all, nearer.
+        var room = ArrayPool<byte>.Shared.Rent(length + (length >> 2) + 1024);
+        try
+        {
+            using var deflated = new MemoryStream(room, 0, room.Length, writable: true);
+            using (var zlib = new ZLibStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
+                zlib.Write(scanlines, 0, length);
+            return File(width, height, room.AsSpan(0, (int)deflated.Position));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(room);
+        }
+    }
 
+    private static byte[] File(int width, int height, ReadOnlySpan<byte> idat)
+    {
         // Signature, IHDR (13 bytes of data), IDAT, IEND: each chunk is length, type, data and CRC.
         var file = new byte[Signature.Length + (12 + 13) + (12 + idat.Length) + 12];
         Signature.CopyTo(file);

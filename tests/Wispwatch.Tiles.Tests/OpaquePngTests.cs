@@ -31,6 +31,26 @@ public sealed class OpaquePngTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Noise_that_does_not_compress_is_written_whole(bool predictFromLeft)
+    {
+        var random = new Random(26);
+        var pixels = new uint[256 * 256];
+        for (int i = 0; i < pixels.Length; i++)
+            pixels[i] = 0xFF000000u | (uint)random.Next(1 << 24);
+
+        var png = OpaquePng.Encode(256, 256, pixels, predictFromLeft);
+
+        // Larger than the scanlines themselves: nothing in noise repeats.
+        Assert.True(png!.Length > 256 * (1 + 256 * 3));
+        using var decoded = SKBitmap.Decode(png);
+        using var rgba = new SKBitmap(new SKImageInfo(256, 256, SKColorType.Rgba8888, SKAlphaType.Premul));
+        Assert.True(decoded.CopyTo(rgba, SKColorType.Rgba8888));
+        Assert.Equal(pixels, MemoryMarshal.Cast<byte, uint>(rgba.GetPixelSpan()).ToArray());
+    }
+
+    [Theory]
     [InlineData(4, 4, 9, false)]
     [InlineData(7, 2, 13, false)]
     [InlineData(3, 3, 0, true)]
