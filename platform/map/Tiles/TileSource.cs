@@ -135,7 +135,8 @@ internal sealed class TileSource : IDisposable
                     if (c.Rgba != null)
                     {
                         if (e.Texture != null && e.Texture.Width == c.Width && e.Texture.Height == c.Height) e.Texture.SetPixels(c.Width, c.Height, c.Rgba);
-                        else e.Texture = new Texture(c.Width, c.Height, c.Rgba, $"{_set.Id}/{e.Id}");
+                        // A tile is only shown: the drawing target's copy may be the only one.
+                        else e.Texture = new Texture(c.Width, c.Height, c.Rgba, $"{_set.Id}/{e.Id}") { PixelsMayLeave = true };
                     }
                     else
                     {
