@@ -78,7 +78,8 @@ public class RealInputTests
         var phone = after.GetProperty("phone");
         double north = (phone.GetProperty("latitude").GetDouble() - 54.105) * 111_320;
         // Two seconds of W at 1.4 m/s; the key's own start and end take a little time either way.
-        Assert.InRange(north, 2.0, 3.6);
+        double pace = GamePace(start, end);
+        Assert.InRange(north, 2.0 * pace, 3.6);
         Assert.InRange(phone.GetProperty("longitude").GetDouble(), -2.56 - 1e-7, -2.56 + 1e-7);
         // 200 pixels of right drag turn the phone by 50°.
         Assert.InRange(phone.GetProperty("heading").GetDouble(), 45, 55);
@@ -130,7 +131,9 @@ public class RealInputTests
     public void Shift_runs_and_E_turns_the_phone()
     {
         using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 6\ndump end\nquit\n", "--FirstScreen", "Demo");
-        Assert.True(running.WaitForOutput("wrote " + Path.Combine(OutputFolderOf(running), "start.json"), 60), "the scenario wrote no start dump:\n" + running.Output);
+        var startDump = Path.Combine(OutputFolderOf(running), "start.json");
+        Assert.True(running.WaitForOutput("wrote " + startDump, 60), "the scenario wrote no start dump:\n" + running.Output);
+        using var start = JsonDocument.Parse(File.ReadAllText(startDump));
         var x = XInput.FindWindow(running);
         x.MoveTo(270, 400);
         x.Hold(TimeSpan.FromSeconds(2), "shift", "d");
@@ -140,10 +143,11 @@ public class RealInputTests
         Assert.True(run.ExitCode == 0, run.Output);
         using var end = run.Dump("end");
         double east = (end.RootElement.GetProperty("phone").GetProperty("longitude").GetDouble() + 2.56) * 111_320 * Math.Cos(54.105 * Math.PI / 180);
+        double pace = GamePace(start, end);
         // Two seconds at a run of 3.5 m/s.
-        Assert.InRange(east, 5.5, 8.5);
+        Assert.InRange(east, 5.5 * pace, 8.5);
         // A second of E turns the phone 60° to the right.
-        Assert.InRange(end.RootElement.GetProperty("phone").GetProperty("heading").GetDouble(), 45, 75);
+        Assert.InRange(end.RootElement.GetProperty("phone").GetProperty("heading").GetDouble(), 45 * pace, 75);
     }
 
     [XInputFact]
@@ -172,4 +176,16 @@ public class RealInputTests
     }
 
     private static string OutputFolderOf(AppRun.Running running) => Path.Combine(running.Folder, "out");
+
+    /// <summary>
+    /// Game seconds per real second between two dumps (at most 1). A key is held for a time of the clock on the wall, but
+    /// the phone walks and turns by game time, which lags when a frame takes longer than the game lets one frame count
+    /// (a machine too busy to draw four frames a second); the least a hold may move is scaled by it.
+    /// </summary>
+    private static double GamePace(JsonDocument from, JsonDocument to)
+    {
+        double game = to.RootElement.GetProperty("time").GetDouble() - from.RootElement.GetProperty("time").GetDouble();
+        double real = to.RootElement.GetProperty("realtime").GetDouble() - from.RootElement.GetProperty("realtime").GetDouble();
+        return real > 0 ? Math.Clamp(game / real, 0, 1) : 1;
+    }
 }

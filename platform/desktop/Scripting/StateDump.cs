@@ -49,6 +49,8 @@ public static class StateDump
         }
         w.WriteNumber("screenWidth", host.ScreenWidth);
         w.WriteNumber("screenHeight", host.ScreenHeight);
+        // How far the running screen's map leans back (degrees), when it has one.
+        if (host.CurrentScreen?.All<TiledMap>().FirstOrDefault() is { } map) w.WriteNumber("mapPitch", Math.Round(map.Pitch, 2));
         // Where the process's memory stands: the managed heap the collector holds (in use and committed) and all that
         // is resident, so a run can tell the game's objects from the runtime, the driver and the libraries.
         var gc = GC.GetGCMemoryInfo();
