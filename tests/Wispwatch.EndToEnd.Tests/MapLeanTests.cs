@@ -4,8 +4,8 @@ namespace Wispwatch.EndToEnd.Tests;
 
 /// <summary>
 /// The simulator panel's switch between the leaning map and the flat one, in the real window: the map screen's map lays
-/// flat at once when it is switched off, and the next launch with the same profile starts flat. Screenshots are kept
-/// under .out/screenshots (maplean-*).
+/// flat at once when it is switched off, and the next launch with the same profile starts flat. Either way a settled
+/// frame of the map screen, drawing included, allocates nothing. Screenshots are kept under .out/screenshots (maplean-*).
 /// </summary>
 public class MapLeanTests
 {
@@ -15,6 +15,8 @@ public class MapLeanTests
         wait-for-gone LoadingCanvas 60
         wait-for-gone Caption 60
         wait-for-tiles 60
+        # the readout is the mean of the last second's frames: all of them after the tiles came in
+        wait-frames 90
         screenshot leaning window
         dump leaning
         panel-tap MapLeanSwitch
@@ -30,6 +32,7 @@ public class MapLeanTests
         wait-for-gone LoadingCanvas 60
         wait-for-gone Caption 60
         wait-for-tiles 60
+        wait-frames 90
         screenshot again window
         dump again
         quit
@@ -48,6 +51,7 @@ public class MapLeanTests
             using (var leaning = run.Dump("leaning"))
             {
                 Assert.Equal(45, leaning.RootElement.GetProperty("mapPitch").GetDouble());
+                AllocatesNothing(leaning.RootElement);
                 Assert.True(Switched(leaning.RootElement));
                 Assert.Equal("leaning 45°", DumpQuery.FindInPanel(leaning.RootElement, "MapLeanText")!.Value.GetProperty("text").GetString());
             }
@@ -62,8 +66,15 @@ public class MapLeanTests
             run.Keep("maplean", "again-window");
             using var again = run.Dump("again");
             Assert.Equal(0, again.RootElement.GetProperty("mapPitch").GetDouble());
+            AllocatesNothing(again.RootElement);
             Assert.False(Switched(again.RootElement));
         }
+    }
+
+    private static void AllocatesNothing(System.Text.Json.JsonElement root)
+    {
+        double bytes = root.GetProperty("allocatedBytesPerFrame").GetDouble();
+        Assert.True(bytes == 0, $"the map screen allocates {bytes} B a frame in the window");
     }
 
     private static bool Switched(System.Text.Json.JsonElement root) =>
