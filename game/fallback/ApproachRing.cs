@@ -44,6 +44,14 @@ public class ApproachRing : Component
         return w < 0.5f ? Vector4.Lerp(Cold, Mild, w * 2f) : Vector4.Lerp(Mild, Hot, (w - 0.5f) * 2f);
     }
 
+    protected override void Start()
+    {
+        if (captions == null) return;
+        captions.Prepare(Quickens);
+        captions.Prepare(Slows);
+        captions.Prepare(Here);
+    }
+
     protected override void LateUpdate()
     {
         float warmth = capture?.Warmth ?? -1f;

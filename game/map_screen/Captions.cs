@@ -38,11 +38,30 @@ public class Captions : Component
         _hintLeft = seconds;
     }
 
+    /// <summary>
+    /// Lays out <paramref name="words"/> on the caption line ahead of time (as the screen opens), so that saying them in
+    /// play costs no new lines of text: what a guiding sound will say is known from the start.
+    /// </summary>
+    public void Prepare(string words)
+    {
+        if (!_prepare.Contains(words)) _prepare.Add(words);
+    }
+
+    private readonly List<string> _prepare = new();
+
     /// <summary>The words on the caption line now, or null when it is hidden.</summary>
     public string? Showing => bar is { ActiveSelf: true } ? _shownText : null;
 
+    protected override void Start()
+    {
+        // The captions of the clips the sources hold as the screen opens are read now, not as they first play.
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i] is { Clip: { } clip } && CaptionOf(clip) is { } words) Prepare(words);
+    }
+
     protected override void LateUpdate()
     {
+        if (_prepare.Count > 0) LayOutAhead();
         AudioClip? speaking = null;
         string? words = null;
         for (int i = 0; i < sources.Count && speaking == null; i++)
@@ -60,6 +79,24 @@ public class Captions : Component
         _shownText = words;
         if (text != null) text.Content = words ?? "";
         bar?.SetActive(words != null);
+    }
+
+    private void LayOutAhead()
+    {
+        if (text != null)
+        {
+            // Hidden widgets are laid out too: each of the words is laid out once as it will be shown, and the text keeps
+            // the lines for when it is.
+            var shown = text.Content;
+            foreach (var words in _prepare)
+            {
+                text.Content = words;
+                _ = text.Lines;
+            }
+            text.Content = shown;
+            _ = text.Lines;
+        }
+        _prepare.Clear();
     }
 
     private void GiveWay()

@@ -38,6 +38,12 @@ public sealed class Cloth : Component
     /// <summary>The deformed per-object copy of the renderer's mesh, or null before the first simulated frame.</summary>
     public Mesh? DeformedMesh { get; private set; }
 
+    /// <summary>
+    /// Makes the deformable copy of the mesh as the object comes to life, so switching the cloth on later in play (as a
+    /// spirit appears) allocates nothing in that frame.
+    /// </summary>
+    protected internal override void Awake() => Bind();
+
     /// <inheritdoc />
     protected internal override void OnEnable() => _tracking = false;
 

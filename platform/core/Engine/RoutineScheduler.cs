@@ -42,19 +42,33 @@ public sealed class RoutineScheduler
     internal void Stop(Routine r)
     {
         r.IsFinished = true;
-        _routines.Remove(r);
+        RemoveSame(_routines, r);
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _routines) if (r.Owner == owner) r.IsFinished = true;
-        _routines.RemoveAll(r => r.Owner == owner);
+        // Every component of an object hidden comes by here, so the lists are compacted in place (RemoveAll would need a
+        // closure over the owner each time).
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Owner == owner) { r.IsFinished = true; continue; }
+            _routines[kept++] = r;
+        }
+        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     internal void Repeat(Component owner, Action action, float firstDelay, float interval) =>
         _invocations.Add(new TimedInvocation(owner, action, _now() + Math.Max(0f, firstDelay), interval));
 
-    internal void CancelInvokes(Component owner) => _invocations.RemoveAll(i => i.Owner == owner);
+    internal void CancelInvokes(Component owner)
+    {
+        int kept = 0;
+        for (int i = 0; i < _invocations.Count; i++)
+            if (_invocations[i].Owner != owner) _invocations[kept++] = _invocations[i];
+        if (kept < _invocations.Count) _invocations.RemoveRange(kept, _invocations.Count - kept);
+    }
 
     internal void StopEverythingOf(Component owner)
     {
@@ -94,11 +108,11 @@ public sealed class RoutineScheduler
         {
             var inv = _invocationBuffer[i];
             _invocationBuffer[i] = null!;
-            if (!_invocations.Contains(inv)) continue;
+            if (IndexOfSame(_invocations, inv) < 0) continue;
             if (now + 1e-9 < inv.Due) continue;
-            if (inv.Owner.IsDestroyed) { _invocations.Remove(inv); continue; }
+            if (inv.Owner.IsDestroyed) { RemoveSame(_invocations, inv); continue; }
             if (!inv.Owner.SceneObject.ActiveInHierarchy) continue;
-            if (inv.Interval < 0) _invocations.Remove(inv);
+            if (inv.Interval < 0) RemoveSame(_invocations, inv);
             else inv.Due += Math.Max(inv.Interval, 1e-4);
             try { inv.Action(); }
             catch (Exception e) { _failed(inv.Owner, "a timed call", e); }
@@ -156,7 +170,21 @@ public sealed class RoutineScheduler
                     return; // null or anything else: one frame
             }
         }
-        if (!r.IsFinished) { r.IsFinished = true; _routines.Remove(r); }
+        if (!r.IsFinished) { r.IsFinished = true; RemoveSame(_routines, r); }
+    }
+
+    // By reference: the lists' own Remove and Contains go through the type's default comparer, which is made (and
+    // allocated) the first time a routine ends, in the middle of play.
+    private static int IndexOfSame<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+
+    private static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        int i = IndexOfSame(list, item);
+        if (i >= 0) list.RemoveAt(i);
     }
 
     private sealed class TimedInvocation(Component owner, Action action, double due, float interval)

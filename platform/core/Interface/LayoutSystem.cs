@@ -34,21 +34,26 @@ public sealed class LayoutSystem : IEngineSystem
     }
 
     // What the last screen asked about looked like; kept while its tree and its canvases' sort orders stay the same,
-    // so the layout, the pointer routing and the drawing ask every frame without building lists.
+    // so the layout, the pointer routing and the drawing ask every frame without building lists. A change fills kept
+    // lists again (see KeptList), so a screen that shows and hides things allocates nothing for them either.
     private Screen? _screen;
     private int _canvasStamp = -1;
-    private List<Canvas> _canvases = new();
-    private List<Graphic> _graphics = new();
-    private List<Canvas>? _graphicsFor;
+    private readonly KeptList<Canvas> _canvases = new();
+    private readonly KeptList<Graphic> _graphics = new();
+    private int _graphicsFor = -1;
 
     /// <summary>
     /// The active root canvases of the screen, back to front (ascending sort order, then tree order). The list is kept
-    /// while nothing changes (do not change it); a change gives a new one.
+    /// while nothing changes (do not change it); after a change another list is filled, and the one handed out stays as
+    /// it was until the end of the frame (do not keep it longer).
     /// </summary>
-    public IReadOnlyList<Canvas> RootCanvases(Screen screen)
+    public IReadOnlyList<Canvas> RootCanvases(Screen screen) => KeptCanvases(screen).Current;
+
+    private KeptList<Canvas> KeptCanvases(Screen screen)
     {
-        if (_screen == screen && _canvasStamp == screen.TreeStamp && StillSorted(_canvases)) return _canvases;
-        var found = new List<Canvas>();
+        if (_screen == screen && _canvasStamp == screen.TreeStamp && StillSorted(_canvases.Current)) return _canvases;
+        long frame = screen.Host.Time.FrameCount;
+        var found = _canvases.Refill(frame);
         Collect(screen.Root, found);
         // Insertion sort keeps tree order among equal sort orders.
         for (int i = 1; i < found.Count; i++)
@@ -60,11 +65,11 @@ public sealed class LayoutSystem : IEngineSystem
         }
         _screen = screen;
         _canvasStamp = screen.TreeStamp;
-        _canvases = found;
-        return found;
+        _canvases.Keep(frame);
+        return _canvases;
     }
 
-    private static bool StillSorted(List<Canvas> canvases)
+    private static bool StillSorted(ReadOnlyItems<Canvas> canvases)
     {
         for (int i = 1; i < canvases.Count; i++) if (canvases[i - 1].SortOrder > canvases[i].SortOrder) return false;
         return true;
@@ -73,38 +78,41 @@ public sealed class LayoutSystem : IEngineSystem
     /// <summary>
     /// The graphics to draw, back to front: canvases in sort order, widgets in tree order. Includes only live graphics
     /// (enabled, on active objects); the drawer applies each one's clip and effective colour. The list is kept while the
-    /// tree stays the same (do not change it).
+    /// tree stays the same (do not change it, and do not keep it past the frame).
     /// </summary>
     public IReadOnlyList<Graphic> DrawOrder(Screen screen)
     {
         Refresh(screen);
-        var canvases = RootCanvases(screen);
-        if (_graphicsFor == canvases) return _graphics;
-        var list = new List<Graphic>(Math.Max(16, _graphics.Count));
-        foreach (var c in canvases) CollectGraphics(c.SceneObject, list);
-        _graphics = list;
-        _graphicsFor = (List<Canvas>)canvases;
-        return list;
+        var canvases = KeptCanvases(screen);
+        if (_graphicsFor == canvases.Fills) return _graphics.Current;
+        long frame = screen.Host.Time.FrameCount;
+        var list = _graphics.Refill(frame);
+        foreach (var c in canvases.Current) CollectGraphics(c.SceneObject, list);
+        _graphicsFor = canvases.Fills;
+        return _graphics.Keep(frame);
     }
 
     /// <summary>As <see cref="DrawOrder(Screen)"/>, only the canvases drawn behind the 3D scene, or only the others.</summary>
     public IReadOnlyList<Graphic> DrawOrder(Screen screen, bool behindScene)
     {
         Refresh(screen);
-        var canvases = RootCanvases(screen);
-        if (_splitFor != canvases)
+        var canvases = KeptCanvases(screen);
+        if (_splitFor != canvases.Fills)
         {
-            var behind = new List<Graphic>();
-            var front = new List<Graphic>(Math.Max(16, _front.Count));
-            foreach (var c in canvases) CollectGraphics(c.SceneObject, c.BehindScene ? behind : front);
-            (_behind, _front, _splitFor) = (behind, front, (List<Canvas>)canvases);
+            long frame = screen.Host.Time.FrameCount;
+            var behind = _behind.Refill(frame);
+            var front = _front.Refill(frame);
+            foreach (var c in canvases.Current) CollectGraphics(c.SceneObject, c.BehindScene ? behind : front);
+            _behind.Keep(frame);
+            _front.Keep(frame);
+            _splitFor = canvases.Fills;
         }
-        return behindScene ? _behind : _front;
+        return behindScene ? _behind.Current : _front.Current;
     }
 
     // The same lists split by canvases behind and in front of the 3D scene, kept until the canvases change.
-    private List<Graphic> _behind = new(), _front = new();
-    private List<Canvas>? _splitFor;
+    private readonly KeptList<Graphic> _behind = new(), _front = new();
+    private int _splitFor = -1;
 
     private static void Collect(SceneObject o, List<Canvas> into)
     {

@@ -70,7 +70,15 @@ public sealed class Text : Graphic
         var key = (_content, _fontSize, measurer);
         if (key == _widthFor) return _preferredWidth;
         float w = 0;
-        foreach (var para in Shown.Split(LineBreaks, StringSplitOptions.None)) w = MathF.Max(w, measurer.LineWidth(para, _fontSize));
+        var shown = Shown.AsSpan();
+        while (true)
+        {
+            // Paragraphs end at "\r\n", "\n" or "\r", as when breaking lines.
+            int end = shown.IndexOfAny('\r', '\n');
+            w = MathF.Max(w, measurer.LineWidth(end < 0 ? shown : shown[..end], _fontSize));
+            if (end < 0) break;
+            shown = shown[(end + (shown[end] == '\r' && end + 1 < shown.Length && shown[end + 1] == '\n' ? 2 : 1))..];
+        }
         _widthFor = key;
         return _preferredWidth = w;
     }
@@ -122,6 +130,8 @@ public sealed class Text : Graphic
         if (_lines.Count * lineHeight <= height + 1e-3f) return;
         int room = Math.Max(1, lineHeight > 0 ? (int)MathF.Floor((height + 1e-3f) / lineHeight) : 1);
         if (room >= _lines.Count) return;
+        // The broken lines are kept for laying out the same again, so the shortened ones are a list of their own.
+        _lines = new List<string>(_lines);
         var last = _lines[room - 1];
         int keep = last.Length;
         while (keep > 0 && m.LineWidth(string.Concat(last.AsSpan(0, keep), "…"), size) > width + 1e-3f) keep--;
@@ -166,7 +176,39 @@ public sealed class Text : Graphic
     // Greedy breaking in time linear in the text: every line is a span of its paragraph, measured as it grows, and a word
     // wider than the line is cut by a galloping search, never by trying one character more at a time. With maxLines the
     // breaking stops as soon as there are more lines than that (a best-fit trial needs to know no more).
+    // The lists answered are kept and may be answered again, so nobody changes them.
     private List<string> Break(ITextMeasurer m, float size, float width, int maxLines = int.MaxValue)
+    {
+        var shown = Shown;
+        if (_recent != null)
+            for (int i = 0; i < _recent.Length; i++)
+            {
+                ref var r = ref _recent[i];
+                if (r.Lines != null && r.Size == size && r.Width == width && r.MaxLines == maxLines && r.Wrap == Wrap
+                    && ReferenceEquals(r.M, m) && string.Equals(r.Content, shown, StringComparison.Ordinal))
+                    return r.Lines;
+            }
+        var result = BreakAnew(m, size, width, maxLines);
+        // Most texts are laid out once or twice: the places grow with the texts that change, up to a few dozen.
+        if (_recent == null || (_filledRecent == _recent.Length && _recent.Length < RecentBreaks))
+            Array.Resize(ref _recent, _recent == null ? 2 : _recent.Length * 2);
+        if (_filledRecent < _recent.Length) _nextRecent = _filledRecent++;
+        _recent[_nextRecent] = new BrokenLines(shown, size, width, maxLines, Wrap, m, result);
+        _nextRecent = (_nextRecent + 1) % _recent.Length;
+        return result;
+    }
+
+    // The last breaks worked out and what they were worked out from: a text that goes back and forth between a few
+    // contents (a caption line saying warmer and colder, a state shown and cleared) lays out from them again without
+    // making new lines each time. Best fit's trials take a few of the places.
+    private const int RecentBreaks = 32;
+    private int _filledRecent;
+    private BrokenLines[]? _recent;
+    private int _nextRecent;
+
+    private readonly record struct BrokenLines(string Content, float Size, float Width, int MaxLines, bool Wrap, ITextMeasurer M, List<string> Lines);
+
+    private List<string> BreakAnew(ITextMeasurer m, float size, float width, int maxLines)
     {
         var result = new List<string>();
         float limit = width + 1e-3f;
@@ -237,6 +279,8 @@ public sealed class Text : Graphic
     {
         var copy = (Text)base.CloneInto();
         copy._lines = new List<string>(_lines);
+        copy._recent = null;
+        copy._nextRecent = copy._filledRecent = 0;
         copy._laidOutFor = default;
         copy._widthFor = default;
         copy._heightFor = default;

@@ -196,11 +196,12 @@ public sealed class Camera : Component
     /// </summary>
     public static IReadOnlyList<Camera> InDrawOrder(Screen screen)
     {
-        var live = screen.LiveOf<Camera>();
+        var live = screen.LiveListOf<Camera>();
         var order = DrawOrders.GetOrCreateValue(screen);
-        if (order.From == live && StillSorted(order.Sorted)) return order.Sorted;
-        var sorted = new List<Camera>(live.Count);
-        foreach (var c in live) if (c.IsActiveAndEnabled) sorted.Add(c);
+        if (order.FromFill == live.Fills && order.Sorted.Fills > 0 && StillSorted(order.Sorted.Current)) return order.Sorted.Current;
+        long frame = screen.Host.Time.FrameCount;
+        var sorted = order.Sorted.Refill(frame);
+        foreach (var c in live.Current) if (c.IsActiveAndEnabled) sorted.Add(c);
         // Insertion sort keeps tree order among equal depths.
         for (int i = 1; i < sorted.Count; i++)
         {
@@ -209,12 +210,11 @@ public sealed class Camera : Component
             while (j >= 0 && sorted[j].Depth > c.Depth) { sorted[j + 1] = sorted[j]; j--; }
             sorted[j + 1] = c;
         }
-        order.From = live;
-        order.Sorted = sorted;
-        return sorted;
+        order.FromFill = live.Fills;
+        return order.Sorted.Keep(frame);
     }
 
-    private static bool StillSorted(List<Camera> cameras)
+    private static bool StillSorted(ReadOnlyItems<Camera> cameras)
     {
         for (int i = 1; i < cameras.Count; i++) if (cameras[i - 1].Depth > cameras[i].Depth) return false;
         return true;
@@ -222,8 +222,8 @@ public sealed class Camera : Component
 
     private sealed class DrawOrderCache
     {
-        public IReadOnlyList<Camera>? From;
-        public List<Camera> Sorted = new();
+        public int FromFill = -1;
+        public readonly KeptList<Camera> Sorted = new();
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Screen, DrawOrderCache> DrawOrders = new();

@@ -13,6 +13,9 @@ public sealed class ReadOnlyItems<T> : IReadOnlyList<T>
 
     internal ReadOnlyItems(List<T> items) => _items = items;
 
+    /// <summary>The list itself, for the engine's kept lists that fill it again.</summary>
+    internal List<T> Items => _items;
+
     /// <inheritdoc />
     public T this[int index] => _items[index];
 

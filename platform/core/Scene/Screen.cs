@@ -53,28 +53,35 @@ public sealed class Screen
         LayoutStamp++;
     }
 
-    private sealed class LiveList(object list, int stamp)
+    private sealed class LiveList(object list)
     {
-        public object List = list;
-        public int Stamp = stamp;
+        public readonly object List = list;
+        public int Stamp = -1;
     }
 
     /// <summary>
     /// The enabled components of type <typeparamref name="T"/> on active objects of the screen, in tree order; of
     /// renderers, the disabled ones too (readers check their flag, which switching leaves every list as it is). The list
-    /// is kept until the tree changes, so asking every frame costs nothing; a change gives a new list, so one being read
-    /// stays as it was. Do not change it.
+    /// is kept until the tree changes, so asking every frame costs nothing; a change fills another list and leaves the one
+    /// handed out as it was until the frame ends, so a reader walking it within the frame is safe. Do not change it, and do
+    /// not keep it past the frame (see <see cref="KeptList{T}"/>).
     /// </summary>
-    internal ReadOnlyItems<T> LiveOf<T>() where T : Component
+    internal ReadOnlyItems<T> LiveOf<T>() where T : Component => LiveListOf<T>().Current;
+
+    /// <summary>As <see cref="LiveOf{T}"/>, with the count of its fills, for readers that keep what they worked out from it.</summary>
+    internal KeptList<T> LiveListOf<T>() where T : Component
     {
-        if (_liveByType.TryGetValue(typeof(T), out var known) && known.Stamp == TreeStamp) return (ReadOnlyItems<T>)known.List;
-        var list = new List<T>();
-        LiveComponents.Collect(Root, list, includeDisabled: typeof(Renderer).IsAssignableFrom(typeof(T)));
-        var view = new ReadOnlyItems<T>(list);
-        if (known != null) { known.List = view; known.Stamp = TreeStamp; }
-        else _liveByType[typeof(T)] = new LiveList(view, TreeStamp);
-        return view;
+        if (!_liveByType.TryGetValue(typeof(T), out var known)) _liveByType[typeof(T)] = known = new LiveList(new KeptList<T>());
+        var kept = (KeptList<T>)known.List;
+        if (known.Stamp == TreeStamp) return kept;
+        long frame = Host.Time.FrameCount;
+        LiveComponents.Collect(Root, kept.Refill(frame), _collectStack, includeDisabled: typeof(Renderer).IsAssignableFrom(typeof(T)));
+        kept.Keep(frame);
+        known.Stamp = TreeStamp;
+        return kept;
     }
+
+    private readonly Stack<SceneObject> _collectStack = new();
 
     /// <summary>Finds an object by path below the root ("Canvas/Panel/Title").</summary>
     public SceneObject? Find(string path) => Root.Find(path);
@@ -191,20 +198,35 @@ public sealed class Screen
         WakeSubtree(o);
     }
 
-    internal void OnSubtreeLeft(SceneObject o)
-    {
-        foreach (var d in o.SelfAndDescendants())
-            foreach (var c in d.Components) { Disable(c); Routines.StopEverythingOf(c); }
-    }
+    internal void OnSubtreeLeft(SceneObject o) => DisableSubtree(o);
 
     internal void OnActivationChanged(SceneObject o, bool active)
     {
         if (_building) return;
         if (active) WakeSubtree(o);
-        else
-            foreach (var d in o.SelfAndDescendants())
-                foreach (var c in d.Components) { Disable(c); Routines.StopEverythingOf(c); }
+        else DisableSubtree(o);
     }
+
+    // Objects are shown and hidden all through play, so the walks below copy what they walk into pooled lists (a call
+    // may change the tree under them) instead of new arrays.
+    private void DisableSubtree(SceneObject o)
+    {
+        var components = _componentCopies.Take(o.Components);
+        try
+        {
+            foreach (var c in components) { Disable(c); Routines.StopEverythingOf(c); }
+        }
+        finally { _componentCopies.Give(components); }
+        var children = _childCopies.Take(o.Children);
+        try
+        {
+            foreach (var child in children) DisableSubtree(child);
+        }
+        finally { _childCopies.Give(children); }
+    }
+
+    private readonly CopyPool<Component> _componentCopies = new();
+    private readonly CopyPool<SceneObject> _childCopies = new();
 
     internal void OnComponentEnabledChanged(Component c)
     {
@@ -243,8 +265,18 @@ public sealed class Screen
     private void WakeSubtree(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components.ToArray()) Wake(c);
-        foreach (var child in o.Children.ToArray()) if (child.ActiveSelf) WakeSubtree(child);
+        var components = _componentCopies.Take(o.Components);
+        try
+        {
+            foreach (var c in components) Wake(c);
+        }
+        finally { _componentCopies.Give(components); }
+        var children = _childCopies.Take(o.Children);
+        try
+        {
+            foreach (var child in children) if (child.ActiveSelf) WakeSubtree(child);
+        }
+        finally { _childCopies.Give(children); }
     }
 
     private void Wake(Component c)

@@ -1,30 +1,54 @@
+using System.Runtime.InteropServices;
 using ZXing;
 using ZXing.Common;
-using ZXing.QrCode;
+using ZXing.QrCode.Internal;
 
 namespace Wispwatch.Platform;
 
 /// <summary>
-/// The QR code reader of every target: ZXing.Net's QR reader set up as a phone's scanner. QR codes only, trying harder,
-/// never turning the picture. A picture is read in up to four passes, the first that finds a code ends it: the whole
-/// picture with ZXing's own block binarizer (a code held close, in even light); the whole picture with a binarizer that
-/// follows the light of each neighbourhood (<see cref="LocalMeanBinarizer"/>: glare, a dim corner, small modules);
-/// then <see cref="ScanArea"/> from the full-resolution picture widened by half, for a code seen turned away (its
-/// modules narrowed); then that area enlarged (by half, or towards 768 pixels a side, at most four times) and read with
-/// the block binarizer, so that the modules of a small, far code span a few pixels more; the block binarizer keeps the
-/// smoothed edges of enlarged modules whole where the neighbourhood one frays them. One reader keeps its buffers between
-/// calls, so it belongs to one thread.
+/// The QR code reader of every target: ZXing.Net's QR decoder set up as a phone's scanner. QR codes only, trying harder,
+/// never turning the picture. A picture is read in up to seven passes, the first that finds a code ends it. The whole
+/// picture at full resolution, first with one threshold for all of it (ZXing's global histogram binarizer, the cheapest)
+/// and with ZXing's block binarizer, then with a binarizer that follows the light of each neighbourhood
+/// (<see cref="LocalMeanBinarizer"/>: glare, a dim corner); then <see cref="ScanArea"/> enlarged (by half, or towards
+/// 768 pixels a side, at most four times) and read with the block binarizer, for a small, far code; that area enlarged
+/// 2.1 times across and 1.5 times down, for a far code turned away; the whole picture squashed to 0.7 of its height, for
+/// a code turned steeply close to the lens; the area widened by half with the neighbourhood binarizer, for a code
+/// turned away under uneven light. On a small camera (shorter side under 600 pixels) the block binarizer goes first,
+/// and a picture in which it finds not one possible finder pattern ends there: the code, if any, is too small to read,
+/// and most of a small camera's pictures of a far poster end after a millisecond or two instead of running every pass.
+/// On any camera the closer looks (area, squashed picture) run only when the whole picture showed a possible finder
+/// pattern.
+/// Each pass gives a code seen from the side a second chance (<see cref="TolerantQrDetector"/>). One reader keeps its
+/// buffers between calls, so it belongs to one thread.
 /// </summary>
 public sealed class ZXingQrCodeReader : IQrCodeReader
 {
-    private readonly QRCodeReader _reader = new();
-    private readonly Dictionary<DecodeHintType, object> _hints = new()
-    {
-        [DecodeHintType.TRY_HARDER] = true,
-        [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
-    };
+    private readonly Decoder _decoder = new();
+    private readonly Dictionary<DecodeHintType, object> _hints;
+    // The possible finder pattern centres ZXing's finder reports on the picture being read.
+    private readonly List<FinderPattern> _candidates = [];
     private byte[] _luminance = [], _area = [];
     private int[] _sums = [];
+    // Possible finder patterns seen in the picture's passes so far.
+    private int _seen;
+
+    // Pictures whose shorter side is under this many pixels are a small camera's.
+    private const int SmallCamera = 600;
+
+    /// <summary>A reader with no scan area of its own (the middle square), pictures bottom row first.</summary>
+    public ZXingQrCodeReader()
+    {
+        _hints = new()
+        {
+            [DecodeHintType.TRY_HARDER] = true,
+            [DecodeHintType.POSSIBLE_FORMATS] = new List<BarcodeFormat> { BarcodeFormat.QR_CODE },
+            [DecodeHintType.NEED_RESULT_POINT_CALLBACK] = new ResultPointCallback(point =>
+            {
+                if (point is FinderPattern candidate) _candidates.Add(candidate);
+            }),
+        };
+    }
 
     /// <inheritdoc />
     public bool TryInverted { get; set; }
@@ -36,7 +60,7 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
     public bool BottomRowFirst { get; set; } = true;
 
     /// <summary>
-    /// Where the player holds the code (the scan frame), searched again at full resolution when the whole picture yields
+    /// Where the player holds the code (the scan frame), searched again enlarged and widened when the whole picture yields
     /// nothing: left, top, width and height as fractions (0 to 1) of the picture's width and height, the top counted from
     /// the picture's top row. Values are clamped into the picture; an area under 16 pixels a side is not searched. By
     /// default the middle square of 80 % of the shorter side.
@@ -53,17 +77,47 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
 
         var luminance = Luminance(rgba, width, height);
         var whole = new PlanarYUVLuminanceSource(luminance, width, height, 0, 0, width, height, false);
-        if (Read(whole, source => new HybridBinarizer(source)) is { } text) return text;
+        _seen = 0;
+        if (Math.Min(width, height) < SmallCamera)
+        {
+            if (Read(whole, source => new HybridBinarizer(source)) is { } text) return text;
+            // On a small camera a code whose finder patterns do not even show up as candidates at full resolution has
+            // modules under about a pixel and a half, which no enlarging brings back: most such pictures end here.
+            if (_seen == 0) return null;
+            if (Read(whole, source => new GlobalHistogramBinarizer(source)) is { } even) return even;
+        }
+        else
+        {
+            // One threshold for the whole picture is the cheapest read, and most codes in even light are read by it.
+            if (Read(whole, source => new GlobalHistogramBinarizer(source)) is { } even) return even;
+            if (Read(whole, source => new HybridBinarizer(source)) is { } text) return text;
+        }
         if (Read(whole, source => new LocalMeanBinarizer(source, Sums(width, height))) is { } lit) return lit;
+        // The passes below look closer at what the whole picture showed; with not one possible finder pattern in it
+        // there is nothing to look at (a wall, the sky).
+        if (_seen == 0) return null;
 
         var (ax, ay, aw, ah) = AreaPixels(width, height);
-        if (aw < 16 || ah < 16) return null;
-        var widened = Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah);
-        if (Read(widened, source => new LocalMeanBinarizer(source, Sums(source.Width, source.Height))) is { } turned) return turned;
-        // A small camera's area is enlarged further: its far codes have modules of about one pixel.
-        float scale = Math.Clamp(768f / Math.Min(aw, ah), 1.5f, 4f);
-        var enlarged = Resample(luminance, width, ax, ay, aw, ah, (int)(aw * scale), (int)(ah * scale));
-        return Read(enlarged, source => new HybridBinarizer(source));
+        bool area = aw >= 16 && ah >= 16;
+        if (area)
+        {
+            // A small camera's area is enlarged further: its far codes have modules of about one pixel.
+            float scale = Math.Clamp(768f / Math.Min(aw, ah), 1.5f, 4f);
+            if (Read(Resample(luminance, width, ax, ay, aw, ah, (int)(aw * scale), (int)(ah * scale)), source => new HybridBinarizer(source)) is { } far)
+                return far;
+            // A far code turned away: its modules narrowed as well as small.
+            if (Read(Resample(luminance, width, ax, ay, aw, ah, (int)(aw * 2.1f), (int)(ah * 1.5f)), source => new HybridBinarizer(source)) is { } farTurned)
+                return farTurned;
+        }
+        // A code turned steeply close to the lens, reaching past the scan area: squashing the picture brings its near
+        // and far finder patterns back towards the same width to height.
+        int squashed = (int)(height * 0.7f);
+        if (width >= 16 && squashed >= 16
+            && Read(Resample(luminance, width, 0, 0, width, height, width, squashed), source => new LocalMeanBinarizer(source, Sums(source.Width, source.Height))) is { } steep)
+            return steep;
+        if (!area) return null;
+        // A code turned away under uneven light.
+        return Read(Resample(luminance, width, ax, ay, aw, ah, aw * 3 / 2, ah), source => new LocalMeanBinarizer(source, Sums(source.Width, source.Height)));
     }
 
     private int[] Sums(int width, int height)
@@ -81,18 +135,22 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
 
     private string? Attempt(BinaryBitmap picture)
     {
+        _candidates.Clear();
+        // ZXing's binarizers give no matrix for a picture without contrast.
+        if (picture.BlackMatrix is not { } matrix) return null;
+        var detector = new TolerantQrDetector(matrix);
         try
         {
-            return _reader.decode(picture, _hints)?.Text;
+            if (detector.detect(_hints) is { } found && _decoder.decode(found.Bits, _hints)?.Text is { } text) return text;
         }
         catch (ReaderException)
         {
-            return null;
         }
         finally
         {
-            _reader.reset();
+            _seen += _candidates.Count;
         }
+        return detector.ReadLoosely(_candidates, _decoder, _hints);
     }
 
     // Grey by the ITU-R BT.601 weights, top row first.
@@ -103,10 +161,14 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
         var grey = _luminance;
         for (int y = 0; y < height; y++)
         {
-            var from = new ReadOnlySpan<byte>(rgba, (BottomRowFirst ? height - 1 - y : y) * width * 4, width * 4);
+            var from = MemoryMarshal.Cast<byte, uint>(new ReadOnlySpan<byte>(rgba, (BottomRowFirst ? height - 1 - y : y) * width * 4, width * 4));
             var to = new Span<byte>(grey, y * width, width);
-            for (int x = 0, i = 0; x < to.Length && i + 2 < from.Length; x++, i += 4)
-                to[x] = (byte)((from[i] * 306 + from[i + 1] * 601 + from[i + 2] * 117 + 512) >> 10);
+            for (int x = 0; x < to.Length && x < from.Length; x++)
+            {
+                // Little-endian: red is the lowest byte.
+                uint p = from[x];
+                to[x] = (byte)(((p & 0xFF) * 306 + ((p >> 8) & 0xFF) * 601 + ((p >> 16) & 0xFF) * 117 + 512) >> 10);
+            }
         }
         return grey;
     }

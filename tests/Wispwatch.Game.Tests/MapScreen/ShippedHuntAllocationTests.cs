@@ -7,23 +7,26 @@ using Wispwatch.Platform.Map;
 namespace Wispwatch.Game.Tests.MapScreen;
 
 /// <summary>
-/// The map screen on the shipped hunt, AR off, inside the Market Square beside its moving spirit: once settled, a frame
-/// that shows or hides nothing makes no garbage on the game's thread, whether the player stands, walks, or holds and
-/// drags the spirit. The spirit walks its loop meanwhile, so now and then a caption appears, a card gives way to its pin
-/// or the approach's ring shows: those frames change what is on screen and may rebuild the kept lists, and only they.
+/// The map screen on the shipped hunt, AR off, inside the Market Square beside its moving spirit: once settled, no frame
+/// makes garbage on the game's thread, whether the player stands, walks, pans the map, or holds and drags the spirit.
+/// The spirit walks its loop meanwhile, so now and then a caption appears or goes, a card gives way to its pin or the
+/// approach's ring shows: those frames change what is on screen and allocate nothing either.
 /// </summary>
 public sealed class ShippedHuntAllocationTests
 {
     private const double Latitude = 54.10528, Longitude = -2.55950;
 
+    public static TheoryData<string, float> Cases()
+    {
+        var cases = new TheoryData<string, float>();
+        foreach (var pitch in new[] { 45f, 0f })
+            foreach (var what in MapScreenMotion.Kinds) cases.Add(what, pitch);
+        return cases;
+    }
+
     [Theory]
-    [InlineData("standing", 45f)]
-    [InlineData("walking", 45f)]
-    [InlineData("dragging", 45f)]
-    [InlineData("standing", 0f)]
-    [InlineData("walking", 0f)]
-    [InlineData("dragging", 0f)]
-    public void A_settled_frame_that_changes_nothing_on_screen_allocates_nothing(string what, float pitch)
+    [MemberData(nameof(Cases))]
+    public void A_settled_map_screen_allocates_nothing_in_any_frame_including_those_that_show_or_hide_something(string what, float pitch)
     {
         GameHosts.ResetGameState(new Uri("http://127.0.0.1:9/"));
         LocationHandle.AREnabled = false;
@@ -39,23 +42,28 @@ public sealed class ShippedHuntAllocationTests
         host.RunUntil(() => host.Get("TargetObject").GetComponent<BoxCollider>()!.Enabled, 300, "the spirit showing");
         var capture = host.Get("LocationHandle").GetComponent<FallbackMode>()!;
         var step = MapScreenMotion.Start(host, capture, what);
-        // Ten seconds to settle: code run for the first time and kept lists growing to their size allocate, once.
-        for (int i = 0; i < 600; i++) step();
-        const int frames = 1200;
+        // A second to settle: code run for the first time.
+        for (int i = 0; i < 60; i++) step();
+        const int frames = 3600;
         long bytes = 0;
-        int quiet = 0;
+        // Which frames allocated, for the message: made before counting starts, so that noting them allocates nothing.
+        var allocating = new List<(int Frame, long Bytes)>(5);
+        int changing = 0;
         for (int i = 0; i < frames; i++)
         {
             int changes = host.TreeChanges;
+            // Counted frame by frame, so that the runtime's own work on this loop (compiling it anew) is not counted.
             long before = GC.GetAllocatedBytesForCurrentThread();
             step();
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (host.TreeChanges != changes) continue;
-            quiet++;
+            if (made > 0 && allocating.Count < allocating.Capacity) allocating.Add((i, made));
             bytes += made;
+            if (host.TreeChanges != changes) changing++;
         }
-        Assert.True(quiet > frames * 9 / 10, $"{what}: only {quiet} of {frames} frames left the screen as it was");
-        Assert.True(bytes == 0, $"{what} at {pitch}°: {bytes} B over {quiet} frames that changed nothing on screen");
+        // The minute holds the spirit coming and going (a held spirit stays put): frames that show or hide something are
+        // among those counted.
+        if (what != "dragging") Assert.True(changing >= 3, $"{what}: only {changing} of {frames} frames showed or hid something");
+        Assert.True(bytes == 0, $"{what} at {pitch}°: {bytes} B over {frames} frames, {changing} of which showed or hid something; frames {string.Join(", ", allocating)}");
         if (what == "dragging") Assert.Equal(ARPointStatus.Restrained, capture.currentArea!.arPoint!.status);
     }
 }

@@ -44,6 +44,55 @@ public class ZXingQrCodeReaderTests
         Assert.Null(reader.Decode(picture, w, h));
     }
 
+    // A code seen turned about its upright axis: its left edge leftHeight of the picture's height tall, its right edge
+    // rightHeight, and width wide, in the middle of a width × height camera picture (rows bottom first) on a grey wall.
+    private static byte[] TurnedCode(string text, int width, int height, float leftHeight, float rightHeight, float codeWidth)
+    {
+        var code = new BarcodeWriterPixelData
+        {
+            Format = BarcodeFormat.QR_CODE,
+            Options = new EncodingOptions { Width = 1, Height = 1, Margin = 2 },
+        }.Write(text);
+        float left = (width - codeWidth * height) / 2, right = left + codeWidth * height, mid = height / 2f;
+        float lh = leftHeight * height / 2, rh = rightHeight * height / 2;
+        // From the picture back onto the code's own modules.
+        var toCode = PerspectiveTransform.quadrilateralToQuadrilateral(left, mid - lh, right, mid - rh, right, mid + rh, left, mid + lh,
+            0, 0, code.Width, 0, code.Width, code.Height, 0, code.Height);
+        var rgba = new byte[width * height * 4];
+        var point = new float[2];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                point[0] = x + 0.5f;
+                point[1] = y + 0.5f;
+                toCode.transformPoints(point);
+                int cx = (int)MathF.Floor(point[0]), cy = (int)MathF.Floor(point[1]);
+                byte v = cx >= 0 && cy >= 0 && cx < code.Width && cy < code.Height ? code.Pixels[(cy * code.Width + cx) * 4] : (byte)150;
+                int i = ((height - 1 - y) * width + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
+                rgba[i + 3] = 255;
+            }
+        return rgba;
+    }
+
+    [Fact]
+    public void A_code_turned_steeply_close_to_the_lens_is_read()
+    {
+        // The near edge half again as tall as the far one, the whole foreshortened to under half its height: the far
+        // finder pattern is too narrow and too small beside the near ones for ZXing's own detector.
+        const int w = 480, h = 640;
+        var picture = TurnedCode("https://wispwatch.example/o/WISP-45", w, h, 0.37f, 0.27f, 0.22f);
+        var grey = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                grey[y * w + x] = picture[((h - 1 - y) * w + x) * 4];
+        var plain = new ZXing.QrCode.QRCodeReader().decode(new BinaryBitmap(new HybridBinarizer(new PlanarYUVLuminanceSource(grey, w, h, 0, 0, w, h, false))),
+            new Dictionary<DecodeHintType, object> { [DecodeHintType.TRY_HARDER] = true });
+        Assert.Null(plain);
+
+        Assert.Equal("https://wispwatch.example/o/WISP-45", new ZXingQrCodeReader().Decode(picture, w, h));
+    }
+
     [Theory]
     [InlineData(-1f, -1f, 0.5f, 0.5f)]  // off the picture's top left: clamped to nothing
     [InlineData(0.5f, 0.5f, 2f, 2f)]    // beyond its bottom right: clamped to the quarter inside
