@@ -46,6 +46,10 @@ if [ $stale = 1 ]; then
   touch "$program"
 fi
 
+# A young generation of at most 4 MB: the collector's own choice on this kind of processor (from its cache size) let
+# about 20 MB of short-lived tile and drawing garbage stay resident on the map; frame times are the same. The runtime
+# reads this setting from the environment only. One set by the caller stays.
+export DOTNET_GCgen0size="${DOTNET_GCgen0size:-0x400000}"
 app=(dotnet "$program" "${args[@]}")
 if [ $xvfb = 1 ]; then
   if ! command -v xvfb-run >/dev/null 2>&1; then

@@ -5,7 +5,8 @@
 # For each sample: the resident total (VmRSS), the managed heap (in use and committed, from the game's own dump) and the
 # resident memory by mapping from /proc/PID/smaps: anonymous memory (the managed heap, native allocations, the
 # driver's buffers), the OpenGL driver's libraries, the runtime's libraries, the program's assemblies, fonts and
-# other files. Build first (dotnet build -c Release).
+# other files. Build first (dotnet build -c Release). The plain build runs with the runtime's settings that
+# ./play.sh exports, unless PLAIN=1.
 # Usage: bench/window/memory.sh [home|map] [MINUTES]   Any app arguments in WISPWATCH_ARGS.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -73,6 +74,7 @@ case "$what" in
   *) echo "unknown: $what (home, map)" >&2; exit 2 ;;
 esac
 
+if [ "${PLAIN:-0}" = 0 ]; then eval "$(grep '^export DOTNET_' "$root/play.sh")"; fi
 DISPLAY="$display" dotnet "$app" --FirstScreen "$first" --GrantPermissions true --SettingsFile "$work/settings.json" \
   --Script "$work/scenario.txt" --Out "$work/out" --Seed 7 ${WISPWATCH_ARGS:-} > "$work/log" 2>&1 &
 app_pid=$!
