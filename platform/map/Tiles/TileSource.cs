@@ -228,8 +228,10 @@ internal sealed class TileSource : IDisposable
         var ct = _stop.Token;
         while (!ct.IsCancellationRequested)
         {
-            try { await _work.WaitAsync(ct).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return; }
+            // No token on the wait: a waiter that can be cancelled makes the releasing thread, the game's, allocate for
+            // every tile it asks for while a worker waits. Disposing wakes the workers with releases of their own instead.
+            await _work.WaitAsync().ConfigureAwait(false);
+            if (ct.IsCancellationRequested) return;
             TileEntry? e;
             lock (_queue)
                 if (!_queue.TryPop(out e)) continue;
@@ -310,6 +312,7 @@ internal sealed class TileSource : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        _work.Release(_workers.Length);
         try { Task.WaitAll(_workers, TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();
         _work.Dispose();
