@@ -25,8 +25,10 @@ fi
 
 scripts/ensure-system-packages.sh
 
-# Build only when a source is newer than the program (a build with nothing to do still takes seconds).
-program=app/bin/Release/net10.0/Wispwatch.dll
+# Build only when a source is newer than the program (a build with nothing to do still takes seconds). The program is
+# published compiled ahead of time for this machine (ReadyToRun), which brings the first frame about 0.2 s sooner than
+# the plain build's, whose every method start-up calls is compiled first; the tests run the plain build.
+program=app/bin/play/Wispwatch.dll
 stale=1
 if [ -f "$program" ]; then
   newer=$(find . \( -path ./.git -o -path '*/bin' -o -path '*/obj' -o -path ./.out \) -prune -o \
@@ -36,7 +38,7 @@ if [ -f "$program" ]; then
 fi
 if [ $stale = 1 ]; then
   echo "play.sh: building…" >&2
-  if ! build=$(dotnet build app/Wispwatch.App.csproj -c Release -nologo -v quiet 2>&1); then
+  if ! build=$(dotnet publish app/Wispwatch.App.csproj -c Release --use-current-runtime -o app/bin/play -nologo -v quiet 2>&1); then
     echo "$build" >&2
     exit 1
   fi

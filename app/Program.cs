@@ -6,6 +6,8 @@ using Wispwatch.Services.Tiles;
 
 // Raylib wants the thread that opened the window, so everything here stays on the main thread (no await).
 FatalErrors.Install(Console.Error);
+// Before the driver's and the services' threads start: a few shared native heaps rather than one per thread.
+Wispwatch.Platform.UnusedMemory.LimitNativeArenas(2);
 if (AppCommandLine.Check(args, Console.Out, Console.Error, out var commandLine) is { } answered) return answered;
 
 if (commandLine.GetValue(AppCommandLine.HashTesterPassword))

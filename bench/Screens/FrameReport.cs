@@ -44,40 +44,27 @@ public static class FrameReport
                 ar.Cleanup();
             }
         }
+        Console.WriteLine();
+        Console.WriteLine("| Map screen | Phone | Pitch | Frame µs | Frame B | Frame + drawing walk µs | Frame + drawing walk B | Frames showing or hiding something |");
+        Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var size in MapScreenHost.Sizes)
+        foreach (var kind in MapScreenHost.Cases)
         foreach (var pitch in new[] { 0f, 45f })
-        foreach (var kind in new[] { MapScreenFrameBenchmark.Standing, MapScreenFrameBenchmark.Walking, MapScreenFrameBenchmark.Dragging })
         {
-            var (host, maps) = MapScreenHost.Open(kind, pitch);
+            var (host, maps) = MapScreenHost.Open(kind, pitch, size);
             try
             {
                 int frame = 0;
-                Action step = kind switch
+                for (int i = 0; i < 60; i++)
                 {
-                    MapScreenFrameBenchmark.Walking => () => { host.Phone.Step((++frame & 1) == 0 ? 0.2 : -0.2, 0); host.Step(); },
-                    MapScreenFrameBenchmark.Dragging => () => { host.Pointer.QueuePointerMove(0, new System.Numerics.Vector2(270 + ((++frame & 1) == 0 ? 30 : -30), 640)); host.Step(); },
-                    _ => () => host.Step(),
-                };
-                for (int i = 0; i < 60; i++) step();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var clock = Stopwatch.StartNew();
-                for (int i = 0; i < frames; i++) step();
-                clock.Stop();
-                Console.WriteLine($"| Main ({kind}, {pitch:0}°) | {clock.Elapsed.TotalMilliseconds * 1000 / frames:0.0} | {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0} | | |");
-                // The moving spirit now and then brings up a caption or turns a card to its pin: those frames rebuild
-                // the kept component lists. The frames that change nothing on screen are counted apart.
-                long quietBytes = 0;
-                int quiet = 0;
-                for (int i = 0; i < frames; i++)
-                {
-                    int changes = host.TreeChanges;
-                    long at = GC.GetAllocatedBytesForCurrentThread();
-                    step();
-                    long made = GC.GetAllocatedBytesForCurrentThread() - at;
-                    if (host.TreeChanges != changes) continue;
-                    quiet++;
-                    quietBytes += made;
+                    MapScreenHost.Step(host, kind, ++frame);
+                    DrawingWalk.Run(host.Screen, host.Layout);
                 }
-                Console.WriteLine($"|   frames changing nothing on screen: {quiet} of {frames} | | {quietBytes / (double)Math.Max(1, quiet):0.###} | | |");
+                // Every frame counts, those in which the moving spirit brings up a caption, turns a card to its pin or
+                // shows the approach's ring among them.
+                var (us, bytes, changing) = MeasureMap(host, kind, frames, walk: false, ref frame);
+                var (walkUs, walkBytes, walkChanging) = MeasureMap(host, kind, frames, walk: true, ref frame);
+                Console.WriteLine($"| {kind} | {size.Replace("x", " × ")} | {pitch:0}° | {us:0.0} | {bytes:0.###} | {walkUs:0.0} | {walkBytes:0.###} | {changing + walkChanging} of {2 * frames} |");
             }
             finally
             {
@@ -85,6 +72,25 @@ public static class FrameReport
                 host.Dispose();
             }
         }
+    }
+
+    private static (double Us, double Bytes, int Changing) MeasureMap(HeadlessHost host, string kind, int frames, bool walk, ref int frame)
+    {
+        long bytes = 0, ticks = 0;
+        int changing = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int changes = host.TreeChanges;
+            // Frame by frame, so that the runtime's own work on this loop (compiling it anew) is not counted.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            MapScreenHost.Step(host, kind, ++frame);
+            if (walk) DrawingWalk.Run(host.Screen, host.Layout);
+            ticks += Stopwatch.GetTimestamp() - t0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (host.TreeChanges != changes) changing++;
+        }
+        return (ticks * 1e6 / Stopwatch.Frequency / frames, bytes / (double)frames, changing);
     }
 
     /// <summary>True to also list where a frame's bytes go (the phone, the network pump, each engine system, the walk).</summary>

@@ -46,8 +46,8 @@ top() { # pid: the largest resident mappings
        END { for (p in sum) printf "%8.1f MiB  %s\n", sum[p] / 1024, p }' "/proc/$1/smaps" | sort -rn | head -"$WISPWATCH_TOP"
 }
 managed() { # dump.json
-  sed -n 's/^    "\(managedHeapBytes\|managedCommittedBytes\)": \([0-9]*\),\{0,1\}$/\1 \2/p' "$1" |
-    awk '{ printf "%s %.0f MiB ", ($1 == "managedHeapBytes" ? "managed heap" : "committed"), $2 / 1048576 }'
+  sed -n 's/^    "\(managedHeapBytes\|managedCommittedBytes\|gpuTextureBytes\)": \([0-9]*\),\{0,1\}$/\1 \2/p' "$1" |
+    awk '{ printf "%s %.0f MiB ", ($1 == "managedHeapBytes" ? "managed heap" : $1 == "gpuTextureBytes" ? "GPU copies" : "committed"), $2 / 1048576 }'
 }
 
 case "$what" in

@@ -497,7 +497,9 @@ public class TargetObject : Component
         anchor.Position = Towards.Move(anchor.Position, goal, 2f * dt);
         if (before >= 0.1f) return;
         captureTime -= dt;
-        float u = 0.5f * c;
+        // The frame that ends the catch puts the cork in its seat however long it took: a long frame of a busy phone would
+        // otherwise leave the cork hanging above the bottle for good.
+        float u = 0.5f * (captureTime > -1.8f ? c : -1.8f);
         if (u < 0)
         {
             var cork = bottlePosition.Children.Count > 1 ? bottlePosition.Children[1] : null;

@@ -466,7 +466,8 @@ public class FallbackMode : Component
         if (Vector3.Distance(t.Position, goal) >= 1.5f) return;
 
         captureTime -= dt;
-        float u = 0.5f * c;
+        // The frame that ends the catch puts the cork in the bottle's mouth however long it took (see the AR catch).
+        float u = 0.5f * (captureTime > -2f ? c : -2f);
         if (u < 0)
         {
             if (bottle.Children.Count > 1)

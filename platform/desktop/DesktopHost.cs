@@ -117,7 +117,7 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         _router = InterfaceSetup.Install(this, measurer);
         if (Options.PanelWidth > 0)
         {
-            var context = new SimulatorContext { Phone = Phone, Game = this, Log = DebugLog, City = LoadCity() };
+            var context = new SimulatorContext { Phone = Phone, Game = this, Log = DebugLog, City = LoadCity(), MapLean = MapLean.Attach(this, _parts.PanelMemory) };
             _panel = SimulatorPanelHost.Create(Services, context, _window.PanelPixelWidth, _window.PanelPixelHeight, measurer);
         }
         if (script != null)
@@ -460,12 +460,17 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     /// Redraws the panel's picture ten times a second, and at once while it is being touched or after a resize: it changes
     /// slowly, and drawing its many small texts every frame would take a good share of the frame.
     /// </summary>
+    private int _panelStampDrawn = -1;
+
     private void DrawPanel(FrameInput input, bool resized)
     {
         double now = Time.RealtimeSinceStartup;
         bool touched = input.PanelPointer != null && (input.Pressed || input.Held || input.Released || input.PanelWheel != 0) || _panelScripted.Count > 0;
-        if (!resized && !touched && now - _panelDrawnAt < SimulatorPanelView.RefreshSeconds) return;
+        // A control that changed (a switch turned by a scripted tap, whose release comes after the input) shows at once.
+        int stamp = _panel?.CurrentScreen?.TreeStamp ?? 0;
+        if (!resized && !touched && stamp == _panelStampDrawn && now - _panelDrawnAt < SimulatorPanelView.RefreshSeconds) return;
         _panelDrawnAt = now;
+        _panelStampDrawn = stamp;
         Raylib.BeginTextureMode(_window.PanelTarget);
         Raylib.ClearBackground(new Color(33, 36, 43, 255));
         if (_panel?.CurrentScreen is { } screen) _interface!.Draw(screen, _panel.Router.Layout, _window.PanelPixelHeight, Time.RealtimeSinceStartup, _panel.Router.FocusedInput);
@@ -581,7 +586,8 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
     }
 
     void IScenarioTarget.SaveStateDump(string path) =>
-        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen, FrameReadout());
+        StateDump.Write(path, this, Phone, InterfaceQuery.IsVisible, StateDump.TextOwnedBy, FrameWorkMilliseconds, _audio?.HasDevice ?? false, _audio?.SoundingVoices ?? 0, _audio?.VoicesStarted ?? 0, _panel?.CurrentScreen, FrameReadout(),
+            _textures is { } textures ? (textures.Count, textures.GpuBytes) : null);
 
     private StateDump.Readout FrameReadout()
     {

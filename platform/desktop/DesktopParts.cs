@@ -5,8 +5,9 @@ internal sealed class DesktopParts : IDisposable
 {
     private string? _emptyResources;
 
-    private DesktopParts(MemoryDebugLog log, SimulatedPhone phone, FileSettingsStore settings, HttpService http, IResourceStore resources)
+    private DesktopParts(MemoryDebugLog log, SimulatedPhone phone, FileSettingsStore settings, HttpService http, IResourceStore resources, PanelMemory panelMemory)
     {
+        PanelMemory = panelMemory;
         Log = log;
         Phone = phone;
         Settings = settings;
@@ -21,6 +22,8 @@ internal sealed class DesktopParts : IDisposable
     public HttpService Http { get; }
     public IResourceStore Resources { get; }
     public PlatformServices Services { get; }
+    /// <summary>What the simulator panel keeps with the profile.</summary>
+    public PanelMemory PanelMemory { get; }
 
     public static DesktopParts Create(DesktopOptions options)
     {
@@ -32,11 +35,14 @@ internal sealed class DesktopParts : IDisposable
         var settingsFile = options.SettingsFile ?? FileSettingsStore.DefaultPath(options.Profile);
         // The phone remembers what the player granted or refused, with the profile, until a fresh install.
         var memory = new PermissionMemory(PermissionMemory.BesideSettings(settingsFile), log);
+        var panelFile = PanelMemory.BesideSettings(settingsFile);
         if (options.FreshInstall)
         {
             memory.Forget();
+            PanelMemory.Forget(panelFile, log);
             ForgetSettings(settingsFile, log);
         }
+        var panelMemory = new PanelMemory(panelFile, log);
         phone.Permissions.Restore(memory.Load());
         phone.Permissions.Decided += memory.Save;
         if (options.GrantPermissionsAtStart)
@@ -47,11 +53,11 @@ internal sealed class DesktopParts : IDisposable
         var settings = new FileSettingsStore(settingsFile, log);
         var http = new HttpService(phone.Network);
         if (options.ResourcesFolder != null && Directory.Exists(options.ResourcesFolder))
-            return new DesktopParts(log, phone, settings, http, new FolderResourceStore(options.ResourcesFolder));
+            return new DesktopParts(log, phone, settings, http, new FolderResourceStore(options.ResourcesFolder), panelMemory);
         log.Warning($"no resources folder{(options.ResourcesFolder != null ? $" at \"{options.ResourcesFolder}\"" : "")}: texts, pictures, models and sounds will be absent");
         // An empty folder of our own keeps every lookup on the same confined path as a real one.
         var empty = Directory.CreateTempSubdirectory("wispwatch-no-resources-").FullName;
-        return new DesktopParts(log, phone, settings, http, new FolderResourceStore(empty)) { _emptyResources = empty };
+        return new DesktopParts(log, phone, settings, http, new FolderResourceStore(empty), panelMemory) { _emptyResources = empty };
     }
 
     /// <summary>A fresh install starts without the app's stored settings.</summary>

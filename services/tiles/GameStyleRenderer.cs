@@ -68,7 +68,8 @@ internal sealed class GameStyleRenderer : TileRenderer
     /// <summary>
     /// Draws the square of <paramref name="tilesAcross"/> × <paramref name="tilesAcross"/> tiles whose north-west one is
     /// <paramref name="northWest"/> onto <paramref name="canvas"/> (256 pixels a tile, from its top left corner), as
-    /// one picture: a tile cut out of it is the tile <see cref="Render"/> draws.
+    /// one picture: a tile cut out of it is the tile <see cref="Render"/> draws, but for the last bits of blended edges
+    /// that a tile's border cuts (the drawing library starts such an edge afresh at the border).
     /// </summary>
     internal void Draw(SKCanvas canvas, TileId northWest, int tilesAcross)
     {

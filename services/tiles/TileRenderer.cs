@@ -55,7 +55,8 @@ public abstract class TileRenderer
 
     /// <summary>
     /// The pixel layout tiles are drawn in: the drawing library's own (blue, green, red, alpha on this kind of
-    /// processor), in which it fills and blends shapes about a quarter faster than in any other, to the same pixels.
+    /// processor), in which it fills and blends shapes about a fifth faster than in RGBA; the two differ only by the
+    /// rounding of blended edges, a few steps in 255.
     /// </summary>
     internal static readonly SKColorType DrawingColorType = SKImageInfo.PlatformColorType;
 

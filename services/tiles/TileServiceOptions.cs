@@ -68,8 +68,16 @@ public sealed class TileServiceOptions
 
     public static TileServiceOptions Standalone() => new() { WarmUp = true };
 
-    /// <summary>Settings for running inside the app: a free loopback port, also when a configured one is taken.</summary>
-    public static TileServiceOptions InProcess() => new() { Urls = FreeLoopbackUrls, FreePortWhenTaken = true };
+    /// <summary>The default cap of the rendered-tile cache inside the app, megabytes: the app's map keeps its own tiles.</summary>
+    public const int InProcessCacheMegabytes = 16;
+
+    /// <summary>
+    /// Settings for running inside the app: a free loopback port, also when a configured one is taken, and a smaller
+    /// cache (<see cref="InProcessCacheMegabytes"/>). The city is the app's own: <see cref="Wispwatch.City.CityModel.Open"/>
+    /// answers a file read once already with the model read then.
+    /// </summary>
+    public static TileServiceOptions InProcess() =>
+        new() { Urls = FreeLoopbackUrls, FreePortWhenTaken = true, CacheBytes = InProcessCacheMegabytes * 1024L * 1024L };
 
     /// <summary>Reads the keys of <paramref name="section"/> over <paramref name="defaults"/>.</summary>
     /// <exception cref="TileServiceSettingsException">A value cannot be used; the message names the key.</exception>

@@ -50,9 +50,9 @@ public class ArCaptureTests
             dump in-view
             {keepLooking}
             wait-for BottlePosition 8
+            dump restrained
             wait 0.3
             screenshot restrained
-            dump restrained
             look-at BottlePosition
             wait 0.3
             screenshot aim
@@ -61,9 +61,9 @@ public class ArCaptureTests
             dump held
             look-at BottlePosition
             wait-for FinishedPanel 12
+            dump caught
             wait 0.5
             screenshot caught
-            dump caught
             wait-for BackButton 6
             wait 0.3
             screenshot ending
@@ -135,7 +135,8 @@ public class ArCaptureTests
         using (var restrained = run.Dump("restrained"))
         {
             Assert.Equal("The spirit is restrained point your phone at the bottle on the ground to capture it.", DumpQuery.TextOf(restrained.RootElement, "StatusText"));
-            // Held in front of the phone, the spirit cries out: its own voice started as the restraint ended.
+            // Held in front of the phone, the spirit cries out: its own voice started as the restraint ended (the dump is
+            // taken in the frame the bottle shows, so a busy machine's long frames do not age the voice past the bound).
             var voice = SpiritVoice(restrained);
             Assert.True(voice.GetProperty("playing").GetBoolean() && voice.GetProperty("time").GetDouble() < 0.8, voice.ToString());
             Assert.True(voice.GetProperty("playCount").GetInt32() >= 1);

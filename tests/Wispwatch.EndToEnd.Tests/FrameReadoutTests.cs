@@ -39,6 +39,12 @@ public class FrameReadoutTests
         Assert.True(root.GetProperty("driverThread").GetBoolean(), "the OpenGL driver works on the game's thread");
         Assert.True(root.GetProperty("driverThreadMs").GetDouble() > 0, root.ToString());
         Assert.True(root.GetProperty("processCpuMs").GetDouble() >= root.GetProperty("gameCpuMs").GetDouble() + root.GetProperty("driverThreadMs").GetDouble() - 0.05);
+        // The window's copies of the game's pictures that the demo screen shows, 4 bytes a pixel.
+        var memory = root.GetProperty("memory");
+        int textures = memory.GetProperty("gpuTextures").GetInt32();
+        long textureBytes = memory.GetProperty("gpuTextureBytes").GetInt64();
+        Assert.True(textures > 0, memory.ToString());
+        Assert.True(textureBytes >= 4L * textures && textureBytes % 4 == 0 && textureBytes < memory.GetProperty("residentBytes").GetInt64(), memory.ToString());
 
         // The readout's dark box in the top left corner, with its light green lettering.
         var picture = run.Picture("phase-times");

@@ -10,11 +10,17 @@ namespace Wispwatch.EndToEnd.Tests;
 /// </summary>
 public class RealInputTests
 {
-    // The test acts while the scenario waits; the last dump comes well after the test is done.
+    // The test acts while the scenario waits. The scenario waits for what the game shows of each click and of the typing,
+    // and the test for the scenario to get past that line before it goes on (so two clicks never fall into one frame of
+    // a busy machine); the last dump comes well after the walk and the turn.
     private const string Scenario = """
         wait 0.5
         dump start
-        wait 14
+        wait-limit 60
+        wait-for-text TapCount Taps: 1
+        wait-for-text TapCount Taps: 2
+        wait-for-text Greeting Hello, Zoe Nunez!
+        wait 8
         dump end
         screenshot end window
         quit
@@ -42,8 +48,9 @@ public class RealInputTests
         x.MoveTo(tap.X, tap.Y - 40);
         Thread.Sleep(300);
         x.Click(tap.X, tap.Y);
-        Thread.Sleep(150);
+        AwaitLine(running, 5, "the game did not count the first click");
         x.Click(tap.X, tap.Y);
+        AwaitLine(running, 6, "the game did not count the second click");
         var light = Centre("LightSwitch");
         x.Click(light.X, light.Y);
         x.Drag(1, Centre("LightSlider", 0.45), Centre("LightSlider", -0.2));
@@ -52,7 +59,7 @@ public class RealInputTests
         Thread.Sleep(150);
         x.Type("Zoe Nunez");
         x.Key("Return");
-        Thread.Sleep(150);
+        AwaitLine(running, 7, "the game did not greet the typed name");
 
         // Walking and turning, with the pointer over the game and no input focused.
         var middle = Centre("Title");
@@ -78,7 +85,8 @@ public class RealInputTests
         var phone = after.GetProperty("phone");
         double north = (phone.GetProperty("latitude").GetDouble() - 54.105) * 111_320;
         // Two seconds of W at 1.4 m/s; the key's own start and end take a little time either way.
-        Assert.InRange(north, 2.0, 3.6);
+        double pace = GamePace(start, end);
+        Assert.InRange(north, 2.0 * pace, 3.6);
         Assert.InRange(phone.GetProperty("longitude").GetDouble(), -2.56 - 1e-7, -2.56 + 1e-7);
         // 200 pixels of right drag turn the phone by 50°.
         Assert.InRange(phone.GetProperty("heading").GetDouble(), 45, 55);
@@ -87,7 +95,9 @@ public class RealInputTests
     [XInputFact]
     public void A_press_and_release_between_two_frames_is_a_tap_every_time()
     {
-        using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 12\ndump end\nquit\n", "--FirstScreen", "Demo");
+        // Line 4 + i waits for the i-th tap to be counted; the test clicks again once the scenario is past it.
+        var counted = string.Concat(Enumerable.Range(1, 20).Select(i => $"wait-for-text TapCount Taps: {i}\n"));
+        using var running = AppRun.Launch(new Dictionary<string, string>(), $"wait 0.5\ndump start\nwait-limit 60\n{counted}wait 1\ndump end\nquit\n", "--FirstScreen", "Demo");
         var startDump = Path.Combine(OutputFolderOf(running), "start.json");
         Assert.True(running.WaitForOutput("wrote " + startDump, 60), "the scenario wrote no start dump:\n" + running.Output);
         using var start = JsonDocument.Parse(File.ReadAllText(startDump));
@@ -97,13 +107,12 @@ public class RealInputTests
         var x = XInput.FindWindow(running);
         x.MoveTo(r[0] + r[2] / 2, phoneHeight - (r[1] + r[3] / 2) - 40);
         Thread.Sleep(300);
-        for (int i = 0; i < 20; i++)
+        for (int i = 1; i <= 20; i++)
         {
+            // The press and release of each are not apart at all; the next click waits until the game has counted this one.
             x.QuickClick(r[0] + r[2] / 2, phoneHeight - (r[1] + r[3] / 2));
-            // Apart enough to be twenty taps rather than one long touch; the press and release of each are not apart at all.
-            Thread.Sleep(120);
+            AwaitLine(running, 4 + i, $"the game did not count click {i}");
         }
-        Assert.False(File.Exists(Path.Combine(OutputFolderOf(running), "end.json")), "the scenario ended before the test was done clicking (a very slow machine?)");
         using var run = running.WaitForExit(60);
         Assert.True(run.ExitCode == 0, run.Output);
         using var end = run.Dump("end");
@@ -130,7 +139,9 @@ public class RealInputTests
     public void Shift_runs_and_E_turns_the_phone()
     {
         using var running = AppRun.Launch(new Dictionary<string, string>(), "wait 0.5\ndump start\nwait 6\ndump end\nquit\n", "--FirstScreen", "Demo");
-        Assert.True(running.WaitForOutput("wrote " + Path.Combine(OutputFolderOf(running), "start.json"), 60), "the scenario wrote no start dump:\n" + running.Output);
+        var startDump = Path.Combine(OutputFolderOf(running), "start.json");
+        Assert.True(running.WaitForOutput("wrote " + startDump, 60), "the scenario wrote no start dump:\n" + running.Output);
+        using var start = JsonDocument.Parse(File.ReadAllText(startDump));
         var x = XInput.FindWindow(running);
         x.MoveTo(270, 400);
         x.Hold(TimeSpan.FromSeconds(2), "shift", "d");
@@ -140,10 +151,11 @@ public class RealInputTests
         Assert.True(run.ExitCode == 0, run.Output);
         using var end = run.Dump("end");
         double east = (end.RootElement.GetProperty("phone").GetProperty("longitude").GetDouble() + 2.56) * 111_320 * Math.Cos(54.105 * Math.PI / 180);
+        double pace = GamePace(start, end);
         // Two seconds at a run of 3.5 m/s.
-        Assert.InRange(east, 5.5, 8.5);
+        Assert.InRange(east, 5.5 * pace, 8.5);
         // A second of E turns the phone 60° to the right.
-        Assert.InRange(end.RootElement.GetProperty("phone").GetProperty("heading").GetDouble(), 45, 75);
+        Assert.InRange(end.RootElement.GetProperty("phone").GetProperty("heading").GetDouble(), 45 * pace, 75);
     }
 
     [XInputFact]
@@ -172,4 +184,20 @@ public class RealInputTests
     }
 
     private static string OutputFolderOf(AppRun.Running running) => Path.Combine(running.Folder, "out");
+
+    /// <summary>Waits until the scenario has begun its line <paramref name="line"/>, so the line before it is done.</summary>
+    private static void AwaitLine(AppRun.Running running, int line, string otherwise) =>
+        Assert.True(running.WaitForOutput($"scenario line {line}: ", 60), otherwise + ":\n" + running.Output);
+
+    /// <summary>
+    /// Game seconds per real second between two dumps (at most 1). A key is held for a time of the clock on the wall, but
+    /// the phone walks and turns by game time, which lags when a frame takes longer than the game lets one frame count
+    /// (a machine too busy to draw four frames a second); the least a hold may move is scaled by it.
+    /// </summary>
+    private static double GamePace(JsonDocument from, JsonDocument to)
+    {
+        double game = to.RootElement.GetProperty("time").GetDouble() - from.RootElement.GetProperty("time").GetDouble();
+        double real = to.RootElement.GetProperty("realtime").GetDouble() - from.RootElement.GetProperty("realtime").GetDouble();
+        return real > 0 ? Math.Clamp(game / real, 0, 1) : 1;
+    }
 }

@@ -35,6 +35,8 @@ public class ScenarioScriptTests
     [InlineData("target-fps 2.5", "whole number")]
     [InlineData("resize 100 600", "whole pixels from 200 to 8000")]
     [InlineData("resize 800 6.5", "whole pixels from 200 to 8000")]
+    [InlineData("wait-frames 0", "whole number of frames from 1 to 1000")]
+    [InlineData("wait-frames 1.5", "whole number of frames from 1 to 1000")]
     [InlineData("turn NaN", "is not a number")]
     [InlineData("press 10", "two numbers, X and Y")]
     [InlineData("press 10 -4", "zero or more")]

@@ -16,10 +16,12 @@ public class ThreadClockTests
         long start = ThreadClock.Nanoseconds();
         var wall = Stopwatch.StartNew();
         double sink = 0;
-        while (wall.ElapsedMilliseconds < 300) sink += Math.Sqrt(sink + 1);
+        // Work until the clock has counted 100 ms of it: on a crowded machine that takes longer than 100 ms on the wall,
+        // and a clock that counted nothing would keep the loop going to its end.
+        while (ThreadClock.Nanoseconds() - start < 100_000_000 && wall.Elapsed < TimeSpan.FromSeconds(30)) sink += Math.Sqrt(sink + 1);
         long worked = ThreadClock.Nanoseconds() - start;
         Assert.True(slept < 30_000_000, $"300 ms asleep counted {slept / 1e6:0.0} ms of work");
-        Assert.True(worked > slept + 10_000_000 && worked <= wall.Elapsed.Ticks * 100 + 5_000_000,
-            $"300 ms of work counted {worked / 1e6:0.0} ms (asleep: {slept / 1e6:0.0} ms; {sink > 0})");
+        Assert.True(worked >= 100_000_000 && worked > slept + 10_000_000 && worked <= wall.Elapsed.Ticks * 100 + 5_000_000,
+            $"{wall.ElapsedMilliseconds} ms of work counted {worked / 1e6:0.0} ms (asleep: {slept / 1e6:0.0} ms; {sink > 0})");
     }
 }

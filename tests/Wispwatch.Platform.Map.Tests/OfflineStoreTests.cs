@@ -46,7 +46,10 @@ public sealed class OfflineStoreTests : IDisposable
     {
         var progress = new List<float>();
         _store.DownloadProgressChanged += progress.Add;
+        int releases = UnusedMemory.Releases;
         var finished = Run(new OfflineRegionRequest("Quillmoor", Sw, Ne, 10, 16, ["terrain", "wispwatch", "streets"]));
+        // What the download's hundreds of tiles left behind is given back before it counts as ended.
+        Assert.True(UnusedMemory.Releases > releases);
         Assert.Equal(204, finished.DownloadedTiles);
         Assert.Equal(0, finished.FailedTiles);
         Assert.False(finished.Cancelled);

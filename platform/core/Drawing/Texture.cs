@@ -67,11 +67,36 @@ public sealed class Texture : IDisposable
         Version++;
     }
 
+    /// <summary>
+    /// Whether a drawing target may let <see cref="Pixels"/> go once it holds its own copy of them (set it for pictures
+    /// that are only ever shown, such as map tiles). Reading <see cref="Pixels"/> afterwards copies them back from the
+    /// target, as for a picture drawn on the GPU. Off by default: the pixels stay.
+    /// </summary>
+    public bool PixelsMayLeave { get; set; }
+
+    /// <summary>
+    /// Tells the texture that a drawing target has just uploaded its current pixels into <paramref name="copy"/>. When
+    /// <see cref="PixelsMayLeave"/> is set, the pixels are let go (so the picture is not held twice) and
+    /// <see cref="Pixels"/> reads them back from <paramref name="copy"/> when next asked; <see cref="Version"/> stays, as
+    /// the copy is of this very picture. Returns whether the pixels were let go.
+    /// </summary>
+    public bool PixelsUploaded(IGpuPicture copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (!PixelsMayLeave || IsDisposed || _pixelsBehind || copy.Width != Width || copy.Height != Height) return false;
+        GpuPicture = copy;
+        _pixels = [];
+        _pixelsBehind = true;
+        return true;
+    }
+
     private void FetchFromGpu()
     {
         var picture = GpuPicture;
         // A copy that cannot be made now (not on the drawing thread) leaves the last copied pixels and tries again later.
         if (picture == null || picture.Width != Width || picture.Height != Height) { _pixelsBehind = false; return; }
+        // Pixels that were let go come back into an array of their own (transparent until a copy succeeds).
+        if (_pixels.Length != Width * Height * 4) _pixels = new byte[Width * Height * 4];
         if (picture.CopyTo(_pixels)) _pixelsBehind = false;
     }
     /// <summary>Changes on every pixel update.</summary>

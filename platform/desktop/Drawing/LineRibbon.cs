@@ -11,6 +11,8 @@ namespace Wispwatch.Platform.Desktop;
 /// </summary>
 internal static class LineRibbon
 {
+    [ThreadStatic] private static float[]? s_along;
+
     /// <summary>Adds the ribbon's triangles (three corners each) to <paramref name="triangles"/>.</summary>
     public static void Build(IReadOnlyList<Vector3> points, bool loop, float startWidth, float endWidth, int cornerVertices, Vector3 eye, List<Vector3> triangles)
     {
@@ -18,9 +20,12 @@ internal static class LineRibbon
         if (n < 2) return;
         bool closed = loop && n > 2;
         int segments = closed ? n : n - 1;
-        var along = new float[segments + 1];
+        // The distances along the line, in a buffer kept for the next line: every outline is drawn every frame.
+        if (s_along == null || s_along.Length < segments + 1) s_along = new float[Math.Max(segments + 1, 64)];
+        var along = s_along;
+        along[0] = 0f;
         for (int i = 0; i < segments; i++) along[i + 1] = along[i] + Vector3.Distance(points[i], points[(i + 1) % n]);
-        float total = MathF.Max(along[^1], 1e-6f);
+        float total = MathF.Max(along[segments], 1e-6f);
         float WidthAt(int k) => startWidth + (endWidth - startWidth) * (along[k] / total);
         bool round = cornerVertices > 0;
 

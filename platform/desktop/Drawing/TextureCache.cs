@@ -11,11 +11,25 @@ namespace Wispwatch.Platform.Desktop;
 /// </summary>
 public sealed class TextureCache : IDisposable, IPictureUploader
 {
-    private sealed class Entry
+    // An entry is also what a texture whose pixels may leave reads them back from.
+    private sealed class Entry : IGpuPicture
     {
+        private readonly int _drawingThread = Environment.CurrentManagedThreadId;
         public Texture2D Gpu;
         public int Version = int.MinValue;
-        public int Width, Height;
+        public int Width { get; set; }
+        public int Height { get; set; }
+
+        public unsafe bool CopyTo(byte[] rgba)
+        {
+            // GL belongs to the window's thread; elsewhere (or once the copy is freed) there is nothing to read.
+            if (Environment.CurrentManagedThreadId != _drawingThread || Gpu.Id == 0 || rgba.Length != Width * Height * 4) return false;
+            var data = (byte*)Rlgl.ReadTexturePixels(Gpu.Id, Width, Height, PixelFormat.UncompressedR8G8B8A8);
+            if (data == null) return false;
+            try { new ReadOnlySpan<byte>(data, rgba.Length).CopyTo(rgba); }
+            finally { Raylib.MemFree(data); }
+            return true;
+        }
     }
 
     private readonly ConditionalWeakTable<Texture, Entry> _entries = new();
@@ -78,6 +92,8 @@ public sealed class TextureCache : IDisposable, IPictureUploader
             }
         }
         e.Version = texture.Version;
+        // A picture that is only shown need not be held twice: the GPU's copy is the one kept.
+        texture.PixelsUploaded(e);
     }
 
     private static void Free(Entry e)

@@ -336,6 +336,13 @@ public sealed class ScenarioRunner
                 break;
             }
             case "wait-for-tiles": WaitFor(TilesLoaded, () => "the map's tiles did not all arrive", c.Number(0, _waitLimit)); break;
+            case "wait-frames":
+            {
+                // What was changed since the last frame is drawn only in a later one: a screenshot after a change waits for it.
+                long until = _target.Host.Time.FrameCount + (long)c.Number(0);
+                WaitFor(() => _target.Host.Time.FrameCount >= until, () => $"{c.Number(0):0} frames were not drawn", _waitLimit);
+                break;
+            }
             case "wait-limit": _waitLimit = c.Number(0); break;
             case "screen": _target.Host.LoadScreen(Arg(0)); _waitUntil = Now + 1e-6; break;
             case "permission":

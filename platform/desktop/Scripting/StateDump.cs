@@ -14,7 +14,8 @@ public static class StateDump
         bool DriverThread = false, double DriverThreadMs = 0, double ProcessMs = 0);
 
     /// <summary>Writes the dump of <paramref name="host"/> and <paramref name="phone"/> to <paramref name="path"/>.</summary>
-    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0, Screen? panel = null, Readout? readout = null)
+    public static void Write(string path, EngineHost host, SimulatedPhone phone, Func<SceneObject, bool> isShown, Func<SceneObject, string?> textOf, double frameWorkMilliseconds = 0, bool audioDevice = false, int soundingVoices = 0, int voicesStarted = 0, Screen? panel = null, Readout? readout = null,
+        (int Count, long Bytes)? gpuTextures = null)
     {
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -48,6 +49,8 @@ public static class StateDump
         }
         w.WriteNumber("screenWidth", host.ScreenWidth);
         w.WriteNumber("screenHeight", host.ScreenHeight);
+        // How far the running screen's map leans back (degrees), when it has one.
+        if (host.CurrentScreen?.All<TiledMap>().FirstOrDefault() is { } map) w.WriteNumber("mapPitch", Math.Round(map.Pitch, 2));
         // Where the process's memory stands: the managed heap the collector holds (in use and committed) and all that
         // is resident, so a run can tell the game's objects from the runtime, the driver and the libraries.
         var gc = GC.GetGCMemoryInfo();
@@ -56,6 +59,12 @@ public static class StateDump
         w.WriteNumber("managedHeapBytes", gc.HeapSizeBytes);
         w.WriteNumber("managedCommittedBytes", gc.TotalCommittedBytes);
         w.WriteNumber("managedFragmentedBytes", gc.FragmentedBytes);
+        // The window's copies of the game's pictures (4 bytes a pixel): with a software driver they are resident too.
+        if (gpuTextures is { } gpu)
+        {
+            w.WriteNumber("gpuTextures", gpu.Count);
+            w.WriteNumber("gpuTextureBytes", gpu.Bytes);
+        }
         w.WriteEndObject();
 
         w.WriteStartObject("phone");

@@ -9,6 +9,8 @@ internal sealed class SimulatorContext
     public required DesktopHost Game { get; init; }
     public required MemoryDebugLog Log { get; init; }
     public CityModel? City { get; init; }
+    /// <summary>The switch between the map's leaning and flat views; null when the game has no map.</summary>
+    public MapLean? MapLean { get; init; }
     /// <summary>The track being played, for the mini map.</summary>
     public GpxTrack? Track { get; set; }
 }

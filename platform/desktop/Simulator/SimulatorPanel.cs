@@ -113,6 +113,18 @@ internal static class SimulatorPanel
             sleepLabel.Content = SleepWords(phone.Device.SleepAfterSeconds);
         });
         b.NextRow(28);
+        if (context.MapLean is { } lean)
+        {
+            // The map screen's map leaning back as the game shows it, or flat from straight above, kept for the next launch.
+            var leanWords = b.Label("MapLeanText", lean.Words, 175, 195);
+            leanWords.Colour = PanelBuilder.Dim;
+            b.Toggle("MapLeanSwitch", "Map leans back", PanelBuilder.Left, 150, lean.Leans, on =>
+            {
+                lean.Set(on);
+                leanWords.Content = lean.Words;
+            });
+            b.NextRow(28);
+        }
 
         // Debug console: the last lines of the log.
         b.Heading("ConsoleHeading", "Debug console");

@@ -292,6 +292,9 @@ public sealed class MbTilesOfflineStore : IOfflineMapStore, IDisposable
                     _running = null;
                     if (!result.Cancelled && result.FailedTiles == 0) region.Damaged = 0;
                 }
+                // Hundreds of tiles were fetched, decoded and written (and drawn, by a tile service in this process):
+                // their garbage would otherwise stay resident for as long as the game rests.
+                UnusedMemory.Release();
             });
             _running = new Running(req.Name, (int)total, cancel, task);
         }

@@ -135,7 +135,8 @@ internal sealed class TileSource : IDisposable
                     if (c.Rgba != null)
                     {
                         if (e.Texture != null && e.Texture.Width == c.Width && e.Texture.Height == c.Height) e.Texture.SetPixels(c.Width, c.Height, c.Rgba);
-                        else e.Texture = new Texture(c.Width, c.Height, c.Rgba, $"{_set.Id}/{e.Id}");
+                        // A tile is only shown: the drawing target's copy may be the only one.
+                        else e.Texture = new Texture(c.Width, c.Height, c.Rgba, $"{_set.Id}/{e.Id}") { PixelsMayLeave = true };
                     }
                     else
                     {
@@ -227,8 +228,10 @@ internal sealed class TileSource : IDisposable
         var ct = _stop.Token;
         while (!ct.IsCancellationRequested)
         {
-            try { await _work.WaitAsync(ct).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return; }
+            // No token on the wait: a waiter that can be cancelled makes the releasing thread, the game's, allocate for
+            // every tile it asks for while a worker waits. Disposing wakes the workers with releases of their own instead.
+            await _work.WaitAsync().ConfigureAwait(false);
+            if (ct.IsCancellationRequested) return;
             TileEntry? e;
             lock (_queue)
                 if (!_queue.TryPop(out e)) continue;
@@ -309,6 +312,7 @@ internal sealed class TileSource : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        _work.Release(_workers.Length);
         try { Task.WaitAll(_workers, TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         _stop.Dispose();
         _work.Dispose();

@@ -122,7 +122,7 @@ public sealed class HuntFixture : IDisposable
         {
             ResourcesFolder = Folder, Latitude = lat, Longitude = lng,
             ScreenWidth = options?.ScreenWidth ?? 540, ScreenHeight = options?.ScreenHeight ?? 960,
-            DataFolder = options?.DataFolder,
+            DataFolder = options?.DataFolder, FrameSeconds = options?.FrameSeconds ?? 1f / 60f,
         });
         host.Phone.Permissions.Set(PermissionNames.FineLocation, true);
         host.Phone.Permissions.Set(PermissionNames.Camera, true);

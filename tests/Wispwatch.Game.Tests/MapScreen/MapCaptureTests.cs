@@ -270,6 +270,27 @@ public sealed class MapCaptureTests : IDisposable
     }
 
     [Fact]
+    public void On_a_phone_that_draws_four_frames_a_second_the_caught_spirit_is_corked_as_on_a_fast_one()
+    {
+        Vector3 CorkAfterTheCatch(float frameSeconds)
+        {
+            using var hunt = new HuntFixture();
+            var host = hunt.Open(40, 50, options: new HeadlessOptions { FrameSeconds = frameSeconds });
+            host.RunUntil(() => Handle.firstZoomed, LocationHandle.LoadTimeOut + LocationHandle.OpeningZoomSeconds + 2, "the opening zoom");
+            host.Step(2);
+            DragIntoBottle(host);
+            host.RunUntil(() => Area("alpha").arPoint!.status == ARPointStatus.Captured, 8, "the spirit bottled");
+            return host.Get("Bottle").Children[1].Transform.LocalPosition;
+        }
+
+        var fast = CorkAfterTheCatch(1f / 60f);
+        var slow = CorkAfterTheCatch(0.25f);
+
+        // The last long frame used to leave the cork up to an eighth of the bottle above its mouth.
+        Assert.True(Vector3.Distance(fast, slow) < 0.02f * fast.Length(), $"the cork sits at {slow} after long frames, at {fast} after short ones");
+    }
+
+    [Fact]
     public void A_release_after_the_spirit_touched_the_bottle_changes_nothing()
     {
         using var host = Ready(40, 50);
