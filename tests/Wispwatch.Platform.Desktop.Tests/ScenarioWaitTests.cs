@@ -110,11 +110,47 @@ public sealed class ScenarioWaitTests : IDisposable
         Assert.Equal(failure, runner.Failure);
     }
 
+    [Fact]
+    public void A_wait_for_the_camera_goes_on_once_its_deferred_picture_is_made()
+    {
+        var (runner, host) = Start("wait-for-camera 30\nquit\n");
+        using var _ = host;
+        using var made = new ManualResetEventSlim();
+        var source = new DeferredPictureSource(() => { made.Wait(TimeSpan.FromSeconds(30)); return new TestPatternPictureSource(); });
+        host.Phone.Cameras.Source = source;
+        source.Prepare();
+        for (int frame = 0; frame < 30; frame++) { host.Step(); runner.Step(); }
+        Assert.False(runner.Finished, "the wait went on before the picture was made");
+
+        made.Set();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!runner.Finished && DateTime.UtcNow < until) { host.Step(); runner.Step(); Thread.Sleep(1); }
+
+        Assert.True(runner.Finished);
+        Assert.Null(runner.Failure);
+    }
+
+    [Fact]
+    public void A_camera_whose_picture_cannot_be_made_ends_the_wait_saying_why()
+    {
+        var (runner, host) = Start("wait-for-camera 1\nquit\n");
+        using var _ = host;
+        var source = new DeferredPictureSource(() => throw new IOException("no city file"));
+        host.Phone.Cameras.Source = source;
+        source.Prepare();
+        SpinWait.SpinUntil(() => source.Problem != null, TimeSpan.FromSeconds(10));
+
+        RunToEnd(runner, host);
+
+        Assert.Equal("the camera's picture could not be made: no city file in time (1 s)", runner.Failure);
+    }
+
     [Theory]
     [InlineData("wait-for-text Shown", "\"wait-for-text\" takes at least 2 argument(s), got 1")]
     [InlineData("wait-limit -1", "\"wait-limit\" needs a number of zero or more")]
     [InlineData("wait-for-gone Hint soon", "\"soon\" is not a number")]
     [InlineData("wait-for-tiles 1 2", "\"wait-for-tiles\" takes 0 to 1 argument(s), got 2")]
+    [InlineData("wait-for-camera soon", "\"soon\" is not a number")]
     public void A_condition_wait_written_wrong_is_refused_before_anything_runs(string line, string problem)
     {
         var error = Assert.Throws<ScenarioException>(() => ScenarioScript.Parse(line));

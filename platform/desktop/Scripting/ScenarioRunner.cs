@@ -336,6 +336,11 @@ public sealed class ScenarioRunner
                 break;
             }
             case "wait-for-tiles": WaitFor(TilesLoaded, () => "the map's tiles did not all arrive", c.Number(0, _waitLimit)); break;
+            case "wait-for-camera":
+                WaitFor(() => phone.Cameras.Source is not DeferredPictureSource { Made: null },
+                    () => phone.Cameras.Source is DeferredPictureSource { Problem: { } why } ? $"the camera's picture could not be made: {why}" : "the camera's picture was not made",
+                    c.Number(0, _waitLimit));
+                break;
             case "wait-frames":
             {
                 // What was changed since the last frame is drawn only in a later one: a screenshot after a change waits for it.
