@@ -18,6 +18,11 @@ internal static class BenchProgram
             TileSoak.Run(args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var minutes) ? minutes : 10);
             return;
         }
+        if (args.Length > 0 && args[0] == "--tile-passes")
+        {
+            Tiles.TileRenderPasses.Run(args.Length > 1 && int.TryParse(args[1], out var passes) ? passes : 8);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--qr-vs-zbar")
         {
             Offers.QrPeerComparison.Run();

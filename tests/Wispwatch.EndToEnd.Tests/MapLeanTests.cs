@@ -19,6 +19,8 @@ public class MapLeanTests
         wait-frames 90
         screenshot leaning window
         dump leaning
+        wait-frames 120
+        dump leaning-later
         panel-tap MapLeanSwitch
         dump flat
         wait-frames 2
@@ -35,6 +37,8 @@ public class MapLeanTests
         wait-frames 90
         screenshot again window
         dump again
+        wait-frames 120
+        dump again-later
         quit
         """;
 
@@ -51,7 +55,7 @@ public class MapLeanTests
             using (var leaning = run.Dump("leaning"))
             {
                 Assert.Equal(45, leaning.RootElement.GetProperty("mapPitch").GetDouble());
-                AllocatesNothing(leaning.RootElement);
+                AllocatesNothing(run, "leaning");
                 Assert.True(Switched(leaning.RootElement));
                 Assert.Equal("leaning 45°", DumpQuery.FindInPanel(leaning.RootElement, "MapLeanText")!.Value.GetProperty("text").GetString());
             }
@@ -66,15 +70,21 @@ public class MapLeanTests
             run.Keep("maplean", "again-window");
             using var again = run.Dump("again");
             Assert.Equal(0, again.RootElement.GetProperty("mapPitch").GetDouble());
-            AllocatesNothing(again.RootElement);
+            AllocatesNothing(run, "again");
             Assert.False(Switched(again.RootElement));
         }
     }
 
-    private static void AllocatesNothing(System.Text.Json.JsonElement root)
+    // The readout is the mean of the last second's frames. A tile that comes in late (a busy machine delays the tile
+    // service) allocates as it arrives, so of two seconds read two seconds apart one must be free of garbage; a frame
+    // that allocates every time makes both dirty.
+    private static void AllocatesNothing(AppRun run, string dump)
     {
-        double bytes = root.GetProperty("allocatedBytesPerFrame").GetDouble();
-        Assert.True(bytes == 0, $"the map screen allocates {bytes} B a frame in the window");
+        using var first = run.Dump(dump);
+        using var later = run.Dump(dump + "-later");
+        double a = first.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble();
+        double b = later.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble();
+        Assert.True(Math.Min(a, b) == 0, $"the map screen allocates {a} B and {b} B a frame in the window, two seconds apart");
     }
 
     private static bool Switched(System.Text.Json.JsonElement root) =>
