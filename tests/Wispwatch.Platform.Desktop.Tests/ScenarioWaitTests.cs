@@ -111,6 +111,19 @@ public sealed class ScenarioWaitTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_frames_lasts_as_long_as_the_frames_take_on_a_machine_drawing_four_a_second()
+    {
+        using var host = new HeadlessHost(new ScreenRegistry().Add("Empty", (root, _) => root.CreateChild("Nothing")), new HeadlessOptions { FrameSeconds = 0.25f });
+        host.Open("Empty");
+        // Sixty frames of a quarter of a second are fifteen seconds of the scenario's clock, beyond its wait limit.
+        var runner = new ScenarioRunner(ScenarioScript.Parse("wait-frames 60\nquit\n"), new HeadlessScenarioTarget(host), _out, host.DebugLog);
+
+        RunToEnd(runner, host);
+
+        Assert.Null(runner.Failure);
+    }
+
+    [Fact]
     public void A_wait_for_the_camera_goes_on_once_its_deferred_picture_is_made()
     {
         var (runner, host) = Start("wait-for-camera 30\nquit\n");

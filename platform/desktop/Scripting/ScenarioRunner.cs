@@ -345,7 +345,10 @@ public sealed class ScenarioRunner
             {
                 // What was changed since the last frame is drawn only in a later one: a screenshot after a change waits for it.
                 long until = _target.Host.Time.FrameCount + (long)c.Number(0);
-                WaitFor(() => _target.Host.Time.FrameCount >= until, () => $"{c.Number(0):0} frames were not drawn", _waitLimit);
+                // The scenario's clock moves by at most a frame's share of game time, so on a machine drawing a few frames a
+                // second the wait limit alone would end a wait for frames that are coming.
+                WaitFor(() => _target.Host.Time.FrameCount >= until, () => $"{c.Number(0):0} frames were not drawn",
+                    Math.Max(_waitLimit, c.Number(0) * DesktopHost.MaxFrameSeconds));
                 break;
             }
             case "wait-limit": _waitLimit = c.Number(0); break;
