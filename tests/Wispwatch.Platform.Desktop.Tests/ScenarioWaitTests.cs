@@ -45,6 +45,7 @@ public sealed class ScenarioWaitTests : IDisposable
                 counter.Shown = Widgets.Text(canvas, "Shown", "Taps: 0");
                 counter.Hint = Widgets.Text(canvas, "Hint", "Tap to count").SceneObject;
                 Widgets.Button(canvas, "Count", "Count", counter.Tapped).RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, -200);
+                Widgets.Toggle(canvas, "Switch", isOn: false).RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, 200);
             })
             .Add("Other", (root, _) => Widgets.Text(Widgets.Canvas(root).SceneObject, "Elsewhere", "Another screen")));
         host.Open("Counter");
@@ -81,6 +82,17 @@ public sealed class ScenarioWaitTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_a_switch_goes_on_once_a_tap_has_switched_it()
+    {
+        var (runner, host) = Start("wait-for-toggle Switch off 1\ntap Switch\nwait-for-toggle Switch on 1\nquit\n");
+        using var _ = host;
+
+        RunToEnd(runner, host);
+
+        Assert.Null(runner.Failure);
+    }
+
+    [Fact]
     public void A_wait_for_a_screen_goes_on_once_it_runs()
     {
         var (runner, host) = Start("tap Count\nwait-for-text Shown Taps: 1\ntap Count\nwait-for-screen Other\nwait-for Elsewhere 1\nquit\n");
@@ -100,6 +112,8 @@ public sealed class ScenarioWaitTests : IDisposable
     [InlineData("wait-for-screen Other 1.5", "the screen \"Other\" did not open (\"Counter\" runs) in time (1.5 s)")]
     [InlineData("wait-limit 3\nwait-for Nowhere", "\"Nowhere\" did not appear in time (3 s)")]
     [InlineData("wait-for-tiles 1", "the map's tiles did not all arrive in time (1 s)")]
+    [InlineData("wait-for-toggle Switch on 2", "\"Switch\" did not switch on (it is off) in time (2 s)")]
+    [InlineData("wait-for-toggle Nowhere on 1", "no switch \"Nowhere\" is shown in time (1 s)")]
     public void A_condition_that_does_not_come_in_time_ends_the_run_saying_what_was_there(string wait, string failure)
     {
         var (runner, host) = Start($"tap Count\n{wait}\nquit\n");
@@ -164,6 +178,7 @@ public sealed class ScenarioWaitTests : IDisposable
     [InlineData("wait-for-gone Hint soon", "\"soon\" is not a number")]
     [InlineData("wait-for-tiles 1 2", "\"wait-for-tiles\" takes 0 to 1 argument(s), got 2")]
     [InlineData("wait-for-camera soon", "\"soon\" is not a number")]
+    [InlineData("wait-for-toggle Switch maybe", "\"wait-for-toggle\" needs on or off after the name, got \"maybe\"")]
     public void A_condition_wait_written_wrong_is_refused_before_anything_runs(string line, string problem)
     {
         var error = Assert.Throws<ScenarioException>(() => ScenarioScript.Parse(line));
