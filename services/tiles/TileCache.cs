@@ -4,8 +4,9 @@ namespace Wispwatch.Services.Tiles;
 
 /// <summary>
 /// The most recently used tiles, held up to a number of bytes: adding past the cap drops the least recently used ones.
-/// Safe for many threads. A hit takes no lock (one dictionary read and one counter step), so the many clients of a busy
-/// event asking for the same few hundred tiles do not queue behind each other; adding takes one lock.
+/// Safe for many threads. A hit takes no lock and writes to nothing shared (one dictionary read, and the tile's own
+/// stamp at most once between two adds), so the many clients of a busy event asking for the same few hundred tiles on
+/// every core do not queue behind each other or pass one counter between the cores; adding takes one lock.
 /// </summary>
 public sealed class TileCache
 {
@@ -36,8 +37,12 @@ public sealed class TileCache
     {
         if (_index.TryGetValue((tileset, tile), out var entry))
         {
-            // A plain store: two readers racing to stamp the same tile both leave it among the most recent.
-            entry.LastUse = Interlocked.Increment(ref _clock);
+            // The clock moves only when a tile is added, which is also the only time tiles are dropped: tiles used
+            // since the last add are all more recent than any before it, which is all that dropping needs. A plain
+            // store, and only when the stamp changes, so that a tile hit on every core stays in every core's cache.
+            long now = Volatile.Read(ref _clock);
+            if (entry.LastUse != now)
+                entry.LastUse = now;
             rendered = entry.Tile;
             return true;
         }
@@ -61,6 +66,8 @@ public sealed class TileCache
             if (_size + size > CapacityBytes)
                 Evict(Math.Min((long)(CapacityBytes * EvictTo), CapacityBytes - size));
             _index[key] = new Entry(rendered) { LastUse = Interlocked.Increment(ref _clock) };
+            // Past the new tile's stamp, so that a tile used from now on counts as more recent than it.
+            Interlocked.Increment(ref _clock);
             Interlocked.Add(ref _size, size);
         }
     }

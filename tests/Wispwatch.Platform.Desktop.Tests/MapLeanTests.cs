@@ -16,55 +16,64 @@ public sealed class MapLeanTests : IDisposable
 
     private string MemoryFile => PanelMemory.BesideSettings(Path.Combine(_folder, "settings.json"));
 
-    // A screen with a camera and a map that leans as the map service says, as the game's map screen builds it.
-    private static (HeadlessHost Host, TileMapService Maps) Launch(float configuredPitch)
+    /// <summary>A launch: the game's host with its map service, the panel's switch attached, and the map screen open.</summary>
+    private sealed class Launched : IDisposable
     {
-        var host = new HeadlessHost(new ScreenRegistry().Add("Map", (root, h) =>
+        private readonly TileMapService _maps;
+
+        public Launched(float configuredPitch, PanelMemory memory)
         {
-            var eye = root.CreateChild("Camera");
-            eye.Tag = Camera.MainTag;
-            eye.AddComponent<Camera>();
-            var map = MapService.Of(h)!.AddMap(root.CreateChild("Map"));
-            map.Pitch = MapService.Of(h)!.Pitch;
-        }));
-        var maps = TileMapService.Install(host, new MapSettings { Pitch = configuredPitch, BaseAddress = "http://127.0.0.1:9/" }, host.DataFolder);
-        return (host, maps);
+            // A screen with a camera and a map that leans as the map service says, as the game's map screen builds it.
+            Host = new HeadlessHost(new ScreenRegistry().Add("Map", (root, h) =>
+            {
+                var eye = root.CreateChild("Camera");
+                eye.Tag = Camera.MainTag;
+                eye.AddComponent<Camera>();
+                var map = MapService.Of(h)!.AddMap(root.CreateChild("Map"));
+                map.Pitch = MapService.Of(h)!.Pitch;
+            }));
+            _maps = TileMapService.Install(Host, new MapSettings { Pitch = configuredPitch, BaseAddress = "http://127.0.0.1:9/" }, Host.DataFolder);
+            Lean = MapLean.Attach(Host, memory)!;
+            Host.Open("Map");
+        }
+
+        public HeadlessHost Host { get; }
+        public MapLean Lean { get; }
+        public float PitchOnScreen => Host.Screen.All<TiledMap>().Single().Pitch;
+
+        public void Dispose()
+        {
+            _maps.Dispose();
+            Host.Dispose();
+        }
     }
 
-    private static float PitchOnScreen(HeadlessHost host) => host.Screen.All<TiledMap>().Single().Pitch;
+    private Launched Launch(float configuredPitch) => new(configuredPitch, new PanelMemory(MemoryFile, _log));
 
     [Fact]
     public void Laying_the_map_flat_takes_effect_at_once_and_the_next_launch_starts_flat_until_it_leans_again()
     {
-        var (host, maps) = Launch(30f);
-        using (host)
-        using (maps)
+        using (var first = Launch(30f))
         {
-            var lean = MapLean.Attach(host, new PanelMemory(MemoryFile, _log))!;
-            host.Open("Map");
-            Assert.True(lean.Leans);
-            Assert.Equal(30f, PitchOnScreen(host));
-            lean.Set(false);
-            Assert.False(lean.Leans);
-            Assert.Equal(0f, PitchOnScreen(host));
-            Assert.Equal("flat, from above", lean.Words);
-            host.Open("Map");
-            Assert.Equal(0f, PitchOnScreen(host));
+            Assert.True(first.Lean.Leans);
+            Assert.Equal(30f, first.PitchOnScreen);
+            first.Lean.Set(false);
+            Assert.False(first.Lean.Leans);
+            Assert.Equal(0f, first.PitchOnScreen);
+            Assert.Equal("flat, from above", first.Lean.Words);
+            first.Host.Open("Map");
+            Assert.Equal(0f, first.PitchOnScreen);
         }
         Assert.True(File.Exists(MemoryFile));
 
-        (host, maps) = Launch(30f);
-        using (host)
-        using (maps)
+        using (var next = Launch(30f))
         {
-            var lean = MapLean.Attach(host, new PanelMemory(MemoryFile, _log))!;
-            host.Open("Map");
             // The kept choice wins over the configuration; leaning again gives the configured lean.
-            Assert.False(lean.Leans);
-            Assert.Equal(0f, PitchOnScreen(host));
-            lean.Set(true);
-            Assert.Equal(30f, PitchOnScreen(host));
-            Assert.Equal("leaning 30°", lean.Words);
+            Assert.False(next.Lean.Leans);
+            Assert.Equal(0f, next.PitchOnScreen);
+            next.Lean.Set(true);
+            Assert.Equal(30f, next.PitchOnScreen);
+            Assert.Equal("leaning 30°", next.Lean.Words);
         }
         Assert.Equal(30, new PanelMemory(MemoryFile, _log).Number(MapLean.Key));
     }
@@ -72,16 +81,10 @@ public sealed class MapLeanTests : IDisposable
     [Fact]
     public void A_map_configured_flat_leans_by_the_usual_amount_when_switched()
     {
-        var (host, maps) = Launch(0f);
-        using (host)
-        using (maps)
-        {
-            var lean = MapLean.Attach(host, new PanelMemory(MemoryFile, _log))!;
-            host.Open("Map");
-            Assert.False(lean.Leans);
-            lean.Set(true);
-            Assert.Equal(MapLean.DefaultLeaning, PitchOnScreen(host));
-        }
+        using var launched = Launch(0f);
+        Assert.False(launched.Lean.Leans);
+        launched.Lean.Set(true);
+        Assert.Equal(MapLean.DefaultLeaning, launched.PitchOnScreen);
     }
 
     [Theory]
@@ -91,14 +94,10 @@ public sealed class MapLeanTests : IDisposable
     public void A_file_that_cannot_be_read_is_reported_and_the_configured_lean_stands(string content)
     {
         File.WriteAllText(MemoryFile, content);
-        var (host, maps) = Launch(45f);
-        using (host)
-        using (maps)
+        using (var launched = Launch(45f))
         {
-            var lean = MapLean.Attach(host, new PanelMemory(MemoryFile, _log))!;
-            host.Open("Map");
-            Assert.True(lean.Leans);
-            Assert.Equal(45f, PitchOnScreen(host));
+            Assert.True(launched.Lean.Leans);
+            Assert.Equal(45f, launched.PitchOnScreen);
         }
         Assert.Contains(_log.Lines, l => l.Contains("cannot read", StringComparison.Ordinal));
     }
