@@ -11,7 +11,9 @@ namespace Wispwatch.Bench.Offers;
 /// many frames each reads, and the median time of one frame. The game's reader gets the RGBA picture its worker gets;
 /// zbar (<c>zbarimg</c> of the zbar-tools package, QR codes only) is called once over a folder of the same frames as
 /// 8-bit grey PGM files, and each frame's time is the time between its result and the one before, read from zbarimg's
-/// line-buffered XML (a warm-up frame first, not counted), so it includes zbarimg reading the small file.
+/// line-buffered XML (a warm-up frame first, not counted). That time holds zbarimg reading and unpacking the file, which
+/// is no part of decoding (the game's reader is handed its picture in memory): zbarimg is therefore run over the folder
+/// a second time with no scan lines at all, and a frame's decode time is the first run's time less the second's.
 /// Run: <c>dotnet run -c Release --project bench -- --qr-vs-zbar</c>.
 /// </summary>
 internal static partial class QrPeerComparison
@@ -22,8 +24,8 @@ internal static partial class QrPeerComparison
     {
         OfferFiles.UseShippedKey();
         var table = new StringBuilder();
-        table.AppendLine("| Camera | Frames | Read by the game | Read by zbar | Game median | zbar median | Game / zbar |");
-        table.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
+        table.AppendLine("| Camera | Frames | Read by the game | Read by zbar | Game median | zbar median | Game / zbar | zbar median with loading the file |");
+        table.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var (width, height, name) in Cameras)
         {
             Console.Error.WriteLine($"{name}: making the frames…");
@@ -31,9 +33,9 @@ internal static partial class QrPeerComparison
             Console.Error.WriteLine($"{name}: the game's reader…");
             var (gameRead, gameMedian, gameMisses) = Game(frames);
             Console.Error.WriteLine($"{name}: zbar…");
-            var (zbarRead, zbarMedian, zbarMisses) = Zbar(frames);
+            var (zbarRead, zbarMedian, zbarWithLoading, zbarMisses) = Zbar(frames);
             table.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {name} | {frames.Count} | {gameRead} | {zbarRead} | {gameMedian:0.0} ms | {zbarMedian:0.0} ms | {gameMedian / zbarMedian:0.00} |"));
+                $"| {name} | {frames.Count} | {gameRead} | {zbarRead} | {gameMedian:0.0} ms | {zbarMedian:0.0} ms | {gameMedian / zbarMedian:0.00} | {zbarWithLoading:0.0} ms |"));
             Console.Error.WriteLine($"{name}: missed by the game only: {string.Join(", ", gameMisses.Except(zbarMisses))}");
             Console.Error.WriteLine($"{name}: missed by zbar only: {string.Join(", ", zbarMisses.Except(gameMisses))}");
             Console.Error.WriteLine($"{name}: missed by both: {string.Join(", ", gameMisses.Intersect(zbarMisses))}");
@@ -57,7 +59,7 @@ internal static partial class QrPeerComparison
         return (frames.Count - missed.Count, Median(times), missed);
     }
 
-    private static (int Read, double MedianMs, List<string> Missed) Zbar(List<CameraFrames.Frame> frames)
+    private static (int Read, double MedianMs, double WithLoadingMs, List<string> Missed) Zbar(List<CameraFrames.Frame> frames)
     {
         var folder = Directory.CreateTempSubdirectory("wispwatch-qr-vs-zbar-").FullName;
         try
@@ -69,42 +71,54 @@ internal static partial class QrPeerComparison
                 files.Add(Path.Combine(folder, $"{i + 1:000}.pgm"));
                 WritePgm(files[^1], frames[i]);
             }
-            var info = new ProcessStartInfo("stdbuf") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-oL", "zbarimg", "--xml", "-q", "-Sdisable", "-Sqrcode.enable" }) info.ArgumentList.Add(a);
-            foreach (var f in files) info.ArgumentList.Add(f);
-            using var process = Process.Start(info) ?? throw new InvalidOperationException("zbarimg did not start");
-            _ = process.StandardError.ReadToEndAsync();
-            var clock = Stopwatch.StartNew();
-            var ends = new List<double>();
-            var texts = new List<string?>();
-            string? current = null;
-            bool inSource = false;
-            while (process.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.StartsWith("<source", StringComparison.Ordinal)) { inSource = true; current = null; }
-                if (inSource && DataPattern().Match(line) is { Success: true } m) current ??= m.Groups[1].Value;
-                if (line.StartsWith("</source>", StringComparison.Ordinal))
-                {
-                    ends.Add(clock.Elapsed.TotalMilliseconds);
-                    texts.Add(current);
-                    inSource = false;
-                }
-            }
-            process.WaitForExit();
-            if (ends.Count != files.Count) throw new InvalidOperationException($"zbarimg answered for {ends.Count} of {files.Count} files");
-            var times = new List<double>();
+            var (times, texts) = RunZbar(files, ["-Sdisable", "-Sqrcode.enable"]);
+            // The same files with every symbology off and not one line scanned: reading, unpacking and handing over.
+            var (loading, _) = RunZbar(files, ["-Sdisable", "-Sx-density=0", "-Sy-density=0"]);
+            var decoding = new List<double>();
             var missed = new List<string>();
             for (int i = 0; i < frames.Count; i++)
             {
-                times.Add(ends[i + 1] - ends[i]);
+                decoding.Add(Math.Max(0, times[i + 1] - loading[i + 1]));
                 if (texts[i + 1] != frames[i].Code) missed.Add(frames[i].Name);
             }
-            return (frames.Count - missed.Count, Median(times), missed);
+            return (frames.Count - missed.Count, Median(decoding), Median(times.Skip(1).ToList()), missed);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // One zbarimg over all the files: each file's time (from the previous file's result to its own) and the first text read.
+    private static (List<double> Times, List<string?> Texts) RunZbar(List<string> files, string[] symbologies)
+    {
+        var info = new ProcessStartInfo("stdbuf") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-oL", "zbarimg", "--xml", "-q" }.Concat(symbologies)) info.ArgumentList.Add(a);
+        foreach (var f in files) info.ArgumentList.Add(f);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("zbarimg did not start");
+        _ = process.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        var times = new List<double>();
+        var texts = new List<string?>();
+        double previous = 0;
+        string? current = null;
+        bool inSource = false;
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("<source", StringComparison.Ordinal)) { inSource = true; current = null; }
+            if (inSource && DataPattern().Match(line) is { Success: true } m) current ??= m.Groups[1].Value;
+            if (line.StartsWith("</source>", StringComparison.Ordinal))
+            {
+                double now = clock.Elapsed.TotalMilliseconds;
+                times.Add(now - previous);
+                previous = now;
+                texts.Add(current);
+                inSource = false;
+            }
+        }
+        process.WaitForExit();
+        if (times.Count != files.Count) throw new InvalidOperationException($"zbarimg answered for {times.Count} of {files.Count} files");
+        return (times, texts);
     }
 
     // Grey as the game's reader sees it (ITU-R BT.601 weights), top row first.

@@ -14,7 +14,8 @@ namespace Wispwatch.Platform.Desktop;
 /// </summary>
 public sealed class DesktopHost : EngineHost, IScenarioTarget
 {
-    private const float MaxFrameSeconds = 0.25f;
+    /// <summary>The most game time one frame counts, however long it took: a slower machine's game runs slower than the clock.</summary>
+    internal const float MaxFrameSeconds = 0.25f;
     private readonly DesktopParts _parts;
     private readonly DesktopWindow _window;
     private readonly DesktopInput _input = new();

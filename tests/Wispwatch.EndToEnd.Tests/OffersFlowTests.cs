@@ -258,6 +258,8 @@ public class OffersFlowTests
             wait 1.5
             camera scene
             tap Offers
+            # the city is made on a worker the first time the camera films; the street is filmed for a while after it
+            wait-for-camera 60
             wait 2.5
             screenshot city-street
             dump street

@@ -21,7 +21,8 @@ public class OtherTownTests
         stand {InventedTown.ShopsLatitude} {InventedTown.ShopsLongitude}
         turn 0 90 0
         tap Offers
-        wait 2
+        wait-for-camera 60
+        wait 0.5
         screenshot camera
         key escape
         wait 0.5

@@ -19,6 +19,7 @@ public class RealInputTests
         wait-limit 60
         wait-for-text TapCount Taps: 1
         wait-for-text TapCount Taps: 2
+        wait-for-toggle LightSwitch off
         wait-for-text Greeting Hello, Zoe Nunez!
         wait 8
         dump end
@@ -53,13 +54,14 @@ public class RealInputTests
         AwaitLine(running, 6, "the game did not count the second click");
         var light = Centre("LightSwitch");
         x.Click(light.X, light.Y);
+        AwaitLine(running, 7, "the click did not switch the light off");
         x.Drag(1, Centre("LightSlider", 0.45), Centre("LightSlider", -0.2));
         var name = Centre("NameInput");
         x.Click(name.X, name.Y);
         Thread.Sleep(150);
         x.Type("Zoe Nunez");
         x.Key("Return");
-        AwaitLine(running, 7, "the game did not greet the typed name");
+        AwaitLine(running, 8, "the game did not greet the typed name");
 
         // Walking and turning, with the pointer over the game and no input focused.
         var middle = Centre("Title");

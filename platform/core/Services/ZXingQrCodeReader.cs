@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using ZXing;
 using ZXing.Common;
@@ -7,20 +8,19 @@ namespace Wispwatch.Platform;
 
 /// <summary>
 /// The QR code reader of every target: ZXing.Net's QR decoder set up as a phone's scanner. QR codes only, trying harder,
-/// never turning the picture. A picture is read in up to seven passes, the first that finds a code ends it. The whole
-/// picture at full resolution, first with one threshold for all of it (ZXing's global histogram binarizer, the cheapest)
-/// and with ZXing's block binarizer, then with a binarizer that follows the light of each neighbourhood
-/// (<see cref="LocalMeanBinarizer"/>: glare, a dim corner); then <see cref="ScanArea"/> enlarged (by half, or towards
-/// 768 pixels a side, at most four times) and read with the block binarizer, for a small, far code; that area enlarged
-/// 2.1 times across and 1.5 times down, for a far code turned away; the whole picture squashed to 0.7 of its height, for
-/// a code turned steeply close to the lens; the area widened by half with the neighbourhood binarizer, for a code
-/// turned away under uneven light. On a small camera (shorter side under 600 pixels) the block binarizer goes first,
-/// and a picture in which it finds not one possible finder pattern ends there: the code, if any, is too small to read,
-/// and most of a small camera's pictures of a far poster end after a millisecond or two instead of running every pass.
-/// On any camera the closer looks (area, squashed picture) run only when the whole picture showed a possible finder
-/// pattern.
-/// Each pass gives a code seen from the side a second chance (<see cref="TolerantQrDetector"/>). One reader keeps its
-/// buffers between calls, so it belongs to one thread.
+/// never turning the picture. A picture is read in up to seven passes, the first that finds a code ends it: the whole
+/// picture with one threshold for all of it (ZXing's global histogram binarizer, the cheapest; most codes in even light
+/// are read here) and <see cref="ScanArea"/> as it is with ZXing's block binarizer; the whole picture with a binarizer
+/// that follows the light of each neighbourhood (<see cref="LocalMeanBinarizer"/>: glare, a dim corner); the scan area
+/// enlarged (by half, or towards 768 pixels a side, at most four times) with the block binarizer, for a small, far code;
+/// the scan area enlarged 2.1 times across and 1.5 times down, for a far code turned away; the whole picture squashed to
+/// 0.7 of its height, for a code turned steeply close to the lens; the scan area widened by half with the neighbourhood
+/// binarizer, for a code turned away under uneven light. On a small camera (shorter side under 600 pixels) the scan area
+/// goes first, and a picture in whose scan area the block binarizer finds not one possible finder pattern ends there:
+/// a code there, if any, has modules too small to read, and most of a small camera's pictures of a far poster end after
+/// a millisecond instead of running every pass. On any camera the closer looks (enlarged, squashed) run only when the
+/// first three passes saw a possible finder pattern. Each pass gives a code seen from the side a second chance
+/// (<see cref="TolerantQrDetector"/>). One reader keeps its buffers between calls, so it belongs to one thread.
 /// </summary>
 public sealed class ZXingQrCodeReader : IQrCodeReader
 {
@@ -77,12 +77,17 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
 
         var luminance = Luminance(rgba, width, height);
         var whole = new PlanarYUVLuminanceSource(luminance, width, height, 0, 0, width, height, false);
+        var (ax, ay, aw, ah) = AreaPixels(width, height);
+        bool area = aw >= 16 && ah >= 16;
+        // The scan area as it is, a view of the same pixels.
+        LuminanceSource held = area ? new PlanarYUVLuminanceSource(luminance, width, height, ax, ay, aw, ah, false) : whole;
         _seen = 0;
         if (Math.Min(width, height) < SmallCamera)
         {
-            if (Read(whole, source => new HybridBinarizer(source)) is { } text) return text;
+            if (Read(held, source => new HybridBinarizer(source)) is { } text) return text;
             // On a small camera a code whose finder patterns do not even show up as candidates at full resolution has
             // modules under about a pixel and a half, which no enlarging brings back: most such pictures end here.
+            // A code the player holds in the scan frame has its finder patterns there, near or far.
             if (_seen == 0) return null;
             if (Read(whole, source => new GlobalHistogramBinarizer(source)) is { } even) return even;
         }
@@ -90,15 +95,13 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
         {
             // One threshold for the whole picture is the cheapest read, and most codes in even light are read by it.
             if (Read(whole, source => new GlobalHistogramBinarizer(source)) is { } even) return even;
-            if (Read(whole, source => new HybridBinarizer(source)) is { } text) return text;
+            if (Read(held, source => new HybridBinarizer(source)) is { } text) return text;
         }
         if (Read(whole, source => new LocalMeanBinarizer(source, Sums(width, height))) is { } lit) return lit;
         // The passes below look closer at what the whole picture showed; with not one possible finder pattern in it
         // there is nothing to look at (a wall, the sky).
         if (_seen == 0) return null;
 
-        var (ax, ay, aw, ah) = AreaPixels(width, height);
-        bool area = aw >= 16 && ah >= 16;
         if (area)
         {
             // A small camera's area is enlarged further: its far codes have modules of about one pixel.
@@ -161,16 +164,31 @@ public sealed class ZXingQrCodeReader : IQrCodeReader
         var grey = _luminance;
         for (int y = 0; y < height; y++)
         {
+            // Little-endian, as on every target: red is a pixel's lowest byte.
             var from = MemoryMarshal.Cast<byte, uint>(new ReadOnlySpan<byte>(rgba, (BottomRowFirst ? height - 1 - y : y) * width * 4, width * 4));
             var to = new Span<byte>(grey, y * width, width);
-            for (int x = 0; x < to.Length && x < from.Length; x++)
+            int x = 0, lanes = Vector<uint>.Count;
+            for (; x + 4 * lanes <= to.Length; x += 4 * lanes)
             {
-                // Little-endian: red is the lowest byte.
+                var low = Vector.Narrow(Grey(new Vector<uint>(from[x..])), Grey(new Vector<uint>(from[(x + lanes)..])));
+                var high = Vector.Narrow(Grey(new Vector<uint>(from[(x + 2 * lanes)..])), Grey(new Vector<uint>(from[(x + 3 * lanes)..])));
+                Vector.Narrow(low, high).CopyTo(to[x..]);
+            }
+            for (; x < to.Length; x++)
+            {
                 uint p = from[x];
                 to[x] = (byte)(((p & 0xFF) * 306 + ((p >> 8) & 0xFF) * 601 + ((p >> 16) & 0xFF) * 117 + 512) >> 10);
             }
         }
         return grey;
+    }
+
+    // The same weights on whole lanes of pixels; the result (0 to 255) fits the lane's lowest byte.
+    private static Vector<uint> Grey(Vector<uint> pixels)
+    {
+        var bytes = new Vector<uint>(0xFF);
+        var sum = (pixels & bytes) * 306u + (Vector.ShiftRightLogical(pixels, 8) & bytes) * 601u + (Vector.ShiftRightLogical(pixels, 16) & bytes) * 117u;
+        return Vector.ShiftRightLogical(sum + new Vector<uint>(512), 10);
     }
 
     private (int X, int Y, int Width, int Height) AreaPixels(int width, int height)

@@ -336,11 +336,27 @@ public sealed class ScenarioRunner
                 break;
             }
             case "wait-for-tiles": WaitFor(TilesLoaded, () => "the map's tiles did not all arrive", c.Number(0, _waitLimit)); break;
+            case "wait-for-toggle":
+            {
+                bool on = Arg(1) == "on";
+                WaitFor(() => ToggleOf(Arg(0))?.IsOn == on,
+                    () => ToggleOf(Arg(0)) is { } t ? $"\"{Arg(0)}\" did not switch {Arg(1)} (it is {(t.IsOn ? "on" : "off")})" : $"no switch \"{Arg(0)}\" is shown",
+                    c.Number(2, _waitLimit));
+                break;
+            }
+            case "wait-for-camera":
+                WaitFor(() => phone.Cameras.Source is not DeferredPictureSource { Made: null },
+                    () => phone.Cameras.Source is DeferredPictureSource { Problem: { } why } ? $"the camera's picture could not be made: {why}" : "the camera's picture was not made",
+                    c.Number(0, _waitLimit));
+                break;
             case "wait-frames":
             {
                 // What was changed since the last frame is drawn only in a later one: a screenshot after a change waits for it.
                 long until = _target.Host.Time.FrameCount + (long)c.Number(0);
-                WaitFor(() => _target.Host.Time.FrameCount >= until, () => $"{c.Number(0):0} frames were not drawn", _waitLimit);
+                // The scenario's clock moves by at most a frame's share of game time, so on a machine drawing a few frames a
+                // second the wait limit alone would end a wait for frames that are coming.
+                WaitFor(() => _target.Host.Time.FrameCount >= until, () => $"{c.Number(0):0} frames were not drawn",
+                    Math.Max(_waitLimit, c.Number(0) * DesktopHost.MaxFrameSeconds));
                 break;
             }
             case "wait-limit": _waitLimit = c.Number(0); break;
@@ -405,6 +421,13 @@ public sealed class ScenarioRunner
         _waitFor = (met, () => $"{what()} in time ({seconds:0.###} s)", Now + seconds);
 
     /// <summary>The text of a shown element, or null when it is not shown.</summary>
+    /// <summary>The shown switch of that name or path, or null.</summary>
+    private Toggle? ToggleOf(string nameOrPath)
+    {
+        if (_target.Host.CurrentScreen is not { } screen || InterfaceQuery.Find(screen, nameOrPath) is not { } element) return null;
+        return InterfaceQuery.IsVisible(element) ? element.GetComponent<Toggle>() : null;
+    }
+
     private string? ShownText(string nameOrPath)
     {
         if (_target.Host.CurrentScreen is not { } screen || InterfaceQuery.Find(screen, nameOrPath) is not { } element) return null;

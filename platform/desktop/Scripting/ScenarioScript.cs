@@ -27,6 +27,8 @@ namespace Wispwatch.Platform.Desktop;
 /// <item><term>wait-for-screen NAME [SECONDS]</term><description>wait until the screen of that name is running</description></item>
 /// <item><term>wait-for-setting KEY [VALUE]</term><description>wait until the settings store holds the key (with the rest of the line as its text or number)</description></item>
 /// <item><term>wait-for-tiles [SECONDS]</term><description>wait until every map of the screen has drawn all its tiles for what it shows (none left loading)</description></item>
+/// <item><term>wait-for-toggle NAME on|off [SECONDS]</term><description>wait until the shown switch is on (or off)</description></item>
+/// <item><term>wait-for-camera [SECONDS]</term><description>wait until the camera's picture source is made (a scene or posters made on a worker the first time the camera films show black until then)</description></item>
 /// <item><term>wait-limit SECONDS</term><description>from here on, how long a wait-for without its own seconds waits before the scenario fails (default 10)</description></item>
 /// <item><term>screen NAME</term><description>load a screen by name</description></item>
 /// <item><term>permission allow | deny</term><description>answer the permission prompt that is up</description></item>
@@ -57,7 +59,7 @@ public sealed class ScenarioScript
         ["stand"] = (2, 2), ["walk-to"] = (2, 3), ["turn"] = (1, 3), ["look-at"] = (1, 1), ["pose"] = (1, 1), ["tap"] = (1, 1), ["panel-tap"] = (1, 1),
         ["press"] = (1, 2), ["move"] = (1, 3), ["release"] = (0, 0),
         ["type"] = (0, int.MaxValue), ["key"] = (1, 1), ["wait"] = (1, 1), ["wait-for"] = (1, 2), ["wait-for-gone"] = (1, 2), ["wait-for-text"] = (2, int.MaxValue),
-        ["wait-for-screen"] = (1, 2), ["wait-for-setting"] = (1, int.MaxValue), ["wait-for-tiles"] = (0, 1), ["wait-frames"] = (1, 1), ["wait-limit"] = (1, 1), ["screen"] = (1, 1),
+        ["wait-for-screen"] = (1, 2), ["wait-for-setting"] = (1, int.MaxValue), ["wait-for-tiles"] = (0, 1), ["wait-for-camera"] = (0, 1), ["wait-for-toggle"] = (2, 3), ["wait-frames"] = (1, 1), ["wait-limit"] = (1, 1), ["screen"] = (1, 1),
         ["permission"] = (1, 1), ["grant"] = (2, 2), ["network"] = (1, 1), ["location"] = (1, 1), ["noise"] = (1, 1), ["sound"] = (1, 1), ["seek"] = (5, 6),
         ["disturb"] = (3, 3), ["camera"] = (1, 4), ["gpx"] = (1, 2), ["screenshot"] = (1, 2), ["dump"] = (1, 1), ["target-fps"] = (1, 1), ["resize"] = (2, 2), ["component-errors"] = (1, 1), ["quit"] = (0, 0),
     };
@@ -71,7 +73,7 @@ public sealed class ScenarioScript
 
     private static readonly Dictionary<string, int[]> NumberArguments = new(StringComparer.Ordinal)
     {
-        ["stand"] = [0, 1], ["walk-to"] = [0, 1, 2], ["turn"] = [0, 1, 2], ["wait"] = [0], ["wait-for"] = [1], ["wait-for-gone"] = [1], ["wait-for-screen"] = [1], ["wait-for-tiles"] = [0], ["wait-frames"] = [0], ["wait-limit"] = [0],
+        ["stand"] = [0, 1], ["walk-to"] = [0, 1, 2], ["turn"] = [0, 1, 2], ["wait"] = [0], ["wait-for"] = [1], ["wait-for-gone"] = [1], ["wait-for-screen"] = [1], ["wait-for-tiles"] = [0], ["wait-for-camera"] = [0], ["wait-for-toggle"] = [2], ["wait-frames"] = [0], ["wait-limit"] = [0],
         ["noise"] = [0], ["seek"] = [3, 4, 5], ["disturb"] = [0, 1, 2], ["gpx"] = [1], ["target-fps"] = [0],
     };
 
@@ -152,6 +154,7 @@ public sealed class ScenarioScript
             return $"\"{verb}\" takes one of {string.Join(", ", choices)}, got \"{args[0]}\"";
         if (verb == "camera" && CameraArgumentsProblem(args) is { } cameraProblem) return cameraProblem;
         if (verb == "grant" && args[1] is not ("on" or "off")) return $"\"grant\" ends with on or off, got \"{args[1]}\"";
+        if (verb == "wait-for-toggle" && args[1] is not ("on" or "off")) return $"\"wait-for-toggle\" needs on or off after the name, got \"{args[1]}\"";
         if (verb == "screenshot" && args.Length == 2 && args[1] != "window") return $"\"screenshot\" takes an optional \"window\", got \"{args[1]}\"";
         if ((verb is "screenshot" or "dump") && !IsPlainFileName(args[0]))
             return $"\"{args[0]}\" is not a plain file name (letters, digits, '-', '_', '.'; no folders)";
@@ -161,7 +164,7 @@ public sealed class ScenarioScript
                     return $"\"{args[n]}\" is not a number (use a dot for decimals)";
         if (verb == "wait-frames" && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames is < 1 or > 1000))
             return "\"wait-frames\" takes a whole number of frames from 1 to 1000";
-        if (verb is "wait" or "wait-for" or "wait-for-gone" or "wait-for-screen" or "wait-for-tiles" or "wait-limit" or "noise" && args.Length > 0)
+        if (verb is "wait" or "wait-for" or "wait-for-gone" or "wait-for-screen" or "wait-for-tiles" or "wait-for-camera" or "wait-limit" or "noise" && args.Length > 0)
         {
             int idx = verb is "wait-for" or "wait-for-gone" or "wait-for-screen" ? 1 : 0;
             if (idx < args.Length && double.Parse(args[idx], CultureInfo.InvariantCulture) < 0) return $"\"{verb}\" needs a number of zero or more";
