@@ -92,6 +92,9 @@ public class ShowAndHideTests
         // Each thing shown and hidden a few times and each of the words said once.
         for (int i = 0; i < 120; i++) { host.Step(); DrawingWalk(host); }
         long bytes = 0;
+        // The frames that allocated and how much, kept in room made beforehand, so that a failure says where it was.
+        var allocated = new (int Frame, long Bytes, bool Changed)[16];
+        int allocating = 0;
         for (int i = 0; i < 600; i++)
         {
             int stamp = host.TreeChanges;
@@ -99,11 +102,15 @@ public class ShowAndHideTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             DrawingWalk(host);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            if (host.TreeChanges != stamp) changes++;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool changed = host.TreeChanges != stamp;
+            bytes += made;
+            if (changed) changes++;
+            if (made != 0 && allocating < allocated.Length) allocated[allocating++] = (i, made, changed);
         }
         Assert.True(changes >= 80, $"only {changes} frames showed or hid something");
-        Assert.True(bytes == 0, $"{bytes} B over 600 frames, {changes} of which showed or hid something");
+        Assert.True(bytes == 0, $"{bytes} B over 600 frames, {changes} of which showed or hid something; frames that allocated: "
+            + string.Join(", ", allocated.Take(allocating).Select(a => $"{a.Frame} ({a.Bytes} B{(a.Changed ? ", changed the tree" : "")})")));
     }
 
     [Fact]
