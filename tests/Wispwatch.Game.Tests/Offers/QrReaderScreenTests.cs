@@ -138,7 +138,7 @@ public sealed class QrReaderScreenTests : IDisposable
     }
 
     [NeedsProgramFact("qrencode", "qrencode")]
-    public void A_code_of_nearly_three_thousand_bytes_breaks_nothing_and_opens_nothing()
+    public void A_code_of_nearly_three_thousand_bytes_is_read_as_a_foreign_code_and_opens_nothing()
     {
         // The biggest QR codes there are (version 40), five pixels a module, filling a 1080 × 1920 camera edge to edge.
         var file = Path.Combine(TestFolders.Fresh(), "big.png");
@@ -148,7 +148,7 @@ public sealed class QrReaderScreenTests : IDisposable
         using var host = OpenScanner(before: h => h.Phone.Cameras.Source = new StillPictureSource(picture, 1f),
             options: new HeadlessOptions { ScreenWidth = 2 * picture.Width, ScreenHeight = 2 * picture.Height });
 
-        host.RunUntilReal(() => Scanner(host).DecodeAttempts >= 3, 8, "three decoding attempts");
+        host.RunUntilReal(() => host.IsVisible("NotOurCode"), 8, "the line about a foreign code");
         Assert.False(Scanner(host).panelOpen);
         Assert.False(host.IsVisible("ResultPanel"));
         Assert.DoesNotContain(host.DebugLog.Lines, l => l.Contains("decoding attempt failed", StringComparison.Ordinal));
