@@ -9,12 +9,7 @@
 # measurements, not tests: on a shared machine they say as much about the load (printed too) as about the game.
 # Usage: bench/window/frame-rates.sh [demo|map|offline ...]   (default: all). Build first (dotnet build -c Release).
 set -euo pipefail
-root="$(cd "$(dirname "$0")/../.." && pwd)"
-app="$root/app/bin/Release/net10.0/Wispwatch.dll"
-[ -f "$app" ] || { echo "build first: dotnet build $root/Wispwatch.slnx -c Release" >&2; exit 1; }
-command -v xvfb-run > /dev/null || { echo "xvfb-run is missing (apt-get install xvfb)" >&2; exit 1; }
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+source "$(dirname "$0")/xvfb-run-prelude.sh"
 
 which=("$@"); [ $# -gt 0 ] || which=(demo map offline)
 

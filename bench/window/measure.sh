@@ -6,12 +6,7 @@
 # and of the whole process. Any arguments go to the app, e.g. --Window:DriverThread false to keep the driver's work on
 # the game's thread. Build first (./test.sh or dotnet build -c Release).
 set -euo pipefail
-root="$(cd "$(dirname "$0")/../.." && pwd)"
-app="$root/app/bin/Release/net10.0/Wispwatch.dll"
-[ -f "$app" ] || { echo "build first: dotnet build $root/Wispwatch.slnx -c Release" >&2; exit 1; }
-command -v xvfb-run > /dev/null || { echo "xvfb-run is missing (apt-get install xvfb)" >&2; exit 1; }
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+source "$(dirname "$0")/xvfb-run-prelude.sh"
 panel="${PANEL_WIDTH:-380}"
 
 { cat "$(dirname "$0")/to-the-progress-list.txt"; cat <<'SCENARIO'; } > "$work/progress.txt"

@@ -135,9 +135,11 @@ public sealed class DesktopHost : EngineHost, IScenarioTarget
         while (!_window.CloseRequested && !Phone.App.QuitRequested && _stopSignal == null)
         {
             float dt = (float)Math.Min(real, MaxFrameSeconds);
+            // The other threads' clocks are read before the game's own clock starts: reading the process's clock makes
+            // the kernel walk every thread (the map's workers too), and that is the readout's cost, not the game's.
+            long driverStart = _driverThread is { } driver ? ThreadClock.OfThread(driver) : -1, processStart = ThreadClock.OfProcess();
             long workStart = Stopwatch.GetTimestamp(), cpuStart = ThreadClock.Nanoseconds();
             long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-            long driverStart = _driverThread is { } driver ? ThreadClock.OfThread(driver) : -1, processStart = ThreadClock.OfProcess();
             bool resized = _window.UpdateLayout();
             if (resized) Phone.Device.Resize(_window.PhonePixelWidth, _window.PhonePixelHeight);
             _panel?.Device.Resize(_window.PanelPixelWidth, _window.PanelPixelHeight);
