@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime;
 using Wispwatch.Platform.Headless;
 
 namespace Wispwatch.Platform.Tests.Engine;
@@ -85,9 +84,6 @@ public class ShowAndHideTests
         return seen;
     }
 
-    // Far more than the handful of frames in which the runtime's optimised versions arrive.
-    private const int MostCompilingFrames = 60;
-
     [Fact]
     public void Frames_that_show_and_hide_things_allocate_nothing_once_the_screen_has_shown_each_of_them()
     {
@@ -98,30 +94,22 @@ public class ShowAndHideTests
         long bytes = 0;
         // The frames that allocated and how much, kept in room made beforehand, so that a failure says where it was.
         var allocated = new (int Frame, long Bytes, bool Changed)[16];
-        int allocating = 0, measured = 0, compiling = 0;
-        for (int i = 0; measured < 600 && compiling <= MostCompilingFrames; i++)
+        int allocating = 0;
+        for (int i = 0; i < 600; i++)
         {
             int stamp = host.TreeChanges;
-            long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             // Counted frame by frame, so that the runtime's own work on this loop (compiling it anew) is not counted.
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             DrawingWalk(host);
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
             bool changed = host.TreeChanges != stamp;
-            if (changed) changes++;
-            // The runtime compiles the engine's methods again, optimised, once they have run a while, and a crowded
-            // machine puts that off into any frame; the frame that compiles on this thread counts the compiler's own
-            // few kilobytes (5 methods and about 7 KB seen in one frame under a whole suite's load). Such a frame is run
-            // but not counted, and another takes its place.
-            if (JitInfo.GetCompiledMethodCount(currentThread: true) != compiled) { compiling++; continue; }
-            measured++;
             bytes += made;
+            if (changed) changes++;
             if (made != 0 && allocating < allocated.Length) allocated[allocating++] = (i, made, changed);
         }
-        Assert.True(measured == 600, $"the runtime compiled code in {compiling} frames, so only {measured} of 600 frames could be counted");
         Assert.True(changes >= 80, $"only {changes} frames showed or hid something");
-        Assert.True(bytes == 0, $"{bytes} B over 600 frames ({compiling} more that compiled code were not counted), {changes} of all frames run showed or hid something; frames that allocated: "
+        Assert.True(bytes == 0, $"{bytes} B over 600 frames, {changes} of which showed or hid something; frames that allocated: "
             + string.Join(", ", allocated.Take(allocating).Select(a => $"{a.Frame} ({a.Bytes} B{(a.Changed ? ", changed the tree" : "")})")));
     }
 
