@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace Wispwatch.Platform;
@@ -388,31 +387,12 @@ public sealed class PointerRouter : IEngineSystem
         return null;
     }
 
-    // The event travels as an argument to a static call, and the components are snapshotted into a pooled array: a
-    // closure or a copy made per event would be garbage on every frame of a drag.
+    // The event travels as an argument to a static call: a closure made per event would be garbage on every frame of a
+    // drag.
     private static void Send<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (target == null || target.IsDestroyed) return;
-        var components = target.Components;
-        int count = components.Count;
-        // A handler may add or remove components, so the ones asked are those present when the event arrived.
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
-        try
-        {
-            for (int i = 0; i < count; i++) snapshot[i] = components[i];
-            for (int i = 0; i < count; i++)
-            {
-                var c = snapshot[i];
-                if (c is not T handler || !c.IsActiveAndEnabled) continue;
-                try { call(handler, data); }
-                catch (Exception e) when (c.Host is { } host) { host.ComponentFailed(c, typeof(T).Name.Substring(1).Replace("Handler", ""), e); }
-            }
-        }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
-        }
+        ComponentCalls.Each(target.Components, data, call);
     }
 
     private sealed class Press(PointerEventData data)

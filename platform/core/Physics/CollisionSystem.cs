@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Wispwatch.Platform;
 
 /// <summary>
@@ -109,26 +107,7 @@ public sealed class CollisionSystem : IEngineSystem
         bool any = false;
         for (int i = 0; i < components.Count && !any; i++) any = components[i] is ICollisionListener;
         if (!any) return;
-        // A listener may add or remove components, so those present when the overlap was found are asked; the snapshot
-        // is pooled because an overlap that lasts is told every frame.
-        int count = components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
-        try
-        {
-            for (int i = 0; i < count; i++) snapshot[i] = components[i];
-            for (int i = 0; i < count; i++)
-            {
-                var component = snapshot[i];
-                if (component is not ICollisionListener listener || !component.IsActiveAndEnabled) continue;
-                try { call(listener, other); }
-                catch (Exception e) when (component.Host is { } host) { host.ComponentFailed(component, "an overlap call", e); }
-            }
-        }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
-        }
+        ComponentCalls.Each(components, other, call, "an overlap call");
     }
 
     private sealed class PairComparer : IEqualityComparer<(Collider, Collider)>
